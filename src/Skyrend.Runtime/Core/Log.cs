@@ -1,0 +1,129 @@
+using System.Text;
+
+namespace Skyrend.Runtime;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The platform log: console plus a rotating file. Thread-safe; writes are flushed per line so a crash
+/// keeps everything logged before it.
+/// </summary>
+public static class Log
+{
+    const long MaxFileBytes = 4 * 1024 * 1024;
+    const int KeepFiles = 6;
+
+    static readonly object gate = new();
+    static StreamWriter? file;
+    static string? directory;
+    static long written;
+
+    /// <summary>Raised for every line (tests and the on-screen console listen here).</summary>
+    public static event Action<LogLevel, string>? MessageLogged;
+
+    public static bool EchoToConsole { get; set; } = true;
+
+    public static string? CurrentFile { get; private set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Opens a new log file in <paramref name="dir"/> and writes the header lines.</summary>
+    public static void OpenFile(string dir, IEnumerable<string> header)
+    {
+        lock (gate)
+        {
+            directory = dir;
+            StartNewFile();
+        }
+        foreach (var h in header)
+        {
+            Info(h);
+        }
+    }
+
+    public static void Close()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            CurrentFile = null;
+        }
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {message}";
+        lock (gate)
+        {
+            if (EchoToConsole)
+            {
+                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+            }
+            if (file != null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                    written += Encoding.UTF8.GetByteCount(line) + 1;
+                    if (written > MaxFileBytes)
+                    {
+                        StartNewFile();
+                    }
+                }
+                catch (IOException)
+                {
+                    // A full disk must not take the game down with it.
+                }
+            }
+        }
+        MessageLogged?.Invoke(level, message);
+    }
+
+    static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN",
+        LogLevel.Error => "ERROR",
+        _ => "INFO",
+    };
+
+    static void StartNewFile()
+    {
+        file?.Dispose();
+        file = null;
+        if (directory == null)
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var path = Path.Combine(directory, $"skyrend-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.log");
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+            CurrentFile = path;
+            written = 0;
+            var old = Directory.GetFiles(directory, "skyrend-*.log").OrderDescending().Skip(KeepFiles);
+            foreach (var stale in old)
+            {
+                File.Delete(stale);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log file unavailable: {e.Message}");
+            file = null;
+        }
+    }
+}
