@@ -2,7 +2,7 @@ using Skyrend.Runtime;
 
 namespace Vardo.Skyrend.Scenes;
 
-/// <summary>Builds the "Fight" scene.</summary>
+/// <summary>Builds the "FightScene" scene.</summary>
 public static class FightSceneBuilder
 {
     public static void Build()

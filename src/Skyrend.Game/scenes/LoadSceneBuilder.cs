@@ -2,7 +2,7 @@ using Skyrend.Runtime;
 
 namespace Vardo.Skyrend.Scenes;
 
-/// <summary>Builds the "Load" scene.</summary>
+/// <summary>Builds the "LoadScene" scene.</summary>
 public static class LoadSceneBuilder
 {
     public static void Build()
