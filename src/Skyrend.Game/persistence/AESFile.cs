@@ -66,7 +66,9 @@ public static class AESFile
 
     /// <summary>The file format for <paramref name="text"/>; throws <see cref="ArgumentException"/> for an empty text
     /// or password.</summary>
-    internal static byte[] Encode(string text, string password)
+    internal static byte[] Encode(string text, string password) => Encode(text, password, CipherSettings.Current);
+
+    internal static byte[] Encode(string text, string password, CipherSettings settings)
     {
         var plain = Encoding.UTF8.GetBytes(text);
         if (plain.Length == 0)
@@ -80,7 +82,6 @@ public static class AESFile
         int pieces = (plain.Length - 1) / encryptSize + 1;
         int last = plain.Length - (pieces - 1) * encryptSize;
         var output = new byte[(pieces - 1) * decryptSize + AES.PaddedLength(last)];
-        var settings = CipherSettings.Current;
         using var aes = AES.CreateCipher(password, settings);
         int written = 0;
         for (int i = 0; i < pieces; i++)
@@ -95,7 +96,10 @@ public static class AESFile
     /// Decodes the file. True with the whole text on success (an empty file included); false with the text of the
     /// pieces decoded before the failure and the failure's message.
     /// </summary>
-    internal static bool TryDecodeFromFile(string path, string password, out string text, out string? error)
+    internal static bool TryDecodeFromFile(string path, string password, out string text, out string? error) =>
+        TryDecodeFromFile(path, password, CipherSettings.Current, out text, out error);
+
+    internal static bool TryDecodeFromFile(string path, string password, CipherSettings settings, out string text, out string? error)
     {
         text = string.Empty;
         byte[]? cipher = null;
@@ -127,7 +131,7 @@ public static class AESFile
                     got += n;
                 }
             }
-            return TryDecode(cipher.AsSpan(0, length), password, out text, out error);
+            return TryDecode(cipher.AsSpan(0, length), password, settings, out text, out error);
         }
         catch (Exception e)
         {
@@ -147,7 +151,7 @@ public static class AESFile
     /// Decrypts every piece into one buffer and turns the bytes into text once, so a character that a piece boundary
     /// cuts comes back whole.
     /// </summary>
-    internal static bool TryDecode(ReadOnlySpan<byte> file, string password, out string text, out string? error)
+    internal static bool TryDecode(ReadOnlySpan<byte> file, string password, CipherSettings settings, out string text, out string? error)
     {
         text = string.Empty;
         error = null;
@@ -163,7 +167,6 @@ public static class AESFile
             {
                 throw new ArgumentException(AES.EmptyKeyMessage);
             }
-            var settings = CipherSettings.Current;
             using var aes = AES.CreateCipher(password, settings);
             int count = (file.Length - 1) / decryptSize;
             for (int i = 0; i <= count; i++)

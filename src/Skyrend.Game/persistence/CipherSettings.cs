@@ -97,7 +97,7 @@ public sealed class CipherSettings
     /// <summary>The JSON form of the settings file.</summary>
     public string ToJson() => JsonSerializer.Serialize(
         new Dictionary<string, string> { ["password"] = Password, ["iv"] = IvBase64, ["salt"] = SaltBase64 },
-        new JsonSerializerOptions { WriteIndented = true });
+        new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     /// <summary>Makes the next <see cref="Current"/> read the file again, or pins the given settings (tests).</summary>
     internal static void Reset(CipherSettings? pinned = null)

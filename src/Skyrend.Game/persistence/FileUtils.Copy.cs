@@ -4,8 +4,11 @@ using Skyrend.Runtime.Storage;
 
 namespace Utils;
 
-public sealed partial class FileUtils
+public sealed partial class FileUtils : Component
 {
+    /// <summary>The copies die with the component; a copy cut short while reading leaves its target as it was.</summary>
+    public override void OnDestroy() => StopAllRoutines();
+
     /// <summary>
     /// Routine: copies read-only data folder + <paramref name="fileName"/> to private storage +
     /// <paramref name="targetPath"/> + <paramref name="fileName"/>. The read runs off the main thread and the routine

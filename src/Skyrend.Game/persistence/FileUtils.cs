@@ -7,8 +7,8 @@ namespace Utils;
 
 /// <summary>
 /// The game's file handling: the two base paths, plain file operations, MD5 records and the backup locations of the
-/// save file with their restore procedure. Everything here is static; the component half (FileUtils.Copy.cs) runs the
-/// copies out of the read-only data folder, which wait across frames.
+/// save file with their restore procedure. Everything here is static; it is a component because the copies out of the
+/// read-only data folder (FileUtils.Copy.cs) are routines that wait across frames.
 /// </summary>
 public sealed partial class FileUtils
 {

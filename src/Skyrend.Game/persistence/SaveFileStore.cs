@@ -42,10 +42,12 @@ public sealed class SaveFileStore
     public string FilePath { get; }
 
     /// <summary>The store of the file at <paramref name="path"/> under the cipher settings' password.</summary>
-    public static SaveFileStore For(string path)
+    public static SaveFileStore For(string path) => For(path, CipherSettings.Current.Password);
+
+    /// <summary>The store of the file at <paramref name="path"/> under <paramref name="pw"/>.</summary>
+    public static SaveFileStore For(string path, string pw)
     {
         var full = Path.GetFullPath(path);
-        var pw = CipherSettings.Current.Password;
         if (!open.TryGetValue(full, out var store) || store.password != pw)
         {
             store = new SaveFileStore(full, pw);

@@ -5,7 +5,7 @@ namespace Skyrend.Runtime.Storage;
 /// has finished; then exactly one of <see cref="Bytes"/> and <see cref="Error"/> is set. Dispose releases the bytes and
 /// abandons a read still running.
 /// </summary>
-public sealed class FileReadRequest : IDisposable
+public sealed class FileReadRequest : IYieldInstruction, IDisposable
 {
     readonly CancellationTokenSource cancel = new();
     readonly Task<byte[]> task;

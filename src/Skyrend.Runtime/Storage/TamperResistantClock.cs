@@ -14,9 +14,10 @@ public sealed class TamperResistantClock
     readonly DateTime startUtc;
     readonly Func<TimeSpan> elapsed;
 
-    internal TamperResistantClock(DateTime startUtc, Func<TimeSpan> elapsed)
+    /// <summary>Reads <paramref name="wallClockUtc"/> once, now; from then on only <paramref name="elapsed"/> moves the clock.</summary>
+    internal TamperResistantClock(Func<DateTime> wallClockUtc, Func<TimeSpan> elapsed)
     {
-        this.startUtc = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
+        startUtc = DateTime.SpecifyKind(wallClockUtc(), DateTimeKind.Utc);
         this.elapsed = elapsed;
     }
 
@@ -31,6 +32,6 @@ public sealed class TamperResistantClock
     static TamperResistantClock CreateSystemClock()
     {
         var t0 = Stopwatch.GetTimestamp();
-        return new TamperResistantClock(DateTime.UtcNow, () => Stopwatch.GetElapsedTime(t0));
+        return new TamperResistantClock(() => DateTime.UtcNow, () => Stopwatch.GetElapsedTime(t0));
     }
 }
