@@ -83,8 +83,7 @@ public sealed class CrashSafetyTests : PersistenceFixture
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(typeof(SaveLoopChild).Assembly.Location);
-        psi.ArgumentList.Add(SaveLoopChild.Command);
-        psi.ArgumentList.Add(dataDir);
+        psi.Environment[SaveLoopChild.DirVariable] = dataDir;
         return Process.Start(psi)!;
     }
 }

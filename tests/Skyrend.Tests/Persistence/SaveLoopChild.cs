@@ -9,7 +9,8 @@ namespace Skyrend.Tests.Persistence;
 /// </summary>
 public static class SaveLoopChild
 {
-    public const string Command = "save-loop";
+    /// <summary>Environment variable naming the child's private storage folder.</summary>
+    public const string DirVariable = "SKYREND_TEST_SAVE_LOOP_DIR";
     public const string Ready = "ready";
 
     public static int Run(string dataDir)
@@ -57,16 +58,22 @@ public static class SaveLoopChild
     }
 }
 
-/// <summary>Entry point of the test assembly when run as a program (the test runner never calls it).</summary>
-public static class TestAssemblyProgram
+/// <summary>
+/// Turns the test assembly, started as a program with <see cref="SaveLoopChild.DirVariable"/> set, into the saving
+/// child. Module initialisation runs before any entry point, so the test framework's own stays untouched; in the test
+/// runner the variable is unset and nothing happens.
+/// </summary>
+internal static class SaveLoopChildEntry
 {
-    public static int Main(string[] args)
+#pragma warning disable CA2255 // Deliberate: the only way in ahead of the framework-generated entry point.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunWhenAsked()
     {
-        if (args.Length == 2 && args[0] == SaveLoopChild.Command)
+        var dir = Environment.GetEnvironmentVariable(SaveLoopChild.DirVariable);
+        if (!string.IsNullOrEmpty(dir))
         {
-            return SaveLoopChild.Run(args[1]);
+            Environment.Exit(SaveLoopChild.Run(dir));
         }
-        Console.Error.WriteLine("this assembly holds the game's tests; run them with dotnet test");
-        return 2;
     }
 }
