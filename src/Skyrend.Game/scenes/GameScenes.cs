@@ -1,0 +1,18 @@
+using Skyrend.Runtime;
+
+namespace Vardo.Skyrend.Scenes;
+
+/// <summary>The game's three scenes, each built in code by its own builder.</summary>
+public static class GameScenes
+{
+    public const string LoadScene = "LoadScene";
+    public const string MainUI = "MainUI";
+    public const string FightScene = "FightScene";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(LoadScene, LoadSceneBuilder.Build);
+        SceneManager.Register(MainUI, MainUISceneBuilder.Build);
+        SceneManager.Register(FightScene, FightSceneBuilder.Build);
+    }
+}

@@ -1,0 +1,12 @@
+using Skyrend.Runtime;
+
+namespace Vardo.Skyrend.Scenes;
+
+/// <summary>Builds the "LoadScene" scene.</summary>
+public static class LoadSceneBuilder
+{
+    public static void Build()
+    {
+        _ = new GameObject("LoadSceneRoot");
+    }
+}

@@ -1,0 +1,184 @@
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// Steps the world one frame at a time. Hosts (windowed or headless) call <see cref="Frame"/> with the frame's
+/// duration; tests call it directly with a fixed step.
+/// </summary>
+public static class Engine
+{
+    /// <summary>At most this many fixed steps per frame; the rest of a long hitch is dropped, not caught up.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    static readonly List<EngineSystem> systems = new();
+    static double fixedAccumulator;
+
+    internal static World World { get; private set; } = new();
+
+    /// <summary>True when no window exists (headless host or tests): nothing may touch the graphics library.</summary>
+    public static bool IsHeadless { get; set; } = true;
+
+    public static int ObjectCount => World.ObjectCount;
+
+    public static IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Raised for each scene object whose destruction is committed.</summary>
+    public static event Action<GameObject>? ObjectDestroyed;
+
+    /// <summary>Adds a subsystem; its hooks run from the next frame on.</summary>
+    public static T AddSystem<T>(T system)
+        where T : EngineSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public static T? GetSystem<T>()
+        where T : EngineSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Throws away every object, system, routine and scene, and resets the clocks (tests, restarts).</summary>
+    public static void Reset()
+    {
+        foreach (var s in systems)
+        {
+            s.OnShutdown();
+        }
+        systems.Clear();
+        World = new World();
+        fixedAccumulator = 0;
+        Time.Reset();
+        SceneManager.Reset();
+        Input.Reset();
+        ObjectDestroyed = null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds.</summary>
+    public static void Frame(float dt)
+    {
+        dt = Math.Max(0f, dt);
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledElapsedPrecise += dt;
+        var scaled = Math.Min(dt, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.ScaledDelta = scaled;
+        Time.ElapsedPrecise += scaled;
+        Time.FrameCount++;
+
+        foreach (var s in systems)
+        {
+            s.OnEarlyUpdate();
+        }
+        World.CommitAdditions();
+
+        fixedAccumulator += scaled;
+        var step = Time.FixedDeltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            World.RunFixedUpdate();
+            foreach (var s in systems)
+            {
+                s.OnFixedStep(step);
+            }
+            Time.InFixedStep = false;
+            World.Routines.Run(WaitKind.FixedStep);
+            fixedAccumulator -= step;
+            Time.FixedElapsed += step;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step)
+        {
+            fixedAccumulator = step;
+        }
+
+        World.RunUpdate();
+        World.Routines.Run(WaitKind.NextFrame);
+        World.Invokes.Run();
+        World.RunLateUpdate();
+        foreach (var s in systems)
+        {
+            s.OnLateUpdate();
+        }
+        World.Routines.Run(WaitKind.EndOfFrame);
+        World.CommitDestruction();
+        SceneManager.ProcessPending();
+        foreach (var s in systems)
+        {
+            s.OnEndOfFrame();
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
+    public static void Run(int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(dt);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass.</summary>
+    public static bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / dt);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Frame(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Objects created inside the scope wake together when it ends, so Awake sees the whole batch.</summary>
+    public static BatchScope DeferWake()
+    {
+        World.BeginBatch();
+        return new BatchScope();
+    }
+
+    /// <summary>Focus lost (true) or regained (false): every awake component hears it.</summary>
+    public static void NotifyPause(bool paused) => World.ForEachAwakeComponent(c => c.OnApplicationPause(paused));
+
+    public static void NotifyQuit()
+    {
+        World.ForEachAwakeComponent(static c => c.OnApplicationQuit());
+        foreach (var s in systems)
+        {
+            s.OnShutdown();
+        }
+    }
+
+    internal static void NotifyDestroyed(GameObject go)
+    {
+        foreach (var s in systems)
+        {
+            s.OnObjectDestroyed(go);
+        }
+        ObjectDestroyed?.Invoke(go);
+    }
+
+    internal static void NotifySceneUnloading(string scene)
+    {
+        foreach (var s in systems)
+        {
+            s.OnSceneUnloading(scene);
+        }
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        public void Dispose() => World.EndBatch();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Reflection;
+
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// Method-by-name dispatch, resolved once per (type, name, argument type) into a typed delegate, so sending a
+/// message costs a dictionary look-up and a call, with no allocation.
+/// </summary>
+internal static class Messages
+{
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static readonly Dictionary<Type, Dictionary<string, Action<Component>?>> noArg = new();
+
+    public static Action<Component>? Get(Type type, string method)
+    {
+        var byName = For(noArg, type);
+        if (byName.TryGetValue(method, out var d))
+        {
+            return d;
+        }
+        var mi = FindMethod(type, method, null);
+        d = mi == null ? null : (Action<Component>)typeof(Invoker0<>).MakeGenericType(type)
+            .GetMethod(nameof(Invoker0<Component>.Create))!.Invoke(null, [mi])!;
+        byName[method] = d;
+        return d;
+    }
+
+    // Two levels rather than a tuple key: a (Type, string) key allocated on every look-up here.
+    static Dictionary<string, TV> For<TV>(Dictionary<Type, Dictionary<string, TV>> map, Type type)
+    {
+        if (!map.TryGetValue(type, out var byName))
+        {
+            byName = new Dictionary<string, TV>(StringComparer.Ordinal);
+            map[type] = byName;
+        }
+        return byName;
+    }
+
+    public static Action<Component, T>? Get<T>(Type type, string method) => Cache<T>.Get(type, method);
+
+    internal static MethodInfo? FindMethod(Type type, string name, Type? arg)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.ReturnType != typeof(void) && m.ReturnType != typeof(System.Collections.IEnumerator) || m.IsGenericMethod)
+                {
+                    continue;
+                }
+                var ps = m.GetParameters();
+                if (arg == null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType == arg)
+                {
+                    return m;
+                }
+            }
+        }
+        return null;
+    }
+
+    static class Cache<T>
+    {
+        static readonly Dictionary<Type, Dictionary<string, Action<Component, T>?>> map = new();
+
+        public static Action<Component, T>? Get(Type type, string method)
+        {
+            var byName = For(map, type);
+            if (byName.TryGetValue(method, out var d))
+            {
+                return d;
+            }
+            var mi = FindMethod(type, method, typeof(T));
+            if (mi != null)
+            {
+                d = (Action<Component, T>)typeof(Invoker1<,>).MakeGenericType(type, typeof(T))
+                    .GetMethod(nameof(Invoker1<Component, T>.Create))!.Invoke(null, [mi])!;
+            }
+            else if (FindAnyOneArg(type, method) is { } loose)
+            {
+                // Different parameter type (int sent to a float method, say): convert, at the cost of boxing.
+                var pt = loose.GetParameters()[0].ParameterType;
+                d = (c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]);
+            }
+            byName[method] = d;
+            return d;
+        }
+
+        static MethodInfo? FindAnyOneArg(Type type, string name)
+        {
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name == name && m.GetParameters().Length == 1 && typeof(IConvertible).IsAssignableFrom(m.GetParameters()[0].ParameterType) && typeof(IConvertible).IsAssignableFrom(typeof(T)))
+                    {
+                        return m;
+                    }
+                }
+            }
+            return null;
+        }
+    }
+
+    static class Invoker0<TC>
+        where TC : Component
+    {
+        public static Action<Component> Create(MethodInfo mi)
+        {
+            if (mi.ReturnType == typeof(System.Collections.IEnumerator))
+            {
+                // A routine called by name starts as a routine, the way delayed calls of routines behave in the engine.
+                var f = (Func<TC, System.Collections.IEnumerator>)mi.CreateDelegate(typeof(Func<TC, System.Collections.IEnumerator>));
+                return c => c.StartRoutine(f((TC)c));
+            }
+            var d = (Action<TC>)mi.CreateDelegate(typeof(Action<TC>));
+            return c => d((TC)c);
+        }
+    }
+
+    static class Invoker1<TC, TA>
+        where TC : Component
+    {
+        public static Action<Component, TA> Create(MethodInfo mi)
+        {
+            if (mi.ReturnType == typeof(System.Collections.IEnumerator))
+            {
+                var f = (Func<TC, TA, System.Collections.IEnumerator>)mi.CreateDelegate(typeof(Func<TC, TA, System.Collections.IEnumerator>));
+                return (c, a) => c.StartRoutine(f((TC)c, a));
+            }
+            var d = (Action<TC, TA>)mi.CreateDelegate(typeof(Action<TC, TA>));
+            return (c, a) => d((TC)c, a);
+        }
+    }
+}

@@ -1,0 +1,575 @@
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// The live objects and the per-frame lists. Additions are merged, and destruction applied, at one commit point
+/// each; nothing changes the lists while a phase iterates them.
+/// </summary>
+internal sealed class World
+{
+    readonly List<GameObject> objects = new();
+    readonly Dictionary<string, List<GameObject>> tags = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> pendingLists = new();
+    readonly List<Component> startQueue = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject Obj, double Due)> delayedDestroys = new();
+    readonly List<Component> wakeBatch = new();
+    long sequence;
+    int batchDepth;
+    bool anyDestroyed;
+
+    public readonly RoutineRunner Routines = new();
+    public readonly InvokeRunner Invokes = new();
+
+    public int ObjectCount => objects.Count;
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public void Register(GameObject go)
+    {
+        go.Sequence = ++sequence;
+        go.SceneName = SceneManager.ActiveSceneName;
+        objects.Add(go);
+        AddTag(go);
+    }
+
+    /// <summary>Brings an instantiated tree to life: registration first, then Awake/OnEnable for every component.</summary>
+    public void RegisterTree(GameObject root)
+    {
+        var all = new List<GameObject>();
+        Collect(root, all);
+        foreach (var go in all)
+        {
+            go.IsTemplate = false;
+            Register(go);
+            foreach (var c in go.components)
+            {
+                c.Sequence = ++sequence;
+            }
+        }
+        BeginBatch();
+        foreach (var go in all)
+        {
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in go.components)
+            {
+                if (c is not Transform)
+                {
+                    wakeBatch.Add(c);
+                }
+            }
+        }
+        EndBatch();
+    }
+
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--batchDepth > 0)
+        {
+            return;
+        }
+        batchDepth = 0;
+        // Awake every component of the batch first, then enable them, so Awake sees the whole batch.
+        var batch = wakeBatch.ToArray();
+        wakeBatch.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                DoAwake(c);
+            }
+        }
+        foreach (var c in batch)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                DoEnable(c);
+            }
+        }
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        c.Sequence = ++sequence;
+        if (c is Transform || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (batchDepth > 0)
+        {
+            wakeBatch.Add(c);
+            return;
+        }
+        DoAwake(c);
+        DoEnable(c);
+    }
+
+    void DoAwake(Component c)
+    {
+        if (c.Awoken)
+        {
+            return;
+        }
+        c.Awoken = true;
+        pendingLists.Add(c);
+        startQueue.Add(c);
+        Safe(c, static x => x.Awake(), "Awake");
+    }
+
+    void DoEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            DoAwake(c);
+        }
+        if (!c.Enabled || c.EnabledCalled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        c.EnabledCalled = true;
+        Safe(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    void DoDisable(Component c)
+    {
+        if (!c.EnabledCalled)
+        {
+            return;
+        }
+        c.EnabledCalled = false;
+        Safe(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (c is Transform)
+        {
+            return;
+        }
+        if (c.Enabled && c.GameObject.ActiveInHierarchy)
+        {
+            if (batchDepth > 0 && !c.Awoken)
+            {
+                wakeBatch.Add(c);
+                return;
+            }
+            DoEnable(c);
+        }
+        else if (!c.Enabled)
+        {
+            DoDisable(c);
+        }
+    }
+
+    public void OnActiveChanged(GameObject go, bool nowActive)
+    {
+        if (!nowActive)
+        {
+            Routines.StopAllUnder(go);
+        }
+        Propagate(go, nowActive);
+    }
+
+    void Propagate(GameObject go, bool nowActive)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+            if (nowActive)
+            {
+                if (batchDepth > 0 && !c.Awoken)
+                {
+                    wakeBatch.Add(c);
+                }
+                else
+                {
+                    DoEnable(c);
+                }
+            }
+            else
+            {
+                DoDisable(c);
+            }
+        }
+        foreach (var child in go.Transform.children.ToArray())
+        {
+            if (child.GameObject.ActiveSelf)
+            {
+                Propagate(child.GameObject, nowActive);
+            }
+        }
+    }
+
+    public void OnReparented(GameObject go, bool wasActive)
+    {
+        var isActive = go.ActiveInHierarchy;
+        if (isActive != wasActive)
+        {
+            OnActiveChanged(go, isActive);
+        }
+    }
+
+    public void Retag(GameObject go, string oldTag)
+    {
+        if (tags.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(go);
+        }
+        AddTag(go);
+    }
+
+    void AddTag(GameObject go)
+    {
+        if (!tags.TryGetValue(go.Tag, out var list))
+        {
+            list = new List<GameObject>();
+            tags[go.Tag] = list;
+        }
+        // Keep creation order so "find all" is stable.
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Sequence > go.Sequence)
+        {
+            i--;
+        }
+        list.Insert(i, go);
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        if (tags.TryGetValue(tag, out var list))
+        {
+            foreach (var go in list)
+            {
+                if (!go.IsDestroyed && go.ActiveInHierarchy)
+                {
+                    return go;
+                }
+            }
+        }
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        if (!tags.TryGetValue(tag, out var list))
+        {
+            return [];
+        }
+        var result = new List<GameObject>(list.Count);
+        foreach (var go in list)
+        {
+            if (!go.IsDestroyed && go.ActiveInHierarchy)
+            {
+                result.Add(go);
+            }
+        }
+        return result.ToArray();
+    }
+
+    public GameObject? Find(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/');
+        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || go.Name != first || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (slash < 0)
+            {
+                return go;
+            }
+            var t = go.Transform.Find(nameOrPath[(slash + 1)..]);
+            if (t != null && t.GameObject.ActiveInHierarchy)
+            {
+                return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Merges components woken since the last commit into the per-frame lists and runs due Starts.</summary>
+    public void CommitAdditions()
+    {
+        for (var guard = 0; guard < 16 && (pendingLists.Count > 0 || startQueue.Count > 0); guard++)
+        {
+            if (pendingLists.Count > 0)
+            {
+                foreach (var c in pendingLists)
+                {
+                    var info = c.TypeInfo;
+                    if (info.HasUpdate)
+                    {
+                        Insert(updaters, c);
+                    }
+                    if (info.HasFixedUpdate)
+                    {
+                        Insert(fixedUpdaters, c);
+                    }
+                    if (info.HasLateUpdate)
+                    {
+                        Insert(lateUpdaters, c);
+                    }
+                }
+                pendingLists.Clear();
+            }
+            var any = false;
+            var due = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var c in due)
+            {
+                if (c.IsDestroyed || c.Started)
+                {
+                    continue;
+                }
+                if (!c.IsActiveAndEnabled)
+                {
+                    startQueue.Add(c);
+                    continue;
+                }
+                c.Started = true;
+                any = true;
+                Safe(c, static x => x.Start(), "Start");
+            }
+            if (!any)
+            {
+                break;
+            }
+        }
+    }
+
+    static void Insert(List<Component> list, Component c)
+    {
+        var order = c.TypeInfo.Order;
+        var i = list.Count;
+        while (i > 0 && list[i - 1].TypeInfo.Order > order)
+        {
+            i--;
+        }
+        list.Insert(i, c);
+    }
+
+    public void RunFixedUpdate() => Run(fixedUpdaters, 1);
+
+    public void RunUpdate() => Run(updaters, 0);
+
+    public void RunLateUpdate() => Run(lateUpdaters, 2);
+
+    static void Run(List<Component> list, int which)
+    {
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            try
+            {
+                switch (which)
+                {
+                    case 0:
+                        c.Update();
+                        break;
+                    case 1:
+                        c.FixedUpdate();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} on {c.Name} failed: {e}");
+            }
+        }
+    }
+
+    public void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Time.ElapsedPrecise + delay));
+            return;
+        }
+        if (!obj.PendingDestroy)
+        {
+            obj.PendingDestroy = true;
+            destroyQueue.Add(obj);
+        }
+    }
+
+    /// <summary>Applies every destruction due this frame, with OnDisable and OnDestroy.</summary>
+    public void CommitDestruction()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Time.ElapsedPrecise;
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (now >= delayedDestroys[i].Due - 1e-9)
+                {
+                    ScheduleDestroy(delayedDestroys[i].Obj, 0f);
+                    delayedDestroys.RemoveAt(i);
+                }
+            }
+        }
+        for (var guard = 0; guard < 16 && destroyQueue.Count > 0; guard++)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                DestroyNow(o);
+            }
+        }
+        if (anyDestroyed)
+        {
+            anyDestroyed = false;
+            objects.RemoveAll(static o => o.IsDestroyed);
+            updaters.RemoveAll(static c => c.IsDestroyed);
+            fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        switch (obj)
+        {
+            case Transform t:
+                DestroyNow(t.GameObject);
+                return;
+            case Component c:
+                if (c.GameObject.IsTemplate)
+                {
+                    c.GameObject.components.Remove(c);
+                    c.IsDestroyed = true;
+                    return;
+                }
+                DoDisable(c);
+                if (c.Awoken)
+                {
+                    Safe(c, static x => x.OnDestroy(), "OnDestroy");
+                }
+                c.IsDestroyed = true;
+                c.GameObject.components.Remove(c);
+                anyDestroyed = true;
+                return;
+            case GameObject go:
+                DestroyTree(go);
+                go.Transform.DetachFromParentRaw();
+                anyDestroyed = true;
+                return;
+        }
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        if (!go.IsTemplate)
+        {
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is Transform || c.IsDestroyed)
+                {
+                    continue;
+                }
+                DoDisable(c);
+                if (c.Awoken)
+                {
+                    Safe(c, static x => x.OnDestroy(), "OnDestroy");
+                }
+            }
+        }
+        foreach (var child in go.Transform.children.ToArray())
+        {
+            DestroyTree(child.GameObject);
+        }
+        foreach (var c in go.components)
+        {
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        if (tags.TryGetValue(go.Tag, out var list))
+        {
+            list.Remove(go);
+        }
+        if (!go.IsTemplate)
+        {
+            Engine.NotifyDestroyed(go);
+        }
+    }
+
+    /// <summary>Destroys every root not kept across loads (scene activation).</summary>
+    public void UnloadSceneObjects()
+    {
+        foreach (var go in objects.ToArray())
+        {
+            if (!go.IsDestroyed && go.Transform.ParentInternal == null && !go.Kept)
+            {
+                DestroyNow(go);
+            }
+        }
+        CommitDestruction();
+    }
+
+    public void ForEachAwakeComponent(Action<Component> action)
+    {
+        foreach (var go in objects.ToArray())
+        {
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var c in go.components.ToArray())
+            {
+                if (c.Awoken && !c.IsDestroyed && c is not Transform)
+                {
+                    action(c);
+                }
+            }
+        }
+    }
+
+    static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.Transform.children)
+        {
+            Collect(c.GameObject, into);
+        }
+    }
+
+    static void Safe(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on {c.Name} failed: {e}");
+        }
+    }
+}

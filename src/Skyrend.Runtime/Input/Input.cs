@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Skyrend.Runtime;
+
+/// <summary>One frame's reading of the devices, filled by an input backend.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[512];
+    public readonly float[] Axes = new float[6];
+    public readonly bool[] Buttons = new bool[18];
+    public Vector2 PointerPosition;
+    public bool PointerDown;
+    public float Wheel;
+    public bool GamepadConnected;
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(Axes);
+        Array.Clear(Buttons);
+        PointerDown = false;
+        Wheel = 0;
+        GamepadConnected = false;
+    }
+}
+
+/// <summary>A device reader (the windowed host's reads raylib; headless runs have none).</summary>
+public interface IInputBackend
+{
+    void Read(InputFrame frame);
+}
+
+/// <summary>Screen size in pixels, as the host sees it (headless: a fixed virtual size).</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 1280;
+
+    public static int Height { get; set; } = 720;
+
+    public static bool FullScreen { get; set; }
+}
+
+/// <summary>
+/// Polled input. The mouse is the touch pointer. Scripts and tests inject keys, pointer, wheel and tilt through
+/// the Simulate methods; injected state merges with the real devices (a simulated pointer overrides the mouse).
+/// </summary>
+public static class Input
+{
+    static readonly InputFrame real = new();
+    static readonly bool[] keys = new bool[512];
+    static readonly bool[] prevKeys = new bool[512];
+    static readonly bool[] simKeys = new bool[512];
+    static readonly bool[] buttons = new bool[18];
+    static readonly bool[] prevButtons = new bool[18];
+    static readonly bool[] simButtons = new bool[18];
+    static readonly float[] axes = new float[6];
+    static readonly float[] simAxes = new float[6];
+    static bool pointerDown;
+    static bool prevPointerDown;
+    static bool simPointerActive;
+    static bool simPointerDown;
+    static Vector2 simPointer;
+    static float simWheel;
+    static Vector2 prevPointer;
+
+    public static IInputBackend? Backend { get; set; }
+
+    public static Vector2 PointerPosition { get; private set; }
+
+    public static Vector2 PointerDelta { get; private set; }
+
+    public static float WheelDelta { get; private set; }
+
+    public static bool GamepadConnected { get; private set; }
+
+    /// <summary>
+    /// The virtual accelerometer, in g. Nothing on the desktop measures it: the game's controls drive it from keys,
+    /// mouse and gamepad, and scripts set it with <see cref="SimulateTilt"/>.
+    /// </summary>
+    public static Vector3 Acceleration { get; set; } = new(0f, -0.5f, -0.85f);
+
+    /// <summary>Set while a script holds a tilt; the game's own tilt driver leaves it alone then.</summary>
+    public static bool TiltOverridden { get; private set; }
+
+    public static bool GetKey(Key k) => keys[(int)k];
+
+    public static bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
+
+    public static bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+
+    public static bool AnyKey
+    {
+        get
+        {
+            foreach (var k in keys)
+            {
+                if (k)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    public static bool GetPointer() => pointerDown;
+
+    public static bool GetPointerDown() => pointerDown && !prevPointerDown;
+
+    public static bool GetPointerUp() => !pointerDown && prevPointerDown;
+
+    public static float GetAxis(GamepadAxis a) => axes[(int)a];
+
+    public static bool GetButton(GamepadButton b) => buttons[(int)b];
+
+    public static bool GetButtonDown(GamepadButton b) => buttons[(int)b] && !prevButtons[(int)b];
+
+    public static void SimulateKey(Key k, bool down) => simKeys[(int)k] = down;
+
+    public static void SimulateButton(GamepadButton b, bool down) => simButtons[(int)b] = down;
+
+    public static void SimulateAxis(GamepadAxis a, float value) => simAxes[(int)a] = value;
+
+    /// <summary>Moves the injected pointer and presses or releases it; it overrides the mouse until <see cref="ReleaseSimulatedPointer"/>.</summary>
+    public static void SimulatePointer(Vector2 screenPosition, bool down)
+    {
+        simPointerActive = true;
+        simPointer = screenPosition;
+        simPointerDown = down;
+    }
+
+    public static void ReleaseSimulatedPointer() => simPointerActive = false;
+
+    public static void SimulateWheel(float delta) => simWheel += delta;
+
+    public static void SimulateTilt(Vector3? g)
+    {
+        TiltOverridden = g.HasValue;
+        if (g.HasValue)
+        {
+            Acceleration = g.Value;
+        }
+    }
+
+    /// <summary>Called by the host once per frame before the engine steps.</summary>
+    public static void Poll()
+    {
+        Array.Copy(keys, prevKeys, keys.Length);
+        Array.Copy(buttons, prevButtons, buttons.Length);
+        prevPointerDown = pointerDown;
+        real.Clear();
+        real.PointerPosition = PointerPosition;
+        Backend?.Read(real);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = real.Keys[i] || simKeys[i];
+        }
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = real.Buttons[i] || simButtons[i];
+        }
+        for (var i = 0; i < axes.Length; i++)
+        {
+            axes[i] = MathF.Abs(simAxes[i]) > MathF.Abs(real.Axes[i]) ? simAxes[i] : real.Axes[i];
+        }
+        GamepadConnected = real.GamepadConnected;
+        var pos = simPointerActive ? simPointer : real.PointerPosition;
+        pointerDown = simPointerActive ? simPointerDown : real.PointerDown;
+        PointerDelta = pos - prevPointer;
+        prevPointer = pos;
+        PointerPosition = pos;
+        WheelDelta = real.Wheel + simWheel;
+        simWheel = 0;
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(keys);
+        Array.Clear(prevKeys);
+        Array.Clear(simKeys);
+        Array.Clear(buttons);
+        Array.Clear(prevButtons);
+        Array.Clear(simButtons);
+        Array.Clear(axes);
+        Array.Clear(simAxes);
+        pointerDown = prevPointerDown = simPointerActive = simPointerDown = false;
+        PointerPosition = prevPointer = simPointer = Vector2.Zero;
+        PointerDelta = Vector2.Zero;
+        WheelDelta = simWheel = 0;
+        Acceleration = new Vector3(0f, -0.5f, -0.85f);
+        TiltOverridden = false;
+        Backend = null;
+    }
+}

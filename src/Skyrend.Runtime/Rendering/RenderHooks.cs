@@ -1,0 +1,58 @@
+namespace Skyrend.Runtime.Rendering;
+
+/// <summary>
+/// Something drawn in screen space after the 3D pass (UI canvases, HUD markers, debug overlays), in ascending
+/// <see cref="Order"/>. Only the windowed host calls <see cref="Draw"/>, inside raylib's BeginDrawing/EndDrawing;
+/// headless runs never do, so implementations may call raylib freely there.
+/// </summary>
+public interface IScreenLayer
+{
+    int Order { get; }
+
+    void Draw();
+}
+
+/// <summary>The hooks the windowed host calls each frame; the renderer and the UI register here.</summary>
+public static class RenderHooks
+{
+    static readonly List<IScreenLayer> layers = new();
+
+    /// <summary>Draws the 3D world (cameras, meshes, effects) into the back buffer. Set by the renderer.</summary>
+    public static Action? DrawWorld { get; set; }
+
+    /// <summary>Called once after the window and GL context exist, before the first frame.</summary>
+    public static event Action? GraphicsReady;
+
+    /// <summary>Called once before the window closes, so GPU resources are freed while the context lives.</summary>
+    public static event Action? GraphicsClosing;
+
+    public static IReadOnlyList<IScreenLayer> Layers => layers;
+
+    public static void AddLayer(IScreenLayer layer)
+    {
+        if (layers.Contains(layer))
+        {
+            return;
+        }
+        var i = layers.Count;
+        while (i > 0 && layers[i - 1].Order > layer.Order)
+        {
+            i--;
+        }
+        layers.Insert(i, layer);
+    }
+
+    public static void RemoveLayer(IScreenLayer layer) => layers.Remove(layer);
+
+    internal static void RaiseGraphicsReady() => GraphicsReady?.Invoke();
+
+    internal static void RaiseGraphicsClosing() => GraphicsClosing?.Invoke();
+
+    public static void Clear()
+    {
+        layers.Clear();
+        DrawWorld = null;
+        GraphicsReady = null;
+        GraphicsClosing = null;
+    }
+}

@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Numerics;
+using Skyrend.Runtime;
+
+namespace Skyrend.Tests.Runtime;
+
+public sealed class Recorder : Component
+{
+    public static readonly List<string> Calls = new();
+    public string label = "";
+    public int damageTaken;
+    public Recorder? partner;
+    public int[] numbers = [1, 2, 3];
+
+    public override void Awake() => Calls.Add($"{label}:Awake");
+
+    public override void OnEnable() => Calls.Add($"{label}:OnEnable");
+
+    public override void Start() => Calls.Add($"{label}:Start");
+
+    public override void FixedUpdate() => Calls.Add($"{label}:FixedUpdate");
+
+    public override void Update() => Calls.Add($"{label}:Update");
+
+    public override void LateUpdate() => Calls.Add($"{label}:LateUpdate");
+
+    public override void OnDisable() => Calls.Add($"{label}:OnDisable");
+
+    public override void OnDestroy() => Calls.Add($"{label}:OnDestroy");
+
+    public void ApplyDamage(int amount) => damageTaken += amount;
+
+    public void Ping() => Calls.Add($"{label}:Ping");
+}
+
+public sealed class CoreTests : IDisposable
+{
+    public CoreTests()
+    {
+        Engine.Reset();
+        Recorder.Calls.Clear();
+    }
+
+    public void Dispose() => Engine.Reset();
+
+    [Fact]
+    public void Lifecycle_RunsInDocumentedOrder()
+    {
+        var go = new GameObject("a");
+        using (Engine.DeferWake())
+        {
+            go.AddComponent<Recorder>().label = "a";
+        }
+        Assert.Equal(["a:Awake", "a:OnEnable"], Recorder.Calls);
+        Recorder.Calls.Clear();
+        Engine.Frame(0.02f);
+        Assert.Equal(["a:Start", "a:FixedUpdate", "a:Update", "a:LateUpdate"], Recorder.Calls);
+        Recorder.Calls.Clear();
+        EngineObject.Destroy(go);
+        Engine.Frame(0.0f);
+        Assert.Equal(["a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"], Recorder.Calls);
+    }
+
+    [Fact]
+    public void Start_SeesObjectsCreatedInTheSameFrame()
+    {
+        var first = new GameObject("first").AddComponent<Finder>();
+        var target = new GameObject("target") { Tag = "Player" };
+        Engine.Frame(1 / 60f);
+        Assert.True(first.found == target);
+    }
+
+    sealed class Finder : Component
+    {
+        public GameObject? found;
+
+        public override void Start() => found = GameObject.FindWithTag("Player");
+    }
+
+    [Fact]
+    public void Destroy_TakesEffectAtEndOfFrame_AndReadsAsGoneEverywhere()
+    {
+        var enemies = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            enemies.Add(new GameObject($"e{i}") { Tag = "Enemy" });
+        }
+        var killer = new GameObject("k").AddComponent<KillAll>();
+        Engine.Frame(1 / 60f);
+        Assert.Equal(3, killer.seenAlive);
+        Assert.All(enemies, e => Assert.True(e == null));
+        Assert.False(enemies[0]);
+        Assert.Empty(GameObject.FindGameObjectsWithTag("Enemy"));
+    }
+
+    sealed class KillAll : Component
+    {
+        public int seenAlive;
+
+        public override void Update()
+        {
+            foreach (var e in GameObject.FindGameObjectsWithTag("Enemy"))
+            {
+                Destroy(e);
+                // Still alive until the end of the frame.
+                if (e != null)
+                {
+                    seenAlive++;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void DelayedDestroy_AndInvoke_FollowScaledTime()
+    {
+        var go = new GameObject("x");
+        var r = go.AddComponent<Recorder>();
+        r.label = "x";
+        EngineObject.Destroy(go, 0.5f);
+        r.Invoke(nameof(Recorder.Ping), 0.25f);
+        Time.TimeScale = 0;
+        Engine.Run(120, 1 / 60f);
+        Assert.True(go != null);
+        Assert.DoesNotContain("x:Ping", Recorder.Calls);
+        Time.TimeScale = 1;
+        Engine.Run(20, 1 / 60f);
+        Assert.Contains("x:Ping", Recorder.Calls);
+        Assert.True(go != null);
+        Engine.Run(20, 1 / 60f);
+        Assert.True(go == null);
+    }
+
+    [Fact]
+    public void Routines_ScaledWaitsFreezeAtTimeScaleZero_UnscaledRun()
+    {
+        var host = new GameObject("h").AddComponent<Recorder>();
+        var log = new List<string>();
+        host.StartRoutine(Wait(new WaitForSeconds(1f), "scaled", log));
+        host.StartRoutine(Wait(new WaitForSecondsRealtime(1f), "unscaled", log));
+        Time.TimeScale = 0f;
+        Engine.Run(70, 1 / 60f);
+        Assert.Equal(["unscaled"], log);
+        Time.TimeScale = 1f;
+        Engine.Run(70, 1 / 60f);
+        Assert.Equal(["unscaled", "scaled"], log);
+    }
+
+    static IEnumerator Wait(object wait, string tag, List<string> log)
+    {
+        yield return wait;
+        log.Add(tag);
+    }
+
+    [Fact]
+    public void Routines_StopWhenOwnerDestroyedOrDeactivated_AndNest()
+    {
+        var a = new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<Recorder>();
+        var log = new List<string>();
+        a.StartRoutine(Outer(log));
+        b.StartRoutine(Wait(new WaitForSeconds(0.1f), "b", log));
+        var c = new GameObject("c").AddComponent<Recorder>();
+        c.StartRoutine(Wait(WaitForEndOfFrame.Instance, "c", log));
+        EngineObject.Destroy(a);
+        b.GameObject.SetActive(false);
+        Engine.Run(30);
+        Assert.Equal(["c"], log);
+
+        var d = new GameObject("d").AddComponent<Recorder>();
+        d.StartRoutine(Outer(log));
+        Engine.Run(30);
+        Assert.Equal(["c", "inner", "outer"], log);
+    }
+
+    static IEnumerator Outer(List<string> log)
+    {
+        yield return Wait(new WaitForSeconds(0.1f), "inner", log);
+        log.Add("outer");
+    }
+
+    [Fact]
+    public void SendMessage_ReachesEveryReceiver_AndToleratesNone()
+    {
+        var go = new GameObject("ship");
+        var r1 = go.AddComponent<Recorder>();
+        var r2 = go.AddComponent<Recorder>();
+        go.SendMessage("ApplyDamage", 7);
+        go.SendMessage("NoSuchMethod", 7);
+        new GameObject("rock").SendMessage("ApplyDamage", 3);
+        Assert.Equal(7, r1.damageTaken);
+        Assert.Equal(7, r2.damageTaken);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            go.SendMessage("ApplyDamage", 1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1007, r1.damageTaken);
+    }
+
+    [Fact]
+    public void Template_InstancesAreIndependent_KeepName_AndRemapInnerReferences()
+    {
+        var t = GameObject.CreateTemplate("bullet_normal");
+        var tr = t.AddComponent<Recorder>();
+        var child = new GameObject("tip", template: true);
+        child.Transform.SetParent(t.Transform, false);
+        var cr = child.AddComponent<Recorder>();
+        tr.partner = cr;
+        tr.label = "tpl";
+        Assert.Empty(Recorder.Calls);
+
+        var a = EngineObject.Instantiate(t, new Vector3(1, 2, 3), Quaternion.Identity);
+        var b = EngineObject.Instantiate(t);
+        var ar = a.GetComponent<Recorder>()!;
+        ar.numbers[0] = 99;
+        ar.label = "changed";
+        Assert.Equal("bullet_normal", a.Name);
+        Assert.True(a.SourceTemplate == t);
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
+        Assert.True(ar.partner == a.Transform.Find("tip")!.GetComponent<Recorder>());
+        Assert.Equal(1, b.GetComponent<Recorder>()!.numbers[0]);
+        Assert.Equal(1, tr.numbers[0]);
+        Assert.Contains("tpl:Awake", Recorder.Calls);
+    }
+
+    [Fact]
+    public void KeptObjects_SurviveLoads_OthersAreUnloadedWithCallbacks()
+    {
+        SceneManager.Register("One", () => new GameObject("temp").AddComponent<Recorder>().label = "temp");
+        SceneManager.Register("Two", () => new GameObject("two"));
+        SceneManager.LoadImmediate("One");
+        var kept = new GameObject("record") { Tag = "DataIntent" };
+        EngineObject.DontDestroyOnLoad(kept);
+        var op = SceneManager.LoadSceneAsync("Two");
+        Engine.Run(3);
+        Assert.True(op.IsDone);
+        Assert.Equal("Two", SceneManager.ActiveSceneName);
+        Assert.True(GameObject.FindWithTag("DataIntent") == kept);
+        Assert.Null(GameObject.Find("temp"));
+        Assert.Contains("temp:OnDestroy", Recorder.Calls);
+    }
+
+    [Fact]
+    public void AsyncLoad_HoldsAtNinetyPercentUntilActivationAllowed()
+    {
+        SceneManager.Register("Next", () => new GameObject("next"));
+        var op = SceneManager.LoadSceneAsync("Next");
+        op.AllowSceneActivation = false;
+        Engine.Run(30);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Null(GameObject.Find("next"));
+        op.AllowSceneActivation = true;
+        Engine.Run(1);
+        Assert.True(op.IsDone);
+        Assert.NotNull(GameObject.Find("next"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f, 0f)]
+    [InlineData(-90f, -1f, 0f, 0f)]
+    [InlineData(180f, 0f, 0f, -1f)]
+    public void Heading_FacesTheConventionalDirection(float heading, float x, float y, float z)
+    {
+        var t = new GameObject("h").Transform;
+        t.EulerAngles = new Vector3(0, heading, 0);
+        AssertNear(new Vector3(x, y, z), t.Forward);
+    }
+
+    [Fact]
+    public void Conventions_PitchDownRightHandAndEulerRoundTrip()
+    {
+        var t = new GameObject("p").Transform;
+        t.EulerAngles = new Vector3(30, 0, 0);
+        Assert.True(t.Forward.Y < -0.49f);
+        t.EulerAngles = Vector3.Zero;
+        AssertNear(Vector3.UnitX, t.Right);
+        var e = new Vector3(20, 135, 10);
+        t.EulerAngles = e;
+        AssertNear(e, t.EulerAngles, 0.01f);
+        // z first, then x, then y
+        var q = Quat.Euler(e);
+        var composed = Quat.AngleAxis(e.Y, Vector3.UnitY) * Quat.AngleAxis(e.X, Vector3.UnitX) * Quat.AngleAxis(e.Z, Vector3.UnitZ);
+        Assert.True(Quat.Angle(q, composed) < 0.01f);
+        var look = Quat.LookRotation(new Vector3(1, 0, 0), Vector3.UnitY);
+        Assert.Equal(90f, Quat.ToEuler(look).Y, 2);
+        Assert.Equal(10f, Quat.Angle(Quaternion.Identity, Quat.RotateTowards(Quaternion.Identity, look, 10f)), 2);
+    }
+
+    [Fact]
+    public void Hierarchy_WorldValuesAndPathFind()
+    {
+        var root = new GameObject("huojianchao (1)");
+        var child = new GameObject("rocketPOS2");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        root.Transform.Position = new Vector3(10, 0, 0);
+        root.Transform.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        Assert.True(GameObject.Find("huojianchao (1)/rocketPOS2") == child);
+        child.Transform.SetParent(null);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+    }
+
+    [Fact]
+    public void Random_IsRepeatableAndIntegerRangeExcludesMax()
+    {
+        GameRandom.Seed(42);
+        var a = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 3)).ToArray();
+        GameRandom.Seed(42);
+        var b = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 3)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(a, v => Assert.InRange(v, 0, 2));
+        Assert.Contains(2, a);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
