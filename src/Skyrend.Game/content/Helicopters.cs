@@ -315,7 +315,7 @@ public static class Helicopters
     /// <summary>Bell AH-1W SuperCobra style: very narrow tandem gunship, two-blade rotor, chin gatling, short stub wings.</summary>
     public static ModelNode AH1W()
     {
-        var skin = Camo.Splinter(Palette.GhostGrey, Palette.GunshipGrey, 1.1f, 3);
+        var skin = Camo.Splinter(Palette.GhostGrey.Scale(0.82f), Palette.GunshipGrey.Scale(0.9f), 1.1f, 3);
         var paint = skin.Where((p, n) => p.Z > 3.4f && n.Y > 0.6f && p.Y > -0.1f, Palette.Black);
         var body = new MeshBuilder("AH1W_body");
         Span<Section> fus =

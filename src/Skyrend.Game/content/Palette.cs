@@ -22,7 +22,7 @@ public static class Palette
     public static readonly Rgba GhostGrey = new(146, 152, 158);
     public static readonly Rgba PixelGreen = new(94, 104, 80);
     public static readonly Rgba PixelDark = new(62, 72, 58);
-    public static readonly Rgba PixelGrey = new(134, 136, 118);
+    public static readonly Rgba PixelGrey = new(156, 150, 124);
     public static readonly Rgba PixelBlack = new(44, 50, 44);
     public static readonly Rgba SharkBlack = new(36, 38, 42);
     public static readonly Rgba SharkGrey = new(70, 74, 80);

@@ -44,9 +44,9 @@ public static class Ships
         b.Box(new Vector3(0, 7.4f, -27.55f), new Vector3(6, 3.4f, 0.1f), Palette.ShipHullDark);
         b.TaperedBox(new Vector3(0, 10.0f, -18), new Vector2(2.4f, 2.4f), new Vector2(0.9f, 0.9f), 6.0f, default, Palette.ShipGrey);
         // Flight deck marking.
-        Decals.Disc(b, new Vector3(0, 5.56f, -37), Vector3.UnitX, Vector3.UnitZ, 4.0f, Palette.White, 16);
-        Decals.Disc(b, new Vector3(0, 5.57f, -37), Vector3.UnitX, Vector3.UnitZ, 3.6f, Palette.ShipDeck, 16);
-        Decals.Text(b, "H", new Vector3(0, 5.58f, -37), Vector3.UnitX, Vector3.UnitZ, 3.0f, Palette.White);
+        Decals.Disc(b, new Vector3(0, 5.55f, -37), Vector3.UnitX, Vector3.UnitZ, 4.0f, Palette.White, 16);
+        Decals.Disc(b, new Vector3(0, 5.6f, -37), Vector3.UnitX, Vector3.UnitZ, 3.6f, Palette.ShipDeck, 16);
+        Decals.Text(b, "H", new Vector3(0, 5.65f, -37), Vector3.UnitX, Vector3.UnitZ, 3.0f, Palette.White);
 
         var root = new ModelNode("destroyer") { Tag = ContentTags.Destroyer };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
@@ -78,12 +78,12 @@ public static class Ships
         b.Box(new Vector3(0, 3.5f, -62.06f), new Vector3(12, 7, 0.1f), Palette.ShipHullDark);
         for (var z = -52f; z < 48; z += 8)
         {
-            b.Decal(new Vector3(0, 15.52f, z), Vector3.UnitX * 0.25f, Vector3.UnitZ * 2.0f, Palette.White);
+            b.Decal(new Vector3(0, 15.54f, z), Vector3.UnitX * 0.25f, Vector3.UnitZ * 2.0f, Palette.White);
         }
         foreach (var z in new[] { -40f, -20f, 0f, 20f })
         {
-            Decals.Disc(b, new Vector3(-5, 15.52f, z), Vector3.UnitX, Vector3.UnitZ, 3.0f, Palette.White, 12);
-            Decals.Disc(b, new Vector3(-5, 15.53f, z), Vector3.UnitX, Vector3.UnitZ, 2.7f, Palette.ShipDeck, 12);
+            Decals.Disc(b, new Vector3(-5, 15.54f, z), Vector3.UnitX, Vector3.UnitZ, 3.0f, Palette.White, 12);
+            Decals.Disc(b, new Vector3(-5, 15.58f, z), Vector3.UnitX, Vector3.UnitZ, 2.7f, Palette.ShipDeck, 12);
         }
         Decals.BothSides(new Vector3(10.25f, 9.0f, 45f), (c, r, u) => Decals.Text(b, "31", c, r, u, 3.5f, Red));
         var island = new Paint(Palette.ShipGrey).Where((p, n) => n.Y < 0.3f && n.Y > -0.3f && p.Y > 25.5f && p.Y < 26.6f, Palette.Glass)
