@@ -442,6 +442,71 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Copies_GetTheirOwnBodies_AndCollidersWithoutOneJoinTheirParents()
+    {
+        var template = GameObject.CreateTemplate("rocket");
+        template.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 1f);
+        var templateBody = template.AddComponent<Rigidbody>();
+        templateBody.UseGravity = false;
+        templateBody.Velocity = new Vector3(0f, 0f, 5f);
+        var heli = Ball("heli", new Vector3(0f, 10f, 0f), 1f, "Player");
+        heli.UseGravity = false;
+        var rack = new GameObject("wuqijia");
+        rack.Transform.SetParent(heli.Transform, false);
+        rack.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+
+        var rocket = EngineObject.Instantiate(template, rack.Transform.Position, Quaternion.Identity, rack.Transform);
+        Assert.Equal(2, PhysicsWorld.Current.RigidBodyCount);
+        Assert.Equal(new Vector3(0f, 0f, 5f), rocket.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(Vector3.Zero, heli.Velocity);
+
+        // Without its own body the rocket rides on the helicopter's: a ray hits the helicopter's body there.
+        EngineObject.Destroy(rocket.GetComponent<Rigidbody>());
+        Engine.Frame(Step);
+        Assert.Equal(1, PhysicsWorld.Current.RigidBodyCount);
+        Assert.True(Physics.Raycast(rocket.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(rocket.GetComponent<Collider>(), hit.Collider);
+        Assert.Same(heli, hit.Rigidbody);
+        Assert.Same(heli.Transform, hit.Transform);
+
+        // A copy of a live object simulates on its own.
+        var twin = EngineObject.Instantiate(heli.GameObject, new Vector3(0f, 10f, 30f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        Assert.Equal(2, PhysicsWorld.Current.RigidBodyCount);
+        twin.Velocity = new Vector3(1f, 0f, 0f);
+        Steps(10);
+        Assert.Equal(Vector3.Zero, heli.Velocity);
+        Assert.Equal(new Vector3(0f, 10f, 0f), heli.Transform.Position);
+        Assert.True(twin.Transform.Position.X > 0.1f);
+    }
+
+    [Fact]
+    public void SceneChange_ClearsTheOldScenesBodies_ButKeepsKeptOnes()
+    {
+        Rigidbody? kept = null;
+        SceneManager.Register("A", () =>
+        {
+            Ground("mesh");
+            Ball("a", new Vector3(0f, 2f, 0f));
+            Ball("b", new Vector3(3f, 2f, 0f));
+            kept = Ball("kept", new Vector3(0f, 100f, 50f));
+            EngineObject.DontDestroyOnLoad(kept.GameObject);
+        });
+        SceneManager.Register("B", () => Wall(new Vector3(0f, -200f, 0f), new Vector3(10f, 1f, 10f)));
+        SceneManager.LoadImmediate("A");
+        Steps(5);
+        Assert.Equal((3, 1), (PhysicsWorld.Current.RigidBodyCount, PhysicsWorld.Current.StaticBodyCount));
+
+        SceneManager.LoadImmediate("B");
+        Steps(5);
+
+        Assert.Equal((1, 1), (PhysicsWorld.Current.RigidBodyCount, PhysicsWorld.Current.StaticBodyCount));
+        Assert.True(kept!.IsSimulated);
+        Assert.True(kept.Transform.Position.Y < 100f);
+        Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 50f));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void ExplosionForce_PushesAwayWithTheUpwardModifier()
     {
         var near = Ball("near", new Vector3(5f, 0f, 0f));
