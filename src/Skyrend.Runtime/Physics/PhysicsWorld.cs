@@ -381,7 +381,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         foreach (var s in rigid)
         {
-            s.Body.SetActivationState(true);
+            s.Body.Wake();
         }
     }
 
@@ -631,7 +631,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (c.Owner is { Removed: false, Rigidbody: not null } s)
         {
-            s.Body.SetActivationState(true);
+            s.Body.Wake();
         }
     }
 
@@ -828,7 +828,7 @@ public sealed class PhysicsWorld : EngineSystem
         s.Colliders.Add(c);
         c.Owner = s;
         QueueMass(s);
-        s.Body.SetActivationState(true);
+        s.Body.Wake();
     }
 
     void Detach(Collider c, BodyState s, bool dropStatic)
@@ -848,7 +848,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             ForgetShapes(c);
             QueueMass(s);
-            s.Body.SetActivationState(true);
+            s.Body.Wake();
         }
         s.Colliders.Remove(c);
         purgeNeeded = true;

@@ -410,6 +410,35 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("static")]
+    [InlineData("body")]
+    public void RemovingASupport_WakesWhatSleepsOnIt(string support)
+    {
+        // A ball asleep on a crate: a static collider, or a body resting on the ground.
+        var crate = Wall(new Vector3(0f, 0.5f, 0f), Vector3.One, "Crate");
+        if (support == "body")
+        {
+            Ground("box");
+            crate.AddComponent<Rigidbody>().Mass = 50f;
+        }
+        var ball = Ball("ball", new Vector3(0f, 1.5f, 0f));
+        Assert.True(Engine.RunUntil(ball.IsSleeping, 10f, Step), "the ball should fall asleep on the crate");
+        var rest = ball.Transform.Position.Y;
+
+        if (support == "body")
+        {
+            crate.GetComponent<Collider>()!.Enabled = false; // the body stays, its shape goes
+        }
+        else
+        {
+            EngineObject.Destroy(crate);
+        }
+        Steps(30);
+
+        Assert.True(ball.Transform.Position.Y < rest - 0.5f, $"ball still at {ball.Transform.Position.Y} (rested at {rest})");
+    }
+
+    [Theory]
     [InlineData("destroy")]
     [InlineData("disable collider")]
     [InlineData("deactivate")]
