@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<(ulong, ulong)> staleKeys = new();
     readonly Dictionary<(ulong, ulong), (ulong, ulong)> liveArbiters = new();
     readonly Dictionary<(ulong, ulong), int> pairCounts = new();
+    readonly Dictionary<(ulong, ulong), int> entersThisStep = new();
     readonly List<PhysicsEvent> events = new();
     readonly List<PhysicsEvent> triggerEvents = new();
     readonly object overlapGate = new();
@@ -1036,7 +1037,16 @@ public sealed class PhysicsWorld : EngineSystem
         liveArbiters.Add(key, pair);
         ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(pairCounts, pair, out _);
         count++;
-        if (count != 1 || !ShapeOwners.TryGetValue(key.Key1, out var c1) || !ShapeOwners.TryGetValue(key.Key2, out var c2))
+        var replace = -1;
+        if (count != 1)
+        {
+            // Several shape pairs of one body pair began together: report the same one on every run.
+            if (!entersThisStep.TryGetValue(pair, out replace) || !Before(key, events[replace].Shapes))
+            {
+                return;
+            }
+        }
+        if (!ShapeOwners.TryGetValue(key.Key1, out var c1) || !ShapeOwners.TryGetValue(key.Key2, out var c2))
         {
             return;
         }
@@ -1068,7 +1078,7 @@ public sealed class PhysicsWorld : EngineSystem
             point = (b1.Position + contact.RelativePosition1).ToN();
             normal = contact.Normal.ToN();
         }
-        events.Add(new PhysicsEvent
+        var e = new PhysicsEvent
         {
             Kind = EventKind.CollisionEnter,
             A = c1,
@@ -1077,8 +1087,19 @@ public sealed class PhysicsWorld : EngineSystem
             Normal = normal,
             VelocityA = b1.Velocity.ToN(),
             VelocityB = b2.Velocity.ToN(),
-        });
+            Key = PairKey(c1.Id, c2.Id),
+            Shapes = key,
+        };
+        if (replace >= 0)
+        {
+            events[replace] = e;
+            return;
+        }
+        entersThisStep[pair] = events.Count;
+        events.Add(e);
     }
+
+    static bool Before((ulong, ulong) a, (ulong, ulong) b) => a.Item1 != b.Item1 ? a.Item1 < b.Item1 : a.Item2 < b.Item2;
 
     void OnEndCollide(Arbiter a)
     {
@@ -1109,6 +1130,8 @@ public sealed class PhysicsWorld : EngineSystem
             Normal = Vector3.UnitY,
             VelocityA = a.Body1.Velocity.ToN(),
             VelocityB = a.Body2.Velocity.ToN(),
+            Key = PairKey(c1.Id, c2.Id),
+            Shapes = key,
         });
     }
 
@@ -1155,8 +1178,10 @@ public sealed class PhysicsWorld : EngineSystem
 
     void CollectTriggerEvents()
     {
+        entersThisStep.Clear();
         if (overlaps.Count == 0 && previousOverlaps.Count == 0)
         {
+            SortEvents();
             return;
         }
         triggerEvents.Clear();
@@ -1181,12 +1206,18 @@ public sealed class PhysicsWorld : EngineSystem
         }
         previousOverlaps.Clear();
         (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
-        if (triggerEvents.Count > 1)
-        {
-            triggerEvents.Sort(ByKey); // worker threads fill the set in any order
-        }
         events.AddRange(triggerEvents);
         triggerEvents.Clear();
+        SortEvents();
+    }
+
+    /// <summary>Contacts begin, and the worker threads fill the trigger set, in no fixed order.</summary>
+    void SortEvents()
+    {
+        if (events.Count > 1)
+        {
+            events.Sort(ByKey);
+        }
     }
 
     static bool Awake(Collider c) => c.Owner is { Removed: false } o && o.Body.MotionType != MotionType.Static && o.Body.IsActive;
@@ -1323,7 +1354,9 @@ public sealed class PhysicsWorld : EngineSystem
         public Vector3 Normal;
         public Vector3 VelocityA;
         public Vector3 VelocityB;
+        /// <summary>Collider pair, for a repeatable order within a step.</summary>
         public long Key;
+        public (ulong, ulong) Shapes;
     }
 
     readonly record struct TriggerPair(Collider A, Collider B);

@@ -536,6 +536,37 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Simulation_RepeatsExactly_OnWorkerThreads()
+    {
+        static (string Events, string Poses) Run()
+        {
+            Engine.Reset();
+            GameRandom.Seed(11);
+            Ground("mesh");
+            var zone = Wall(new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), "Zone");
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            var events = new List<string>();
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < PhysicsWorld.MultiThreadThreshold + 12; i++)
+            {
+                var rb = Ball("b" + i, new Vector3(GameRandom.Range(-8f, 8f), GameRandom.Range(1f, 12f), GameRandom.Range(-8f, 8f)), GameRandom.Range(0.2f, 0.6f));
+                var log = rb.GameObject.AddComponent<ContactLog>();
+                log.OnEnter = c => events.Add(rb.Name + ">" + c.GameObject.Name);
+                bodies.Add(rb);
+            }
+            Steps(100);
+            var poses = string.Join(";", bodies.Select(b => $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R},{b.Transform.Position.Z:R}"));
+            return (string.Join(" ", events), poses);
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.NotEmpty(first.Events);
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(first.Poses, second.Poses);
+    }
+
+    [Fact]
     public void ExplosionForce_PushesAwayWithTheUpwardModifier()
     {
         var near = Ball("near", new Vector3(5f, 0f, 0f));
