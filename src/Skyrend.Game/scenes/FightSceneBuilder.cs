@@ -236,6 +236,12 @@ public sealed class ShellHover : Component
     {
         home = Transform.Position;
         heading = Transform.Rotation;
+        // Held in place by this component, not flown: the body only needs to push and be hit.
+        var rb = GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.IsKinematic = true;
+        }
         phase = GameRandom.Range(0f, 6f);
         mainRotor = Transform.FindDeep("dingyi");
         tailRotor = Transform.FindDeep("weiyi");
