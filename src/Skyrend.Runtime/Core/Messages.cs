@@ -10,19 +10,31 @@ internal static class Messages
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    static readonly Dictionary<(Type, string), Action<Component>?> noArg = new();
+    static readonly Dictionary<Type, Dictionary<string, Action<Component>?>> noArg = new();
 
     public static Action<Component>? Get(Type type, string method)
     {
-        if (noArg.TryGetValue((type, method), out var d))
+        var byName = For(noArg, type);
+        if (byName.TryGetValue(method, out var d))
         {
             return d;
         }
         var mi = FindMethod(type, method, null);
         d = mi == null ? null : (Action<Component>)typeof(Invoker0<>).MakeGenericType(type)
             .GetMethod(nameof(Invoker0<Component>.Create))!.Invoke(null, [mi])!;
-        noArg[(type, method)] = d;
+        byName[method] = d;
         return d;
+    }
+
+    // Two levels rather than a tuple key: a (Type, string) key allocated on every look-up here.
+    static Dictionary<string, TV> For<TV>(Dictionary<Type, Dictionary<string, TV>> map, Type type)
+    {
+        if (!map.TryGetValue(type, out var byName))
+        {
+            byName = new Dictionary<string, TV>(StringComparer.Ordinal);
+            map[type] = byName;
+        }
+        return byName;
     }
 
     public static Action<Component, T>? Get<T>(Type type, string method) => Cache<T>.Get(type, method);
@@ -49,11 +61,12 @@ internal static class Messages
 
     static class Cache<T>
     {
-        static readonly Dictionary<(Type, string), Action<Component, T>?> map = new();
+        static readonly Dictionary<Type, Dictionary<string, Action<Component, T>?>> map = new();
 
         public static Action<Component, T>? Get(Type type, string method)
         {
-            if (map.TryGetValue((type, method), out var d))
+            var byName = For(map, type);
+            if (byName.TryGetValue(method, out var d))
             {
                 return d;
             }
@@ -69,7 +82,7 @@ internal static class Messages
                 var pt = loose.GetParameters()[0].ParameterType;
                 d = (c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]);
             }
-            map[(type, method)] = d;
+            byName[method] = d;
             return d;
         }
 

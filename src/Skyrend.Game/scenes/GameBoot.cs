@@ -1,0 +1,12 @@
+using Skyrend.Runtime;
+
+namespace Vardo.Skyrend.Scenes;
+
+/// <summary>Installs the runtime systems the game uses and registers its scenes. Call once per engine reset.</summary>
+public static class GameBoot
+{
+    public static void Install()
+    {
+        GameScenes.RegisterAll();
+    }
+}

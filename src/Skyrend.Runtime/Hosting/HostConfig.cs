@@ -1,0 +1,25 @@
+namespace Skyrend.Runtime.Hosting;
+
+/// <summary>What a host needs to run the game: the first scene and the optional automation.</summary>
+public sealed class HostConfig
+{
+    public required string FirstScene { get; init; }
+
+    /// <summary>Quit after this many seconds of game (frame) time.</summary>
+    public float? QuitAfter { get; init; }
+
+    public ScriptRunner? Script { get; init; }
+
+    public string? StatsFile { get; init; }
+
+    /// <summary>Where the window remembers its size between runs.</summary>
+    public string? WindowStateFile { get; init; }
+
+    public string Title { get; init; } = "Skyrend";
+}
+
+/// <summary>Drives the engine until the game quits; returns the process exit code.</summary>
+public interface IHost
+{
+    int Run(HostConfig config);
+}

@@ -1,0 +1,82 @@
+using System.Text;
+
+namespace Skyrend.Runtime.Hosting;
+
+/// <summary>
+/// Once a second of wall time, one JSON line: frames, mean and 99th-percentile frame time (ms), managed bytes
+/// allocated in that second, GC counts by generation and the scene. The same figures feed the F3 overlay.
+/// </summary>
+public sealed class StatsRecorder : IDisposable
+{
+    readonly StreamWriter? writer;
+    readonly double[] frameMs = new double[4096];
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    int count;
+    long lastAllocated = GC.GetTotalAllocatedBytes(false);
+    double windowStart;
+
+    public StatsRecorder(string? file)
+    {
+        if (file != null)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (dir != null)
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                writer = new StreamWriter(file, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"stats file unavailable: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The last second's summary, for the on-screen overlay.</summary>
+    public string Summary { get; private set; } = "";
+
+    public void Frame(double ms, string scene)
+    {
+        if (count < frameMs.Length)
+        {
+            frameMs[count++] = ms;
+        }
+        var now = clock.Elapsed.TotalSeconds;
+        if (now - windowStart >= 1.0)
+        {
+            Flush(scene);
+            windowStart = now;
+        }
+    }
+
+    void Flush(string scene)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        var slice = frameMs.AsSpan(0, count);
+        double sum = 0;
+        foreach (var v in slice)
+        {
+            sum += v;
+        }
+        slice.Sort();
+        var p99 = slice[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
+        var alloc = GC.GetTotalAllocatedBytes(false);
+        var bytes = alloc - lastAllocated;
+        lastAllocated = alloc;
+        var mean = sum / count;
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{\"frames\":{count},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"allocatedBytes\":{bytes},\"gc0\":{GC.CollectionCount(0)},\"gc1\":{GC.CollectionCount(1)},\"gc2\":{GC.CollectionCount(2)},\"scene\":\"{scene}\"}}");
+        Summary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{count} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
+        writer?.WriteLine(line);
+        count = 0;
+    }
+
+    public void Dispose() => writer?.Dispose();
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Skyrend;
+
+/// <summary>The command line of the game executable.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        usage: Skyrend [options]
+          --data-dir DIR        private storage (saves, copied tables, logs); default: the platform's user data folder
+          --edition normal|pro  which edition to run (default normal)
+          --seed N              seed the random source for a repeatable run
+          --headless            no window, audio or GPU; fixed 1/60 s frames
+          --scene NAME          open a scene directly (LoadScene, MainUI, FightScene)
+          --quit-after SECONDS  quit after this much game time
+          --script FILE         play an automation script (see README)
+          --stats FILE          write frame statistics as JSON lines, once a second
+          --help                show this text
+        """;
+
+    public string? DataDir { get; private set; }
+
+    public bool Pro { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public float? QuitAfter { get; private set; }
+
+    public string? Script { get; private set; }
+
+    public string? Stats { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; on a bad option or value returns null with a one-line reason.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--help":
+                    case "-h":
+                        o.Help = true;
+                        break;
+                    case "--headless":
+                        o.Headless = true;
+                        break;
+                    case "--data-dir":
+                        o.DataDir = Path.GetFullPath(Value());
+                        break;
+                    case "--edition":
+                        var e = Value();
+                        o.Pro = e switch
+                        {
+                            "normal" => false,
+                            "pro" => true,
+                            _ => throw new FormatException($"--edition must be normal or pro, not \"{e}\""),
+                        };
+                        break;
+                    case "--seed":
+                        var s = Value();
+                        o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                            ? seed
+                            : throw new FormatException($"--seed needs an integer, not \"{s}\"");
+                        break;
+                    case "--scene":
+                        o.Scene = Value();
+                        break;
+                    case "--quit-after":
+                        var q = Value();
+                        o.QuitAfter = float.TryParse(q, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && secs >= 0 && float.IsFinite(secs)
+                            ? secs
+                            : throw new FormatException($"--quit-after needs a number of seconds, not \"{q}\"");
+                        break;
+                    case "--script":
+                        o.Script = Value();
+                        if (!File.Exists(o.Script))
+                        {
+                            throw new FormatException($"script file not found: {o.Script}");
+                        }
+                        break;
+                    case "--stats":
+                        o.Stats = Value();
+                        break;
+                    default:
+                        throw new FormatException($"unknown option \"{a}\" (see --help)");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+
+namespace Skyrend.Tests.Runtime;
+
+public sealed class HostTests : IDisposable
+{
+    public HostTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        Automation.Ui = null;
+        Engine.Reset();
+    }
+
+    sealed class FakeUi : IUiAutomation
+    {
+        public bool TryGetScreenCenter(string name, out Vector2 center)
+        {
+            center = new Vector2(300, 200);
+            return name == "start";
+        }
+
+        public bool TryGetText(string name, out string text)
+        {
+            text = "37%";
+            return name == "text";
+        }
+    }
+
+    sealed class PointerWatcher : Component
+    {
+        public static Vector2? PressedAt;
+        public static bool Released;
+
+        public override void Update()
+        {
+            if (Input.GetPointerDown())
+            {
+                PressedAt = Input.PointerPosition;
+            }
+            if (Input.GetPointerUp())
+            {
+                Released = true;
+            }
+        }
+    }
+
+    static (int Code, List<string> Output) RunScript(string script)
+    {
+        Engine.Reset();
+        Automation.Ui = new FakeUi();
+        SceneManager.Register("Test", () => new GameObject("w").AddComponent<PointerWatcher>());
+        var output = new List<string>();
+        var code = new HeadlessHost { MaxSeconds = 60 }.Run(new HostConfig { FirstScene = "Test", Script = new ScriptRunner(script, output.Add) });
+        return (code, output);
+    }
+
+    [Fact]
+    public void Script_PassingStepsEndWithOk()
+    {
+        PointerWatcher.PressedAt = null;
+        PointerWatcher.Released = false;
+        var (code, output) = RunScript("""
+            # comments and blank lines are skipped
+
+            wait 0.5
+            expect-scene Test
+            click start
+            expect-text text 37%
+            press Space 0.2
+            tilt 0.2 -0.5
+            screenshot /tmp/never.png
+            """);
+        Assert.Equal(0, code);
+        Assert.Equal("script: ok", output[^1]);
+        Assert.Equal(new Vector2(300, 200), PointerWatcher.PressedAt);
+        Assert.True(PointerWatcher.Released);
+        Assert.Contains(output, l => l.Contains("skipped (headless)"));
+        Assert.Equal(0.2f, Input.Acceleration.X);
+    }
+
+    [Theory]
+    [InlineData("wait 0.1\nexpect-scene Other", "script: step 2 failed: expected scene \"Other\", found \"Test\"")]
+    [InlineData("click nothing", "script: step 1 failed: no visible UI object \"nothing\"")]
+    [InlineData("expect-text text 38%", "script: step 1 failed: \"text\" shows \"37%\", expected \"38%\"")]
+    [InlineData("wait-until-scene Other 0.5", "script: step 1 failed: scene \"Other\" not reached (now \"Test\")")]
+    [InlineData("fly away", "script: step 1 failed: unknown step \"fly\"")]
+    [InlineData("press NoSuchKey", "script: step 1 failed: unknown key \"NoSuchKey\"")]
+    public void Script_FailingStepExitsOneWithReason(string script, string expected)
+    {
+        var (code, output) = RunScript(script);
+        Assert.Equal(1, code);
+        Assert.Equal(expected, output[^1]);
+    }
+
+    [Fact]
+    public void QuitAfter_StopsAtGameTime()
+    {
+        SceneManager.Register("Empty", () => { });
+        var code = new HeadlessHost().Run(new HostConfig { FirstScene = "Empty", QuitAfter = 2f });
+        Assert.Equal(0, code);
+        Assert.InRange(Time.UnscaledElapsed, 2f, 2.05f);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--edition", "gold" }, "--edition must be normal or pro, not \"gold\"")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs an integer, not \"x\"")]
+    [InlineData(new[] { "--quit-after" }, "--quit-after needs a value")]
+    [InlineData(new[] { "--fly" }, "unknown option \"--fly\" (see --help)")]
+    public void CommandLine_RejectsBadOptionsWithOneLine(string[] args, string reason)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void CommandLine_AcceptsEveryOption()
+    {
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/x", "--edition", "pro", "--seed", "7", "--headless", "--scene", "MainUI", "--quit-after", "1.5", "--stats", "s.json"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Pro && o.Headless);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal(1.5f, o.QuitAfter);
+        Assert.Equal("MainUI", o.Scene);
+    }
+
+    [Fact]
+    public void Executable_BadOptionExitsTwo()
+    {
+        var (code, _, err) = RunGame("--edition", "nope");
+        Assert.Equal(2, code);
+        Assert.Contains("--edition must be normal or pro", err);
+    }
+
+    /// <summary>Windowed smoke test: the placeholder scene draws, and a model at +x lands on the right half.</summary>
+    [Fact]
+    public void Windowed_ScreenshotIsNotBlank_AndPlusXIsOnTheRight()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var dir = Directory.CreateTempSubdirectory("skyrend-win-");
+        var shot = Path.Combine(dir.FullName, "shot.png");
+        var script = Path.Combine(dir.FullName, "s.txt");
+        File.WriteAllText(script, $"wait 0.3\nscreenshot {shot}\nquit\n");
+        var (code, stdout, _) = RunGame("--scene", "MainUI", "--script", script, "--data-dir", dir.FullName);
+        Assert.Equal(0, code);
+        Assert.Contains("script: ok", stdout);
+        var img = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(img.Width > 0, "screenshot not written");
+            var colours = new HashSet<uint>();
+            int greenLeft = 0, greenRight = 0;
+            for (var y = 0; y < img.Height; y += 4)
+            {
+                for (var x = 0; x < img.Width; x += 4)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                    colours.Add((uint)((c.R << 16) | (c.G << 8) | c.B));
+                    if (c.G > c.R + 60 && c.G > c.B + 40)
+                    {
+                        if (x < img.Width / 2)
+                        {
+                            greenLeft++;
+                        }
+                        else
+                        {
+                            greenRight++;
+                        }
+                    }
+                }
+            }
+            Assert.True(colours.Count >= 3, "screenshot is blank or one flat colour");
+            Assert.True(greenRight > 20 && greenLeft == 0, $"+x marker: {greenLeft} px left, {greenRight} px right");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+            if (Environment.GetEnvironmentVariable("SKYREND_KEEP_SHOTS") == null)
+            {
+                dir.Delete(true);
+            }
+        }
+    }
+
+    internal static (int Code, string Stdout, string Stderr) RunGame(params string[] args)
+    {
+        var dll = typeof(Skyrend.Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("game did not exit");
+        }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+}
