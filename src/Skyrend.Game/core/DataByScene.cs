@@ -13,4 +13,7 @@ public sealed class DataByScene : Component
 
     /// <summary>This run is the first after an update (the saved version is older). Read and cleared by the menu.</summary>
     public bool isUpdateVersion;
+
+    /// <summary>The helicopter chosen for the next sortie (the hangar's current row of the helicopter table).</summary>
+    public ZhishengjiInfo? zsjInfo;
 }
