@@ -53,6 +53,9 @@ public sealed class loadingScene : Component
     Routine? loader;
     AsyncOperation? operation;
 
+    /// <summary>Begins the asynchronous load (tests stand in a load they control).</summary>
+    internal Func<string, AsyncOperation> LoadAsync { get; set; } = SceneManager.LoadSceneAsync;
+
     /// <summary>The percentage shown now (0 to 100).</summary>
     public int DisplayedProgress { get; private set; }
 
@@ -157,7 +160,7 @@ public sealed class loadingScene : Component
     {
         DisplayedProgress = 0;
         var target = 0;
-        operation = SceneManager.LoadSceneAsync(scene);
+        operation = LoadAsync(scene);
         operation.AllowSceneActivation = false;
         while (operation.Progress < 0.9f)
         {
