@@ -46,6 +46,14 @@ public sealed class Hover : Component
     }
 }
 
+/// <summary>A system a callback installs on the spot (as a first sound installs the audio system).</summary>
+public sealed class LateSystem : EngineSystem
+{
+    public int Steps;
+
+    public override void OnFixedStep(float dt) => Steps++;
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     const float Step = 0.02f;
@@ -386,8 +394,10 @@ public sealed class PhysicsTests : IDisposable
         var bombLog = bomb.GameObject.AddComponent<ContactLog>();
         var crateLog = crate.AddComponent<ContactLog>();
         GameObject? debris = null;
+        var late = new LateSystem();
         bombLog.OnEnter = c =>
         {
+            Engine.AddSystem(late);
             EngineObject.Destroy(c.GameObject); // the crate, at the end of the frame
             EngineObject.DestroyImmediate(bomb.GameObject); // itself, at once
             debris = new GameObject("debris");
@@ -406,6 +416,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, PhysicsWorld.Current.RigidBodyCount);
         Assert.False(Physics.Raycast(new Vector3(5f, 0.5f, 0f), -Vector3.UnitX, out var hit, 4.5f), $"hit {hit.Collider} where the crate was");
         Assert.True(debris!.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.True(late.Steps > 0);
         Assert.Empty(errors);
     }
 
