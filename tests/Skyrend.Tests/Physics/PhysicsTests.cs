@@ -46,6 +46,14 @@ public sealed class Hover : Component
     }
 }
 
+/// <summary>A system a callback installs on the spot (as a first sound installs the audio system).</summary>
+public sealed class LateSystem : EngineSystem
+{
+    public int Steps;
+
+    public override void OnFixedStep(float dt) => Steps++;
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     const float Step = 0.02f;
@@ -386,8 +394,10 @@ public sealed class PhysicsTests : IDisposable
         var bombLog = bomb.GameObject.AddComponent<ContactLog>();
         var crateLog = crate.AddComponent<ContactLog>();
         GameObject? debris = null;
+        var late = new LateSystem();
         bombLog.OnEnter = c =>
         {
+            Engine.AddSystem(late);
             EngineObject.Destroy(c.GameObject); // the crate, at the end of the frame
             EngineObject.DestroyImmediate(bomb.GameObject); // itself, at once
             debris = new GameObject("debris");
@@ -406,6 +416,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, PhysicsWorld.Current.RigidBodyCount);
         Assert.False(Physics.Raycast(new Vector3(5f, 0.5f, 0f), -Vector3.UnitX, out var hit, 4.5f), $"hit {hit.Collider} where the crate was");
         Assert.True(debris!.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.True(late.Steps > 0);
         Assert.Empty(errors);
     }
 
@@ -533,6 +544,37 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(kept.Transform.Position.Y < 100f);
         Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 50f));
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Simulation_RepeatsExactly_OnWorkerThreads()
+    {
+        static (string Events, string Poses) Run()
+        {
+            Engine.Reset();
+            GameRandom.Seed(11);
+            Ground("mesh");
+            var zone = Wall(new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), "Zone");
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            var events = new List<string>();
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < PhysicsWorld.MultiThreadThreshold + 12; i++)
+            {
+                var rb = Ball("b" + i, new Vector3(GameRandom.Range(-8f, 8f), GameRandom.Range(1f, 12f), GameRandom.Range(-8f, 8f)), GameRandom.Range(0.2f, 0.6f));
+                var log = rb.GameObject.AddComponent<ContactLog>();
+                log.OnEnter = c => events.Add(rb.Name + ">" + c.GameObject.Name);
+                bodies.Add(rb);
+            }
+            Steps(100);
+            var poses = string.Join(";", bodies.Select(b => $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R},{b.Transform.Position.Z:R}"));
+            return (string.Join(" ", events), poses);
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.NotEmpty(first.Events);
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(first.Poses, second.Poses);
     }
 
     [Fact]
