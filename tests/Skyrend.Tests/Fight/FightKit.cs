@@ -103,3 +103,29 @@ public abstract class FightFixture : IDisposable
 
     protected int CountPlayed(string clip) => Sounds.PlayedNames.Count(n => n == clip);
 }
+
+/// <summary>Presses UI objects by name through the real event system, as a finger would.</summary>
+public static class Finger
+{
+    /// <summary>One frame as a host runs it: input first.</summary>
+    public static void Frame(float dt = 0.02f)
+    {
+        Input.Poll();
+        Engine.Frame(dt);
+    }
+
+    public static void Tap(string name, float dt = 0.02f)
+    {
+        Frame(dt);
+        Assert.True(Skyrend.Runtime.UI.UiQuery.TryGetScreenCenter(name, out var c), $"no visible UI object \"{name}\"");
+        Input.SimulatePointer(c, false);
+        Frame(dt);
+        Input.SimulatePointer(c, true);
+        Frame(dt);
+        Input.SimulatePointer(c, false);
+        Frame(dt);
+        Input.ReleaseSimulatedPointer();
+    }
+
+    public static bool Visible(string name) => Skyrend.Runtime.UI.UiQuery.FindVisible(name) != null;
+}
