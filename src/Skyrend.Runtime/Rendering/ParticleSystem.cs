@@ -453,8 +453,10 @@ public sealed class ParticleSystem : Component, IScreenLayer
         }
         else if (screenSpace)
         {
-            p.Position = new Vector3(m.M41 + local.X, m.M42 + local.Y, 0f);
-            p.Velocity = new Vector3(dir.X, dir.Y, 0f) * speed;
+            var wp = Vector3.Transform(local, m);
+            var wd = Vector3.TransformNormal(dir, m);
+            p.Position = new Vector3(wp.X, wp.Y, 0f);
+            p.Velocity = Vec3.SafeNormalize(new Vector3(wd.X, wd.Y, 0f), new Vector3(0f, -1f, 0f)) * speed;
         }
         else
         {
@@ -550,6 +552,40 @@ public sealed class ParticleSystem : Component, IScreenLayer
     }
 
     void IScreenLayer.Draw() => ParticleDrawing.DrawScreen?.Invoke(this);
+}
+
+/// <summary>
+/// Removes its object once every particle system on it and below has finished and emptied (one-shot effects made of
+/// several systems). Checked each frame after the systems have stepped.
+/// </summary>
+[UpdateOrder(100)]
+public sealed class ParticleEffect : Component
+{
+    readonly List<ParticleSystem> systems = new();
+
+    /// <summary>Never removed before this many seconds (scaled), so a delayed burst is not cut off.</summary>
+    public float minimumLifetime = 0.1f;
+
+    float age;
+
+    public override void LateUpdate()
+    {
+        age += Time.DeltaTime;
+        if (age < minimumLifetime)
+        {
+            return;
+        }
+        systems.Clear();
+        GameObject.GetComponentsInChildren(systems, includeInactive: false);
+        foreach (var s in systems)
+        {
+            if (s.IsAlive)
+            {
+                return;
+            }
+        }
+        Destroy(GameObject);
+    }
 }
 
 /// <summary>Set by the windowed renderer: draws a screen-space particle system inside a screen layer.</summary>
