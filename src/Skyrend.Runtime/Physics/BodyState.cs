@@ -48,5 +48,14 @@ internal static class JitterConvert
 
     public static Quaternion ToN(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
+    /// <summary>Wakes a sleeping dynamic or kinematic body; cheap when it is awake already.</summary>
+    public static void Wake(this RigidBody b)
+    {
+        if (!b.IsActive && b.MotionType != MotionType.Static)
+        {
+            b.SetActivationState(true);
+        }
+    }
+
     public static bool IsFinite(this Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -72,7 +72,7 @@ public struct RaycastHit
     public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 
     /// <summary>The body's transform when the collider belongs to one, else the collider's own.</summary>
-    public readonly Transform Transform => Rigidbody is { } rb && rb ? rb.Transform : Collider.Transform;
+    public readonly Transform Transform => Rigidbody is { } rb ? rb.Transform : Collider.Transform;
 }
 
 /// <summary>One contact point of a collision, seen from the receiving side.</summary>
@@ -105,17 +105,17 @@ public sealed class Collision
     /// <summary>The other collider.</summary>
     public Collider Collider { get; private set; }
 
-    /// <summary>The other collider's object.</summary>
-    public GameObject GameObject => Collider.GameObject;
+    /// <summary>The other body's object (the one with its rigid body), or the other collider's object when it has none.</summary>
+    public GameObject GameObject => Rigidbody is { } rb ? rb.GameObject : Collider.GameObject;
 
-    /// <summary>The other collider's object's tag.</summary>
-    public string Tag => Collider.GameObject.Tag;
+    /// <summary>The tag of <see cref="GameObject"/>: the other body's tag, whichever of its colliders touched.</summary>
+    public string Tag => GameObject.Tag;
 
     /// <summary>The other side's rigid body, or null when it is a static collider.</summary>
     public Rigidbody? Rigidbody { get; private set; }
 
     /// <summary>The other body's transform, or the other collider's when it has no body.</summary>
-    public Transform Transform => Rigidbody is { } rb && rb ? rb.Transform : Collider.Transform;
+    public Transform Transform => Rigidbody is { } rb ? rb.Transform : Collider.Transform;
 
     /// <summary>The other side's velocity minus this side's, in m/s, just before the contact was resolved.</summary>
     public Vector3 RelativeVelocity { get; private set; }
@@ -128,7 +128,7 @@ public sealed class Collision
     public ContactPoint GetContact(int index) =>
         index == 0 ? contact : throw new ArgumentOutOfRangeException(nameof(index), "only the first contact point is reported");
 
-    public bool CompareTag(string tag) => Collider.GameObject.Tag == tag;
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     internal void Set(Collider self, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

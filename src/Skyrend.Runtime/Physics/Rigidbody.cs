@@ -83,7 +83,7 @@ public sealed class Rigidbody : Component
             if (Live is { } b)
             {
                 b.AffectedByGravity = value;
-                b.SetActivationState(true);
+                b.Wake();
             }
         }
     }
@@ -103,7 +103,7 @@ public sealed class Rigidbody : Component
             if (Live is { } b)
             {
                 b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                b.SetActivationState(true);
+                b.Wake();
             }
         }
     }
@@ -150,7 +150,7 @@ public sealed class Rigidbody : Component
             if (Live is { } b)
             {
                 b.Velocity = value.ToJ();
-                b.SetActivationState(true);
+                b.Wake();
             }
         }
     }
@@ -170,7 +170,7 @@ public sealed class Rigidbody : Component
             if (Live is { } b)
             {
                 b.AngularVelocity = value.ToJ();
-                b.SetActivationState(true);
+                b.Wake();
             }
         }
     }
@@ -208,7 +208,7 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => Live?.SetActivationState(false);
 
-    public void WakeUp() => Live?.SetActivationState(true);
+    public void WakeUp() => Live?.Wake();
 
     /// <summary>Velocity of a point fixed to the body, in world space.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
@@ -335,7 +335,7 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 b.Torque += torque.ToJ();
-                b.SetActivationState(true);
+                b.Wake();
                 break;
             case ForceMode.Acceleration:
                 b.AngularVelocity += (torque * Time.FixedDeltaTime).ToJ();

@@ -46,6 +46,14 @@ public sealed class Hover : Component
     }
 }
 
+/// <summary>A system a callback installs on the spot (as a first sound installs the audio system).</summary>
+public sealed class LateSystem : EngineSystem
+{
+    public int Steps;
+
+    public override void OnFixedStep(float dt) => Steps++;
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     const float Step = 0.02f;
@@ -386,8 +394,10 @@ public sealed class PhysicsTests : IDisposable
         var bombLog = bomb.GameObject.AddComponent<ContactLog>();
         var crateLog = crate.AddComponent<ContactLog>();
         GameObject? debris = null;
+        var late = new LateSystem();
         bombLog.OnEnter = c =>
         {
+            Engine.AddSystem(late);
             EngineObject.Destroy(c.GameObject); // the crate, at the end of the frame
             EngineObject.DestroyImmediate(bomb.GameObject); // itself, at once
             debris = new GameObject("debris");
@@ -406,7 +416,37 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, PhysicsWorld.Current.RigidBodyCount);
         Assert.False(Physics.Raycast(new Vector3(5f, 0.5f, 0f), -Vector3.UnitX, out var hit, 4.5f), $"hit {hit.Collider} where the crate was");
         Assert.True(debris!.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.True(late.Steps > 0);
         Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("static")]
+    [InlineData("body")]
+    public void RemovingASupport_WakesWhatSleepsOnIt(string support)
+    {
+        // A ball asleep on a crate: a static collider, or a body resting on the ground.
+        var crate = Wall(new Vector3(0f, 0.5f, 0f), Vector3.One, "Crate");
+        if (support == "body")
+        {
+            Ground("box");
+            crate.AddComponent<Rigidbody>().Mass = 50f;
+        }
+        var ball = Ball("ball", new Vector3(0f, 1.5f, 0f));
+        Assert.True(Engine.RunUntil(ball.IsSleeping, 10f, Step), "the ball should fall asleep on the crate");
+        var rest = ball.Transform.Position.Y;
+
+        if (support == "body")
+        {
+            crate.GetComponent<Collider>()!.Enabled = false; // the body stays, its shape goes
+        }
+        else
+        {
+            EngineObject.Destroy(crate);
+        }
+        Steps(30);
+
+        Assert.True(ball.Transform.Position.Y < rest - 0.5f, $"ball still at {ball.Transform.Position.Y} (rested at {rest})");
     }
 
     [Theory]
@@ -439,6 +479,102 @@ public sealed class PhysicsTests : IDisposable
             crate.GetComponent<BoxCollider>()!.Enabled = true;
             Assert.True(ray());
         }
+    }
+
+    [Fact]
+    public void Copies_GetTheirOwnBodies_AndCollidersWithoutOneJoinTheirParents()
+    {
+        var template = GameObject.CreateTemplate("rocket");
+        template.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 1f);
+        var templateBody = template.AddComponent<Rigidbody>();
+        templateBody.UseGravity = false;
+        templateBody.Velocity = new Vector3(0f, 0f, 5f);
+        var heli = Ball("heli", new Vector3(0f, 10f, 0f), 1f, "Player");
+        heli.UseGravity = false;
+        var rack = new GameObject("wuqijia");
+        rack.Transform.SetParent(heli.Transform, false);
+        rack.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+
+        var rocket = EngineObject.Instantiate(template, rack.Transform.Position, Quaternion.Identity, rack.Transform);
+        Assert.Equal(2, PhysicsWorld.Current.RigidBodyCount);
+        Assert.Equal(new Vector3(0f, 0f, 5f), rocket.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(Vector3.Zero, heli.Velocity);
+
+        // Without its own body the rocket rides on the helicopter's: a ray hits the helicopter's body there.
+        EngineObject.Destroy(rocket.GetComponent<Rigidbody>());
+        Engine.Frame(Step);
+        Assert.Equal(1, PhysicsWorld.Current.RigidBodyCount);
+        Assert.True(Physics.Raycast(rocket.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(rocket.GetComponent<Collider>(), hit.Collider);
+        Assert.Same(heli, hit.Rigidbody);
+        Assert.Same(heli.Transform, hit.Transform);
+
+        // A copy of a live object simulates on its own.
+        var twin = EngineObject.Instantiate(heli.GameObject, new Vector3(0f, 10f, 30f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        Assert.Equal(2, PhysicsWorld.Current.RigidBodyCount);
+        twin.Velocity = new Vector3(1f, 0f, 0f);
+        Steps(10);
+        Assert.Equal(Vector3.Zero, heli.Velocity);
+        Assert.Equal(new Vector3(0f, 10f, 0f), heli.Transform.Position);
+        Assert.True(twin.Transform.Position.X > 0.1f);
+    }
+
+    [Fact]
+    public void SceneChange_ClearsTheOldScenesBodies_ButKeepsKeptOnes()
+    {
+        Rigidbody? kept = null;
+        SceneManager.Register("A", () =>
+        {
+            Ground("mesh");
+            Ball("a", new Vector3(0f, 2f, 0f));
+            Ball("b", new Vector3(3f, 2f, 0f));
+            kept = Ball("kept", new Vector3(0f, 100f, 50f));
+            EngineObject.DontDestroyOnLoad(kept.GameObject);
+        });
+        SceneManager.Register("B", () => Wall(new Vector3(0f, -200f, 0f), new Vector3(10f, 1f, 10f)));
+        SceneManager.LoadImmediate("A");
+        Steps(5);
+        Assert.Equal((3, 1), (PhysicsWorld.Current.RigidBodyCount, PhysicsWorld.Current.StaticBodyCount));
+
+        SceneManager.LoadImmediate("B");
+        Steps(5);
+
+        Assert.Equal((1, 1), (PhysicsWorld.Current.RigidBodyCount, PhysicsWorld.Current.StaticBodyCount));
+        Assert.True(kept!.IsSimulated);
+        Assert.True(kept.Transform.Position.Y < 100f);
+        Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 50f));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Simulation_RepeatsExactly_OnWorkerThreads()
+    {
+        static (string Events, string Poses) Run()
+        {
+            Engine.Reset();
+            GameRandom.Seed(11);
+            Ground("mesh");
+            var zone = Wall(new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 10f), "Zone");
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            var events = new List<string>();
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < PhysicsWorld.MultiThreadThreshold + 12; i++)
+            {
+                var rb = Ball("b" + i, new Vector3(GameRandom.Range(-8f, 8f), GameRandom.Range(1f, 12f), GameRandom.Range(-8f, 8f)), GameRandom.Range(0.2f, 0.6f));
+                var log = rb.GameObject.AddComponent<ContactLog>();
+                log.OnEnter = c => events.Add(rb.Name + ">" + c.GameObject.Name);
+                bodies.Add(rb);
+            }
+            Steps(100);
+            var poses = string.Join(";", bodies.Select(b => $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R},{b.Transform.Position.Z:R}"));
+            return (string.Join(" ", events), poses);
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.NotEmpty(first.Events);
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(first.Poses, second.Poses);
     }
 
     [Fact]
