@@ -49,7 +49,7 @@ public sealed class RippleWater : ImageEffect
     {
         ScreenWidth = Math.Max(1, Screen.Width / 10);
         SCreenHeight = Math.Max(1, Screen.Height / 10);
-        normalTex = new Texture2D(ScreenWidth, SCreenHeight) { Name = "ripple normals", filterMode = FilterMode.Bilinear };
+        normalTex = new Texture2D(ScreenWidth, SCreenHeight) { Name = "ripple normals", filterMode = global::Skyrend.Runtime.Rendering.FilterMode.Bilinear };
         RippleMat?.SetTexture("_BumpMap", normalTex);
         var cells = ScreenWidth * SCreenHeight;
         normalColorBuf = new Rgba[cells];

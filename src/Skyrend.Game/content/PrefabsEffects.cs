@@ -22,22 +22,38 @@ public static class PrefabsEffects
     {
         var root = GameObject.CreateTemplate(name);
         AddFlash(root, scale);
+        // The fire ball is drawn like smoke (not added to the picture), so it stays orange against a bright sky
+        // and burns down into the smoke that follows; a small additive core gives the first instant its glare.
         var fire = Child(root, "fire");
         var ps = fire.AddComponent<ParticleSystem>();
         OneShot(ps, 1.2f);
-        ps.bursts = [new ParticleBurst(0f, 26)];
+        ps.bursts = [new ParticleBurst(0f, 16)];
         ps.shape = ParticleShape.Sphere;
         ps.radius = 2f * scale;
-        ps.startSpeed = new MinMax(4f * scale, 16f * scale);
-        ps.startLifetime = new MinMax(0.45f, 0.9f);
-        ps.startSize = new MinMax(6f * scale, 11f * scale);
-        ps.sizeOverLife = [0.5f, 1.2f, 1.5f];
-        ps.colorOverLife = [FireCore, Fire, FireDeep.WithAlpha(160), new Rgba(60, 40, 30, 0)];
+        ps.startSpeed = new MinMax(4f * scale, 13f * scale);
+        ps.startLifetime = new MinMax(0.6f, 1.1f);
+        ps.startSize = new MinMax(3.5f * scale, 9f * scale);
+        ps.startColor2 = new Rgba(255, 170, 130);
+        ps.sizeOverLife = [0.45f, 1.15f, 1.5f];
+        ps.colorOverLife = [new Rgba(255, 226, 150), new Rgba(255, 150, 50), new Rgba(190, 70, 30, 230), new Rgba(70, 56, 50, 0)];
         ps.drag = 3f;
         ps.sprite = ParticleSprite.Smoke;
-        ps.blend = ParticleBlend.Additive;
         ps.angularVelocity = new MinMax(-90f, 90f);
-        ps.maxParticles = 40;
+        ps.maxParticles = 24;
+
+        var core = Child(root, "core").AddComponent<ParticleSystem>();
+        OneShot(core, 0.6f);
+        core.bursts = [new ParticleBurst(0f, 5)];
+        core.shape = ParticleShape.Sphere;
+        core.radius = 1.5f * scale;
+        core.startSpeed = new MinMax(1f, 4f * scale);
+        core.startLifetime = new MinMax(0.2f, 0.4f);
+        core.startSize = new MinMax(6f * scale, 10f * scale);
+        core.sizeOverLife = [0.6f, 1.2f];
+        core.colorOverLife = [new Rgba(255, 230, 170, 150), new Rgba(255, 140, 40, 60), new Rgba(200, 60, 20, 0)];
+        core.sprite = ParticleSprite.Soft;
+        core.blend = ParticleBlend.Additive;
+        core.maxParticles = 6;
 
         var sparks = Child(root, "sparks").AddComponent<ParticleSystem>();
         OneShot(sparks, 1.5f);
@@ -56,7 +72,7 @@ public static class PrefabsEffects
         sparks.colorOverLife = [FireCore, Fire, FireDeep.WithAlpha(0)];
         sparks.maxParticles = 48;
 
-        AddDebris(root, 14, scale, new Rgba(58, 54, 50));
+        AddDebris(root, 22, scale, new Rgba(70, 64, 58));
         AddSmokeColumn(root, scale, 3f);
         return SelfRemoving(root);
     }
@@ -360,9 +376,9 @@ public static class PrefabsEffects
         flash.shape = ParticleShape.Point;
         flash.startSpeed = 0f;
         flash.startLifetime = new MinMax(0.18f, 0.26f);
-        flash.startSize = new MinMax(24f * scale, 30f * scale);
+        flash.startSize = new MinMax(20f * scale, 26f * scale);
         flash.sizeOverLife = [0.6f, 1.1f];
-        flash.colorOverLife = [FireCore, Fire.WithAlpha(0)];
+        flash.colorOverLife = [FireCore.WithAlpha(170), Fire.WithAlpha(0)];
         flash.sprite = ParticleSprite.Flare;
         flash.blend = ParticleBlend.Additive;
         flash.fog = false;
@@ -376,9 +392,9 @@ public static class PrefabsEffects
         ps.bursts = [new ParticleBurst(0f, count)];
         ps.shape = ParticleShape.Hemisphere;
         ps.radius = 1f;
-        ps.startSpeed = new MinMax(12f * scale, 30f * scale);
-        ps.startLifetime = new MinMax(1.5f, 2.6f);
-        ps.startSize = new MinMax(0.4f * scale, 1.1f * scale);
+        ps.startSpeed = new MinMax(14f * scale, 34f * scale);
+        ps.startLifetime = new MinMax(1.2f, 2.2f);
+        ps.startSize = new MinMax(0.15f * scale, 0.5f * scale);
         ps.angularVelocity = new MinMax(-400f, 400f);
         ps.gravityModifier = 1.6f;
         ps.drag = 0.2f;
@@ -392,7 +408,7 @@ public static class PrefabsEffects
     {
         var ps = Child(root, "smoke").AddComponent<ParticleSystem>();
         OneShot(ps, seconds);
-        ps.bursts = [new ParticleBurst(0.05f, 14)];
+        ps.bursts = [new ParticleBurst(0.25f, 14)];
         ps.shape = ParticleShape.Sphere;
         ps.radius = 3f * scale;
         ps.startSpeed = new MinMax(2f * scale, 6f * scale);

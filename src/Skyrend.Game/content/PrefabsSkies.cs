@@ -63,7 +63,7 @@ public static class PrefabsSkies
             name = "sky_storm",
             zenithColor = new(62, 70, 84), horizonColor = new(122, 132, 140), groundColor = new(80, 88, 96),
             sunDirection = SunFrom(330, 40), sunColor = new(150, 156, 170), ambientColor = new(104, 112, 126),
-            cloudCover = 0.95f, cloudColor = new(132, 140, 152), cloudShadowColor = new(58, 64, 76), cloudSpeed = 16f, fogDensity = 0.0015f, sunSize = 2.5f,
+            cloudCover = 0.95f, cloudColor = new(132, 140, 152), cloudShadowColor = new(58, 64, 76), cloudSpeed = 16f, fogDensity = 0.00125f, sunSize = 2.5f,
         },
         new SkyMaterial
         {

@@ -153,10 +153,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         alphaSystems.Clear();
         alphaDistance.Clear();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Additive);
-        var batched = false;
+        var additiveCount = 0;
         for (var i = 0; i < all.Count; i++)
         {
             var ps = all[i];
@@ -164,26 +161,23 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 continue;
             }
-            if (ps.blend == ParticleBlend.Alpha)
+            if (ps.blend == ParticleBlend.Additive)
             {
-                var d2 = Vector3.DistanceSquared(ps.Transform.Position, eye);
-                var k = alphaSystems.Count;
-                while (k > 0 && alphaDistance[k - 1] < d2)
-                {
-                    k--;
-                }
-                alphaSystems.Insert(k, ps);
-                alphaDistance.Insert(k, d2);
+                additiveCount++;
                 continue;
             }
-            DrawSystem(ps, cam, eye, fogDensity);
-            batched = true;
+            var d2 = Vector3.DistanceSquared(ps.Transform.Position, eye);
+            var k = alphaSystems.Count;
+            while (k > 0 && alphaDistance[k - 1] < d2)
+            {
+                k--;
+            }
+            alphaSystems.Insert(k, ps);
+            alphaDistance.Insert(k, d2);
         }
-        if (batched)
-        {
-            Rlgl.DrawRenderBatchActive();
-            drawCalls++;
-        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // Smoke and spray far to near, then glows on top: fire shines through its own smoke.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         foreach (var ps in alphaSystems)
         {
@@ -193,6 +187,21 @@ internal sealed unsafe partial class RaylibRenderer
         {
             Rlgl.DrawRenderBatchActive();
             drawCalls++;
+        }
+        if (additiveCount > 0)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            for (var i = 0; i < all.Count; i++)
+            {
+                var ps = all[i];
+                if (ps.blend == ParticleBlend.Additive && !ps.screenSpace && ps.ParticleCount > 0 && (cam.cullingMask & (1 << (ps.GameObject.Layer & 31))) != 0)
+                {
+                    DrawSystem(ps, cam, eye, fogDensity);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            drawCalls++;
+            Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
     }

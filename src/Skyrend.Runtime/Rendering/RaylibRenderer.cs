@@ -29,6 +29,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     SkyProgram sky;
     OutlineProgram outline;
     MeshData skyDome = null!;
+    RlTexture rippleMap;
     Camera? drawingCamera;
     Vector3 viewPos;
     int drawCalls;
@@ -42,6 +43,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"));
         waterProgram = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragment, "water"));
+        rippleMap = BuildRippleMap();
+        waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
         sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
         outline = new OutlineProgram(Load(Shaders.OutlineVertex, Shaders.OutlineFragment, "outline"));
         skyDome = BuildDome();
@@ -70,6 +73,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         meshes.Clear();
         ShutdownEffects();
+        if (rippleMap.Id != 0)
+        {
+            Raylib.UnloadTexture(rippleMap);
+        }
         foreach (var s in new[] { lit.Shader, waterProgram.Shader, sky.Shader, outline.Shader })
         {
             if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
@@ -340,6 +347,67 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         DrawGpu(g, sky.Material, world);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+    }
+
+    // A tiling map of small-wave slopes (x, z in red and green) from periodic value noise, mipmapped so it calms
+    // down in the distance by itself.
+    static RlTexture BuildRippleMap()
+    {
+        const int size = 256;
+        var h = new float[size * size];
+        var px = new Color[size * size];
+        var amp = 1f;
+        for (var octave = 0; octave < 4; octave++)
+        {
+            var cells = 8 << octave;
+            var lattice = new float[cells * cells];
+            var seed = 1234567u + (uint)(octave * 7919);
+            for (var i = 0; i < lattice.Length; i++)
+            {
+                seed ^= seed << 13;
+                seed ^= seed >> 17;
+                seed ^= seed << 5;
+                lattice[i] = (seed & 0xFFFF) / 65535f;
+            }
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var fx = x * cells / (float)size;
+                    var fy = y * cells / (float)size;
+                    var ix = (int)fx;
+                    var iy = (int)fy;
+                    var tx = fx - ix;
+                    var ty = fy - iy;
+                    tx = tx * tx * (3 - (2 * tx));
+                    ty = ty * ty * (3 - (2 * ty));
+                    float L(int a, int b) => lattice[(a % cells) + ((b % cells) * cells)];
+                    var top = L(ix, iy) + ((L(ix + 1, iy) - L(ix, iy)) * tx);
+                    var bottom = L(ix, iy + 1) + ((L(ix + 1, iy + 1) - L(ix, iy + 1)) * tx);
+                    h[x + (y * size)] += (top + ((bottom - top) * ty)) * amp;
+                }
+            }
+            amp *= 0.55f;
+        }
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = h[((x + 1) % size) + (y * size)] - h[((x + size - 1) % size) + (y * size)];
+                var dy = h[x + (((y + 1) % size) * size)] - h[x + (((y + size - 1) % size) * size)];
+                var n = Vector3.Normalize(new Vector3(-dx * 9f, 1f, -dy * 9f));
+                px[x + (y * size)] = new Color((byte)((n.X * 0.5f + 0.5f) * 255), (byte)((n.Z * 0.5f + 0.5f) * 255), (byte)255, (byte)255);
+            }
+        }
+        fixed (Color* p = px)
+        {
+            var id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
+        }
     }
 
     static MeshData BuildDome()

@@ -42,11 +42,12 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
-            float diff = max(dot(n, -sunDir), 0.0);
+            // Wrapped light keeps the faces turned from the sun readable (low-poly shapes live on their shading).
+            float diff = clamp((dot(n, -sunDir) + 0.3) / 1.3, 0.0, 1.0);
             vec3 h = normalize(-sunDir + v);
             float spec = pow(max(dot(n, h), 0.0), 32.0) * specStrength;
             // Sky light from above, a little bounce from below.
-            vec3 amb = ambient * (0.78 + 0.22 * n.y);
+            vec3 amb = ambient * (0.85 + 0.25 * n.y);
             vec3 lit = mix(base.rgb * (amb + sunColor * diff) + sunColor * spec, base.rgb, unlit);
             float d = length(viewPos - fragPosition);
             float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
@@ -105,17 +106,20 @@ internal static class Shaders
         uniform vec3 skyHorizon;
         uniform float glint;
         uniform float chop;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
             vec3 toEye = viewPos - fragPosition;
             float d = length(toEye);
             vec3 v = toEye / max(d, 0.001);
             vec2 p = fragPosition.xz;
-            // Small ripples in the lighting only; they fade with distance before they can shimmer.
-            vec2 r = vec2(sin(p.x * 0.31 + time * 1.7 + sin(p.y * 0.23)), sin(p.y * 0.37 - time * 1.3 + sin(p.x * 0.19))) * 0.5
-                   + vec2(sin((p.x + p.y) * 0.83 + time * 2.9), sin((p.x - p.y) * 0.71 - time * 2.3)) * 0.25;
-            float c = chop * 0.35 / (1.0 + d / 250.0);
-            vec3 n = normalize(normalize(fragNormal) + vec3(r.x, 0.0, r.y) * c);
+            // Small ripples in the lighting only: two scrolling layers of a tiling ripple map (texture0), fading
+            // with distance before they can shimmer.
+            vec2 g1 = texture(texture0, p * 0.011 + vec2(time * 0.012, time * 0.007)).xy * 2.0 - 1.0;
+            vec2 g2 = texture(texture0, p * 0.027 + vec2(-time * 0.017, time * 0.021)).xy * 2.0 - 1.0;
+            vec2 g = g1 + g2 * 0.7;
+            float c = chop * 0.9 / (1.0 + d / 220.0);
+            vec3 n = normalize(normalize(fragNormal) + vec3(g.x, 0.0, g.y) * c);
             float ndv = max(dot(n, v), 0.0);
             float fres = 0.03 + 0.97 * pow(1.0 - ndv, 5.0);
             vec3 refl = reflect(-v, n);
@@ -181,7 +185,7 @@ internal static class Shaders
             }
             vec3 s = -sunDir;
             float c = max(dot(d, s), 0.0);
-            col += sunColor * (pow(c, 6.0) * 0.22 + pow(c, 90.0 / sunSize) * 0.55);
+            col += sunColor * (pow(c, 8.0) * 0.16 + pow(c, 350.0 / sunSize) * 0.45);
             float disc = smoothstep(1.0 - 0.00012 * sunSize * sunSize, 1.0 - 0.00004 * sunSize * sunSize, c);
             if (stars > 0.0 && y > 0.0) {
                 vec2 cell = floor(vec2(atan(d.z, d.x) * 160.0, y * 260.0));
