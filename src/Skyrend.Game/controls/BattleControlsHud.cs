@@ -41,16 +41,31 @@ public static class BattleControlsHud
         public required DesktopControls Desktop { get; init; }
     }
 
-    public static Parts Build()
+    /// <summary>
+    /// Builds the controls. With <paramref name="hudRoot"/> (the battle canvas) the widgets join it below its pause
+    /// overlay, and the controls card above it; without, they get a canvas of their own.
+    /// </summary>
+    public static Parts Build(Transform? hudRoot = null)
     {
         var joy = new GameObject(JoyName) { Tag = BattleLookup.JoyControllTag };
         var joyMove = joy.AddComponent<JoyMoveControll>();
         var steering = joy.AddComponent<ZhongliganyingControll>();
 
-        var canvasGo = new GameObject(CanvasName);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var root = canvasGo.Transform;
+        Canvas canvas;
+        Transform root;
+        if (hudRoot != null)
+        {
+            root = hudRoot;
+            canvas = hudRoot.GameObject.GetComponentInParent<Canvas>() ?? throw new ArgumentException("the HUD root is not on a canvas", nameof(hudRoot));
+        }
+        else
+        {
+            var canvasGo = new GameObject(CanvasName);
+            canvas = canvasGo.AddComponent<Canvas>();
+            canvas.SortingOrder = SortingOrder;
+            root = canvasGo.Transform;
+        }
+        var firstOwn = root.ChildCount;
 
         var lever = BuildLever(root);
         var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(320f, 120f), flip: true, "Q");
@@ -65,7 +80,9 @@ public static class BattleControlsHud
         var speed = BuildSpeedGauge(root);
         var ladder = BuildLadder(root);
         joyMove.heightLimitTXT = BuildHeightWarning(root);
+        KeepUnderOverlay(root, firstOwn);
         var hint = BuildHint(root);
+        fire.AddComponent<Fire>();
 
         var tilt = joy.AddComponent<DesktopTilt>();
         tilt.steering = steering;
@@ -94,6 +111,33 @@ public static class BattleControlsHud
             Tilt = tilt,
             Desktop = desktop,
         };
+    }
+
+    /// <summary>Moves the widgets built from <paramref name="firstOwn"/> on before the battle's pause overlay, so it covers them.</summary>
+    static void KeepUnderOverlay(Transform root, int firstOwn)
+    {
+        var overlay = -1;
+        for (var i = 0; i < firstOwn; i++)
+        {
+            if (root.GetChild(i).Name == "pause_zhezao")
+            {
+                overlay = i;
+                break;
+            }
+        }
+        if (overlay < 0)
+        {
+            return;
+        }
+        var own = new List<Transform>();
+        for (var i = firstOwn; i < root.ChildCount; i++)
+        {
+            own.Add(root.GetChild(i));
+        }
+        for (var k = 0; k < own.Count; k++)
+        {
+            own[k].GameObject.GetComponent<RectTransform>()!.SetSiblingIndex(overlay + k);
+        }
     }
 
     /// <summary>Bottom left: a slot with three detents (forward, hover, reverse) and the handle at hover.</summary>
@@ -295,7 +339,7 @@ public static class BattleControlsHud
 
     static Text BuildHeightWarning(Transform root)
     {
-        var t = HudKit.Label(root, "heightLimitTXT", "ALTITUDE LIMIT - DESCEND", HudKit.TopCentre, new Vector2(0f, -300f), new Vector2(900f, 64f),
+        var t = HudKit.Label(root, "heightLimitTXT", "ALTITUDE LIMIT - DESCEND", HudKit.TopCentre, new Vector2(0f, -190f), new Vector2(900f, 64f),
             HudStyle.Title, HudStyle.Warning, bold: true);
         t.GameObject.SetActive(false);
         return t;

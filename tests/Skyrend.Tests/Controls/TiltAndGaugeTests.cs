@@ -33,6 +33,20 @@ public sealed class TiltAndGaugeTests : ControlsFixture
     }
 
     [Fact]
+    public void SortieStart_WithTheDeviceHeldLevel_StaysLevelFromTheFirstStep()
+    {
+        var (heli, _) = Steered(heading: 200f);
+        var pitches = new List<float>();
+        for (var i = 0; i < 50; i++)
+        {
+            Steps(1);
+            pitches.Add(Signed(heli.Transform.EulerAngles.X));
+        }
+        Assert.All(pitches, p => Assert.InRange(p, -0.01f, 0.01f));
+        Assert.Equal(200f, heli.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void SidewaysTilt_TurnsByItsValueEachStep_AndSettlesAtItsRoll()
     {
         var (heli, tilt) = Steered();
