@@ -68,8 +68,8 @@ public static class BattleControlsHud
         var firstOwn = root.ChildCount;
 
         var lever = BuildLever(root);
-        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(320f, 120f), flip: true, "Q");
-        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(470f, 120f), flip: false, "E");
+        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, "Q");
+        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(510f, 120f), flip: false, "E");
         joyMove.leftBtn = left.GetComponent<Button>();
         joyMove.rightBtn = right.GetComponent<Button>();
         lever.joy = joy;
@@ -143,19 +143,21 @@ public static class BattleControlsHud
     /// <summary>Bottom left: a slot with three detents (forward, hover, reverse) and the handle at hover.</summary>
     static TuiganControll BuildLever(Transform root)
     {
-        var panel = HudKit.Panel(root, "tuiganPanel", HudKit.BottomLeft, new Vector2(150f, 300f), new Vector2(200f, 380f), 16f, hits: false);
+        var panel = HudKit.Panel(root, "tuiganPanel", HudKit.BottomLeft, new Vector2(160f, 300f), new Vector2(240f, 380f), 16f, hits: false);
         var p = panel.Transform;
-        HudKit.Image(p, "tuiganSlot", HudKit.Centre, new Vector2(-30f, 0f), new Vector2(8f, 240f), HudStyle.LineDim).CornerRadius = 4f;
+        const float slotX = -50f;
+        HudKit.Image(p, "tuiganSlot", HudKit.Centre, new Vector2(slotX, 0f), new Vector2(8f, 240f), HudStyle.LineDim).CornerRadius = 4f;
         string[] names = ["FWD", "HOVER", "REV"];
         for (var i = 0; i < 3; i++)
         {
             var y = 100f - (i * TuiganControll.HandleStep);
-            HudKit.Image(p, "tuiganDetent" + i, HudKit.Centre, new Vector2(-30f, y), new Vector2(60f, HudStyle.LineWidth), HudStyle.Line);
-            HudKit.Label(p, "tuiganLabel" + i, names[i], HudKit.Centre, new Vector2(48f, y), new Vector2(96f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleLeft);
+            HudKit.Image(p, "tuiganDetent" + i, HudKit.Centre, new Vector2(slotX, y), new Vector2(60f, HudStyle.LineWidth), HudStyle.Line);
+            HudKit.Label(p, "tuiganLabel" + i, names[i], HudKit.Centre, new Vector2(70f, y), new Vector2(96f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleLeft)
+                .ShrinkToFit = true;
         }
-        HudKit.Label(p, "tuiganKeys", "R / F", HudKit.Centre, new Vector2(0f, -166f), new Vector2(180f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(p, "tuiganKeys", "R / F", HudKit.Centre, new Vector2(0f, -164f), new Vector2(200f, 30f), HudStyle.Small, HudStyle.TextDim);
 
-        var handle = HudKit.Image(p, "tuigan", HudKit.Centre, new Vector2(-30f, 0f), new Vector2(120f, 60f), HudStyle.Fill, hits: true);
+        var handle = HudKit.Image(p, "tuigan", HudKit.Centre, new Vector2(slotX, 0f), new Vector2(120f, 60f), HudStyle.Fill, hits: true);
         handle.CornerRadius = 14f;
         handle.BorderWidth = HudStyle.LineWidth + 1f;
         handle.BorderColor = HudStyle.Accent;
@@ -219,12 +221,12 @@ public static class BattleControlsHud
         selector.w_CountTXT = count;
 
         // Always-visible stock of both kinds under the pad.
-        var strip = HudKit.Rect(p, "ammoStrip", HudKit.BottomCentre, new Vector2(0f, -26f), new Vector2(190f, 34f));
-        HudKit.Label(strip.Transform, "missileAmmoCaption", "MSL", HudKit.Centre, new Vector2(-70f, 0f), new Vector2(60f, 30f), HudStyle.Small, HudStyle.TextDim);
-        selector.iconCounts[0] = HudKit.Label(strip.Transform, "missileAmmo", "0", HudKit.Centre, new Vector2(-28f, 0f), new Vector2(40f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft);
-        HudKit.Label(strip.Transform, "rocketAmmoCaption", "RKT", HudKit.Centre, new Vector2(26f, 0f), new Vector2(60f, 30f), HudStyle.Small, HudStyle.TextDim);
-        selector.iconCounts[2] = HudKit.Label(strip.Transform, "rocketAmmo", "0", HudKit.Centre, new Vector2(68f, 0f), new Vector2(40f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft);
-        HudKit.Label(p, "weaponKeys", "1 2 3", HudKit.Centre, new Vector2(0f, 104f), new Vector2(180f, 30f), HudStyle.Small, HudStyle.TextDim);
+        var strip = HudKit.Rect(p, "ammoStrip", HudKit.BottomCentre, new Vector2(0f, -28f), new Vector2(240f, 34f));
+        HudKit.Label(strip.Transform, "missileAmmoCaption", "MSL", HudKit.Centre, new Vector2(-82f, 0f), new Vector2(64f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleRight);
+        selector.iconCounts[0] = HudKit.Label(strip.Transform, "missileAmmo", "0", HudKit.Centre, new Vector2(-22f, 0f), new Vector2(48f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft, bold: true);
+        HudKit.Label(strip.Transform, "rocketAmmoCaption", "RKT", HudKit.Centre, new Vector2(38f, 0f), new Vector2(64f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleRight);
+        selector.iconCounts[2] = HudKit.Label(strip.Transform, "rocketAmmo", "0", HudKit.Centre, new Vector2(98f, 0f), new Vector2(48f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft, bold: true);
+        HudKit.Label(p, "weaponKeys", "1 2 3  wheel", HudKit.Centre, new Vector2(0f, 150f), new Vector2(220f, 30f), HudStyle.Small, HudStyle.TextDim);
 
         var offer = HudKit.Image(p, "watchVideoPanel", HudKit.Centre, new Vector2(-60f, 250f), new Vector2(380f, 170f), HudStyle.PanelFill, hits: true);
         offer.CornerRadius = 12f;
@@ -245,8 +247,8 @@ public static class BattleControlsHud
     /// <summary>A gauge: a thin scale with ticks, a cursor at its low end and the reading above it.</summary>
     static (Image Scale, Image Cursor, Text View) BuildGauge(Transform root, string prefix, Vector2 anchor, float x, bool cursorOnRight)
     {
-        const float length = 360f;
-        var group = HudKit.Rect(root, prefix + "Gauge", anchor, new Vector2(x, 80f), new Vector2(120f, length + 80f));
+        const float length = 320f;
+        var group = HudKit.Rect(root, prefix + "Gauge", anchor, new Vector2(x, 50f), new Vector2(120f, length + 80f));
         var g = group.Transform;
         var scale = HudKit.Image(g, prefix + "Biaochi", HudKit.Centre, Vector2.Zero, new Vector2(HudStyle.LineWidth, length), HudStyle.Line);
         for (var i = 0; i <= 10; i++)
@@ -262,13 +264,16 @@ public static class BattleControlsHud
         {
             cursor.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         }
-        var view = HudKit.Label(g, prefix + "View", "", HudKit.Centre, new Vector2(0f, (length / 2f) + 30f), new Vector2(240f, 36f), HudStyle.Body, HudStyle.Text);
+        // The reading starts at the scale and runs toward the middle of the screen.
+        var inward = cursorOnRight ? 1f : -1f;
+        var view = HudKit.Label(g, prefix + "View", "", HudKit.Centre, new Vector2(inward * 140f, (length / 2f) + 32f), new Vector2(300f, 40f), HudStyle.Body,
+            HudStyle.Text, cursorOnRight ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
         return (scale, cursor, view);
     }
 
     static HeightContr BuildHeightGauge(Transform root)
     {
-        var (scale, cursor, view) = BuildGauge(root, "height", HudKit.Left, 90f, cursorOnRight: true);
+        var (scale, cursor, view) = BuildGauge(root, "height", HudKit.Left, 70f, cursorOnRight: true);
         var c = scale.GameObject.AddComponent<HeightContr>();
         c.heightBiaochi = scale;
         c.heightYoubiao = cursor;
@@ -279,7 +284,7 @@ public static class BattleControlsHud
 
     static SpeedContr BuildSpeedGauge(Transform root)
     {
-        var (scale, cursor, view) = BuildGauge(root, "speed", HudKit.Right, -90f, cursorOnRight: false);
+        var (scale, cursor, view) = BuildGauge(root, "speed", HudKit.Right, -70f, cursorOnRight: false);
         var c = scale.GameObject.AddComponent<SpeedContr>();
         c.speedBiaochi = scale;
         c.speedYoubiao = cursor;
@@ -361,7 +366,8 @@ public static class BattleControlsHud
         HudKit.Label(c, "controlsTitleFight", "FIGHT", HudKit.Centre, new Vector2(200f, 116f), new Vector2(400f, 36f), HudStyle.Body, HudStyle.Accent, TextAnchor.MiddleLeft, bold: true);
         Rows(c, "fly", ControlsHint.FlyRows, -440f);
         Rows(c, "fight", ControlsHint.FightRows, 0f);
-        HudKit.Label(c, "controlsGamepad", ControlsHint.GamepadRow, HudKit.Centre, new Vector2(0f, -124f), new Vector2(840f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(c, "controlsGamepad", ControlsHint.GamepadRow, HudKit.Centre, new Vector2(0f, -124f), new Vector2(840f, 30f), HudStyle.Small, HudStyle.TextDim)
+            .ShrinkToFit = true;
         hint.panel = card.GameObject;
         hint.group = group;
         return hint;

@@ -109,8 +109,8 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         var g = hud.Height;
         Assert.Equal(120f, hud.JoyMove.currentHeight, 1);
         Assert.Equal("Height [ 120 ]", g.heightView!.Value);
-        Assert.Equal(360f, g.biaochiLength);
-        var expected = g.initYoubiaoPos.Y + (120f / 500f * 360f);
+        Assert.Equal(320f, g.biaochiLength);
+        var expected = g.initYoubiaoPos.Y + (120f / 500f * 320f);
         Assert.Equal(expected, g.heightYoubiao!.RectTransform.AnchoredY, 1);
     }
 
@@ -138,6 +138,7 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         var heli = Helicopter(new Vector3(0, 100, 0));
         var rb = heli.GetComponent<Rigidbody>()!;
         rb.UseGravity = false;
+        rb.Drag = 0f;
         var hud = BattleControlsHud.Build();
         hud.JoyMove.Enabled = false;
         Frame();
@@ -159,7 +160,7 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         hud.JoyMove.currentMoveSpeed = -12.7f;
         Frames(2);
         Assert.Equal("Speed [ 12 ]", hud.Speed.speedView!.Value);
-        Assert.Equal(hud.Speed.initYoubiaoPos.Y + (360f * 12.7f / 100f), hud.Speed.speedYoubiao!.RectTransform.AnchoredY, 2);
+        Assert.Equal(hud.Speed.initYoubiaoPos.Y + (320f * 12.7f / 100f), hud.Speed.speedYoubiao!.RectTransform.AnchoredY, 2);
     }
 
     [Theory]
