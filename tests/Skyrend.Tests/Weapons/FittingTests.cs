@@ -93,4 +93,30 @@ public sealed class FittingTests : WeaponsFixture
         var from = SpawnLog.Spawned[0].Shot.GetComponent<SpawnLog>()!.FirstPosition;
         Assert.True(Vector3.Distance(from, gun.bulletOuter!.Position) < 0.5f);
     }
+
+    [Fact]
+    public void WiringTheTemplates_ArmsEveryHelicopterUnitShipAndProjectile()
+    {
+        WeaponTemplates.Wire();
+
+        for (var i = 0; i < 9; i++)
+        {
+            Assert.NotNull(Prefabs.PlayerHelicopter(i).GetComponentInChildren<WeaponManager>(true));
+        }
+        Assert.NotNull(Prefabs.EnemyHelicopter().GetComponent<SimpleAI>()!.firePos);
+        foreach (var name in Prefabs.GroundUnitNames)
+        {
+            Assert.NotEmpty(Prefabs.GroundUnit(name).GetComponentsInChildren<AILook>(true));
+        }
+        for (var kind = 0; kind < 3; kind++)
+        {
+            Assert.NotEmpty(Prefabs.Ship(kind).GetComponentsInChildren<AILook>(true));
+        }
+        foreach (var name in Prefabs.BulletNames)
+        {
+            var bullet = Prefabs.Bullet(name);
+            Assert.Equal(GunFitting.ProjectileLayer, bullet.Layer);
+            Assert.Equal(name != "bullet_missile", bullet.GetComponent<MoverBullet>() != null);
+        }
+    }
 }
