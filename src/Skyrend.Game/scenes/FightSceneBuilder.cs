@@ -3,6 +3,7 @@ using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 using Utils;
 using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend.Scenes;
 
@@ -22,6 +23,7 @@ public static class FightSceneBuilder
         EnsureRecord();
         // The units copied into the environments below must already carry health, wrecks and weapons.
         FightTemplates.Wire();
+        WeaponTemplates.Wire();
 
         var skyObject = new GameObject("SkyboxManager");
         var sky = skyObject.AddComponent<SkyboxManager>();
