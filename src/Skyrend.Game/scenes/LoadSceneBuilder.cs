@@ -7,6 +7,7 @@ public static class LoadSceneBuilder
 {
     public static void Build()
     {
-        _ = new GameObject("LoadSceneRoot");
+        var root = new GameObject("LoadSceneRoot");
+        StartupProvisioning.AddTo(root);
     }
 }
