@@ -1,0 +1,117 @@
+namespace Skyrend.Runtime.Audio;
+
+/// <summary>
+/// Voices without a device: each one runs on its own clock (unscaled time × pitch) so a one-shot ends after
+/// its clip's length and <see cref="IsPlaying"/> behaves as it would with sound.
+/// </summary>
+public abstract class VirtualAudioBackend : IAudioBackend
+{
+    protected sealed class Voice
+    {
+        public required VoiceStart Start;
+        public float Gain;
+        public float Pitch;
+        public bool Paused;
+
+        /// <summary>Seconds into the clip (wraps for loops).</summary>
+        public float Position;
+    }
+
+    readonly Dictionary<int, Voice> voices = [];
+    readonly List<int> finished = [];
+    int nextHandle;
+
+    public abstract string Name { get; }
+
+    /// <summary>Voices that have not finished, by handle.</summary>
+    protected IReadOnlyDictionary<int, Voice> Voices => voices;
+
+    public virtual int Start(in VoiceStart start)
+    {
+        if (start.Clip == null || start.Clip.Samples.Length == 0)
+        {
+            return 0;
+        }
+        var handle = ++nextHandle;
+        voices[handle] = new Voice { Start = start, Gain = start.Gain, Pitch = start.Pitch };
+        return handle;
+    }
+
+    public virtual void Stop(int voice) => voices.Remove(voice);
+
+    public virtual void SetGain(int voice, float gain)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            v.Gain = gain;
+        }
+    }
+
+    public virtual void SetPitch(int voice, float pitch)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            v.Pitch = pitch;
+        }
+    }
+
+    public virtual void SetPaused(int voice, bool paused)
+    {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            v.Paused = paused;
+        }
+    }
+
+    public bool IsPlaying(int voice) => voices.ContainsKey(voice);
+
+    public virtual void Update(float unscaledDeltaTime)
+    {
+        foreach (var (handle, v) in voices)
+        {
+            if (v.Paused)
+            {
+                continue;
+            }
+            var length = v.Start.Clip.Length;
+            v.Position += unscaledDeltaTime * MathF.Max(v.Pitch, 0f);
+            if (v.Start.Loop)
+            {
+                v.Position %= length;
+            }
+            else if (v.Position >= length)
+            {
+                finished.Add(handle);
+            }
+        }
+        foreach (var handle in finished)
+        {
+            voices.Remove(handle);
+        }
+        finished.Clear();
+    }
+
+    public virtual void Release(AudioClip clip)
+    {
+        foreach (var (handle, v) in voices)
+        {
+            if (v.Start.Clip == clip)
+            {
+                finished.Add(handle);
+            }
+        }
+        foreach (var handle in finished)
+        {
+            voices.Remove(handle);
+        }
+        finished.Clear();
+    }
+
+    public virtual void Dispose() => voices.Clear();
+}
+
+/// <summary>Silence that keeps time: used headless and whenever no audio device is ready.</summary>
+public sealed class NullAudioBackend : VirtualAudioBackend
+{
+    public override string Name => "null";
+}
