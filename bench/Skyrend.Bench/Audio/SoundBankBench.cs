@@ -25,9 +25,11 @@ public static class SoundBankBench
         }
         runs.Sort();
         Console.WriteLine($"warm build: median {runs[2]:0.0} ms, best {runs[0]:0.0} ms");
-        foreach (var (name, ms) in SoundBank.TimeEachRecipe().OrderByDescending(x => x.Milliseconds).Take(8))
+        var each = SoundBank.TimeEachRecipe().ToList();
+        Console.WriteLine($"one recipe at a time: {each.Sum(x => x.Milliseconds):0.0} ms in total (music renders its layers in parallel)");
+        foreach (var (name, ms) in each.OrderByDescending(x => x.Milliseconds).Take(6))
         {
-            Console.WriteLine($"  {name,-24} {ms,6:0.0} ms alone");
+            Console.WriteLine($"  {name,-24} {ms,6:0.0} ms");
         }
         var seconds = bank.Clips.Values.Sum(c => c.Length);
         var bytes = bank.Clips.Values.Sum(c => c.Samples.Length * 2L);

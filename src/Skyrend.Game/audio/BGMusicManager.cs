@@ -46,7 +46,7 @@ public sealed class BGMusicManager : Component
         source.playOnAwake = true;
         source.Volume = volume;
         source.clip = music;
-        if (source.IsActiveAndEnabled && !source.IsPlaying)
+        if (!source.IsPlaying)
         {
             source.Play();
         }

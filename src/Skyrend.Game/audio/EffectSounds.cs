@@ -72,7 +72,8 @@ internal static class EffectSounds
             var f = k % 2 == 0 ? 1500f : 1000f;
             AddTone(b, k * 0.12f, 0.075f, f, f, Wave.Square, 0.5f, 0.003f, 1f);
         }
-        LowPass(b, 5000f);
+        LowPass(b, 4000f);
+        LowPass(b, 6000f);
         return Clip("lockedSound", b, 0.42f);
     }
 
@@ -84,7 +85,8 @@ internal static class EffectSounds
         AddTone(b, 0f, 0.14f, 260f, 260f, Wave.Sine, 0.35f, 0.004f, 0.5f);
         AddTone(b, 0.17f, 0.17f, 390f, 380f, Wave.Square, 0.45f, 0.004f, 0.4f);
         AddTone(b, 0.17f, 0.17f, 195f, 190f, Wave.Sine, 0.35f, 0.004f, 0.4f);
-        LowPass(b, 3500f);
+        LowPass(b, 3000f);
+        LowPass(b, 5000f);
         return Clip("warningSound", b, 0.5f);
     }
 
@@ -110,19 +112,19 @@ internal static class EffectSounds
     /// <summary>A sortie starts: a rising whoosh into a power chord with a kick and a crash.</summary>
     public static AudioClip StartFight()
     {
-        var b = Buffer(1.2f);
+        var b = Buffer(1.6f);
         AddNoise(b, 0f, 0.6f, 0.5f, 0.5f, 0.1f, FilterMode.BandPass, 300f, 3000f, 1.5f, 71);
-        var chord = Buffer(1.2f);
+        var chord = Buffer(1.6f);
         foreach (var note in (ReadOnlySpan<float>)[45f, 52f, 57f, 64f])
         {
-            AddTone(chord, 0.55f, 0.62f, Midi(note), Midi(note), Wave.Saw, 0.22f, 0.004f, 0.35f);
-            AddTone(chord, 0.55f, 0.62f, Midi(note) * 1.004f, Midi(note) * 1.004f, Wave.Saw, 0.16f, 0.004f, 0.35f);
+            AddTone(chord, 0.55f, 1f, Midi(note), Midi(note), Wave.Saw, 0.22f, 0.004f, 0.25f);
+            AddTone(chord, 0.55f, 1f, Midi(note) * 1.004f, Midi(note) * 1.004f, Wave.Saw, 0.16f, 0.004f, 0.25f);
         }
         LowPass(chord, 2500f);
         LowPass(chord, 4000f);
         Mix(b, chord, 1f);
         AddTone(b, 0.55f, 0.3f, 150f, 45f, Wave.Sine, 0.9f, 0.001f, 0.12f, glide: 0.12f);
-        AddNoise(b, 0.55f, 0.6f, 0.35f, 0.001f, 0.25f, FilterMode.HighPass, 5000f, 4000f, 0.7f, 72);
+        AddNoise(b, 0.55f, 1f, 0.2f, 0.001f, 0.18f, FilterMode.HighPass, 5000f, 4000f, 0.7f, 72);
         Saturate(b, 1.5f);
         return Clip("startFight", b, 0.85f);
     }
@@ -140,17 +142,18 @@ internal static class EffectSounds
     /// <summary>A big moment: a brass fanfare up the major chord with sparkles on the last note.</summary>
     public static AudioClip BigPrize()
     {
-        var b = Buffer(1.7f);
-        var brass = Buffer(1.7f);
+        var b = Buffer(1.8f);
+        var brass = Buffer(1.8f);
         ReadOnlySpan<float> run = [72f, 76f, 79f];
         for (var k = 0; k < run.Length; k++)
         {
             Brass(brass, k * 0.12f, 0.16f, run[k], 0.3f);
         }
-        Brass(brass, 0.36f, 1.1f, 84f, 0.32f, vibrato: 0.12f);
-        Brass(brass, 0.36f, 1.1f, 76f, 0.16f);
-        Brass(brass, 0.36f, 1.1f, 79f, 0.16f);
+        Brass(brass, 0.36f, 1.3f, 84f, 0.32f, vibrato: 0.12f);
+        Brass(brass, 0.36f, 1.3f, 76f, 0.16f);
+        Brass(brass, 0.36f, 1.3f, 79f, 0.16f);
         LowPass(brass, 3200f);
+        LowPass(brass, 5000f);
         Mix(b, brass, 1f);
         var sparkle = new NoiseGen(91);
         for (var k = 0; k < 10; k++)
@@ -163,14 +166,14 @@ internal static class EffectSounds
     /// <summary>The wheel shows its prize: three rising bells over a held shimmer.</summary>
     public static AudioClip LuckDrawSucceed()
     {
-        var b = Buffer(1f);
+        var b = Buffer(1.3f);
         ReadOnlySpan<float> notes = [79f, 83f, 86f];
         for (var k = 0; k < notes.Length; k++)
         {
             AddBell(b, k * 0.1f, Midi(notes[k]), 0.45f, 0.22f, 0.5f);
         }
-        AddTone(b, 0.2f, 0.75f, Midi(79f), Midi(79f), Wave.Triangle, 0.15f, 0.02f, 0.3f, vibrato: 0.1f);
-        AddTone(b, 0.2f, 0.75f, Midi(86f), Midi(86f), Wave.Triangle, 0.12f, 0.02f, 0.3f, vibrato: 0.1f);
+        AddTone(b, 0.2f, 1.05f, Midi(79f), Midi(79f), Wave.Triangle, 0.15f, 0.02f, 0.22f, vibrato: 0.1f);
+        AddTone(b, 0.2f, 1.05f, Midi(86f), Midi(86f), Wave.Triangle, 0.12f, 0.02f, 0.22f, vibrato: 0.1f);
         return Clip("luckDrawSucceedSound", b, 0.7f);
     }
 
@@ -222,7 +225,8 @@ internal static class EffectSounds
             AddClick(b, k * 0.05f, 0.5f, 2200f, 121 + (uint)k);
         }
         var sweep = Buffer(0.8f);
-        AddTone(sweep, 0.05f, 0.45f, 300f, 1200f, Wave.Square, 0.3f, 0.02f, 0.6f);
+        AddTone(sweep, 0.05f, 0.45f, 300f, 1200f, Wave.Triangle, 0.35f, 0.02f, 0.6f);
+        AddTone(sweep, 0.05f, 0.45f, 300f, 1200f, Wave.Square, 0.08f, 0.02f, 0.6f);
         LowPass(sweep, 2500f);
         Mix(b, sweep, 1f);
         AddBell(b, 0.5f, 880f, 0.4f, 0.15f, 0.7f);
@@ -264,7 +268,7 @@ internal static class EffectSounds
         AddClick(b, 0f, 0.8f, 1200f, 151);
         AddTone(b, 0f, 0.15f, 120f, 50f, Wave.Sine, 0.6f, 0.001f, 0.05f);
         AddNoise(b, 0f, 0.9f, 0.8f, 0.01f, 0.3f, FilterMode.BandPass, 2500f, 500f, 1.2f, 152);
-        AddNoise(b, 0f, 0.4f, 0.3f, 0.005f, 0.15f, FilterMode.HighPass, 4000f, 3000f, 0.7f, 153);
+        AddNoise(b, 0f, 0.85f, 0.3f, 0.005f, 0.15f, FilterMode.HighPass, 4000f, 3000f, 0.7f, 153);
         Saturate(b, 1.5f);
         return Clip("rocketFireSound", b, 0.8f);
     }
@@ -272,12 +276,12 @@ internal static class EffectSounds
     /// <summary>A missile leaves: a launch thump, then a longer roaring motor that rises in pitch.</summary>
     public static AudioClip MissileFire()
     {
-        var b = Buffer(1.3f);
+        var b = Buffer(1.6f);
         AddClick(b, 0f, 0.7f, 1000f, 161);
         AddTone(b, 0f, 0.25f, 90f, 40f, Wave.Sine, 0.7f, 0.001f, 0.08f);
-        AddNoise(b, 0.02f, 1.25f, 0.6f, 0.05f, 0.6f, FilterMode.BandPass, 1200f, 2200f, 1f, 162);
-        var motor = Buffer(1.3f);
-        AddTone(motor, 0.03f, 1.2f, 180f, 420f, Wave.Saw, 0.18f, 0.05f, 0.5f);
+        AddNoise(b, 0.02f, 1.55f, 0.6f, 0.05f, 0.35f, FilterMode.BandPass, 1200f, 2200f, 1f, 162);
+        var motor = Buffer(1.6f);
+        AddTone(motor, 0.03f, 1.5f, 180f, 420f, Wave.Saw, 0.18f, 0.05f, 0.32f, glide: 1.2f);
         LowPass(motor, 1500f);
         Mix(b, motor, 1f);
         Saturate(b, 1.3f);
@@ -296,7 +300,7 @@ internal static class EffectSounds
         {
             AddBell(b, 0.05f + rnd.Unit() * 0.75f, 2500f + rnd.Unit() * 3500f, 0.05f + rnd.Unit() * 0.1f, 0.04f, 0.3f);
         }
-        AddNoise(b, 0.03f, 0.9f, 0.08f, 0.05f, 0.3f, FilterMode.HighPass, 6000f, 5000f, 0.7f, 174);
+        AddNoise(b, 0.03f, 0.9f, 0.08f, 0.05f, 0.18f, FilterMode.HighPass, 6000f, 5000f, 0.7f, 174);
         return Clip("caidaiSound", b, 0.65f);
     }
 
@@ -399,7 +403,7 @@ internal static class EffectSounds
     static void Brass(float[] b, float t, float length, float note, float amp, float vibrato = 0f)
     {
         var f = Midi(note);
-        AddTone(b, t, length, f, f, Wave.Saw, amp, 0.025f, length * 0.9f, vibrato: vibrato);
-        AddTone(b, t, length, f * 1.003f, f * 1.003f, Wave.Saw, amp * 0.7f, 0.03f, length * 0.9f, vibrato: vibrato);
+        AddTone(b, t, length, f, f, Wave.Saw, amp, 0.025f, length * 0.35f, vibrato: vibrato);
+        AddTone(b, t, length, f * 1.003f, f * 1.003f, Wave.Saw, amp * 0.7f, 0.03f, length * 0.35f, vibrato: vibrato);
     }
 }

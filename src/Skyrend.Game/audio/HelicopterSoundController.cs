@@ -31,7 +31,7 @@ public sealed class HelicopterSoundController : Component
         source.loop = true;
         source.playOnAwake = true;
         source.Volume = volume;
-        if (source.IsActiveAndEnabled)
+        if (!source.IsPlaying)
         {
             source.Play();
         }

@@ -250,7 +250,8 @@ internal static class Synth
         for (var p = 0; p < ratios.Length; p++)
         {
             var f = freq * ratios[p];
-            if (f > Rate * 0.45f)
+            // Partials above 12 kHz only pierce; a coin or bell reads fine without them.
+            if (f > 12000f)
             {
                 break;
             }

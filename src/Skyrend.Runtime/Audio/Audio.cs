@@ -8,10 +8,11 @@ namespace Skyrend.Runtime.Audio;
 /// </summary>
 public static class Audio
 {
-    readonly struct Entry(float volume, AudioChannel channel)
+    readonly struct Entry(float volume, AudioChannel channel, object? owner)
     {
         public readonly float Volume = volume;
         public readonly AudioChannel Channel = channel;
+        public readonly object? Owner = owner;
     }
 
     static readonly Dictionary<int, Entry> live = [];
@@ -86,6 +87,10 @@ public static class Audio
     /// </summary>
     public static bool UseDevice()
     {
+        if (HasDevice)
+        {
+            return true;
+        }
         var device = RaylibAudioBackend.TryCreate();
         if (device == null)
         {
@@ -123,8 +128,11 @@ public static class Audio
     public static void PlayOneShot(AudioClip? clip, float volume = 1f, AudioChannel channel = AudioChannel.Effects) =>
         Start(clip, volume, 1f, false, channel);
 
-    /// <summary>Starts a voice at <paramref name="volume"/> (before the channel and master volumes); 0 when silent.</summary>
-    public static int Start(AudioClip? clip, float volume, float pitch, bool loop, AudioChannel channel)
+    /// <summary>
+    /// Starts a voice at <paramref name="volume"/> (before the channel and master volumes); 0 when silent.
+    /// <paramref name="owner"/> is whoever answers for the voice (an <see cref="AudioSource"/>).
+    /// </summary>
+    public static int Start(AudioClip? clip, float volume, float pitch, bool loop, AudioChannel channel, object? owner = null)
     {
         if (clip == null || clip.Samples.Length == 0)
         {
@@ -134,7 +142,7 @@ public static class Audio
         var voice = backend.Start(new VoiceStart(clip, Gain(volume, channel), pitch, loop, channel));
         if (voice != 0)
         {
-            live[voice] = new Entry(volume, channel);
+            live[voice] = new Entry(volume, channel, owner);
             if (paused)
             {
                 backend.SetPaused(voice, true);
@@ -148,7 +156,7 @@ public static class Audio
         if (live.TryGetValue(voice, out var e))
         {
             volume = Math.Clamp(volume, 0f, 1f);
-            live[voice] = new Entry(volume, e.Channel);
+            live[voice] = new Entry(volume, e.Channel, e.Owner);
             backend.SetGain(voice, Gain(volume, e.Channel));
         }
     }
@@ -168,6 +176,9 @@ public static class Audio
             backend.SetPaused(voice, pause || paused);
         }
     }
+
+    /// <summary>Who started a live voice (null when unknown or finished).</summary>
+    public static object? OwnerOf(int voice) => live.TryGetValue(voice, out var e) ? e.Owner : null;
 
     public static bool IsPlaying(int voice) => voice != 0 && live.ContainsKey(voice) && backend.IsPlaying(voice);
 

@@ -15,9 +15,12 @@ public sealed class AudioSource : Component
     float pitch = 1f;
     bool mute;
 
-    // Live voices. Copies made by instantiation get their own (empty) lists in Awake.
+    // Live voices. A copy made by instantiation starts with the original's, and drops them in Awake.
     int voice;
     List<(int Voice, float Scale)> oneShots = [];
+
+    // Play() came before the source woke (while its scene was being built): OnEnable starts the clip.
+    bool playPending;
 
     public AudioClip? clip;
 
@@ -67,8 +70,8 @@ public sealed class AudioSource : Component
     }
 
 
-    /// <summary>The clip started by <see cref="Play"/> is sounding (paused counts; one-shots do not).</summary>
-    public bool IsPlaying => Audio.IsPlaying(voice);
+    /// <summary>The clip started by <see cref="Play"/> is sounding or about to (paused counts; one-shots do not).</summary>
+    public bool IsPlaying => playPending || Audio.IsPlaying(voice);
 
     public bool IsPaused { get; private set; }
 
@@ -86,15 +89,19 @@ public sealed class AudioSource : Component
 
     public override void Awake()
     {
-        voice = 0;
-        oneShots = [];
+        if (!ReferenceEquals(Audio.OwnerOf(voice), this))
+        {
+            voice = 0;
+        }
+        oneShots = oneShots.Where(s => ReferenceEquals(Audio.OwnerOf(s.Voice), this)).ToList();
         AudioSystem.Install();
     }
 
     public override void OnEnable()
     {
-        if (playOnAwake && clip != null)
+        if (playPending || (playOnAwake && clip != null && !IsPlaying))
         {
+            playPending = false;
             Play();
         }
     }
@@ -106,6 +113,11 @@ public sealed class AudioSource : Component
     /// <summary>Starts <see cref="clip"/> from the beginning, replacing the previous play of it.</summary>
     public void Play()
     {
+        if (!Awoken)
+        {
+            playPending = true;
+            return;
+        }
         Audio.Stop(voice);
         voice = 0;
         IsPaused = false;
@@ -113,7 +125,7 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        voice = Audio.Start(clip, EffectiveVolume, pitch, loop, channel);
+        voice = Audio.Start(clip, EffectiveVolume, pitch, loop, channel, this);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source is playing, at Volume × <paramref name="volumeScale"/>.</summary>
@@ -125,7 +137,7 @@ public sealed class AudioSource : Component
         }
         Prune();
         var scale = Math.Clamp(volumeScale, 0f, 1f);
-        var v = Audio.Start(clip, EffectiveVolume * scale, pitch, false, channel);
+        var v = Audio.Start(clip, EffectiveVolume * scale, pitch, false, channel, this);
         if (v != 0)
         {
             oneShots.Add((v, scale));
@@ -135,6 +147,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and every one-shot of this source.</summary>
     public void Stop()
     {
+        playPending = false;
         Audio.Stop(voice);
         voice = 0;
         IsPaused = false;
@@ -191,14 +204,7 @@ public sealed class AudioSource : Component
         return near * edge;
     }
 
-    bool CanSound()
-    {
-        if (IsActiveAndEnabled)
-        {
-            return true;
-        }
-        return false;
-    }
+    bool CanSound() => IsActiveAndEnabled;
 
     void ApplyVolume()
     {

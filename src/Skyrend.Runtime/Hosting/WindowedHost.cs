@@ -37,6 +37,7 @@ public sealed class WindowedHost : IHost
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
         renderer.Initialize();
+        Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
         if (state.FullScreen)
         {
@@ -64,6 +65,7 @@ public sealed class WindowedHost : IHost
             if (nowFocused != focused)
             {
                 focused = nowFocused;
+                Audio.Audio.Paused = !focused;
                 Engine.NotifyPause(!focused);
             }
             Input.Poll();
@@ -121,6 +123,7 @@ public sealed class WindowedHost : IHost
         SaveWindowState(config.WindowStateFile);
         RenderHooks.RaiseGraphicsClosing();
         renderer.Shutdown();
+        Audio.Audio.Reset();
         Raylib.CloseWindow();
         return config.Script?.Result ?? Application.ExitCode;
     }

@@ -130,9 +130,10 @@ public sealed class CipherTests : PersistenceFixture
         Assert.DoesNotContain(Messages, m => m.Contains("p4ssw0rd-secret", StringComparison.Ordinal) || m.Contains(CipherSettings.Defaults.Password, StringComparison.Ordinal));
     }
 
-    [OpensslFact]
+    [Fact]
     public void EncodedFile_InteroperatesWithOpenssl()
     {
+        Assert.SkipUnless(OpensslInstalled(), "openssl is not installed: interoperability with openssl enc not checked");
         var settings = CipherSettings.Current;
         var key = Convert.ToHexString(AES.DeriveKey(settings.Password, Convert.FromBase64String(settings.SaltBase64)));
         var iv = Convert.ToHexString(Convert.FromBase64String(settings.IvBase64));
@@ -147,6 +148,10 @@ public sealed class CipherTests : PersistenceFixture
         File.WriteAllBytes(theirs, Openssl($"enc -aes-256-cbc -K {key} -iv {iv} -in {plain}"));
         Assert.Equal(text, AESFile.AESDecodeFromFile(theirs));
     }
+
+    static bool OpensslInstalled() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, OperatingSystem.IsWindows() ? "openssl.exe" : "openssl")));
 
     static byte[] Openssl(string arguments)
     {
@@ -167,18 +172,5 @@ public sealed class CipherTests : PersistenceFixture
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"openssl {arguments.Split(' ')[0]} failed: {errors}");
         return output.ToArray();
-    }
-}
-
-/// <summary>A fact that reports itself skipped, with the reason, where no openssl program is on the path.</summary>
-public sealed class OpensslFactAttribute : FactAttribute
-{
-    public OpensslFactAttribute()
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
-        if (!path.Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, OperatingSystem.IsWindows() ? "openssl.exe" : "openssl"))))
-        {
-            Skip = "openssl is not installed: interoperability with openssl enc not checked";
-        }
     }
 }

@@ -59,6 +59,25 @@ public abstract class PersistenceFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds. File reads run on other threads, so frames are spaced by
+    /// a millisecond of real time; a minute of real time without success fails the wait.
+    /// </summary>
+    protected static bool RunFramesUntil(Func<bool> condition)
+    {
+        var give = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > give)
+            {
+                return false;
+            }
+            Engine.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>The repository's copy of a file, found by walking up from the test binaries to the solution.</summary>
     protected static string RepoPath(string relative)
     {
