@@ -1,4 +1,5 @@
 using Skyrend.Runtime;
+using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend.Scenes;
 
@@ -7,6 +8,7 @@ public static class GameBoot
 {
     public static void Install()
     {
+        UiRuntime.Install();
         GameScenes.RegisterAll();
     }
 }

@@ -56,8 +56,9 @@ public struct UiDrawBatch
 }
 
 /// <summary>
-/// The frame's UI as plain triangles, built the same way headless and windowed; the windowed renderer only replays
-/// it. Buffers are kept between frames, so a steady UI builds it without allocating.
+/// The frame's UI as quads (four corners each, a triangle being a quad whose last two corners coincide), built the
+/// same way headless and windowed; the windowed renderer only replays it. Buffers are kept between frames, so a
+/// steady UI builds it without allocating.
 /// </summary>
 public sealed class DrawList
 {
@@ -122,23 +123,25 @@ public sealed class DrawList
 
     public void AddTriangle(in UiVertex a, in UiVertex b, in UiVertex c)
     {
-        var at = Reserve(3);
+        var at = Reserve(4);
         vertices[at] = a;
         vertices[at + 1] = b;
         vertices[at + 2] = c;
+        vertices[at + 3] = c;
     }
 
-    /// <summary>Two triangles a-b-c and a-c-d.</summary>
+    /// <summary>A quad a-b-c-d (drawn as triangles a-b-c and a-c-d).</summary>
     public void AddQuad(in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d)
     {
-        var at = Reserve(6);
+        var at = Reserve(4);
         vertices[at] = a;
         vertices[at + 1] = b;
         vertices[at + 2] = c;
-        vertices[at + 3] = a;
-        vertices[at + 4] = c;
-        vertices[at + 5] = d;
+        vertices[at + 3] = d;
     }
+
+    /// <summary>Quads in the list (each four vertices).</summary>
+    public int QuadCount => vertexCount / 4;
 
     int Reserve(int n)
     {

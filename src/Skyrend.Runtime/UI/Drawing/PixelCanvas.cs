@@ -99,6 +99,19 @@ public readonly struct PixelCanvas
         }
     }
 
+    public void FillRect(Vector2 min, Vector2 max, Color c)
+    {
+        for (var y = Math.Max(0, (int)min.Y); y < Math.Min(Height, (int)MathF.Ceiling(max.Y)); y++)
+        {
+            for (var x = Math.Max(0, (int)min.X); x < Math.Min(Width, (int)MathF.Ceiling(max.X)); x++)
+            {
+                var cov = Math.Clamp(MathF.Min(x + 1, max.X) - MathF.Max(x, min.X), 0f, 1f) *
+                    Math.Clamp(MathF.Min(y + 1, max.Y) - MathF.Max(y, min.Y), 0f, 1f);
+                Blend(x, y, c, cov);
+            }
+        }
+    }
+
     public void FillCircle(Vector2 centre, float radius, Color c, float softness = 1f)
     {
         var r = radius + softness;

@@ -10,7 +10,7 @@ namespace Skyrend.Runtime.UI;
 /// </summary>
 internal sealed class UiRenderer : IScreenLayer
 {
-    const int ChunkVertices = 3000;
+    const int ChunkVertices = 4000;
 
     static readonly UiRenderer Instance = new();
     static readonly List<UiTexture> uploaded = new();
@@ -100,8 +100,9 @@ internal sealed class UiRenderer : IScreenLayer
             {
                 var n = Math.Min(ChunkVertices, end - at);
                 Rlgl.CheckRenderBatchLimit(n);
+                // Quads keep the bound texture; switching rlgl to triangles would reset it to the default one.
                 Rlgl.SetTexture(texId);
-                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Begin(DrawMode.Quads);
                 for (var i = at; i < at + n; i++)
                 {
                     ref readonly var v = ref verts[i];
@@ -229,6 +230,18 @@ internal sealed class UiRenderer : IScreenLayer
                     break;
             }
         }
+    }
+
+    /// <summary>Frees a texture's GPU copy (its owner replaced or dropped it).</summary>
+    public static void Forget(UiTexture t)
+    {
+        if (t.GpuId != 0 && !t.External)
+        {
+            Rlgl.UnloadTexture(t.GpuId);
+            t.GpuId = 0;
+            t.UploadedVersion = -1;
+        }
+        uploaded.Remove(t);
     }
 
     static void ReleaseGpu()

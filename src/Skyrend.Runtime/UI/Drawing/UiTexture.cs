@@ -34,6 +34,12 @@ public sealed class UiTexture
 
     public string Name { get; }
 
+    /// <summary>Pixels kept by the owner (glyph atlases write into them and call <see cref="MarkChanged"/>).</summary>
+    internal uint[]? PixelSource
+    {
+        init => pixels = value;
+    }
+
     public int Width { get; }
 
     public int Height { get; }

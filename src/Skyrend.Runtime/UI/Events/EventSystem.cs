@@ -34,6 +34,7 @@ public sealed class EventSystem : EngineSystem
             {
                 current = Engine.GetSystem<EventSystem>() ?? Engine.AddSystem(new EventSystem());
                 UiRenderer.Register();
+                UiRuntime.InstallAutomation();
             }
             return current;
         }

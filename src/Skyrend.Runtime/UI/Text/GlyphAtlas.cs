@@ -31,36 +31,38 @@ public readonly struct AtlasGlyph
 }
 
 /// <summary>
-/// The rasterised glyphs of one face at one pixel height, on the graphics card. Characters are rasterised only once
-/// a text asks for them: missing ones are queued and the atlas is rebuilt with the union at the next flush, so a CJK
-/// text costs only its own characters. Exists only while a window does.
+/// The rasterised glyphs of one face at one pixel height. Characters are rasterised (by raylib's TrueType
+/// rasteriser, on the CPU) only once a text asks for them, and packed into shelves of this atlas's own texture, which
+/// grows when full; so a CJK text costs only its own characters. Used only while a window exists.
 /// </summary>
 internal sealed class GlyphAtlas
 {
+    const int Pad = 2;
+    const int Width = 1024;
+
     static readonly Dictionary<(FontFace, int), GlyphAtlas> atlases = new();
     static readonly List<GlyphAtlas> dirty = new();
 
     readonly FontFace face;
     readonly Dictionary<int, AtlasGlyph> glyphs = new();
-    readonly HashSet<int> wanted = new();
-    bool pending;
-    Font font;
-    bool loaded;
+    readonly HashSet<int> queued = new();
+    readonly List<int> pending = new();
+    uint[] pixels;
+    int height;
+    int shelfX = Pad;
+    int shelfY = Pad;
+    int shelfH;
 
     GlyphAtlas(FontFace face, int pixelHeight)
     {
         this.face = face;
         PixelHeight = pixelHeight;
+        height = Math.Max(64, NextPow2((pixelHeight + Pad) * 4));
+        pixels = new uint[Width * height];
+        Texture = NewTexture();
         for (var c = 32; c < 127; c++)
         {
-            Want(c);
-        }
-        if (face.HasGlyph('é'))
-        {
-            for (var c = 0xA0; c <= 0x17F; c++)
-            {
-                Want(c);
-            }
+            Queue(c);
         }
     }
 
@@ -72,7 +74,7 @@ internal sealed class GlyphAtlas
     /// <summary>Em size in pixels that this atlas was rasterised at (its pixel height over the face's height in em).</summary>
     public float EmPixels => PixelHeight * face.UnitsPerEm / (float)(face.Ascender - face.Descender);
 
-    public UiTexture? Texture { get; private set; }
+    public UiTexture Texture { get; private set; }
 
     public int LastUsedFrame { get; set; }
 
@@ -91,6 +93,7 @@ internal sealed class GlyphAtlas
         {
             a = new GlyphAtlas(face, h);
             atlases[(face, h)] = a;
+            dirty.Add(a);
         }
         a.LastUsedFrame = Time.FrameCount;
         return a;
@@ -103,37 +106,29 @@ internal sealed class GlyphAtlas
         {
             return true;
         }
-        if (Want(codepoint))
+        if (Queue(codepoint) && !dirty.Contains(this))
         {
-            Invalidate();
+            dirty.Add(this);
         }
         return false;
     }
 
-    bool Want(int codepoint)
+    bool Queue(int codepoint)
     {
-        if (codepoint < 32 || !face.HasGlyph(codepoint) || !wanted.Add(codepoint))
+        if (codepoint < 32 || !face.HasGlyph(codepoint) || !queued.Add(codepoint))
         {
             return false;
         }
-        pending = true;
+        pending.Add(codepoint);
         return true;
     }
 
-    void Invalidate()
-    {
-        if (!dirty.Contains(this))
-        {
-            dirty.Add(this);
-        }
-    }
-
-    /// <summary>Rebuilds every atlas that has queued characters (call with a graphics context, between draw lists).</summary>
+    /// <summary>Rasterises every queued character into its atlas.</summary>
     public static void FlushPending()
     {
         foreach (var a in dirty)
         {
-            a.Rebuild();
+            a.RasterisePending();
         }
         dirty.Clear();
     }
@@ -146,7 +141,7 @@ internal sealed class GlyphAtlas
         {
             if (Time.FrameCount - a.LastUsedFrame > frames)
             {
-                a.Unload();
+                UiRenderer.Forget(a.Texture);
                 (gone ??= new()).Add(key);
             }
         }
@@ -161,66 +156,113 @@ internal sealed class GlyphAtlas
 
     public static void UnloadAll()
     {
-        foreach (var a in atlases.Values)
-        {
-            a.Unload();
-        }
         atlases.Clear();
         dirty.Clear();
     }
 
-    void Unload()
+    UiTexture NewTexture() => new($"atlas:{face.Name}:{PixelHeight}", Width, height, _ => { })
     {
-        if (loaded)
-        {
-            Raylib.UnloadFont(font);
-            loaded = false;
-        }
-        glyphs.Clear();
-        Texture = null;
-    }
+        PixelSource = pixels,
+    };
 
-    unsafe void Rebuild()
+    unsafe void RasterisePending()
     {
-        if (!pending && loaded)
+        if (pending.Count == 0)
         {
             return;
         }
-        pending = false;
-        var cps = new int[wanted.Count];
-        wanted.CopyTo(cps);
-        Array.Sort(cps);
+        var cps = pending.ToArray();
+        pending.Clear();
         var data = face.DataArray;
-        Font f;
+        GlyphInfo* info;
         fixed (byte* d = data)
         fixed (int* c = cps)
         {
-            var type = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            f = Raylib.LoadFontFromMemory(type, d, data.Length, PixelHeight, c, cps.Length);
+            info = Raylib.LoadFontData(d, data.Length, PixelHeight, c, cps.Length, FontType.Default);
         }
-        if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (info == null)
         {
-            Log.Warning($"font atlas for {face.Name} at {PixelHeight} px could not be built");
+            Log.Warning($"glyphs of {face.Name} at {PixelHeight} px could not be rasterised");
             return;
         }
-        if (loaded)
-        {
-            Raylib.UnloadFont(font);
-        }
-        font = f;
-        loaded = true;
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        glyphs.Clear();
-        float scale = PixelHeight / (float)(face.Ascender - face.Descender);
+        var scale = PixelHeight / (float)(face.Ascender - face.Descender);
         var baseline = (int)(face.Ascender * scale);
-        var pad = f.GlyphPadding;
-        for (var i = 0; i < f.GlyphCount; i++)
+        try
         {
-            var gi = f.Glyphs[i];
-            var r = f.Recs[i];
-            glyphs[gi.Value] = new AtlasGlyph(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad),
-                gi.OffsetX - pad, baseline - (gi.OffsetY - pad));
+            for (var i = 0; i < cps.Length; i++)
+            {
+                var g = info[i];
+                var w = g.Image.Width;
+                var h = g.Image.Height;
+                if (!Place(w, h, out var x, out var y))
+                {
+                    Log.Warning($"glyph atlas of {face.Name} at {PixelHeight} px is full");
+                    break;
+                }
+                if (w > 0 && h > 0 && g.Image.Data != null)
+                {
+                    var src = (byte*)g.Image.Data;
+                    for (var row = 0; row < h; row++)
+                    {
+                        var dst = ((y + row) * Width) + x;
+                        for (var col = 0; col < w; col++)
+                        {
+                            pixels[dst + col] = 0x00FFFFFFu | ((uint)src[(row * w) + col] << 24);
+                        }
+                    }
+                }
+                glyphs[g.Value] = new AtlasGlyph(x - 1, y - 1, w + 2, h + 2, g.OffsetX - 1, baseline - g.OffsetY + 1);
+            }
         }
-        Texture = new UiTexture($"atlas:{face.Name}:{PixelHeight}", f.Texture.Width, f.Texture.Height, f.Texture.Id);
+        finally
+        {
+            Raylib.UnloadFontData(info, cps.Length);
+        }
+        Texture.MarkChanged();
+    }
+
+    /// <summary>Next free spot on the shelves, growing the texture downwards when needed.</summary>
+    bool Place(int w, int h, out int x, out int y)
+    {
+        if (shelfX + w + Pad > Width)
+        {
+            shelfX = Pad;
+            shelfY += shelfH + Pad;
+            shelfH = 0;
+        }
+        while (shelfY + h + Pad > height)
+        {
+            if (height >= 4096)
+            {
+                x = y = 0;
+                return false;
+            }
+            Grow();
+        }
+        x = shelfX;
+        y = shelfY;
+        shelfX += w + Pad;
+        shelfH = Math.Max(shelfH, h);
+        return true;
+    }
+
+    void Grow()
+    {
+        var bigger = new uint[Width * height * 2];
+        Array.Copy(pixels, bigger, pixels.Length);
+        pixels = bigger;
+        height *= 2;
+        UiRenderer.Forget(Texture);
+        Texture = NewTexture();
+    }
+
+    static int NextPow2(int v)
+    {
+        var p = 1;
+        while (p < v)
+        {
+            p <<= 1;
+        }
+        return p;
     }
 }
