@@ -61,7 +61,7 @@ public static class HangarStage
     {
         var m = new MeshData { Name = "hangar_pad" };
         const int Segments = 48;
-        const float Radius = 11f;
+        const float Radius = 9.5f;
         const float Rim = 0.45f;
         var top = new Rgba(38, 52, 72);
         var rim = new Rgba(0, 150, 220);

@@ -174,6 +174,7 @@ public sealed partial class ZhishengjiInfoManager : Component
         currentZhishengji = id;
         currentInfo = GetZhishengjiInfoFromList(HangarRules.NameOf(id));
         gb_current = ModelAt(index_plane);
+        UpdateBarScale();
         if (currentInfo != null)
         {
             HandToBattle();
@@ -236,7 +237,48 @@ public sealed partial class ZhishengjiInfoManager : Component
 
     /// <summary>Shows the current helicopter's lock, cover, badge, prices and buy buttons again (after a level change
     /// or a purchase).</summary>
-    public void RefreshShown() => ApplyShownState();
+    public void RefreshShown()
+    {
+        UpdateBarScale();
+        ApplyShownState();
+    }
+
+    /// <summary>
+    /// Each stat bar's full length: the best value among the helicopters the pilot can fly now or at the next level,
+    /// so the bars compare the choices within reach (a stronger one beyond them fills its bar).
+    /// </summary>
+    void UpdateBarScale()
+    {
+        var horizon = PilotLevel + 1;
+        int speed = 1, hp = 1, gun = 1, big = 1, rocket = 1, missile = 1;
+        foreach (var r in zhishengjiList)
+        {
+            if (r == null || HangarRules.RequiredLevel(r) > horizon)
+            {
+                continue;
+            }
+            speed = Math.Max(speed, r.speed);
+            hp = Math.Max(hp, r.hp);
+            gun = Math.Max(gun, r.gunDamage);
+            big = Math.Max(big, r.bigGunDamage);
+            rocket = Math.Max(rocket, r.rocketDamage);
+            missile = Math.Max(missile, r.missileDamage);
+        }
+        SetMax(speedSlider, speed);
+        SetMax(hpSlider, hp);
+        SetMax(gunDamageSlider, gun);
+        SetMax(bigGunDamageSlider, big);
+        SetMax(rocketDamageSlider, rocket);
+        SetMax(missileDamageSlider, missile);
+    }
+
+    static void SetMax(Slider? slider, int best)
+    {
+        if (slider != null)
+        {
+            slider.MaxValue = best * 1.1f;
+        }
+    }
 
     void ApplyShownState()
     {

@@ -90,7 +90,7 @@ public static class MainUIView
             var pill = Panel(key + "Pill", root, TopRight, new Vector2(x, -M - 6), new Vector2(296, 80), radius: 40);
             Icon(key + "Icon", pill.Transform, icon, Left, new Vector2(8, 0), new Vector2(64, 64));
             var txt = Label(key + "Txt", pill.Transform, start.ToString(), T.Body, Left, new Vector2(84, 0), new Vector2(140, 56), bold: true);
-            var plus = MenuKit.Button(add, pill.Transform, "", Right, new Vector2(-10, 0), new Vector2(60, 60), ButtonStyle.Primary, accent);
+            var plus = MenuKit.Button(add, pill.Transform, "", Right, new Vector2(-10, 0), new Vector2(60, 60), MenuButtonStyle.Primary, accent);
             plus.GetComponent<Image>()!.CornerRadius = 30;
             Icon("plus", plus.Transform, MenuArt.Plus, Center, Vector2.Zero, new Vector2(34, 34), P.NavySolid);
             ui.allButtons.Add(plus);
@@ -126,9 +126,9 @@ public static class MainUIView
         for (var i = 0; i < entries.Length; i++)
         {
             var (name, label, icon) = entries[i];
-            var b = MenuKit.Button(name, root, "", Left, new Vector2(M, 290 - (i * 128)), new Vector2(224, 108));
-            Icon("icon", b.Transform, icon, Left, new Vector2(18, 0), new Vector2(56, 56));
-            Label("label", b.Transform, label, T.Small, Left, new Vector2(86, 0), new Vector2(130, 60), bold: true);
+            var b = MenuKit.Button(name, root, "", Left, new Vector2(M, 300 - (i * 134)), new Vector2(220, 118));
+            Icon("icon", b.Transform, icon, Top, new Vector2(0, -12), new Vector2(52, 52));
+            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 8), new Vector2(210, 40), TextAnchor.MiddleCenter, bold: true);
             ui.allButtons.Add(b);
         }
     }
@@ -144,7 +144,7 @@ public static class MainUIView
         roster.suo = Icon("suo", cover.Transform, MenuArt.Lock, Center, Vector2.Zero, new Vector2(120, 140)).GameObject;
         roster.suo_kai = Icon("suo_kai", cover.Transform, MenuArt.LockOpen, Center, Vector2.Zero, new Vector2(120, 140)).GameObject;
         var need = Icon("needLV", cover.Transform, MenuArt.LevelBadge(0), TopRight, new Vector2(-18, -18), new Vector2(96, 96));
-        Label("needLabel", need.Transform, "NEEDED", T.Small * 0.75f, Bottom, new Vector2(0, -30), new Vector2(120, 28), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        Label("needLabel", need.Transform, "LEVEL", T.Small * 0.75f, Bottom, new Vector2(0, -30), new Vector2(120, 28), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         roster.needLV = need;
 
         roster.leftBtn = RoundedButton("leftBtn", root, "", Center, new Vector2(-470, 40), new Vector2(100, 160), radius: 20);
@@ -245,7 +245,7 @@ public static class MainUIView
 
     static void BottomBar(Transform root, MainUIManager ui)
     {
-        var start = MenuKit.Button("start", root, "", BottomRight, new Vector2(-M, M), new Vector2(460, 150), ButtonStyle.Primary, P.Gold);
+        var start = MenuKit.Button("start", root, "", BottomRight, new Vector2(-M, M), new Vector2(460, 150), MenuButtonStyle.Primary, P.Gold);
         Label("label", start.Transform, "START", T.Hero, Left, new Vector2(40, 6), new Vector2(260, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
         var cost = Panel("fuelCost", start.Transform, Right, new Vector2(-26, 0), new Vector2(128, 64), new Color(0.03f, 0.06f, 0.1f, 0.35f), edge: false, radius: 32);
         Icon("fuel", cost.Transform, MenuArt.Fuel, Left, new Vector2(6, 0), new Vector2(48, 48));
@@ -261,7 +261,7 @@ public static class MainUIView
         Label("label", goPro.Transform, "GET PRO", T.Small, Left, new Vector2(92, 0), new Vector2(190, 60), color: P.Gold, bold: true);
         ui.allButtons.Add(goPro);
 
-        var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, M), new Vector2(100, 100), ButtonStyle.Round);
+        var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, M), new Vector2(100, 100), MenuButtonStyle.Round);
         Icon("power", quit.Transform, MenuArt.Power, Center, Vector2.Zero, new Vector2(52, 52));
         ui.allButtons.Add(quit);
     }
@@ -270,7 +270,7 @@ public static class MainUIView
 
     static Button CloseButton(string name, Transform panel, MainUIManager? ui)
     {
-        var b = MenuKit.Button(name, panel, "", TopRight, new Vector2(-18, -18), new Vector2(72, 72), ButtonStyle.Round);
+        var b = MenuKit.Button(name, panel, "", TopRight, new Vector2(-18, -18), new Vector2(72, 72), MenuButtonStyle.Round);
         Icon("cross", b.Transform, MenuArt.Cross, Center, Vector2.Zero, new Vector2(36, 36));
         ui?.allButtons.Add(b);
         return b;
@@ -288,7 +288,7 @@ public static class MainUIView
         var panel = PanelShell("myjiku", root, "HANGAR", Left, new Vector2(-1000, 0), new Vector2(440, 900));
         ui.myjiku = panel.RectTransform;
         CloseButton("closeMyJiku", panel.Transform, ui);
-        ui.topLVTxt = Label("topLVTxt", panel.Transform, "LV0", T.Small, TopLeft, new Vector2(230, -34), new Vector2(100, 40), color: P.Select, bold: true);
+        ui.topLVTxt = Label("topLVTxt", panel.Transform, "LV0", T.Small, TopLeft, new Vector2(262, -36), new Vector2(80, 40), color: P.Select, bold: true);
         var cards = new List<ZhishengjiItemClick>();
         ui.suo = new GameObject?[HangarRules.Count];
         for (var i = 0; i < HangarRules.Count; i++)
@@ -298,8 +298,10 @@ public static class MainUIView
             var row = i / 2;
             var card = Node(name, panel.Transform, TopLeft, new Vector2(20 + (col * 206), -100 - (row * 156)), new Vector2(194, 140));
             var img = card.GameObject.AddComponent<Image>();
-            img.Sprite = HelicopterPortrait.Create(name, 388, 280);
+            img.Sprite = MenuArt.CardFrame(name);
             img.CornerRadius = 10;
+            var portrait = Icon("portrait", card.Transform, HelicopterPortrait.Create(name, 360, 200), Center, new Vector2(0, 2), new Vector2(180, 100));
+            portrait.PreserveAspect = true;
             Label("lvtxt", card.Transform, "", T.Small * 0.75f, TopLeft, new Vector2(10, -6), new Vector2(70, 30), bold: true);
             Label("name", card.Transform, name, T.Small * 0.75f, BottomLeft, new Vector2(10, 6), new Vector2(170, 30), bold: true).ShadowColor = new Color(0, 0, 0, 0.6f);
             var lockImg = Icon("suo", card.Transform, MenuArt.Lock, TopRight, new Vector2(-8, -8), new Vector2(34, 40));
@@ -483,7 +485,7 @@ public static class MainUIView
 
     static Button DialogPriceButton(string name, Transform parent, Vector2 pos, Sprite coin, Color accent, out Text price)
     {
-        var b = MenuKit.Button(name, parent, "", Bottom, pos, new Vector2(360, 110), ButtonStyle.Primary, accent);
+        var b = MenuKit.Button(name, parent, "", Bottom, pos, new Vector2(360, 110), MenuButtonStyle.Primary, accent);
         Icon("coin", b.Transform, coin, Left, new Vector2(30, 0), new Vector2(64, 64));
         price = Label("price", b.Transform, "0", T.Title, Left, new Vector2(110, 0), new Vector2(230, 70), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
         return b;
@@ -512,7 +514,7 @@ public static class MainUIView
         Icon("product", to.Transform, product, Left, new Vector2(16, 0), new Vector2(80, 80));
         var got = Label(productName, to.Transform, "0", T.Title, Left, new Vector2(112, 0), new Vector2(200, 70), bold: true);
         var plus = MenuKit.Button(add, p, "+10 GOLD", Bottom, new Vector2(-200, 48), new Vector2(340, 100), fontSize: T.Body);
-        var go = MenuKit.Button(exchange, p, "EXCHANGE", Bottom, new Vector2(200, 48), new Vector2(340, 100), ButtonStyle.Primary, P.Gold, T.Body);
+        var go = MenuKit.Button(exchange, p, "EXCHANGE", Bottom, new Vector2(200, 48), new Vector2(340, 100), MenuButtonStyle.Primary, P.Gold, T.Body);
         ui.allButtons.Add(plus);
         ui.allButtons.Add(go);
         return (panel.RectTransform, gold, got);
@@ -557,7 +559,7 @@ public static class MainUIView
         var gift = Panel("gift", d.Transform, Top, new Vector2(0, -410), new Vector2(320, 90), P.NavyDeep, edge: false, radius: 45);
         Icon("coin", gift.Transform, MenuArt.GoldCoin, Left, new Vector2(14, 0), new Vector2(64, 64));
         ui.lv_addgoldTXT_ = Label("lv_addgoldTXT_", gift.Transform, "+20", T.Title, Left, new Vector2(96, 0), new Vector2(200, 70), color: P.Gold, bold: true);
-        ui.closeLVChangePage_btn = MenuKit.Button("closeLVChangePage_btn", d.Transform, "COLLECT", Bottom, new Vector2(0, 36), new Vector2(360, 100), ButtonStyle.Primary, P.Gold);
+        ui.closeLVChangePage_btn = MenuKit.Button("closeLVChangePage_btn", d.Transform, "COLLECT", Bottom, new Vector2(0, 36), new Vector2(360, 100), MenuButtonStyle.Primary, P.Gold);
         d.GameObject.SetActive(false);
     }
 
@@ -583,7 +585,7 @@ public static class MainUIView
         page.getJingyanTxt = Label("getJingyanTxt", p, "", T.Title, Center, new Vector2(-135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Select, bold: true);
         page.silvercoin_img = Icon("silvercoin_img", p, MenuArt.SilverCoin, Center, new Vector2(0, 60), new Vector2(150, 150));
         page.getSilverCoinTxt = Label("getSilverCoinTxt", p, "", T.Title, Center, new Vector2(135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Silver, bold: true);
-        page.close = MenuKit.Button("close", p, "CONTINUE", Bottom, new Vector2(0, 40), new Vector2(380, 110), ButtonStyle.Primary, P.Gold);
+        page.close = MenuKit.Button("close", p, "CONTINUE", Bottom, new Vector2(0, 40), new Vector2(380, 110), MenuButtonStyle.Primary, P.Gold);
         ui._resultPage = d.GameObject;
         d.GameObject.SetActive(false);
     }

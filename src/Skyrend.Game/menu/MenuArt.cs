@@ -303,6 +303,10 @@ public static class MenuArt
         p.FillRoundedRect(new Vector2(18, 72), new Vector2(78, 84), 3, Darker(MenuPalette.Gold, 0.25f));
     });
 
+    /// <summary>A hangar card's face, named after its helicopter (the card's tint colours it by state).</summary>
+    public static Sprite CardFrame(string helicopter) => Make(helicopter, 64, 64, p =>
+        p.VerticalGradient(Color.FromBytes(0x8E, 0x9D, 0xB2), Color.FromBytes(0x5A, 0x68, 0x7E)));
+
     /// <summary>A ring that marks where the pointer pressed.</summary>
     public static Sprite Ring => Make("ring", 128, 128, p =>
     {

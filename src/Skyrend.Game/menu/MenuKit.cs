@@ -4,36 +4,36 @@ using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;
 
-/// <summary>The menu's one palette.</summary>
+/// <summary>The menu's palette: the game's UI style, plus the few shades the menu adds.</summary>
 public static class MenuPalette
 {
-    public static readonly Color Navy = Color.FromBytes(0x0E, 0x1A, 0x2B, 217);
-    public static readonly Color NavySolid = Color.FromBytes(0x0E, 0x1A, 0x2B);
+    public static readonly Color Navy = UiStyle.PanelFill;
+    public static readonly Color NavySolid = UiStyle.Navy;
     public static readonly Color NavyDeep = Color.FromBytes(0x07, 0x10, 0x1C, 235);
     public static readonly Color NavyRaised = Color.FromBytes(0x1A, 0x2C, 0x44, 235);
-    public static readonly Color Edge = new(1f, 1f, 1f, 0.16f);
-    public static readonly Color Text = Color.White;
-    public static readonly Color TextDim = Color.FromBytes(0xA9, 0xB6, 0xC8);
-    public static readonly Color Gold = Color.FromBytes(0xFF, 0xB0, 0x00);
-    public static readonly Color Silver = Color.FromBytes(0xC8, 0xD0, 0xD8);
-    public static readonly Color Fuel = Color.FromBytes(0x4C, 0xD9, 0x64);
-    public static readonly Color Warning = Color.FromBytes(0xFF, 0x3B, 0x30);
-    public static readonly Color Select = Color.FromBytes(0, 180, 255);
+    public static readonly Color Edge = UiStyle.PanelEdge;
+    public static readonly Color Text = UiStyle.TextPrimary;
+    public static readonly Color TextDim = UiStyle.TextSecondary;
+    public static readonly Color Gold = UiStyle.Gold;
+    public static readonly Color Silver = UiStyle.Silver;
+    public static readonly Color Fuel = UiStyle.Green;
+    public static readonly Color Warning = UiStyle.Red;
+    public static readonly Color Select = UiStyle.Cyan;
     public static readonly Color Track = Color.FromBytes(0x26, 0x36, 0x4D);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
 }
 
-/// <summary>The menu's one type scale (canvas units).</summary>
+/// <summary>The game's type scale (canvas units).</summary>
 public static class TypeScale
 {
-    public const float Small = 28f;
-    public const float Body = 36f;
-    public const float Title = 48f;
-    public const float Hero = 72f;
+    public const float Small = UiStyle.SmallText;
+    public const float Body = UiStyle.BodyText;
+    public const float Title = UiStyle.TitleText;
+    public const float Hero = UiStyle.DisplayText;
 }
 
 /// <summary>How a button looks.</summary>
-public enum ButtonStyle
+public enum MenuButtonStyle
 {
     /// <summary>Navy with a light edge.</summary>
     Plain,
@@ -52,7 +52,7 @@ public enum ButtonStyle
 /// </summary>
 public static class MenuKit
 {
-    public const float Corner = 12f;
+    public const float Corner = UiStyle.CornerRadius;
 
     public static readonly Vector2 TopLeft = new(0, 1);
     public static readonly Vector2 Top = new(0.5f, 1);
@@ -140,16 +140,16 @@ public static class MenuKit
 
     /// <summary>A button named as automation finds it, with an optional label filling it.</summary>
     public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 pos, Vector2 size,
-        ButtonStyle style = ButtonStyle.Plain, Color? accent = null, float fontSize = TypeScale.Body)
+        MenuButtonStyle style = MenuButtonStyle.Plain, Color? accent = null, float fontSize = TypeScale.Body)
     {
         var a = accent ?? MenuPalette.Gold;
         var bg = style switch
         {
-            ButtonStyle.Primary => Panel(name, parent, anchor, pos, size, a, edge: false),
-            ButtonStyle.Round => Panel(name, parent, anchor, pos, size, MenuPalette.NavyRaised, radius: size.Y / 2f),
+            MenuButtonStyle.Primary => Panel(name, parent, anchor, pos, size, a, edge: false),
+            MenuButtonStyle.Round => Panel(name, parent, anchor, pos, size, MenuPalette.NavyRaised, radius: size.Y / 2f),
             _ => Panel(name, parent, anchor, pos, size, MenuPalette.NavyRaised),
         };
-        if (style == ButtonStyle.Primary)
+        if (style == MenuButtonStyle.Primary)
         {
             bg.Gradient = GradientDirection.Vertical;
             bg.GradientColor = Color.LerpUnclamped(a, Color.Black, 0.22f);
@@ -158,7 +158,7 @@ public static class MenuKit
         b.TargetGraphic = bg;
         if (label.Length > 0)
         {
-            Caption("label", bg.Transform, label, fontSize, style == ButtonStyle.Primary ? MenuPalette.NavySolid : MenuPalette.Text);
+            Caption("label", bg.Transform, label, fontSize, style == MenuButtonStyle.Primary ? MenuPalette.NavySolid : MenuPalette.Text);
         }
         return b;
     }
