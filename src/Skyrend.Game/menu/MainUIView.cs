@@ -98,16 +98,13 @@ public static class MainUIView
             {
                 case "gold":
                     ui.goldTxt = txt;
-                    txt.Name = "goldTxt";
                     txt.GameObject.Tag = "GoldCoinTxt";
                     break;
                 case "silver":
                     ui.silverTxt = txt;
-                    txt.Name = "silverTxt";
                     break;
                 default:
                     ui.oilTxt = txt;
-                    txt.Name = "oilTxt";
                     break;
             }
         }
@@ -154,10 +151,10 @@ public static class MainUIView
 
         roster.buyZSJBySliver = PriceButton("buyZSJBySliver", root, Center, new Vector2(-160, -320), MenuArt.SilverCoin, P.Silver, out var silver);
         roster.costSliverTxt = silver;
-        silver.Name = "costSliverTxt";
+        silver.GameObject.Name = "costSliverTxt";
         roster.buyZSJByGold = PriceButton("buyZSJByGold", root, Center, new Vector2(160, -320), MenuArt.GoldCoin, P.Gold, out var gold);
         roster.costGoldTxt = gold;
-        gold.Name = "costGoldTxt";
+        gold.GameObject.Name = "costGoldTxt";
     }
 
     static Button RoundedButton(string name, Transform parent, string label, Vector2 anchor, Vector2 pos, Vector2 size, float radius)
@@ -437,7 +434,7 @@ public static class MainUIView
         t.BorderWidth = 3;
         t.RaycastTarget = false;
         label = Caption("text", t.Transform, text, T.Body, Color.White);
-        label.Name = name + "TXT";
+        label.GameObject.Name = name + "TXT";
         t.GameObject.SetActive(false);
         return t.GameObject;
     }
@@ -463,12 +460,15 @@ public static class MainUIView
         var byGold = DialogPriceButton("btnBuyzhishengjiByGold", both.Transform, new Vector2(200, 0), MenuArt.GoldCoin, P.Gold, out var goldTxt);
         roster.needSilverMoneyTXT = silverTxt;
         roster.needGoldMoneyTXT = goldTxt;
+        silverTxt.GameObject.Name = "needSilverMoneyTXT";
+        goldTxt.GameObject.Name = "needGoldMoneyTXT";
         roster.before_canBuyBY_silverAndGold = both.GameObject;
 
         var only = Node("before_canBuyBY_onlyGold", d.Transform, Bottom, new Vector2(0, 48), new Vector2(900, 200));
         Label("hint", only.Transform, "ABOVE YOUR LEVEL: GOLD ONLY", T.Small, Top, Vector2.Zero, new Vector2(900, 44), TextAnchor.MiddleCenter, P.Gold, bold: true);
         var byGoldOnly = DialogPriceButton("btnBuyzhishengjiByGoldOnly", only.Transform, new Vector2(0, 0), MenuArt.GoldCoin, P.Gold, out var onlyTxt);
         roster.OnlyGoldMoneyTXT = onlyTxt;
+        onlyTxt.GameObject.Name = "OnlyGoldMoneyTXT";
         roster.before_canBuyBY_onlyGold = only.GameObject;
         roster.allBuyButton = [bySilver, byGold, byGoldOnly];
 
@@ -552,6 +552,7 @@ public static class MainUIView
     {
         var d = Panel("lvChangeDialog", root, Center, Vector2.Zero, new Vector2(760, 640), P.NavySolid with { A = 0.97f });
         d.BorderColor = P.Gold;
+        ui.lvChangeDialog = d.GameObject;
         Label("title", d.Transform, "LEVEL UP!", T.Hero, Top, new Vector2(0, -30), new Vector2(700, 96), TextAnchor.MiddleCenter, P.Gold, bold: true);
         var badge = Icon("lv_img_", d.Transform, MenuArt.LevelBadge(1), Top, new Vector2(0, -140), new Vector2(180, 180));
         ui.lv_img_ = badge;
