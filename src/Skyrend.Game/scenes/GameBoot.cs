@@ -8,6 +8,7 @@ public static class GameBoot
 {
     public static void Install()
     {
+        PhysicsWorld.Install();
         UiRuntime.Install();
         GameScenes.RegisterAll();
     }

@@ -62,6 +62,9 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect ratio, fitted and centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Keep the sprite's aspect ratio and cover the whole rectangle, cropping the sprite's overflow (backgrounds).</summary>
+    public bool Cover { get; set; }
+
     /// <summary>Makes the rectangle's size the sprite's size in pixels (as canvas units).</summary>
     public void SetNativeSize()
     {
@@ -120,6 +123,23 @@ public sealed class Image : Graphic
         var m = rt.localToScreen;
         var uv0 = Sprite?.Uv0 ?? Vector2.Zero;
         var uv1 = Sprite?.Uv1 ?? Vector2.One;
+        if (Cover && Sprite != null && Sprite.Width > 0 && Sprite.Height > 0)
+        {
+            var rectAspect = size.X / size.Y;
+            var spriteAspect = Sprite.Width / Sprite.Height;
+            var centre = (uv0 + uv1) / 2f;
+            var half = (uv1 - uv0) / 2f;
+            if (rectAspect > spriteAspect)
+            {
+                half.Y *= spriteAspect / rectAspect;
+            }
+            else
+            {
+                half.X *= rectAspect / spriteAspect;
+            }
+            uv0 = centre - half;
+            uv1 = centre + half;
+        }
         var top = tint;
         var bottom = Gradient == GradientDirection.None ? tint : GradientColor * StateTint * context.Tint;
         list.SetTexture(Sprite?.Texture);

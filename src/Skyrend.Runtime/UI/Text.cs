@@ -198,6 +198,8 @@ public sealed class Text : Graphic
         var font = EffectiveFont;
         var emPixels = l.Size * MathF.Max(0.05f, canvasScale);
         var currentLine = -1;
+        var lastFace = -1;
+        GlyphAtlas? lastAtlas = null;
         var origin = Vector2.Zero;
         var baseline = 0f;
         for (var i = 0; i < l.GlyphCount; i++)
@@ -213,8 +215,12 @@ public sealed class Text : Graphic
                 origin = BlockTopLeft(l, currentLine, out baseline) + offset;
                 baseline += offset.Y;
             }
-            var face = font.Faces[g.Face];
-            var atlas = GlyphAtlas.Get(face, emPixels);
+            if (g.Face != lastFace)
+            {
+                lastFace = g.Face;
+                lastAtlas = GlyphAtlas.Get(font.Faces[g.Face], emPixels);
+            }
+            var atlas = lastAtlas;
             if (atlas == null)
             {
                 // Headless: a box per character keeps the draw list's shape (and its cost) honest.
@@ -229,7 +235,7 @@ public sealed class Text : Graphic
                     new UiVertex(Vector2.Transform(new Vector2(x0, y1), m), Vector2.Zero, colour));
                 continue;
             }
-            if (!atlas.TryGet(g.Codepoint, out var ag) || atlas.Texture == null)
+            if (!atlas.TryGet(g.Codepoint, out var ag))
             {
                 continue;
             }

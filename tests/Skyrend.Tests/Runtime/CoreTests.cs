@@ -321,3 +321,39 @@ public sealed class CoreTests : IDisposable
     static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
+
+public sealed class TemplateOwnershipTests : IDisposable
+{
+    public TemplateOwnershipTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    sealed class Clicky : Component
+    {
+        public readonly List<string> heard = new();
+        public readonly Dictionary<string, int> cache = new();
+        public event Action? Clicked;
+        [NotCopied]
+        public object? scratch = new();
+
+        public void Raise() => Clicked?.Invoke();
+    }
+
+    [Fact]
+    public void Copy_OwnsItsEventsCachesAndScratch_ButTakesTheTemplateList()
+    {
+        var t = GameObject.CreateTemplate("btn");
+        var tc = t.AddComponent<Clicky>();
+        var templateHeard = 0;
+        tc.Clicked += () => templateHeard++;
+        tc.heard.Add("from template");
+        tc.cache["k"] = 1;
+        var copy = EngineObject.Instantiate(t).GetComponent<Clicky>()!;
+        copy.Raise();
+        Assert.Equal(0, templateHeard);
+        Assert.Equal(["from template"], copy.heard);
+        Assert.NotSame(tc.heard, copy.heard);
+        Assert.Empty(copy.cache);
+        Assert.NotSame(tc.scratch, copy.scratch);
+    }
+}

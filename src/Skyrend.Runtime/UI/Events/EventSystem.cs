@@ -126,10 +126,13 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    /// <summary>Builds the frame's triangles for all canvases into <see cref="LastDrawList"/> (layout included).</summary>
-    public DrawList BuildDrawList()
+    /// <summary>Builds the frame's quads for all canvases into <see cref="LastDrawList"/>, laying them out first unless told not to.</summary>
+    public DrawList BuildDrawList(bool layout = true)
     {
-        LayoutAll();
+        if (layout)
+        {
+            LayoutAll();
+        }
         drawList.Clear();
         var screen = new PixelRect(0, 0, Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
         foreach (var c in canvases)

@@ -1,0 +1,782 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// The physics simulation, stepped once per fixed step of the engine (after every component's FixedUpdate).
+/// Each step: pending bodies are created or removed, teleports and queued moves are applied, fast bodies are
+/// swept, the world steps, bodies write their transforms, then collision and trigger callbacks run. Bodies
+/// created or removed inside callbacks join or leave once the callbacks are over. The solver runs in its
+/// deterministic mode, on worker threads once there are enough bodies.
+/// Installed on first use; a host may call <see cref="Install"/> at start-up (before any other engine system
+/// runs) to fix its place in the system order. Rendering reads the transforms as of the last step (no
+/// interpolation between steps yet).
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>Gravity along world down, m/s². Hover forces of mass × 9.8 balance it exactly.</summary>
+    public const float DefaultGravity = 9.8f;
+
+    /// <summary>Rigid bodies from which the step uses worker threads (fewer are faster on one thread).</summary>
+    public const int MultiThreadThreshold = 48;
+
+    /// <summary>How deep a swept body is let into the surface it is about to hit, so the contact forms next step.</summary>
+    const float SweepPenetration = 0.02f;
+
+    const float DefaultFriction = 0.6f;
+
+    static PhysicsWorld? current;
+    static readonly Comparison<PhysicsEvent> ByKey = static (a, b) =>
+        a.Key != b.Key ? a.Key.CompareTo(b.Key) : ((int)a.Kind).CompareTo((int)b.Kind);
+
+    readonly JWorld world;
+    readonly PhysicsFilter filter;
+    readonly List<BodyState> rigid = new();
+    readonly List<BodyState> statics = new();
+    readonly List<Rigidbody> bodyQueue = new();
+    readonly List<Collider> colliderQueue = new();
+    readonly List<BodyState> massQueue = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<(ulong, ulong)> staleKeys = new();
+    readonly Dictionary<(ulong, ulong), (ulong, ulong)> liveArbiters = new();
+    readonly Dictionary<(ulong, ulong), int> pairCounts = new();
+    readonly Dictionary<(ulong, ulong), int> entersThisStep = new();
+    readonly List<PhysicsEvent> events = new();
+    readonly List<PhysicsEvent> triggerEvents = new();
+    readonly object overlapGate = new();
+    readonly List<Component> receivers = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly Collision collision = new();
+    readonly Action<Arbiter> onBegin;
+    readonly Action<Arbiter> onEnd;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    Dictionary<long, TriggerPair> overlaps = new();
+    Dictionary<long, TriggerPair> previousOverlaps = new();
+    bool stepping;
+    bool dispatching;
+    bool flushing;
+    bool purgeNeeded;
+    bool disposed;
+    float dampingStep;
+    int queryStamp;
+    int queryMask;
+    bool queryTriggers;
+    float rayMax;
+    Vector3 rayOrigin;
+    Vector3 rayDirection;
+    float triangleBest;
+    Vector3 triangleNormal;
+    Collider? triangleCollider;
+    BodyState? sweepSelf;
+
+    PhysicsWorld()
+    {
+        world = new JWorld
+        {
+            Gravity = new JVector(0f, -DefaultGravity, 0f),
+            SolveMode = SolveMode.Deterministic,
+        };
+        filter = new PhysicsFilter(this);
+        world.BroadPhaseFilter = filter;
+        world.NarrowPhaseFilter = filter;
+        Array.Fill(LayerCollisionMasks, -1);
+        dampingStep = Time.FixedDeltaTime;
+        onBegin = OnBeginCollide;
+        onEnd = OnEndCollide;
+        rayPre = RayCandidate;
+        rayPost = r => r.Lambda <= rayMax && r.Normal.LengthSquared() > 0f; // a zero normal: the origin is inside
+    }
+
+    /// <summary>The running physics world, created and added to the engine on first use.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            if (current is { disposed: false } live)
+            {
+                return live;
+            }
+            var found = Engine.GetSystem<PhysicsWorld>();
+            current = found is { disposed: false } ? found : Engine.AddSystem(new PhysicsWorld());
+            return current;
+        }
+    }
+
+    /// <summary>Makes sure the physics world exists; returns it.</summary>
+    public static PhysicsWorld Install() => Current;
+
+    internal static PhysicsWorld? Alive => current is { disposed: false } live ? live : null;
+
+    /// <summary>Shape id to collider; read by the filters on worker threads, written only between steps.</summary>
+    internal Dictionary<ulong, Collider> ShapeOwners { get; } = new();
+
+    /// <summary>Bit j of entry i: layers i and j collide.</summary>
+    internal int[] LayerCollisionMasks { get; } = new int[32];
+
+    /// <summary>Pairs of collider ids that never touch (smaller id in the high half).</summary>
+    internal HashSet<long> IgnoredPairs { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToN();
+        set
+        {
+            if (value.IsFinite())
+            {
+                world.Gravity = value.ToJ();
+            }
+        }
+    }
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Rigid bodies in the simulation (dynamic and kinematic).</summary>
+    public int RigidBodyCount => rigid.Count;
+
+    /// <summary>Static collider bodies in the simulation.</summary>
+    public int StaticBodyCount => statics.Count;
+
+    /// <summary>The step the damping factors are tuned for, in seconds.</summary>
+    internal float StepSeconds => dampingStep;
+
+    public override void OnFixedStep(float dt)
+    {
+        if (disposed || dt <= 0f)
+        {
+            return;
+        }
+        Flush();
+        PreStep(dt);
+        stepping = true;
+        try
+        {
+            world.Step(dt, multiThread: rigid.Count >= MultiThreadThreshold);
+        }
+        finally
+        {
+            stepping = false;
+        }
+        PostStep();
+        CollectTriggerEvents();
+        Dispatch();
+        Flush();
+    }
+
+    public override void OnObjectDestroyed(GameObject go)
+    {
+        // Normally OnDisable has already taken the components out; this catches any that never heard it.
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Rigidbody rb when rb.Wanted:
+                    Unregister(rb);
+                    break;
+                case Collider c when c.Wanted:
+                    Unregister(c);
+                    break;
+            }
+        }
+    }
+
+    public override void OnShutdown()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var s in rigid)
+        {
+            s.Removed = true;
+        }
+        foreach (var s in statics)
+        {
+            s.Removed = true;
+        }
+        rigid.Clear();
+        statics.Clear();
+        ShapeOwners.Clear();
+        world.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed)
+        {
+            return;
+        }
+        rb.Wanted = true;
+        Queue(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        rb.Wanted = false;
+        Queue(rb);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (disposed)
+        {
+            return;
+        }
+        c.Wanted = true;
+        Queue(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        c.Wanted = false;
+        Queue(c);
+    }
+
+    internal void MarkGeometryDirty(Collider c)
+    {
+        c.GeometryDirty = true;
+        Queue(c);
+    }
+
+    /// <summary>Recomputes a body's inertia now, or at the end of the flush in progress.</summary>
+    internal void RequestMass(BodyState s)
+    {
+        if (flushing || stepping)
+        {
+            QueueMass(s);
+            return;
+        }
+        RecomputeMass(s);
+    }
+
+    /// <summary>Applies every pending creation, removal and shape change. Not while stepping or in callbacks.</summary>
+    internal void Flush()
+    {
+        if (flushing || stepping || dispatching || disposed)
+        {
+            return;
+        }
+        flushing = true;
+        try
+        {
+            for (var round = 0; round < 8 && (bodyQueue.Count > 0 || colliderQueue.Count > 0); round++)
+            {
+                for (var i = 0; i < bodyQueue.Count; i++)
+                {
+                    var rb = bodyQueue[i];
+                    rb.Queued = false;
+                    Reconcile(rb);
+                }
+                bodyQueue.Clear();
+                for (var i = 0; i < colliderQueue.Count; i++)
+                {
+                    var c = colliderQueue[i];
+                    c.Queued = false;
+                    Reconcile(c);
+                }
+                colliderQueue.Clear();
+            }
+            for (var i = 0; i < massQueue.Count; i++)
+            {
+                massQueue[i].MassQueued = false;
+                RecomputeMass(massQueue[i]);
+            }
+            massQueue.Clear();
+            if (purgeNeeded)
+            {
+                PurgeStaleContacts();
+            }
+        }
+        finally
+        {
+            flushing = false;
+        }
+    }
+
+    internal void ForgetIgnores(Collider c)
+    {
+        if (c.IgnorePartners == null)
+        {
+            return;
+        }
+        foreach (var other in c.IgnorePartners)
+        {
+            IgnoredPairs.Remove(PairKey(c.Id, other.Id));
+            other.IgnoreCount--;
+            other.IgnorePartners?.Remove(c);
+        }
+        c.IgnorePartners = null;
+        c.IgnoreCount = 0;
+    }
+
+    internal void SetIgnore(Collider a, Collider b, bool ignore)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return;
+        }
+        var key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (IgnoredPairs.Add(key))
+            {
+                a.IgnoreCount++;
+                b.IgnoreCount++;
+                (a.IgnorePartners ??= new List<Collider>()).Add(b);
+                (b.IgnorePartners ??= new List<Collider>()).Add(a);
+                Wake(a);
+                Wake(b);
+            }
+        }
+        else if (IgnoredPairs.Remove(key))
+        {
+            a.IgnoreCount--;
+            b.IgnoreCount--;
+            a.IgnorePartners?.Remove(b);
+            b.IgnorePartners?.Remove(a);
+            Wake(a);
+            Wake(b);
+        }
+    }
+
+    internal bool IsIgnored(Collider a, Collider b) => a.IgnoreCount > 0 && b.IgnoreCount > 0 && IgnoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>Layer matrix and ignore pairs; safe on worker threads.</summary>
+    internal bool CanCollide(Collider a, Collider b)
+    {
+        var la = a.GameObject.Layer & 31;
+        var lb = b.GameObject.Layer & 31;
+        if ((LayerCollisionMasks[la] & (1 << lb)) == 0)
+        {
+            return false;
+        }
+        return !IsIgnored(a, b);
+    }
+
+    internal void SetLayerCollision(int a, int b, bool collide)
+    {
+        a &= 31;
+        b &= 31;
+        if (collide)
+        {
+            LayerCollisionMasks[a] |= 1 << b;
+            LayerCollisionMasks[b] |= 1 << a;
+        }
+        else
+        {
+            LayerCollisionMasks[a] &= ~(1 << b);
+            LayerCollisionMasks[b] &= ~(1 << a);
+        }
+        foreach (var s in rigid)
+        {
+            s.Body.Wake();
+        }
+    }
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    static void Wake(Collider c)
+    {
+        if (c.Owner is { Removed: false, Rigidbody: not null } s)
+        {
+            s.Body.Wake();
+        }
+    }
+
+    void Queue(Rigidbody rb)
+    {
+        if (!rb.Queued)
+        {
+            rb.Queued = true;
+            bodyQueue.Add(rb);
+        }
+        Flush();
+    }
+
+    void Queue(Collider c)
+    {
+        if (!c.Queued)
+        {
+            c.Queued = true;
+            colliderQueue.Add(c);
+        }
+        Flush();
+    }
+
+    void QueueMass(BodyState s)
+    {
+        if (!s.MassQueued && s.Rigidbody != null)
+        {
+            s.MassQueued = true;
+            massQueue.Add(s);
+        }
+    }
+
+    void Reconcile(Rigidbody rb)
+    {
+        var alive = rb.Wanted && !rb.IsDestroyed;
+        var state = rb.State is { Removed: false } s && s.World == this ? s : null;
+        if (!alive)
+        {
+            if (state != null)
+            {
+                RemoveRigid(state);
+            }
+            rb.State = null;
+            return;
+        }
+        if (state == null)
+        {
+            CreateRigid(rb);
+        }
+    }
+
+    void CreateRigid(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        var s = new BodyState(this, body, rb, null, t);
+        body.Tag = s;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Friction = DefaultFriction;
+        rb.Configure(body, dampingStep);
+        body.BeginCollide += onBegin;
+        body.EndCollide += onEnd;
+        s.SyncedVersion = t.Version;
+        s.LastPosition = t.Position;
+        s.LastRotation = t.Rotation;
+        s.Index = rigid.Count;
+        rigid.Add(s);
+        rb.State = s;
+        rb.ApplyPending(body);
+        QueueMass(s);
+        // Colliders below join this body unless a nearer body claims them.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (c.Wanted)
+            {
+                Queue(c);
+            }
+        }
+        scratchColliders.Clear();
+    }
+
+    void RemoveRigid(BodyState s)
+    {
+        s.Rigidbody!.Capture(s.Body);
+        foreach (var c in s.Colliders)
+        {
+            ForgetShapes(c);
+            c.Owner = null;
+            Queue(c);
+        }
+        s.Colliders.Clear();
+        world.Remove(s.Body);
+        s.Removed = true;
+        SwapRemove(rigid, s);
+        purgeNeeded = true;
+    }
+
+    void Reconcile(Collider c)
+    {
+        var wanted = c.Wanted && !c.IsDestroyed;
+        var target = wanted ? FindRigidOwner(c) : null;
+        var currentOwner = c.Owner is { Removed: false } o && o.World == this ? o : null;
+        var wantStatic = wanted && target == null;
+        if (wantStatic && currentOwner != null && currentOwner.StaticCollider == c)
+        {
+            target = currentOwner;
+        }
+        var needsStatic = wantStatic && target == null;
+        if (!needsStatic && currentOwner == target && !c.GeometryDirty)
+        {
+            c.Owner = target;
+            return;
+        }
+        if (currentOwner != null)
+        {
+            Detach(c, currentOwner, dropStatic: currentOwner.StaticCollider == c && currentOwner != target);
+        }
+        c.Owner = null;
+        if (needsStatic)
+        {
+            target = CreateStatic(c);
+        }
+        if (target != null)
+        {
+            Attach(c, target);
+        }
+        c.GeometryDirty = false;
+    }
+
+    BodyState? FindRigidOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.Wanted && rb.State is { Removed: false } s && s.World == this)
+                {
+                    return s;
+                }
+            }
+        }
+        return null;
+    }
+
+    BodyState CreateStatic(Collider c)
+    {
+        var t = c.Transform;
+        var body = world.CreateRigidBody();
+        var s = new BodyState(this, body, null, c, t);
+        body.Tag = s;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.MotionType = MotionType.Static;
+        body.Friction = DefaultFriction;
+        s.SyncedVersion = t.Version;
+        s.Index = statics.Count;
+        statics.Add(s);
+        return s;
+    }
+
+    void Attach(Collider c, BodyState s)
+    {
+        var offset = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        if (s.StaticCollider != c)
+        {
+            var bodyRotation = s.Transform.Rotation;
+            var inverse = Quaternion.Conjugate(bodyRotation);
+            offset = Vector3.Transform(c.Transform.Position - s.Transform.Position, inverse);
+            rotation = Quaternion.Normalize(inverse * c.Transform.Rotation);
+        }
+        c.Shapes.Clear();
+        try
+        {
+            c.BuildShapes(c.Shapes, offset, rotation, c.Transform.LossyScale);
+            if (c.Shapes.Count > 0)
+            {
+                s.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error($"{c.GetType().Name} on {c.Name}: no collision shape ({e.Message})");
+            c.Shapes.Clear();
+        }
+        foreach (var shape in c.Shapes)
+        {
+            ShapeOwners[shape.ShapeId] = c;
+        }
+        s.Colliders.Add(c);
+        c.Owner = s;
+        QueueMass(s);
+        s.Body.Wake();
+    }
+
+    void Detach(Collider c, BodyState s, bool dropStatic)
+    {
+        if (dropStatic)
+        {
+            ForgetShapes(c);
+            world.Remove(s.Body);
+            s.Removed = true;
+            SwapRemove(statics, s);
+        }
+        else
+        {
+            if (c.Shapes.Count > 0)
+            {
+                s.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+            ForgetShapes(c);
+            QueueMass(s);
+            s.Body.Wake();
+        }
+        s.Colliders.Remove(c);
+        purgeNeeded = true;
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        foreach (var shape in c.Shapes)
+        {
+            ShapeOwners.Remove(shape.ShapeId);
+        }
+        c.Shapes.Clear();
+    }
+
+    static void SwapRemove(List<BodyState> list, BodyState s)
+    {
+        var i = s.Index;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], s))
+        {
+            return;
+        }
+        var last = list.Count - 1;
+        list[i] = list[last];
+        list[i].Index = i;
+        list.RemoveAt(last);
+        s.Index = -1;
+    }
+
+    /// <summary>Sums the solid shapes' inertia (unit density) and scales it to the body's mass.</summary>
+    void RecomputeMass(BodyState s)
+    {
+        if (s.Removed || s.Rigidbody is not { } rb)
+        {
+            return;
+        }
+        var inertia = JSymmetricMatrix.Zero;
+        var total = 0f;
+        var smallest = float.PositiveInfinity;
+        foreach (var c in s.Colliders)
+        {
+            if (c.TriggerFlag)
+            {
+                continue;
+            }
+            smallest = MathF.Min(smallest, c.SmallestSize(c.Transform.LossyScale));
+            if (!c.HasVolume)
+            {
+                continue;
+            }
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+                inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+                total += shapeMass;
+            }
+        }
+        s.SweepRadius = float.IsPositiveInfinity(smallest) ? 0f : smallest * 0.5f;
+        var mass = rb.Mass;
+        // Without solid shapes: a half-metre ball's inertia.
+        var scaled = total > 1e-9f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+        s.Body.SetMassInertia(in scaled, mass, false);
+    }
+
+    void PreStep(float dt)
+    {
+        var retune = MathF.Abs(dt - dampingStep) > 1e-7f;
+        dampingStep = dt;
+        for (var i = 0; i < rigid.Count; i++)
+        {
+            var s = rigid[i];
+            var body = s.Body;
+            var t = s.Transform;
+            var rb = s.Rigidbody!;
+            if (retune)
+            {
+                rb.ApplyDamping(dt);
+            }
+            if (t.Version != s.SyncedVersion)
+            {
+                // Scene code moved the object: teleport, keep the velocity.
+                body.Position = t.Position.ToJ();
+                body.Orientation = t.Rotation.ToJ();
+                s.SyncedVersion = t.Version;
+            }
+            rb.BeginMoves(body, dt);
+            if (body.MotionType == MotionType.Dynamic && body.IsActive)
+            {
+                Sweep(s, rb, dt);
+            }
+        }
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var s = statics[i];
+            var t = s.Transform;
+            if (t.Version != s.SyncedVersion)
+            {
+                s.Body.Position = t.Position.ToJ();
+                s.Body.Orientation = t.Rotation.ToJ();
+                s.SyncedVersion = t.Version;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A body that would move more than its own radius this step is cast along its path; if it would pass into
+    /// a surface, it is slowed for this one step so it ends just inside it, and the contact forms on the next.
+    /// </summary>
+    void Sweep(BodyState s, Rigidbody rb, float dt)
+    {
+        var body = s.Body;
+        var r = s.SweepRadius;
+        var v = body.Velocity.ToN();
+        var speed = v.Length();
+        var travel = speed * dt;
+        var fast = r > 0f && travel > r;
+        var speculative = rb.WantsSpeculativeContacts && !fast;
+        if (body.EnableCcd != speculative)
+        {
+            body.EnableCcd = speculative;
+        }
+        if (!fast)
+        {
+            return;
+        }
+        var dir = v / speed;
+        sweepSelf = s;
+        var hitSomething = CastRay(body.Position.ToN(), dir, travel + r, out _, out var normal, out var lambda);
+        sweepSelf = null;
+        if (!hitSomething)
+        {
+            return;
+        }
+        var facing = MathF.Abs(Vector3.Dot(dir, normal));
+        if (facing < 1e-4f || lambda * facing <= r)
+        {
+            return; // grazing, or already touching: the solver handles it
+        }
+        var allowed = lambda - ((r - SweepPenetration) / facing);
+        if (allowed >= travel)
+        {
+            return;
+        }
+        var slowed = v * (MathF.Max(0f, allowed) / travel);
+        s.RemovedVelocity = v - slowed;
+        s.Swept = true;
+        body.Velocity = slowed.ToJ();
+    }
+
+    void PostStep()
+    {
+        for (var i = 0; i < rigid.Count; i++)
+        {
+            var s = rigid[i];
+            var body = s.Body;
+            if (s.Swept)
+            {
+                s.Swept = false;
+                body.Velocity += s.RemovedVelocity.ToJ();
+            }
+            s.Rigidbody!.EndMoves(body);
+            var p = body.Position.ToN();
+            var q = body.Orientation.ToN();
+            if (p != s.LastPosition || q != s.LastRotation)
+            {
+                s.LastPosition = p;
+                s.LastRotation = q;
+                s.Transform.SetPositionAndRotation(p, q);
+            }
+            s.SyncedVersion = s.Transform.Version;
+        }
+    }
+}
