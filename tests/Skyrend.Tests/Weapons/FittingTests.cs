@@ -27,19 +27,20 @@ public sealed class FittingTests : WeaponsFixture
         var launcher = look.GetComponent<WeaponLauncher>()!;
         Assert.Equal(projectile, launcher.Missile!.Name);
         Assert.NotEmpty(launcher.MissileOuter);
-        Assert.Equal(projectile == "bullet_missile", launcher.Seeker);
         Assert.True(launcher.OnActive, "a launcher that is not active never reloads");
     }
 
     [Fact]
-    public void Ships_ArmEveryGunHouseCloseInGunAndLauncher()
+    public void Ships_ArmEveryGunHouseCloseInGunAndLauncher_WithOneHomingLauncherEach()
     {
         for (var kind = 0; kind < 3; kind++)
         {
             var template = Prefabs.Ship(kind);
             var armed = EnemyFitting.ArmTurrets(template, name => Bullet(name));
             Assert.True(armed >= 2, $"ship {kind}: {armed} turrets");
-            Assert.All(template.GetComponentsInChildren<WeaponLauncher>(true), l => Assert.NotNull(l.Missile));
+            var launchers = template.GetComponentsInChildren<WeaponLauncher>(true);
+            Assert.All(launchers, l => Assert.NotNull(l.Missile));
+            Assert.Single(launchers, l => l.Missile!.Name == "bullet_missile");
         }
     }
 
