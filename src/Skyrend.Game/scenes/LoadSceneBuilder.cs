@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.UI;
+using Vardo.Skyrend;
 
 namespace Vardo.Skyrend.Scenes;
 
@@ -18,6 +19,8 @@ public static class LoadSceneBuilder
     {
         var root = new GameObject("LoadSceneRoot");
         StartupProvisioning.AddTo(root);
+        // Synthesising the sounds takes a fifth of a second: do it on a worker while the bar runs.
+        _ = SoundBank.PreloadAsync();
 
         var canvas = UiFactory.Canvas("LoadCanvas");
         var c = canvas.Transform;
