@@ -9,7 +9,7 @@ namespace Vardo.Skyrend;
 /// the wreck lands on the sea or the ground the camera hovers 10 units above it, and from 1 s later rises to 50
 /// units above it over 6 s. The wreck then lies on its side.
 /// </summary>
-public sealed partial class DeadCameraFollow : Component
+public sealed class DeadCameraFollow : Component
 {
     /// <summary>Seconds the rise to the overlook takes.</summary>
     public const float RiseSeconds = 6f;
@@ -26,6 +26,11 @@ public sealed partial class DeadCameraFollow : Component
     {
         Camera = GameObject.FindWithTag("MainCamera");
         model = Transform.Find("Model");
+        if (model != null && model.GameObject.GetComponent<WreckContactRelay>() == null)
+        {
+            // The body is on "Model": its contacts reach this component through the relay.
+            model.GameObject.AddComponent<WreckContactRelay>().owner = this;
+        }
         var seat = model?.Find("cameraPos");
         if (Camera == null || seat == null)
         {
@@ -96,7 +101,44 @@ public sealed partial class DeadCameraFollow : Component
         }
     }
 
-    partial void StopBody();
+    void StopBody()
+    {
+        var rb = model!.GameObject.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.UseGravity = false;
+        }
+        var box = model.GameObject.GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            box.Enabled = false;
+        }
+    }
 
-    partial void HoldBody();
+    // Landed: the body lies on its side and stays put.
+    void HoldBody()
+    {
+        var rb = model!.GameObject.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+}
+
+/// <summary>Passes the wreck body's contacts to its <see cref="DeadCameraFollow"/>.</summary>
+public sealed class WreckContactRelay : Component, ICollisionHandler
+{
+    public DeadCameraFollow? owner;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (owner != null)
+        {
+            owner.OnWreckTouched(collision.Tag);
+        }
+    }
 }

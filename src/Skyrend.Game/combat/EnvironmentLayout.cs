@@ -27,7 +27,7 @@ public sealed class MapPlacement : Component
 
 /// <summary>
 /// An environment's islands and the settling of its units on the chosen terrain: ground pieces move to the nearest
-/// flat dry spot (within 150 units) and stand on it, ships move out to open water, markers keep clear of hills.
+/// flat dry spot (within 150 units) and stand on it, ships move out to open water (within 600), markers keep clear of hills.
 /// </summary>
 public sealed class EnvironmentLayout : Component
 {
@@ -73,7 +73,9 @@ public sealed class EnvironmentLayout : Component
     // Rings outward from the wanted spot until one fits: dry and flat for land pieces, deep enough for ships.
     static Vector2 FindSpot(TerrainSurface terrain, float x, float z, bool dry)
     {
-        for (var r = 0f; r <= 150f; r += 6f)
+        // Land pieces look close by; a ship may have to steam out further to find open water.
+        var reach = dry ? 150f : 600f;
+        for (var r = 0f; r <= reach; r += 6f)
         {
             var steps = r == 0f ? 1 : Math.Max(8, (int)(r / 4f));
             for (var k = 0; k < steps; k++)

@@ -6,9 +6,25 @@ namespace Vardo.Skyrend;
 /// Keeps the sea from touching ground units: whenever the sea is enabled, its collider ignores the collider of every
 /// object tagged "Enemy" (they rest on the terrain, not on the water).
 /// </summary>
-public sealed partial class OceanManaer : Component
+public sealed class OceanManaer : Component
 {
-    public override void OnEnable() => IgnoreGroundUnits();
+    readonly List<Collider> unitColliders = new();
 
-    partial void IgnoreGroundUnits();
+    public override void OnEnable()
+    {
+        var sea = GetComponent<Collider>();
+        if (sea == null)
+        {
+            return;
+        }
+        foreach (var unit in GameObject.FindGameObjectsWithTag("Enemy"))
+        {
+            unitColliders.Clear();
+            unit.GetComponents(unitColliders);
+            foreach (var c in unitColliders)
+            {
+                Physics.IgnoreCollision(sea, c);
+            }
+        }
+    }
 }

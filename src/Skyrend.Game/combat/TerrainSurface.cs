@@ -94,6 +94,8 @@ public sealed class TerrainSurface : Component
             }
         }
         BuildTiles();
+        var ground = GetComponent<MeshCollider>() ?? GameObject.AddComponent<MeshCollider>();
+        ground.Mesh = CollisionMesh;
         IsBuilt = true;
     }
 

@@ -23,33 +23,7 @@ public static partial class Prefabs
     public static readonly string[] ShipNames = ["destroyer", "landingShip", "missileBoat"];
 
     /// <summary>A template tree mirroring a model.</summary>
-    public static GameObject FromModel(ModelNode node)
-    {
-        var go = GameObject.CreateTemplate(node.Name);
-        Fill(go, node);
-        return go;
-    }
-
-    static void Fill(GameObject go, ModelNode node)
-    {
-        if (node.Tag != null)
-        {
-            go.Tag = node.Tag;
-        }
-        go.Transform.LocalPosition = node.LocalPosition;
-        go.Transform.LocalRotation = node.LocalRotation;
-        go.Transform.LocalScale = node.LocalScale;
-        if (node.Mesh != null && node.Mesh.VertexCount > 0)
-        {
-            go.AddComponent<MeshRenderer>().mesh = node.Mesh;
-        }
-        foreach (var c in node.Children)
-        {
-            var child = GameObject.CreateTemplate(c.Name);
-            child.Transform.SetParent(go.Transform, false);
-            Fill(child, c);
-        }
-    }
+    public static GameObject FromModel(ModelNode node) => ModelObjects.Create(node, template: true);
 
     static GameObject Cached(string key, Func<GameObject> build)
     {

@@ -46,6 +46,10 @@ public static class PrefabsWorld
         r.shading = Shading.Water;
         r.water = OceanStyle(index);
         r.alwaysDraw = true;
+        // A thick slab whose top is the sea plane: wrecks, bullets and divers stop on it.
+        var slab = go.AddComponent<BoxCollider>();
+        slab.Size = new Vector3(SeaHalfExtent * 2f, 40f, SeaHalfExtent * 2f);
+        slab.Center = new Vector3(0f, -20f, 0f);
         go.AddComponent<OceanManaer>();
         return go;
     }

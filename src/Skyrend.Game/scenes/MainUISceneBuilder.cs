@@ -4,24 +4,43 @@ using Skyrend.Runtime.Rendering;
 
 namespace Vardo.Skyrend.Scenes;
 
-/// <summary>Builds the "MainUI" scene.</summary>
+/// <summary>
+/// Builds the "MainUI" scene: the sound effects (tag "AudioManager") and the menu music; the camera tagged
+/// "MainCamera", which carries the save store, the menu controller, the hangar roster and the warehouse; the 3D
+/// hangar it looks at; and the menu's canvas. Everything is created inside one wake batch, so the controllers'
+/// creation steps see the whole scene.
+/// </summary>
 public static class MainUISceneBuilder
 {
+    /// <summary>Where the camera looks from, and at, in the hangar (metres).</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 7.5f, -38f);
+    public static readonly Vector3 CameraTarget = new(0f, 2.6f, 0f);
+
     public static void Build()
     {
+        var audio = new GameObject("AudioManager") { Tag = "AudioManager" };
+        audio.AddComponent<AudioManager>();
+        var musicGo = new GameObject("BGMusic");
+        var music = BGMusicManager.AddTo(musicGo, SoundBank.Shared.MenuMusic);
+
+        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.85f, 0.4f));
+        RenderSettings.SunColor = new Rgba(255, 236, 210);
+        RenderSettings.AmbientColor = new Rgba(92, 108, 134);
+        RenderSettings.FogColor = new Rgba(14, 26, 43);
+        RenderSettings.FogDensity = 0.008f;
+
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>().clearColor = new Rgba(40, 70, 110);
-        cam.Transform.Position = new Vector3(0, 1.5f, -6f);
-        cam.Transform.LookAt(Vector3.Zero);
+        var camera = cam.AddComponent<Camera>();
+        camera.clearColor = new Rgba(14, 26, 43);
+        camera.fieldOfView = 38f;
+        cam.Transform.Position = CameraPosition;
+        cam.Transform.LookAt(CameraTarget, Vector3.UnitY);
+        cam.AddComponent<SaveDATA>();
+        var ui = cam.AddComponent<MainUIManager>();
+        var roster = cam.AddComponent<ZhishengjiInfoManager>();
+        var warehouse = cam.AddComponent<WareHouseManager>();
 
-        var model = new GameObject("PlaceholderModel");
-        model.AddComponent<MeshRenderer>().mesh = PlaceholderMeshes.Cube(1.6f, new Rgba(255, 176, 0));
-        model.AddComponent<Spinner>();
-
-        var marker = new GameObject("RightMarker");
-        marker.AddComponent<MeshRenderer>().mesh = PlaceholderMeshes.Cube(0.5f, new Rgba(76, 217, 100));
-        marker.Transform.Position = new Vector3(2.5f, 0, 0);
-
-        new GameObject("Label").AddComponent<PlaceholderLabel>().text = "Skyrend";
+        roster.allZhishengji = HangarStage.Build();
+        MainUIView.Build(ui, roster, warehouse, music);
     }
 }

@@ -13,13 +13,14 @@ namespace Vardo.Skyrend;
 public static class FightHud
 {
     public const string CanvasName = "FightCanvas";
+    public const string PauseCanvasName = "PauseCanvas";
 
     static Sprite? vignette;
 
     /// <summary>Builds the HUD and hands its pieces to <paramref name="gc"/> (call before the controller wakes).</summary>
     public static Canvas Build(GameController gc)
     {
-        var canvas = UiFactory.Canvas(CanvasName, sortingOrder: 10);
+        var canvas = UiFactory.Canvas(CanvasName, sortingOrder: 20);
         var root = canvas.Transform;
 
         var flash = UiFactory.Image(root, "hitedEffect", Vector2.Zero, new Color(1f, 0.16f, 0.1f, 0.85f), sprite: Vignette());
@@ -65,7 +66,9 @@ public static class FightHud
         gc.mvpTXT = title;
         gc.mvpBackBtn = mvpBack;
 
-        var overlay = UiFactory.Backdrop(root, "pause_zhezao");
+        // The overlay dims the world under the flight controls, so the controls card it brings up stays bright.
+        var pauseCanvas = UiFactory.Canvas(PauseCanvasName, sortingOrder: 5);
+        var overlay = UiFactory.Backdrop(pauseCanvas.Transform, "pause_zhezao");
         UiFactory.Label(overlay.Transform, "pauseTitle", "PAUSED", UiStyle.DisplayText, UiStyle.TextPrimary, position: new Vector2(0f, 260f), bold: true);
         overlay.GameObject.SetActive(false);
         gc.pause_zhezao = overlay.GameObject;

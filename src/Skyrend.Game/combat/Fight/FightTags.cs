@@ -32,7 +32,7 @@ public static class FightTags
     public static GameController? FindController() => GameObject.FindWithTag(GameControll)?.GetComponent<GameController>();
 
     /// <summary>The scene data record kept across scenes, or null before the loading scene made it.</summary>
-    public static DataByScene? FindRecord() => GameObject.FindWithTag(DataIntent)?.GetComponent<DataByScene>();
+    public static DataByScene? FindRecord() => DataByScene.Find();
 
     internal static bool Contains(string[]? tags, string tag) => tags != null && Array.IndexOf(tags, tag) >= 0;
 }

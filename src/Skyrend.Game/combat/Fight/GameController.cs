@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
@@ -17,9 +16,6 @@ namespace Vardo.Skyrend;
 /// </summary>
 public sealed class GameController : Component, IFightPlayer
 {
-    /// <summary>Seconds of game time between the back button and the loading scene (lets the scene flag catch up).</summary>
-    public const float ReturnDelay = 1f;
-
     /// <summary>An enemy missile at most this far, in the forward half-space, raises the warning.</summary>
     public const float MissileWarningRange = 300f;
 
@@ -477,18 +473,7 @@ public sealed class GameController : Component, IFightPlayer
                 Log.Error("removeNativeBanner--------->" + e.StackTrace);
             }
         }
-        var flag = GameObject.FindWithTag(FightTags.LoadSceneFlag)?.GetComponent<LoadSceneFlag>();
-        if (flag != null)
-        {
-            flag.currentScene = LoadSceneFlag.SceneFlag.MainUI;
-        }
-        StartRoutine(LoadAfterDelay());
-    }
-
-    IEnumerator LoadAfterDelay()
-    {
-        yield return new WaitForSeconds(ReturnDelay);
-        SceneManager.LoadScene("LoadScene");
+        SceneChange.Request(this, LoadSceneFlag.SceneFlag.MainUI);
     }
 
     // A battle left while paused must not leave the rest of the game frozen.
