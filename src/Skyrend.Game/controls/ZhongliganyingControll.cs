@@ -55,8 +55,15 @@ public sealed class ZhongliganyingControll : Component
         }
         if (myplayer != null && !headingTaken)
         {
-            // Start from the heading the helicopter was placed with, not from due north.
+            // Start from the heading the helicopter was placed with, not from due north, and from the pitch the
+            // current reading settles at: otherwise the trim alone tips the nose 40° down for the first second.
             accelerationEuler.Y = myplayer.Transform.EulerAngles.Y;
+            var ay = Input.Acceleration.Y;
+            if (!float.IsNaN(ay))
+            {
+                accelerationEuler.X = ay * maxTilt;
+                currentPeiPing = TiltMath.TrimTarget(ay, initPeiPing, maxTilt);
+            }
             headingTaken = true;
         }
     }
