@@ -89,6 +89,12 @@ public sealed class FittingTests : WeaponsFixture
         var heli = EngineObject.Instantiate(template, new Vector3(0, 100, 0), Quaternion.Identity);
         var gun = heli.GetComponentInChildren<WeaponManager>()!;
         heli.AddComponent<TriggerHeld>().Gun = gun;
+        var body = heli.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            // Held still: the muzzle must be where the shots appeared.
+            body.IsKinematic = true;
+        }
         Run(0.5f);
         Assert.NotEmpty(SpawnLog.Spawned);
         var from = SpawnLog.Spawned[0].Shot.GetComponent<SpawnLog>()!.FirstPosition;
