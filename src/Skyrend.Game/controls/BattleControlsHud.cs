@@ -14,10 +14,13 @@ namespace Vardo.Skyrend;
 public static class BattleControlsHud
 {
     public const string CanvasName = "ControlsHUD";
+    public const string RootName = "controlsRoot";
     public const string JoyName = "JoyControll";
     public const string FireName = "fire";
     public const string SelectorName = "weapons";
     public const int SortingOrder = 10;
+    public const string CardCanvasName = "ControlsCardCanvas";
+    public const int CardSortingOrder = 30;
 
     /// <summary>Canvas units between the icons of the weapon column (the selector's <see cref="SwitchWeapon.updown"/>).</summary>
     const float IconSpacing = 50f;
@@ -25,6 +28,7 @@ public static class BattleControlsHud
     public sealed class Parts
     {
         public required Canvas Canvas { get; init; }
+        public required CanvasGroup Group { get; init; }
         public required GameObject Joy { get; init; }
         public required JoyMoveControll JoyMove { get; init; }
         public required ZhongliganyingControll Steering { get; init; }
@@ -43,7 +47,7 @@ public static class BattleControlsHud
 
     /// <summary>
     /// Builds the controls. With <paramref name="hudRoot"/> (the battle canvas) the widgets join it below its pause
-    /// overlay, and the controls card above it; without, they get a canvas of their own.
+    /// overlay; without, they get a canvas of their own. The controls card always has its own canvas on top.
     /// </summary>
     public static Parts Build(Transform? hudRoot = null)
     {
@@ -52,10 +56,10 @@ public static class BattleControlsHud
         var steering = joy.AddComponent<ZhongliganyingControll>();
 
         Canvas canvas;
-        Transform root;
+        Transform parent;
         if (hudRoot != null)
         {
-            root = hudRoot;
+            parent = hudRoot;
             canvas = hudRoot.GameObject.GetComponentInParent<Canvas>() ?? throw new ArgumentException("the HUD root is not on a canvas", nameof(hudRoot));
         }
         else
@@ -63,9 +67,13 @@ public static class BattleControlsHud
             var canvasGo = new GameObject(CanvasName);
             canvas = canvasGo.AddComponent<Canvas>();
             canvas.SortingOrder = SortingOrder;
-            root = canvasGo.Transform;
+            parent = canvasGo.Transform;
         }
-        var firstOwn = root.ChildCount;
+        var firstOwn = parent.ChildCount;
+        var container = HudKit.Rect(parent, RootName, HudKit.Centre, Vector2.Zero, Vector2.Zero);
+        container.Stretch();
+        var group = container.GameObject.AddComponent<CanvasGroup>();
+        var root = container.Transform;
 
         var lever = BuildLever(root);
         var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, "Q");
@@ -80,8 +88,8 @@ public static class BattleControlsHud
         var speed = BuildSpeedGauge(root);
         var ladder = BuildLadder(root);
         joyMove.heightLimitTXT = BuildHeightWarning(root);
-        KeepUnderOverlay(root, firstOwn);
-        var hint = BuildHint(root);
+        KeepUnderOverlay(parent, firstOwn);
+        var hint = BuildHint(CardCanvas());
         fire.AddComponent<Fire>();
 
         var tilt = joy.AddComponent<DesktopTilt>();
@@ -92,10 +100,12 @@ public static class BattleControlsHud
         desktop.rightButton = right.GameObject;
         desktop.fireButton = fire;
         desktop.selector = selector;
+        desktop.controlsGroup = group;
 
         return new Parts
         {
             Canvas = canvas,
+            Group = group,
             Joy = joy,
             JoyMove = joyMove,
             Steering = steering,
@@ -111,6 +121,14 @@ public static class BattleControlsHud
             Tilt = tilt,
             Desktop = desktop,
         };
+    }
+
+    /// <summary>The controls card's own canvas, drawn over every battle canvas (the pause overlay included).</summary>
+    static Transform CardCanvas()
+    {
+        var go = new GameObject(CardCanvasName);
+        go.AddComponent<Canvas>().SortingOrder = CardSortingOrder;
+        return go.Transform;
     }
 
     /// <summary>Moves the widgets built from <paramref name="firstOwn"/> on before the battle's pause overlay, so it covers them.</summary>

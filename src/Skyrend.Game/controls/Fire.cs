@@ -1,5 +1,6 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.UI;
+using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend;
 
@@ -22,6 +23,7 @@ public sealed class Fire : Component, IPointerDownHandler, IPointerUpHandler, IP
     public static readonly string[] PlayerTags = ["Player"];
 
     public GameObject? weaponSystem;
+    public WeaponManager? weaponManager;
     public bool isGunFire;
     public bool isRocketORMissile;
     public bool isCanFire;
@@ -94,10 +96,14 @@ public sealed class Fire : Component, IPointerDownHandler, IPointerUpHandler, IP
             }
             weaponSystem = ws.GameObject;
         }
-
-        if (isGunFire && weaponSystem != null)
+        if (weaponSystem != null && weaponManager == null)
         {
-            weaponSystem.SendMessage("Shoot");
+            weaponManager = weaponSystem.GetComponent<WeaponManager>();
+        }
+
+        if (isGunFire && weaponManager != null)
+        {
+            weaponManager.Shoot();
         }
 
         if (isRocketORMissile && gc != null && gc.currentPlayer != null)

@@ -65,6 +65,13 @@ public sealed class ZhongliganyingControll : Component
                 currentPeiPing = TiltMath.TrimTarget(ay, initPeiPing, maxTilt);
             }
             headingTaken = true;
+            // This component owns the rotation: knocks must not leave the body spinning against it.
+            var body = myplayer.GetComponent<Rigidbody>();
+            if (body != null && isTiltDevice)
+            {
+                body.FreezeRotation = true;
+                body.AngularVelocity = System.Numerics.Vector3.Zero;
+            }
         }
     }
 

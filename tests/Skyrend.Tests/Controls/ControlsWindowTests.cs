@@ -12,10 +12,19 @@ public sealed class ControlsWindowTests : IDisposable
 {
     const string SceneName = "ControlsPreview";
 
-    public ControlsWindowTests() => Engine.Reset();
+    readonly string oldPersistent = Platform.PersistentDataPath;
+    readonly DirectoryInfo data = Directory.CreateTempSubdirectory("skyrend-controls-data-");
+
+    public ControlsWindowTests()
+    {
+        Engine.Reset();
+        Platform.PersistentDataPath = data.FullName;
+    }
 
     public void Dispose()
     {
+        Platform.PersistentDataPath = oldPersistent;
+        data.Delete(true);
         Engine.Reset();
         Engine.IsHeadless = true;
         Input.ReleaseSimulatedPointer();
@@ -26,9 +35,8 @@ public sealed class ControlsWindowTests : IDisposable
     {
         var data = new GameObject("DataByScene") { Tag = "DataIntent" };
         data.AddComponent<DataByScene>().zsjInfo = new ZhishengjiInfo { name = "H34", speed = 38, maxTurnLaen = 50, rocketCount = 6, missileCount = 2 };
+        // The battle scene builds the controls HUD itself.
         FightSceneBuilder.Build();
-        var hud = BattleControlsHud.Build();
-        hud.Hint.sortiesFlown = 1;
     }
 
     static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 130 && c.G < 210 && c.B < 90;

@@ -2,17 +2,10 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
+using Vardo.Skyrend.Weapons;
 using Weapon = Vardo.Skyrend.SwitchWeapon.WeaponStatue;
 
 namespace Skyrend.Tests.Controls;
-
-/// <summary>Stands in for the gun's weapon manager on "WeaponSystem": counts the shots asked of it.</summary>
-public sealed class ShotLog : Component
-{
-    public int Shots;
-
-    public void Shoot() => Shots++;
-}
 
 /// <summary>The fire button against the real fight controller, its HUD, rack and launch points.</summary>
 public sealed class FireTests : ControlsFixture
@@ -54,7 +47,7 @@ public sealed class FireTests : ControlsFixture
         go.Tag = "Player";
         go.AddComponent<BoxCollider>().Size = new Vector3(2, 1.5f, 6);
         FlightTuning.Apply(go.AddComponent<Rigidbody>());
-        Child(go, "WeaponSystem", new Vector3(0, -0.8f, 2f)).AddComponent<ShotLog>();
+        Child(go, "WeaponSystem", new Vector3(0, -0.8f, 2f)).AddComponent<WeaponManager>();
         var rack = Child(go, "wuqijia", new Vector3(0, -0.5f, 0));
         Child(Child(rack, "huojianchao", new Vector3(-1.2f, 0, 0)), "rocketPOS1", Vector3.Zero);
         Child(Child(rack, "huojianchao (1)", new Vector3(1.2f, 0, 0)), "rocketPOS2", Vector3.Zero);
@@ -160,18 +153,22 @@ public sealed class FireTests : ControlsFixture
     }
 
     [Fact]
-    public void GunMode_AsksForAShotEveryFrameWhileHeld_AndLaunchesNothing()
+    public void GunMode_FiresTheGunWhileHeld_AndLaunchesNothing()
     {
-        var log = gc.currentPlayer!.Find("WeaponSystem")!.GameObject.GetComponent<ShotLog>()!;
+        var gun = gc.currentPlayer!.Find("WeaponSystem")!.GameObject.GetComponent<WeaponManager>()!;
         Assert.False(hud.Selector.w_CountTXT!.GameObject.ActiveSelf);
         var c = CenterOf("fire");
         Input.SimulatePointer(c, false);
         Frame();
         Input.SimulatePointer(c, true);
-        Frames(30);
+        Frames(6);
+        Assert.Same(gun, FireButton.weaponManager);
+        Assert.True(gun.Ammo < gun.AmmoMax, "the gun fired");
         Input.SimulatePointer(c, false);
         Frames(5);
-        Assert.InRange(log.Shots, 29, 31);
+        var left = gun.Ammo;
+        Frames(5);
+        Assert.True(gun.Ammo >= left, "and stopped when let go");
         Assert.Null(FireButton.lastLaunched);
         Assert.Equal(2, hud.Selector.weaponCounts[0]);
         Assert.Equal(2, hud.Selector.weaponCounts[1]);
@@ -189,27 +186,25 @@ public sealed class FireTests : ControlsFixture
     }
 
     [Fact]
-    public void ControlsJoinTheBattleCanvas_UnderItsPauseOverlay_WithTheCardAboveIt()
+    public void Pause_CoversTheControls_WithTheCardOnTop()
     {
-        Assert.Same(hud.Canvas, gc.pause_zhezao!.GetComponentInParent<Canvas>());
-        var root = hud.Canvas.Transform;
-        var order = Enumerable.Range(0, root.ChildCount).Select(i => root.GetChild(i).Name).ToList();
-        Assert.True(order.IndexOf("fire") < order.IndexOf("pause_zhezao"));
-        Assert.True(order.IndexOf("tuiganPanel") < order.IndexOf("pause_zhezao"));
-        Assert.True(order.IndexOf("controlsHint") > order.IndexOf("pause_zhezao"));
+        Assert.True(hud.Hint.GetComponentInParent<Canvas>()!.SortingOrder > gc.pause_zhezao!.GetComponentInParent<Canvas>()!.SortingOrder);
+        Assert.True(EventSystem.Current.RaycastAt(CenterOf("fire"))!.Transform.IsChildOf(hud.FireButton.Transform));
 
         TapKey(Key.Escape);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(gc.pause_zhezao!.ActiveSelf);
+        Assert.True(gc.pause_zhezao.ActiveSelf);
         Assert.True(hud.Hint.panel!.ActiveSelf);
         var hit = EventSystem.Current.RaycastAt(hud.FireButton.GetComponent<RectTransform>()!.ScreenCenter);
-        Assert.True(hit == null || !hit.Transform.IsChildOf(hud.FireButton.Transform), "the overlay covers the fire button");
+        Assert.True(hit == null || !hit.Transform.IsChildOf(hud.FireButton.Transform), "paused, the fire button takes no press");
+        Assert.True(hud.Group.Alpha < 0.5f);
         Assert.True(UiQuery.TryGetScreenCenter("startAgainBtn", out _));
 
         TapKey(Key.Escape);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(gc.pause_zhezao.ActiveSelf);
         Assert.False(hud.Hint.panel.ActiveSelf);
+        Assert.Equal(1f, hud.Group.Alpha);
     }
 
     sealed class Near(float tolerance) : IEqualityComparer<Vector3>

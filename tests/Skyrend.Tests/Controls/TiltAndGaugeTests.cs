@@ -205,6 +205,18 @@ public sealed class TiltAndGaugeTests : ControlsFixture
     }
 
     [Fact]
+    public void BattleHelicopter_GetsSpinningRotors_OnceTheFlightControlsFindIt()
+    {
+        var heli = Helicopter(new Vector3(0, 100, 0), body: false);
+        new GameObject("JoyControll") { Tag = "JoyControll" }.AddComponent<JoyMoveControll>();
+        var main = heli.Transform.Find("dingyi")!;
+        var before = main.LocalRotation;
+        Frames(3);
+        Assert.Single(heli.GetComponents<DingyiRot>());
+        Assert.True(Quat.Angle(before, main.LocalRotation) > 1f);
+    }
+
+    [Fact]
     public void InputController_SwitchesTheModelsType_AndHandsOverTheCodesOfEachStep()
     {
         var go = new GameObject("input");
