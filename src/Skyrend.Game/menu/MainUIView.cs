@@ -537,7 +537,7 @@ public static class MainUIView
 
     static void NoHelicopterWarning(Transform root, MainUIManager ui)
     {
-        var t = Panel("noSelectZSJWarnning", root, Left, new Vector2(760, 0), new Vector2(640, 120), P.NavySolid with { A = 0.96f });
+        var t = Panel("noSelectZSJWarnning", root, Left, new Vector2(740, 330), new Vector2(640, 120), P.NavySolid with { A = 0.96f });
         t.BorderColor = P.Warning;
         t.BorderWidth = 3;
         t.RaycastTarget = false;
