@@ -33,6 +33,7 @@ public static class MainUISceneBuilder
         var camera = cam.AddComponent<Camera>();
         camera.clearColor = new Rgba(14, 26, 43);
         camera.fieldOfView = 38f;
+        cam.AddComponent<HangarCameraFit>().designFieldOfView = camera.fieldOfView;
         cam.Transform.Position = CameraPosition;
         cam.Transform.LookAt(CameraTarget, Vector3.UnitY);
         cam.AddComponent<SaveDATA>();
