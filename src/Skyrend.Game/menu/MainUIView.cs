@@ -527,7 +527,7 @@ public static class MainUIView
         dialog.BorderColor = P.Fuel;
         dialog.BorderWidth = 3;
         dialog.RaycastTarget = false;
-        var hand = Icon("pointOut_shou", dialog.Transform, MenuArt.Pointer, TopRight, new Vector2(-30, 70), new Vector2(84, 84));
+        var hand = Icon("pointOut_shou", dialog.Transform, MenuArt.Pointer, TopRight, new Vector2(40, 78), new Vector2(84, 84));
         hand.Transform.LocalRotation = Quat.Euler(0, 0, -90);
         Label("label", dialog.Transform, "GET MORE FUEL HERE", T.Small, Left, new Vector2(28, 0), new Vector2(300, 60), bold: true);
         ui.pointOut_shou = hand.GameObject;
