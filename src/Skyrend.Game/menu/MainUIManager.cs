@@ -93,8 +93,10 @@ public sealed partial class MainUIManager : Component
             _audioManager = MenuSound.Find();
         }
         FindDataByScene();
-        Log.Info("the version is =======================>" + (dataByScene != null && dataByScene.isPro ? "PRO" : "Nomal"));
-        if (dataByScene != null && dataByScene.isPro && downloadProPanel != null)
+        // The record carries the edition; a menu opened without the loading scene asks the command line.
+        var pro = dataByScene != null ? dataByScene.isPro : Core.LaunchSettings.IsPro;
+        Log.Info("the version is =======================>" + (pro ? "PRO" : "Nomal"));
+        if (pro && downloadProPanel != null)
         {
             downloadProPanel.SetActive(false);
         }

@@ -296,3 +296,17 @@ public sealed class MenuRoundTripTests : MenuFixture
         Assert.Equal("H34", Saved.LoadString(SaveKeys.currentZhiShengJi));
     }
 }
+
+public sealed class MenuEditionTests : MenuFixture
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ProOffer_IsHiddenInThePROEdition(bool pro, bool offered)
+    {
+        MakeKeptObjects().isPro = pro;
+        OpenMenu();
+        Assert.Equal(offered, IsVisible("goProBtn"));
+        Assert.Contains("the version is =======================>" + (pro ? "PRO" : "Nomal"), Logged);
+    }
+}
