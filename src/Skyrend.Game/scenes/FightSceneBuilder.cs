@@ -1,12 +1,261 @@
+using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+using Utils;
+using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend.Scenes;
 
-/// <summary>Builds the "FightScene" scene.</summary>
+/// <summary>
+/// Builds the "FightScene" scene: every map piece (ten environments, five terrains, four seas, the weather) inactive
+/// for the map manager to assemble, the thirteen skies, the five player spawn points, the main camera with the chase
+/// camera and the ripple effect, the fight controller's object ("GameControll", with the sound and map managers),
+/// which builds the player's helicopter and the enemy helicopters, the flight controls and the battle HUD.
+/// </summary>
 public static class FightSceneBuilder
 {
+    /// <summary>Set by tests and benches to force a map: environment, terrain, sea, weather ("rain", "snow0", "snow1" or null), sky.</summary>
+    public static MapChoice? ForcedMap { get; set; }
+
     public static void Build()
     {
-        _ = new GameObject("FightSceneRoot");
+        EnsureRecord();
+        // The units copied into the environments below must already carry health, wrecks and weapons.
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+
+        var skyObject = new GameObject("SkyboxManager");
+        var sky = skyObject.AddComponent<SkyboxManager>();
+        sky.skyboxs = PrefabsSkies.CreateAll();
+
+        var environments = new GameObject?[PrefabsEnvironments.Count];
+        for (var i = 0; i < environments.Length; i++)
+        {
+            environments[i] = PrefabsEnvironments.Build(i);
+        }
+        var terrains = new GameObject?[PrefabsWorld.TerrainNames.Length];
+        for (var i = 0; i < terrains.Length; i++)
+        {
+            terrains[i] = PrefabsWorld.Terrain(i);
+            terrains[i]!.SetActive(false);
+        }
+        var oceans = new GameObject?[PrefabsWorld.OceanNames.Length];
+        for (var i = 0; i < oceans.Length; i++)
+        {
+            oceans[i] = PrefabsWorld.Ocean(i);
+            oceans[i]!.SetActive(false);
+        }
+        var (rain, lightSnow, heavySnow) = PrefabsWorld.Weather();
+
+        var spawnRoot = new GameObject("PlayerInstancePosition");
+        var spawns = new Transform[5];
+        var points = PrefabsEnvironments.SpawnPoints();
+        for (var i = 0; i < spawns.Length; i++)
+        {
+            var p = new GameObject("playerPos" + i);
+            p.Transform.SetParent(spawnRoot.Transform, false);
+            p.Transform.Position = points[i];
+            p.Transform.LookAt(new Vector3(0, points[i].Y, 0));
+            spawns[i] = p.Transform;
+        }
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClip = 0.5f;
+        camera.farClip = 4000f;
+        cameraObject.AddComponent<CameraFollow>();
+        var ripple = cameraObject.AddComponent<RippleWater>();
+        ripple.RippleMat = new Material(RippleWater.RegisterShader()) { Name = "ripple" };
+        cameraObject.Transform.Position = points[0] + new Vector3(0, 10, -30);
+
+        // Order matters: the map manager builds the map when it wakes, and the fight controller, waking after it,
+        // spawns the enemy helicopters at the markers of the chosen environment.
+        var control = new GameObject("GameController") { Tag = "GameControll" };
+        control.AddComponent<AudioManager>();
+        var map = control.AddComponent<MapManager>();
+        map.environments = environments;
+        map.Terrains = terrains;
+        map.Oceans = oceans;
+        map.rain = rain;
+        map.snows = [lightSnow, heavySnow];
+        if (ForcedMap is { } forced)
+        {
+            control.AddComponent<ForcedMapChoice>().choice = forced;
+        }
+        var gc = control.AddComponent<GameController>();
+        gc.PlayerInstancePosition = spawns;
+        gc.players = Array.ConvertAll(Prefabs.PlayerHelicopters(), t => t.Transform);
+        gc.e_zhishengji = Prefabs.EnemyHelicopter();
+        gc.bullet_nomal = Prefabs.Bullet("bullet_normal");
+        gc.bullet_biggan = Prefabs.Bullet("bullet_bigGun");
+        gc.template_rocket = Prefabs.Rocket();
+        gc.template_smallMissile = Prefabs.Missile();
+        gc.template_bigMissile = Prefabs.Missile();
+        gc.template_weiyan = Prefabs.Effect("weiyan");
+        gc.Explosion1 = Prefabs.Effect("Explosion1");
+
+        BattleControlsHud.Build();
+        FightHud.Build(gc);
+
+        var minimap = new GameObject("MiniMapCamera");
+        var mini = minimap.AddComponent<Camera>();
+        mini.orthographic = true;
+        mini.orthographicSize = 260f;
+        mini.targetTexture = new RenderTexture(256, 256) { Name = "minimap" };
+        mini.clearFlags = CameraClearFlags.SolidColor;
+        mini.clearColor = new Rgba(14, 26, 43);
+        mini.useFog = false;
+        mini.drawEffects = false;
+        mini.farClip = 1200f;
+        mini.depth = -1f;
+        minimap.AddComponent<ShellMinimap>();
+    }
+
+    /// <summary>
+    /// The battle is entered through the loading scene, which made the scene data record. Opened directly (the
+    /// development start "--scene FightScene"), it makes one: the first helicopter against the level-0 enemies.
+    /// </summary>
+    static void EnsureRecord()
+    {
+        if (DataByScene.Find() != null)
+        {
+            return;
+        }
+        Log.Warning("FightScene opened without a scene data record: flying H34 against level-0 enemies");
+        var go = new GameObject("DataIntent") { Tag = Tags.DataIntent };
+        var record = go.AddComponent<DataByScene>();
+        var helicopters = ReadTable(GameTables.zsjInfoFileName, GameTables.ParseZhishengjiList);
+        var enemies = ReadTable(GameTables.enemyHPFileName, GameTables.ParseEnemyHpList);
+        record.zsjInfo = helicopters.Count > 0 ? helicopters[0].Clone() : new ZhishengjiInfo { name = "H34", hp = 800, gunDamage = 12, bigGunDamage = 26, rocketDamage = 150, missileDamage = 300, rocketCount = 6, missileCount = 2, speed = 38, maxTurnLaen = 50 };
+        record.enemyHpInfo = enemies.Count > 0 ? enemies[0].Clone() : null;
+    }
+
+    // The loading scene copies the tables to private storage; opened directly, the shipped copies are all there is.
+    static List<T> ReadTable<T>(string fileName, Func<string?, List<T>> parse) =>
+        File.Exists(FileUtils.GetPersistentPath() + fileName)
+            ? GameTables.Load(fileName, parse)
+            : parse(AESFile.AESDecodeFromFile(FileUtils.GetStreamingPath() + fileName));
+}
+
+/// <summary>A map fixed in advance (screenshots, benches, tests), applied in place of the random draws.</summary>
+public sealed record MapChoice(int Environment, int Terrain, int Ocean, string? Weather, int Sky);
+
+/// <summary>Overrides the map manager's draws with a <see cref="MapChoice"/>; runs before the map manager builds.</summary>
+[UpdateOrder(-100)]
+public sealed class ForcedMapChoice : Component
+{
+    public MapChoice? choice;
+
+    public override void Awake()
+    {
+        var map = GetComponent<MapManager>();
+        if (map == null || choice == null)
+        {
+            return;
+        }
+        MapManagerForcing.Apply(map, choice);
+        var sky = GameObject.Find("SkyboxManager")?.GetComponent<SkyboxManager>();
+        if (sky != null && choice.Sky >= 0 && choice.Sky < sky.skyboxs.Length)
+        {
+            sky.Enabled = false;
+            sky.ChangeSkybox(sky.skyboxs[choice.Sky]);
+        }
+    }
+}
+
+/// <summary>Rebuilds a map manager's map from fixed draws (the manager has already built its random one).</summary>
+public static class MapManagerForcing
+{
+    public static void Apply(MapManager map, MapChoice c)
+    {
+        foreach (var go in map.environments)
+        {
+            go?.SetActive(false);
+        }
+        foreach (var go in map.Terrains)
+        {
+            go?.SetActive(false);
+        }
+        foreach (var go in map.Oceans)
+        {
+            go?.SetActive(false);
+        }
+        map.currentWeather?.SetActive(false);
+        var env = map.environments[c.Environment]!;
+        var terrain = map.Terrains[c.Terrain]!;
+        var ocean = map.Oceans[c.Ocean]!;
+        env.SetActive(true);
+        terrain.SetActive(true);
+        ocean.SetActive(true);
+        terrain.Transform.SetParent(env.Transform, false);
+        ocean.Transform.SetParent(env.Transform, false);
+        map.current_environment = env;
+        map.current_Terrain = terrain;
+        map.current_ocean = ocean;
+        map.random_environment_index = c.Environment * 10;
+        map.random_terrain_index = c.Terrain;
+        map.random_ocean_index = c.Ocean;
+        terrain.GetComponent<TerrainSurface>()!.Build(env.GetComponent<EnvironmentLayout>()!.islands);
+        env.GetComponent<EnvironmentLayout>()!.SettleOn(terrain.GetComponent<TerrainSurface>()!);
+        map.currentWeather = c.Weather switch
+        {
+            "rain" => map.rain,
+            "snow0" => map.snows[0],
+            "snow1" => map.snows[1],
+            _ => null,
+        };
+        map.random_snow_index = c.Weather switch
+        {
+            "snow0" => 5,
+            "snow1" => 6,
+            "rain" => 4,
+            _ => 0,
+        };
+    }
+}
+
+/// <summary>The shell's minimap: the camera high over the helicopter, nose up, drawn in the top-right corner.</summary>
+public sealed class ShellMinimap : Component, IScreenLayer
+{
+    public float height = 500f;
+    Camera? cam;
+    IFightPlayer? source;
+
+    public int Order => 50;
+
+    public override void OnEnable()
+    {
+        cam = GetComponent<Camera>();
+        RenderHooks.AddLayer(this);
+    }
+
+    public override void OnDisable() => RenderHooks.RemoveLayer(this);
+
+    public override void LateUpdate()
+    {
+        source ??= FightLookup.FindController();
+        var p = FightLookup.PlayerOf(source);
+        if (p == null)
+        {
+            return;
+        }
+        Transform.Position = p.Position + new Vector3(0, height, 0);
+        Transform.Rotation = Quat.Euler(90, p.EulerAngles.Y, 0);
+    }
+
+    public void Draw()
+    {
+        if (cam?.targetTexture == null)
+        {
+            return;
+        }
+        var size = Screen.Height * 0.26f;
+        var x = Screen.Width - size - 16;
+        ScreenDraw.Rect(x - 3, 13, size + 6, size + 6, new Rgba(14, 26, 43, 216));
+        ScreenDraw.Texture(cam.targetTexture, x, 16, size, size, new Rgba(255, 255, 255, 235));
+        ScreenDraw.RectOutline(x - 3, 13, size + 6, size + 6, 1.5f, new Rgba(200, 208, 216, 160));
+        ScreenDraw.Circle(new Vector2(x + (size / 2), 16 + (size / 2)), 4f, new Rgba(76, 217, 100));
     }
 }

@@ -276,6 +276,22 @@ internal sealed class World
         return result.ToArray();
     }
 
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        if (!tags.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+        foreach (var go in list)
+        {
+            if (!go.IsDestroyed && go.ActiveInHierarchy)
+            {
+                results.Add(go);
+            }
+        }
+    }
+
     public GameObject? Find(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/');

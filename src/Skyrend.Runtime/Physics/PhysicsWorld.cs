@@ -719,7 +719,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var body = s.Body;
         var r = s.SweepRadius;
-        var v = body.Velocity.ToN();
+        // Forces given before the last step (a launch push, gravity) land during this one: sweep the motion the
+        // step will really make, or a freshly pushed projectile jumps past what is in front of it.
+        var pending = body.Data.DeltaVelocity.ToN() * world.SubstepCount;
+        var v = body.Velocity.ToN() + pending;
         var speed = v.Length();
         var travel = speed * dt;
         var fast = r > 0f && travel > r;
@@ -753,7 +756,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var slowed = v * (MathF.Max(0f, allowed) / travel);
         s.RemovedVelocity = v - slowed;
         s.Swept = true;
-        body.Velocity = slowed.ToJ();
+        body.Velocity = (slowed - pending).ToJ();
     }
 
     void PostStep()

@@ -2,13 +2,24 @@ using System.Numerics;
 
 namespace Skyrend.Runtime.Rendering;
 
+public enum CameraClearFlags
+{
+    /// <summary>The scene's sky (<see cref="RenderSettings.Skybox"/>), or the clear colour without one.</summary>
+    Skybox,
+    SolidColor,
+
+    /// <summary>Keeps what earlier cameras drew; clears depth only.</summary>
+    Depth,
+}
+
 /// <summary>
-/// A perspective camera looking along its transform's forward (+z). The main camera is the first enabled camera
-/// tagged "MainCamera", else the first enabled camera with the lowest depth.
+/// A camera looking along its transform's forward (+z), perspective or orthographic. The main camera is the first
+/// enabled camera tagged "MainCamera", else the enabled camera with the lowest depth. Cameras draw in ascending
+/// <see cref="depth"/>; one with a <see cref="targetTexture"/> draws into it instead of the screen (the minimap).
 /// </summary>
 public class Camera : Component
 {
-    static readonly List<Camera> all = new();
+    static readonly RenderRegistry<Camera> registry = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -16,23 +27,35 @@ public class Camera : Component
     public float farClip = 3000f;
     public float depth;
     public Rgba clearColor = new(96, 150, 205);
-
-    /// <summary>When false the camera draws over what earlier cameras drew without clearing.</summary>
-    public bool clearFlags = true;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
 
     /// <summary>Layers drawn (bit per GameObject.Layer).</summary>
     public int cullingMask = -1;
 
-    public static IReadOnlyList<Camera> AllCameras => all;
+    public bool orthographic;
+
+    /// <summary>Half the view height in world units, for orthographic cameras.</summary>
+    public float orthographicSize = 100f;
+
+    /// <summary>When set, the camera renders into this image instead of the screen.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>Distance fog (minimap cameras turn it off).</summary>
+    public bool useFog = true;
+
+    /// <summary>Particles and trails (minimap cameras usually leave them out).</summary>
+    public bool drawEffects = true;
+
+    public static IReadOnlyList<Camera> AllCameras => registry.Items;
 
     public static Camera? Main
     {
         get
         {
             Camera? best = null;
-            foreach (var c in all)
+            foreach (var c in registry.Items)
             {
-                if (!c.IsActiveAndEnabled)
+                if (!c.IsActiveAndEnabled || c.targetTexture != null)
                 {
                     continue;
                 }
@@ -49,32 +72,74 @@ public class Camera : Component
         }
     }
 
-    public float Aspect => Screen.Height <= 0 ? 1f : Screen.Width / (float)Screen.Height;
+    /// <summary>Pixel size of what the camera draws into.</summary>
+    public int PixelWidth => targetTexture?.Width ?? Screen.Width;
 
-    public override void OnEnable() => all.Add(this);
+    public int PixelHeight => targetTexture?.Height ?? Screen.Height;
 
-    public override void OnDisable() => all.Remove(this);
+    public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / (float)PixelHeight;
+
+    public override void OnEnable() => registry.Add(this);
+
+    public override void OnDisable() => registry.Remove(this);
 
     /// <summary>Screen pixels (y down) and, in z, the distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
-        var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
-        var xn = v.X / z / (t * Aspect);
-        var yn = v.Y / z / t;
-        return new Vector3((xn + 1f) * 0.5f * Screen.Width, (1f - yn) * 0.5f * Screen.Height, v.Z);
+        float xn, yn;
+        if (orthographic)
+        {
+            xn = v.X / (orthographicSize * Aspect);
+            yn = v.Y / orthographicSize;
+        }
+        else
+        {
+            var t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            xn = v.X / z / (t * Aspect);
+            yn = v.Y / z / t;
+        }
+        return new Vector3((xn + 1f) * 0.5f * PixelWidth, (1f - yn) * 0.5f * PixelHeight, v.Z);
     }
 
-    /// <summary>The world-space ray through a screen pixel.</summary>
+    /// <summary>The world-space ray through a screen pixel (y down).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {
+        var xn = ((screen.X / Math.Max(1, PixelWidth)) * 2f) - 1f;
+        var yn = 1f - ((screen.Y / Math.Max(1, PixelHeight)) * 2f);
+        if (orthographic)
+        {
+            var offset = new Vector3(xn * orthographicSize * Aspect, yn * orthographicSize, 0f);
+            return (Transform.Position + Vector3.Transform(offset, Transform.Rotation), Transform.Forward);
+        }
         var t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
-        var xn = ((screen.X / Math.Max(1, Screen.Width)) * 2f) - 1f;
-        var yn = 1f - ((screen.Y / Math.Max(1, Screen.Height)) * 2f);
         var dir = Vector3.Normalize(new Vector3(xn * t * Aspect, yn * t, 1f));
         return (Transform.Position, Vector3.Transform(dir, Transform.Rotation));
     }
 
-    internal static void ResetAll() => all.Clear();
+    /// <summary>
+    /// Whether a sphere may be seen: in front of the near plane, short of the far plane and inside the side planes.
+    /// Used to skip drawing; conservative near the frustum's corners.
+    /// </summary>
+    public bool SphereInView(Vector3 center, float radius, float maxDistance = float.PositiveInfinity)
+    {
+        var v = Vector3.Transform(center - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var far = MathF.Min(farClip, maxDistance);
+        if (v.Z + radius < nearClip || v.Z - radius > far)
+        {
+            return false;
+        }
+        if (orthographic)
+        {
+            return MathF.Abs(v.X) - radius <= orthographicSize * Aspect && MathF.Abs(v.Y) - radius <= orthographicSize;
+        }
+        var ty = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        var tx = ty * Aspect;
+        // Distance to a side plane through the eye with slope t: (|x| - t z) / sqrt(1 + t²).
+        return (MathF.Abs(v.X) - (tx * v.Z)) / MathF.Sqrt(1f + (tx * tx)) <= radius &&
+               (MathF.Abs(v.Y) - (ty * v.Z)) / MathF.Sqrt(1f + (ty * ty)) <= radius;
+    }
+
+    internal static void ResetAll() => registry.Items.Clear();
 }

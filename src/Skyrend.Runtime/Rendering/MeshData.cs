@@ -52,6 +52,41 @@ public sealed class MeshData
 
     public void MarkChanged() => Version++;
 
+    int sphereVersion = -1;
+    (Vector3 Center, float Radius) sphere;
+
+    /// <summary>A sphere around every vertex (the bounds' centre and the farthest vertex from it), cached per version.</summary>
+    public (Vector3 Center, float Radius) BoundingSphere
+    {
+        get
+        {
+            if (sphereVersion != Version || sphere.Radius == 0 && Positions.Count > 0)
+            {
+                var (min, max) = Bounds();
+                var c = (min + max) * 0.5f;
+                var r2 = 0f;
+                foreach (var p in Positions)
+                {
+                    r2 = MathF.Max(r2, Vector3.DistanceSquared(p, c));
+                }
+                sphere = (c, MathF.Sqrt(r2));
+                sphereVersion = Version;
+            }
+            return sphere;
+        }
+    }
+
+    /// <summary>Removes every vertex and triangle.</summary>
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        Colors.Clear();
+        UVs.Clear();
+        Indices.Clear();
+        MarkChanged();
+    }
+
     public int AddVertex(Vector3 p, Vector3 n, Rgba c, Vector2 uv = default)
     {
         Positions.Add(p);

@@ -1,49 +1,155 @@
+using System.Numerics;
+
 namespace Skyrend.Runtime.Rendering;
 
-/// <summary>Draws a vertex-coloured mesh at its object's transform with the lit shader.</summary>
+public enum Shading
+{
+    /// <summary>Sun, ambient, fog and a touch of specular.</summary>
+    Lit,
+
+    /// <summary>Vertex colour × tint, fogged unless <see cref="MeshRenderer.noFog"/>.</summary>
+    Unlit,
+
+    /// <summary>Moving sea: the vertices swell with <see cref="MeshRenderer.water"/>'s waves and the surface glints.</summary>
+    Water,
+}
+
+/// <summary>How a <see cref="Shading.Water"/> surface moves and looks. Units: world units and seconds.</summary>
+public sealed class WaterStyle
+{
+    public Rgba deepColor = new(14, 60, 96);
+    public Rgba shallowColor = new(40, 130, 150);
+
+    /// <summary>Height of the largest swell, in world units.</summary>
+    public float waveHeight = 1.2f;
+
+    /// <summary>Length of the largest swell, in world units.</summary>
+    public float waveLength = 90f;
+
+    public float waveSpeed = 1f;
+
+    /// <summary>Heading (degrees) the main swell travels toward.</summary>
+    public float waveDirection = 30f;
+
+    /// <summary>Strength of the sun's glint, 0 to 1.</summary>
+    public float glint = 0.8f;
+
+    /// <summary>Ripple detail in the lighting (0 flat, 1 choppy).</summary>
+    public float chop = 0.5f;
+
+    /// <summary>Height of the surface at a world point and time, the same as the GPU draws it (for bobbing ships).</summary>
+    public float HeightAt(float x, float z, float time)
+    {
+        var h = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var (dir, len, amp, speed) = Wave(i);
+            var k = MathF.Tau / len;
+            h += amp * MathF.Sin((((dir.X * x) + (dir.Y * z)) * k) + (time * speed * k));
+        }
+        return h;
+    }
+
+    /// <summary>The three swells as (direction, length, height, speed): the main one and two shorter cross seas.</summary>
+    internal (Vector2 Dir, float Length, float Height, float Speed) Wave(int i)
+    {
+        float heading = waveDirection, len = waveLength, amp = waveHeight;
+        switch (i)
+        {
+            case 1:
+                heading += 67f;
+                len *= 0.53f;
+                amp *= 0.45f;
+                break;
+            case 2:
+                heading -= 41f;
+                len *= 0.31f;
+                amp *= 0.25f;
+                break;
+        }
+        var a = heading * Mathf.Deg2Rad;
+        // Deep-water swells travel at about sqrt(g λ / 2π).
+        var speed = MathF.Sqrt(9.8f * len / MathF.Tau) * waveSpeed;
+        return (new Vector2(MathF.Sin(a), MathF.Cos(a)), MathF.Max(1f, len), amp, speed);
+    }
+}
+
+/// <summary>Draws a vertex-coloured mesh at its object's transform.</summary>
 public class MeshRenderer : Component
 {
+    static readonly RenderRegistry<MeshRenderer> registry = new();
+
     public MeshData? mesh;
 
     /// <summary>Multiplies the vertex colours; alpha below 255 draws the mesh in the transparent pass.</summary>
     public Rgba tint = Rgba.White;
 
-    /// <summary>Unlit meshes ignore the sun (sky domes, glows, muzzle flashes).</summary>
+    /// <summary>Unlit meshes ignore the sun (glows, muzzle flashes, lava). Same as <see cref="Shading.Unlit"/>.</summary>
     public bool unlit;
 
-    /// <summary>Excluded from fog (sky domes).</summary>
+    /// <summary>Excluded from fog (far backdrops).</summary>
     public bool noFog;
 
-    static readonly List<MeshRenderer> all = new();
+    public Shading shading = Shading.Lit;
 
-    public static IReadOnlyList<MeshRenderer> All => all;
+    /// <summary>Strength of the sun's highlight, 0 (matte) to 1 (wet).</summary>
+    public float specular = 0.15f;
 
-    public override void OnEnable() => all.Add(this);
+    /// <summary>The waves of a <see cref="Shading.Water"/> surface.</summary>
+    public WaterStyle? water;
 
-    public override void OnDisable() => all.Remove(this);
-}
+    /// <summary>Additive blending for transparent glows (muzzle flashes, fire balls).</summary>
+    public bool additive;
 
-/// <summary>Scene-wide lighting and fog, read by the renderer every frame.</summary>
-public static class RenderSettings
-{
-    /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
-    public static System.Numerics.Vector3 SunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -0.8f, 0.45f));
+    /// <summary>Never culled (huge or always-visible meshes).</summary>
+    public bool alwaysDraw;
 
-    public static Rgba SunColor { get; set; } = new(255, 240, 215);
+    int cachedTransformVersion = -1;
+    int cachedMeshVersion = -1;
+    Matrix4x4 cachedMatrix;
+    Vector3 cachedCenter;
+    float cachedRadius;
 
-    public static Rgba AmbientColor { get; set; } = new(110, 120, 140);
+    /// <summary>Set by <see cref="Highlighter"/> while it outlines this renderer.</summary>
+    internal Highlighter? highlighter;
 
-    public static Rgba FogColor { get; set; } = new(170, 196, 220);
+    internal static List<MeshRenderer> All => registry.Items;
 
-    /// <summary>Exponential-squared fog density per world unit (0 disables fog).</summary>
-    public static float FogDensity { get; set; } = 0.0012f;
+    public static int Count => registry.Items.Count;
 
-    public static void Reset()
+    public Shading EffectiveShading => unlit && shading == Shading.Lit ? Shading.Unlit : shading;
+
+    public override void OnEnable()
     {
-        SunDirection = System.Numerics.Vector3.Normalize(new(-0.4f, -0.8f, 0.45f));
-        SunColor = new(255, 240, 215);
-        AmbientColor = new(110, 120, 140);
-        FogColor = new(170, 196, 220);
-        FogDensity = 0.0012f;
+        cachedTransformVersion = -1;
+        registry.Add(this);
+    }
+
+    public override void OnDisable() => registry.Remove(this);
+
+    /// <summary>World matrix and world bounding sphere, cached until the transform or mesh changes.</summary>
+    internal void GetWorld(out Matrix4x4 world, out Vector3 center, out float radius)
+    {
+        var t = Transform;
+        var m = mesh!;
+        if (t.Version != cachedTransformVersion || m.Version != cachedMeshVersion)
+        {
+            cachedTransformVersion = t.Version;
+            cachedMeshVersion = m.Version;
+            cachedMatrix = t.LocalToWorldMatrix;
+            var (c, r) = m.BoundingSphere;
+            cachedCenter = Vector3.Transform(c, cachedMatrix);
+            var sx = new Vector3(cachedMatrix.M11, cachedMatrix.M12, cachedMatrix.M13).Length();
+            var sy = new Vector3(cachedMatrix.M21, cachedMatrix.M22, cachedMatrix.M23).Length();
+            var sz = new Vector3(cachedMatrix.M31, cachedMatrix.M32, cachedMatrix.M33).Length();
+            cachedRadius = r * MathF.Max(sx, MathF.Max(sy, sz));
+            if (shading == Shading.Water && water != null)
+            {
+                cachedRadius += water.waveHeight * 2f;
+            }
+        }
+        world = cachedMatrix;
+        center = cachedCenter;
+        radius = cachedRadius;
     }
 }

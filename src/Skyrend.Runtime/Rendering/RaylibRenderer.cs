@@ -1,133 +1,187 @@
 using System.Numerics;
 using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Skyrend.Runtime.Rendering;
 
 /// <summary>
-/// Draws cameras and mesh renderers with raylib. Windowed only. The world is left-handed while raylib is
-/// right-handed: the view is raylib's look-at, and the projection mirrors x, so +x lands on the right of the screen.
-/// The mirror also flips the winding on screen, so culling is left off (low-poly meshes are cheap to draw twice-sided).
+/// Draws cameras, meshes, sky, sea, outlines, particles, trails and image effects with raylib. Windowed only.
+/// The world is left-handed while raylib is right-handed: the view is raylib's look-at, and the projection mirrors
+/// x, so +x lands on the right of the screen. The mirror also flips the winding on screen, so culling is left off
+/// (low-poly meshes are cheap to draw twice-sided).
+/// Each camera draws: sky, opaque meshes (lit, unlit, then water), outlines, transparent meshes far to near,
+/// particles and trails; then its image effects. Nothing is allocated per frame once every mesh is uploaded.
 /// </summary>
-internal sealed unsafe class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 {
-    const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main() {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPos;
-        uniform float unlit;
-        out vec4 finalColor;
-        void main() {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            if (dot(n, v) < 0.0) n = -n;
-            float diff = max(dot(n, -sunDir), 0.0);
-            vec3 h = normalize(-sunDir + v);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15;
-            vec3 lit = mix(base.rgb * (ambient + sunColor * diff) + sunColor * spec, base.rgb, unlit);
-            float d = length(viewPos - fragPosition);
-            float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, lit, fog), base.a);
-        }
-        """;
-
-    readonly Dictionary<MeshData, (Mesh Mesh, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MeshData, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<Camera> cameras = new();
     readonly List<MeshRenderer> transparent = new();
-    Shader shader;
-    Material material;
-    int locSun, locSunColor, locAmbient, locFogColor, locFogDensity, locViewPos, locUnlit;
+    readonly List<float> transparentDistance = new();
+    readonly List<MeshRenderer> water = new();
+    readonly List<ImageEffect> effects = new();
+    readonly List<ImageEffect> activeEffects = new();
 
-    public int DrawCalls { get; private set; }
+    LitProgram lit;
+    WaterProgram waterProgram;
+    SkyProgram sky;
+    OutlineProgram outline;
+    MeshData skyDome = null!;
+    RlTexture rippleMap;
+    Camera? drawingCamera;
+    Vector3 viewPos;
+    int drawCalls;
+    int triangles;
+
+    public static RaylibRenderer? Current { get; private set; }
+
+    public int DrawCalls => drawCalls;
 
     public void Initialize()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"));
+        waterProgram = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragment, "water"));
+        rippleMap = BuildRippleMap();
+        waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
+        sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
+        outline = new OutlineProgram(Load(Shaders.OutlineVertex, Shaders.OutlineFragment, "outline"));
+        skyDome = BuildDome();
+        InitializeEffects();
+        Current = this;
+        Graphics.Backend = this;
+        ParticleDrawing.DrawScreen = DrawScreenParticles;
+        Raylib.SetTargetFPS(Graphics.TargetFrameRate);
+    }
+
+    static RlShader Load(string vs, string fs, string name)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("lit shader failed to compile; drawing unlit");
+            Log.Error($"{name} shader failed to compile; drawing with the default shader");
         }
-        locSun = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        return s;
     }
 
     public void Shutdown()
     {
-        foreach (var (m, _) in meshes.Values)
+        foreach (var g in meshes.Values)
         {
-            var copy = m;
-            Raylib.UnloadMesh(copy);
+            g.Unload();
         }
         meshes.Clear();
-        if (shader.Id != 0)
+        ShutdownEffects();
+        if (rippleMap.Id != 0)
         {
-            Raylib.UnloadShader(shader);
+            Raylib.UnloadTexture(rippleMap);
+        }
+        foreach (var s in new[] { lit.Shader, waterProgram.Shader, sky.Shader, outline.Shader })
+        {
+            if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
+            {
+                Raylib.UnloadShader(s);
+            }
+        }
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+            Graphics.Backend = null;
+            ParticleDrawing.DrawScreen = null;
         }
     }
 
     public void DrawWorld()
     {
-        DrawCalls = 0;
-        var first = true;
-        var cams = new List<Camera>(Camera.AllCameras);
-        cams.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var cam in cams)
+        drawCalls = 0;
+        triangles = 0;
+        RenderStats.Culled = 0;
+        RenderStats.Particles = 0;
+        cameras.Clear();
+        foreach (var c in Camera.AllCameras)
         {
-            if (!cam.IsActiveAndEnabled)
+            if (!c.IsActiveAndEnabled)
             {
                 continue;
             }
-            if (first || cam.clearFlags)
+            // Insertion keeps equal depths in enabling order.
+            var i = cameras.Count;
+            while (i > 0 && cameras[i - 1].depth > c.depth)
             {
-                Raylib.ClearBackground(ToColor(cam.clearColor));
+                i--;
             }
-            first = false;
-            DrawCamera(cam);
+            cameras.Insert(i, c);
         }
-        if (first)
+        var screenCleared = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture != null)
+            {
+                RenderToTexture(cam);
+                continue;
+            }
+            RenderToScreen(cam, !screenCleared);
+            screenCleared = true;
+        }
+        if (!screenCleared)
         {
             Raylib.ClearBackground(Color.Black);
         }
+        RenderStats.DrawCalls = drawCalls;
+        RenderStats.Triangles = triangles;
     }
 
-    void DrawCamera(Camera cam)
+    void RenderToScreen(Camera cam, bool first)
     {
+        CollectEffects(cam);
+        Clear(cam, first);
+        DrawCamera(cam, Screen.Width, Screen.Height);
+        if (activeEffects.Count > 0)
+        {
+            RunEffects(cam, null);
+        }
+    }
+
+    void RenderToTexture(Camera cam)
+    {
+        var target = cam.targetTexture!;
+        CollectEffects(cam);
+        var rt = activeEffects.Count > 0 ? RenderTexture.GetTemporary(target.Width, target.Height) : target;
+        Raylib.BeginTextureMode(Gpu(rt));
+        Clear(cam, true);
+        DrawCamera(cam, rt.Width, rt.Height);
+        Raylib.EndTextureMode();
+        if (activeEffects.Count > 0)
+        {
+            RunEffects(cam, rt);
+            RenderTexture.ReleaseTemporary(rt);
+        }
+    }
+
+    void Clear(Camera cam, bool first)
+    {
+        if (first || cam.clearFlags != CameraClearFlags.Depth)
+        {
+            var c = cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { } s ? s.FogColor : cam.clearColor;
+            Raylib.ClearBackground(ToColor(c));
+        }
+        else
+        {
+            // raylib has no depth-only clear: a depth camera draws over the earlier picture and its depth.
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    void DrawCamera(Camera cam, int width, int height)
+    {
+        drawingCamera = cam;
         var t = cam.Transform;
         var pos = t.Position;
-        var rc = new Camera3D(pos, pos + t.Forward, t.Up, cam.fieldOfView, CameraProjection.Perspective);
+        viewPos = pos;
+        var proj = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective;
+        var fovy = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView;
+        var rc = new Camera3D(pos, pos + t.Forward, t.Up, fovy, proj);
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(rc);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -135,108 +189,582 @@ internal sealed unsafe class RaylibRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
 
-        SetVec3(locSun, RenderSettings.SunDirection);
-        SetVec3(locSunColor, Rgb(RenderSettings.SunColor));
-        SetVec3(locAmbient, Rgb(RenderSettings.AmbientColor));
-        SetVec3(locFogColor, Rgb(RenderSettings.FogColor));
-        var density = RenderSettings.FogDensity;
-        Raylib.SetShaderValue(shader, locFogDensity, &density, ShaderUniformDataType.Float);
-        SetVec3(locViewPos, pos);
+        var fogDensity = cam.useFog ? RenderSettings.FogDensity : 0f;
+        var cutoff = fogDensity <= 0f ? float.PositiveInfinity : 2.146f / fogDensity;
 
-        transparent.Clear();
-        foreach (var r in MeshRenderer.All)
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null)
         {
-            if (r.mesh == null || (cam.cullingMask & (1 << (r.GameObject.Layer & 31))) == 0)
+            DrawSky(cam, RenderSettings.Skybox);
+        }
+
+        lit.SetFrame(pos, fogDensity);
+        transparent.Clear();
+        transparentDistance.Clear();
+        water.Clear();
+        var all = MeshRenderer.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.mesh == null || r.mesh.VertexCount == 0 || (cam.cullingMask & (1 << (r.GameObject.Layer & 31))) == 0)
             {
                 continue;
             }
-            if (r.tint.A < 255)
+            r.GetWorld(out var world, out var center, out var radius);
+            if (!r.alwaysDraw && !cam.SphereInView(center, radius, r.noFog ? float.PositiveInfinity : cutoff + radius))
             {
-                transparent.Add(r);
+                RenderStats.Culled++;
                 continue;
             }
-            Draw(r);
+            if (r.tint.A < 255 || r.additive)
+            {
+                InsertTransparent(r, Vector3.DistanceSquared(center, pos));
+                continue;
+            }
+            if (r.EffectiveShading == Shading.Water)
+            {
+                water.Add(r);
+                continue;
+            }
+            DrawLit(r, world, fogDensity);
+            if (r.highlighter != null)
+            {
+                DrawOutline(r, world, cam, height);
+            }
+        }
+        if (water.Count > 0)
+        {
+            waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+            foreach (var r in water)
+            {
+                r.GetWorld(out var world, out _, out _);
+                DrawWater(r, world);
+            }
         }
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, pos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, pos)));
             Rlgl.DisableDepthMask();
-            foreach (var r in transparent)
+            for (var i = transparent.Count - 1; i >= 0; i--)
             {
-                Draw(r);
+                var r = transparent[i];
+                r.GetWorld(out var world, out _, out _);
+                if (r.additive)
+                {
+                    Rlgl.SetBlendMode(BlendMode.Additive);
+                }
+                if (r.EffectiveShading == Shading.Water)
+                {
+                    waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+                    DrawWater(r, world);
+                }
+                else
+                {
+                    DrawLit(r, world, fogDensity);
+                }
+                if (r.additive)
+                {
+                    Rlgl.SetBlendMode(BlendMode.Alpha);
+                }
             }
             Rlgl.EnableDepthMask();
         }
+        if (cam.drawEffects)
+        {
+            DrawParticles(cam, pos, fogDensity);
+            DrawTrails(cam, pos, fogDensity);
+        }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        drawingCamera = null;
     }
 
-    void Draw(MeshRenderer r)
+    // Far first; kept sorted by insertion so the frame allocates nothing.
+    void InsertTransparent(MeshRenderer r, float d2)
     {
-        var mesh = Upload(r.mesh!);
-        if (mesh.VertexCount == 0)
+        var i = transparent.Count;
+        while (i > 0 && transparentDistance[i - 1] > d2)
+        {
+            i--;
+        }
+        transparent.Insert(i, r);
+        transparentDistance.Insert(i, d2);
+    }
+
+    void DrawLit(MeshRenderer r, in Matrix4x4 world, float fogDensity)
+    {
+        var g = Upload(r.mesh!);
+        var unlit = r.EffectiveShading == Shading.Unlit ? 1f : 0f;
+        lit.SetObject(unlit, r.noFog ? 0f : fogDensity, r.specular);
+        lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.tint);
+        DrawGpu(g, lit.Material, world);
+    }
+
+    void DrawWater(MeshRenderer r, in Matrix4x4 world)
+    {
+        var g = Upload(r.mesh!);
+        waterProgram.SetStyle(r.water ?? DefaultWater, r.tint);
+        DrawGpu(g, waterProgram.Material, world);
+    }
+
+    static readonly WaterStyle DefaultWater = new();
+
+    void DrawOutline(MeshRenderer r, in Matrix4x4 world, Camera cam, int height)
+    {
+        var h = r.highlighter!;
+        var c = h.CurrentColor;
+        if (c.A == 0 || !h.IsActiveAndEnabled)
         {
             return;
         }
-        var unlit = r.unlit ? 1f : 0f;
-        Raylib.SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Float);
-        var fog = RenderSettings.FogDensity;
-        if (r.noFog)
+        var g = Upload(r.mesh!);
+        // World offset per unit of distance for the requested pixel width.
+        var perPixel = cam.orthographic ? 0f : 2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) / Math.Max(1, height);
+        var widthPx = h.width * Math.Max(1, height) / 720f;
+        outline.Set(viewPos, perPixel * widthPx);
+        outline.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(c);
+        DrawGpu(g, outline.Material, world);
+    }
+
+    void DrawGpu(GpuMesh g, RlMaterial material, in Matrix4x4 world)
+    {
+        var m = Matrix4x4.Transpose(world);
+        for (var i = 0; i < g.Parts.Length; i++)
         {
-            var zero = 0f;
-            Raylib.SetShaderValue(shader, locFogDensity, &zero, ShaderUniformDataType.Float);
-        }
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.tint);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
-        DrawCalls++;
-        if (r.noFog)
-        {
-            Raylib.SetShaderValue(shader, locFogDensity, &fog, ShaderUniformDataType.Float);
+            Raylib.DrawMesh(g.Parts[i], material, m);
+            drawCalls++;
+            triangles += g.Parts[i].TriangleCount;
         }
     }
 
-    Mesh Upload(MeshData data)
+    void DrawSky(Camera cam, SkyMaterial s)
     {
-        if (meshes.TryGetValue(data, out var e) && e.Version == data.Version)
+        var g = Upload(skyDome);
+        var radius = cam.farClip * 0.5f;
+        sky.Set(s, (float)Time.UnscaledElapsed);
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        DrawGpu(g, sky.Material, world);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    // A tiling map of small-wave slopes (x, z in red and green) from periodic value noise, mipmapped so it calms
+    // down in the distance by itself.
+    static RlTexture BuildRippleMap()
+    {
+        const int size = 256;
+        var h = new float[size * size];
+        var px = new Color[size * size];
+        var amp = 1f;
+        for (var octave = 0; octave < 4; octave++)
         {
-            return e.Mesh;
+            var cells = 8 << octave;
+            var lattice = new float[cells * cells];
+            var seed = 1234567u + (uint)(octave * 7919);
+            for (var i = 0; i < lattice.Length; i++)
+            {
+                seed ^= seed << 13;
+                seed ^= seed >> 17;
+                seed ^= seed << 5;
+                lattice[i] = (seed & 0xFFFF) / 65535f;
+            }
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var fx = x * cells / (float)size;
+                    var fy = y * cells / (float)size;
+                    var ix = (int)fx;
+                    var iy = (int)fy;
+                    var tx = fx - ix;
+                    var ty = fy - iy;
+                    tx = tx * tx * (3 - (2 * tx));
+                    ty = ty * ty * (3 - (2 * ty));
+                    float L(int a, int b) => lattice[(a % cells) + ((b % cells) * cells)];
+                    var top = L(ix, iy) + ((L(ix + 1, iy) - L(ix, iy)) * tx);
+                    var bottom = L(ix, iy + 1) + ((L(ix + 1, iy + 1) - L(ix, iy + 1)) * tx);
+                    h[x + (y * size)] += (top + ((bottom - top) * ty)) * amp;
+                }
+            }
+            amp *= 0.55f;
         }
-        if (meshes.ContainsKey(data))
+        for (var y = 0; y < size; y++)
         {
-            Raylib.UnloadMesh(e.Mesh);
+            for (var x = 0; x < size; x++)
+            {
+                var dx = h[((x + 1) % size) + (y * size)] - h[((x + size - 1) % size) + (y * size)];
+                var dy = h[x + (((y + 1) % size) * size)] - h[x + (((y + size - 1) % size) * size)];
+                var n = Vector3.Normalize(new Vector3(-dx * 9f, 1f, -dy * 9f));
+                px[x + (y * size)] = new Color((byte)((n.X * 0.5f + 0.5f) * 255), (byte)((n.Z * 0.5f + 0.5f) * 255), (byte)255, (byte)255);
+            }
         }
-        var n = Math.Min(data.VertexCount, 65535);
-        var tris = data.TriangleCount;
-        var m = new Mesh(n, tris);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocColors();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        var v = m.VerticesAs<Vector3>();
-        var nn = m.NormalsAs<Vector3>();
-        var c = m.ColorsAs<Color>();
-        var uv = m.TexCoordsAs<Vector2>();
-        var ix = m.IndicesAs<ushort>();
-        for (var i = 0; i < n; i++)
+        fixed (Color* p = px)
         {
-            v[i] = data.Positions[i];
-            nn[i] = i < data.Normals.Count ? data.Normals[i] : Vector3.UnitY;
-            c[i] = i < data.Colors.Count ? ToColor(data.Colors[i]) : Color.White;
-            uv[i] = i < data.UVs.Count ? data.UVs[i] : Vector2.Zero;
+            var id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
         }
-        for (var i = 0; i < tris * 3; i++)
+    }
+
+    static MeshData BuildDome()
+    {
+        var m = new MeshData { Name = "sky dome" };
+        const int rings = 16, segments = 32;
+        for (var y = 0; y <= rings; y++)
         {
-            ix[i] = (ushort)Math.Min(data.Indices[i], n - 1);
+            var phi = MathF.PI * y / rings;
+            for (var x = 0; x <= segments; x++)
+            {
+                var th = MathF.Tau * x / segments;
+                var p = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                m.AddVertex(p, -p, Rgba.White);
+            }
         }
-        Raylib.UploadMesh(ref m, false);
-        meshes[data] = (m, data.Version);
+        for (var y = 0; y < rings; y++)
+        {
+            for (var x = 0; x < segments; x++)
+            {
+                var a = (y * (segments + 1)) + x;
+                var b = a + segments + 1;
+                m.AddTriangle(a, b, a + 1);
+                m.AddTriangle(a + 1, b, b + 1);
+            }
+        }
         return m;
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    GpuMesh Upload(MeshData data)
+    {
+        if (meshes.TryGetValue(data, out var e) && e.Version == data.Version)
+        {
+            return e;
+        }
+        e?.Unload();
+        var g = GpuMesh.Build(data);
+        meshes[data] = g;
+        return g;
+    }
+
+    /// <summary>Forgets GPU copies of meshes no renderer has used for a while (called between scenes).</summary>
+    public void ForgetMesh(MeshData data)
+    {
+        if (meshes.Remove(data, out var g))
+        {
+            g.Unload();
+        }
+    }
 
     static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>A mesh on the GPU, split into parts of at most 65535 vertices (16-bit indices).</summary>
+    sealed class GpuMesh
+    {
+        public Mesh[] Parts = [];
+        public int Version;
+
+        public static GpuMesh Build(MeshData data)
+        {
+            var g = new GpuMesh { Version = data.Version };
+            var smooth = SmoothNormals(data);
+            var parts = new List<Mesh>();
+            var tris = data.TriangleCount;
+            var remap = new Dictionary<int, int>();
+            var order = new List<int>();
+            var local = new List<int>();
+            var t = 0;
+            while (t < tris)
+            {
+                remap.Clear();
+                order.Clear();
+                local.Clear();
+                while (t < tris && order.Count <= 65535 - 3)
+                {
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var src = data.Indices[(t * 3) + k];
+                        if ((uint)src >= (uint)data.VertexCount)
+                        {
+                            src = 0;
+                        }
+                        if (!remap.TryGetValue(src, out var dst))
+                        {
+                            dst = order.Count;
+                            remap[src] = dst;
+                            order.Add(src);
+                        }
+                        local.Add(dst);
+                    }
+                    t++;
+                }
+                parts.Add(MakePart(data, smooth, order, local));
+            }
+            g.Parts = parts.ToArray();
+            return g;
+        }
+
+        static Mesh MakePart(MeshData data, Vector3[] smooth, List<int> order, List<int> local)
+        {
+            var m = new Mesh(order.Count, local.Count / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocTexCoords();
+            m.AllocTangents();
+            m.AllocIndices();
+            var v = m.VerticesAs<Vector3>();
+            var nn = m.NormalsAs<Vector3>();
+            var c = m.ColorsAs<Color>();
+            var uv = m.TexCoordsAs<Vector2>();
+            var tg = m.TangentsAs<Vector4>();
+            var ix = m.IndicesAs<ushort>();
+            for (var i = 0; i < order.Count; i++)
+            {
+                var s = order[i];
+                v[i] = data.Positions[s];
+                nn[i] = s < data.Normals.Count ? data.Normals[s] : Vector3.UnitY;
+                c[i] = s < data.Colors.Count ? ToColor(data.Colors[s]) : Color.White;
+                uv[i] = s < data.UVs.Count ? data.UVs[s] : Vector2.Zero;
+                tg[i] = new Vector4(smooth[s], 1f);
+            }
+            for (var i = 0; i < local.Count; i++)
+            {
+                ix[i] = (ushort)local[i];
+            }
+            Raylib.UploadMesh(ref m, false);
+            return m;
+        }
+
+        // The outline shell grows along normals averaged over vertices that share a position, so it stays closed
+        // around flat-shaded corners.
+        static Vector3[] SmoothNormals(MeshData data)
+        {
+            var n = data.VertexCount;
+            var result = new Vector3[n];
+            var sums = new Dictionary<(int, int, int), Vector3>();
+            for (var i = 0; i < n; i++)
+            {
+                var key = Key(data.Positions[i]);
+                var normal = i < data.Normals.Count ? data.Normals[i] : Vector3.UnitY;
+                sums[key] = sums.TryGetValue(key, out var s) ? s + normal : normal;
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var s = sums[Key(data.Positions[i])];
+                result[i] = s.LengthSquared() > 1e-8f ? Vector3.Normalize(s) : Vector3.Zero;
+            }
+            return result;
+        }
+
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1000f), (int)MathF.Round(p.Y * 1000f), (int)MathF.Round(p.Z * 1000f));
+
+        public void Unload()
+        {
+            foreach (var p in Parts)
+            {
+                Raylib.UnloadMesh(p);
+            }
+            Parts = [];
+        }
+    }
+
+    struct LitProgram
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, unlit, spec;
+        float lastUnlit, lastFog, lastSpec;
+
+        public LitProgram(RlShader s)
+        {
+            Shader = s;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = s;
+            sun = Raylib.GetShaderLocation(s, "sunDir");
+            sunColor = Raylib.GetShaderLocation(s, "sunColor");
+            ambient = Raylib.GetShaderLocation(s, "ambient");
+            fogColor = Raylib.GetShaderLocation(s, "fogColor");
+            fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            viewPos = Raylib.GetShaderLocation(s, "viewPos");
+            unlit = Raylib.GetShaderLocation(s, "unlit");
+            spec = Raylib.GetShaderLocation(s, "specStrength");
+            lastUnlit = lastFog = lastSpec = float.NaN;
+        }
+
+        public void SetFrame(Vector3 eye, float fog)
+        {
+            SetVec3(Shader, sun, RenderSettings.SunDirection);
+            SetVec3(Shader, sunColor, Rgb(RenderSettings.SunColor));
+            SetVec3(Shader, ambient, Rgb(RenderSettings.AmbientColor));
+            SetVec3(Shader, fogColor, Rgb(RenderSettings.FogColor));
+            SetVec3(Shader, viewPos, eye);
+            lastUnlit = lastFog = lastSpec = float.NaN;
+            SetObject(0f, fog, 0.15f);
+        }
+
+        public void SetObject(float u, float fog, float s)
+        {
+            if (u != lastUnlit)
+            {
+                SetFloat(Shader, unlit, u);
+                lastUnlit = u;
+            }
+            if (fog != lastFog)
+            {
+                SetFloat(Shader, fogDensity, fog);
+                lastFog = fog;
+            }
+            if (s != lastSpec)
+            {
+                SetFloat(Shader, spec, s);
+                lastSpec = s;
+            }
+        }
+    }
+
+    struct WaterProgram
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, time, waves, speeds, deep, shallow, zenith, horizon, glint, chop;
+
+        public WaterProgram(RlShader s)
+        {
+            Shader = s;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = s;
+            sun = Raylib.GetShaderLocation(s, "sunDir");
+            sunColor = Raylib.GetShaderLocation(s, "sunColor");
+            ambient = Raylib.GetShaderLocation(s, "ambient");
+            fogColor = Raylib.GetShaderLocation(s, "fogColor");
+            fogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            viewPos = Raylib.GetShaderLocation(s, "viewPos");
+            time = Raylib.GetShaderLocation(s, "time");
+            waves = Raylib.GetShaderLocation(s, "waves");
+            speeds = Raylib.GetShaderLocation(s, "waveSpeed");
+            deep = Raylib.GetShaderLocation(s, "deepColor");
+            shallow = Raylib.GetShaderLocation(s, "shallowColor");
+            zenith = Raylib.GetShaderLocation(s, "skyZenith");
+            horizon = Raylib.GetShaderLocation(s, "skyHorizon");
+            glint = Raylib.GetShaderLocation(s, "glint");
+            chop = Raylib.GetShaderLocation(s, "chop");
+        }
+
+        public void SetFrame(Vector3 eye, float fog, SkyMaterial? skyMat)
+        {
+            SetVec3(Shader, sun, RenderSettings.SunDirection);
+            SetVec3(Shader, sunColor, Rgb(RenderSettings.SunColor));
+            SetVec3(Shader, ambient, Rgb(RenderSettings.AmbientColor));
+            SetVec3(Shader, fogColor, Rgb(RenderSettings.FogColor));
+            SetVec3(Shader, viewPos, eye);
+            SetFloat(Shader, fogDensity, fog);
+            SetFloat(Shader, time, Time.Elapsed);
+            SetVec3(Shader, zenith, Rgb(skyMat?.zenithColor ?? new Rgba(70, 120, 190)));
+            SetVec3(Shader, horizon, Rgb(skyMat?.horizonColor ?? RenderSettings.FogColor));
+        }
+
+        public void SetStyle(WaterStyle w, Rgba tint)
+        {
+            var packed = stackalloc Vector4[3];
+            var sp = Vector3.Zero;
+            for (var i = 0; i < 3; i++)
+            {
+                var (dir, len, amp, speed) = w.Wave(i);
+                packed[i] = new Vector4(dir.X, dir.Y, MathF.Tau / len, amp);
+                sp[i] = speed;
+            }
+            Raylib.SetShaderValueV(Shader, waves, packed, ShaderUniformDataType.Vec4, 3);
+            SetVec3(Shader, speeds, sp);
+            SetVec3(Shader, deep, Rgb(w.deepColor));
+            SetVec3(Shader, shallow, Rgb(w.shallowColor));
+            SetFloat(Shader, glint, w.glint);
+            SetFloat(Shader, chop, w.chop);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
+        }
+    }
+
+    struct SkyProgram
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        readonly int zenith, horizon, ground, sunDir, sunColor, sunSize, sharpness, cover, cloudColor, cloudShadow, cloudOffset, stars;
+
+        public SkyProgram(RlShader s)
+        {
+            Shader = s;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = s;
+            zenith = Raylib.GetShaderLocation(s, "zenith");
+            horizon = Raylib.GetShaderLocation(s, "horizon");
+            ground = Raylib.GetShaderLocation(s, "ground");
+            sunDir = Raylib.GetShaderLocation(s, "sunDir");
+            sunColor = Raylib.GetShaderLocation(s, "sunColor");
+            sunSize = Raylib.GetShaderLocation(s, "sunSize");
+            sharpness = Raylib.GetShaderLocation(s, "sharpness");
+            cover = Raylib.GetShaderLocation(s, "cover");
+            cloudColor = Raylib.GetShaderLocation(s, "cloudColor");
+            cloudShadow = Raylib.GetShaderLocation(s, "cloudShadow");
+            cloudOffset = Raylib.GetShaderLocation(s, "cloudOffset");
+            stars = Raylib.GetShaderLocation(s, "stars");
+        }
+
+        public void Set(SkyMaterial m, float time)
+        {
+            SetVec3(Shader, zenith, Rgb(m.zenithColor));
+            SetVec3(Shader, horizon, Rgb(m.horizonColor));
+            SetVec3(Shader, ground, Rgb(m.groundColor));
+            SetVec3(Shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
+            SetVec3(Shader, sunColor, Rgb(m.sunColor));
+            SetFloat(Shader, sunSize, MathF.Max(0.1f, m.sunSize));
+            SetFloat(Shader, sharpness, MathF.Max(0.1f, m.horizonSharpness));
+            SetFloat(Shader, cover, Mathf.Clamp01(m.cloudCover));
+            SetVec3(Shader, cloudColor, Rgb(m.cloudColor));
+            SetVec3(Shader, cloudShadow, Rgb(m.cloudShadowColor));
+            SetFloat(Shader, cloudOffset, time * m.cloudSpeed * 0.0015f);
+            SetFloat(Shader, stars, m.stars);
+        }
+    }
+
+    struct OutlineProgram
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        readonly int viewPos, width;
+
+        public OutlineProgram(RlShader s)
+        {
+            Shader = s;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = s;
+            viewPos = Raylib.GetShaderLocation(s, "viewPos");
+            width = Raylib.GetShaderLocation(s, "outlineWidth");
+        }
+
+        public void Set(Vector3 eye, float w)
+        {
+            SetVec3(Shader, viewPos, eye);
+            SetFloat(Shader, width, w);
+        }
+    }
+
+    static void SetVec3(RlShader s, int loc, Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    static void SetFloat(RlShader s, int loc, float v)
+    {
+        if (loc >= 0)
+        {
+            Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+        }
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyrend.Runtime.Rendering;
+using Shader = Raylib_cs.Shader;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Skyrend.Runtime.UI;
 

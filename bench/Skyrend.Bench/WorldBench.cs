@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Scenes;
+
+namespace Skyrend.Bench;
+
+/// <summary>
+/// The battle world: the "FightScene" shell on the fullest environment with heavy snow, windowed (needs a display;
+/// run under xvfb-run at 1280 × 720): median and 99th-percentile frame time uncapped, draw calls per frame;
+/// headless: managed bytes allocated per frame. "world-look" saves the review screenshots instead.
+/// </summary>
+public static class WorldBench
+{
+    [Bench("world")]
+    public static void Run()
+    {
+        Headless();
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return;
+        }
+        Windowed();
+    }
+
+    static void Headless()
+    {
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        GameBoot.Install();
+        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        SceneManager.LoadImmediate(GameScenes.FightScene);
+        Engine.Run(120, 1f / 60f);
+        const int frames = 600;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        Engine.Run(frames, 1f / 60f);
+        sw.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {bytes / (double)frames:0.0} B allocated/frame over {frames} frames, {Engine.ObjectCount} objects"));
+        FightSceneBuilder.ForcedMap = null;
+        Engine.Reset();
+    }
+
+    static void Windowed()
+    {
+        RenderHooks.Clear();
+        Engine.Reset();
+        GameBoot.Install();
+        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        var probe = new FrameProbe(warmup: 60, frames: 900);
+        RenderHooks.AddLayer(probe);
+        Graphics.TargetFrameRate = 0;
+        var host = new WindowedHost();
+        host.Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend bench" });
+        Graphics.TargetFrameRate = 60;
+        FightSceneBuilder.ForcedMap = null;
+        probe.Report();
+        Engine.Reset();
+    }
+
+    [Bench("world-look")]
+    public static void Look()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("world-look needs a display (xvfb-run)");
+            return;
+        }
+        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") ?? Path.Combine(Path.GetTempPath(), "skyrend-world");
+        Directory.CreateDirectory(dir);
+        // Terrain, sea, weather, sky for each terrain; then ships and an explosion on the fullest map.
+        var shots = new List<(string Name, MapChoice Map, Action<Director> Stage)>
+        {
+            ("terrain_shenlin", new MapChoice(5, 0, 0, null, 0), d => d.ChaseView()),
+            ("terrain_rain", new MapChoice(6, 1, 2, "rain", 5), d => d.ChaseView()),
+            ("terrain_huoshan", new MapChoice(7, 2, 1, null, 2), d => d.OverlookIsland()),
+            ("terrain_shamo", new MapChoice(8, 3, 3, null, 7), d => d.ChaseView()),
+            ("terrain_snow", new MapChoice(9, 4, 2, "snow1", 8), d => d.ChaseView()),
+            ("ship_destroyer", new MapChoice(9, 0, 0, null, 6), d => d.ShipView(0)),
+            ("ship_landing", new MapChoice(9, 0, 1, null, 11), d => d.ShipView(1)),
+            ("ship_missileboat", new MapChoice(9, 0, 3, null, 1), d => d.ShipView(2)),
+            ("explosion", new MapChoice(4, 0, 0, null, 0), d => d.Explosion()),
+            ("night", new MapChoice(3, 1, 1, null, 9), d => d.ChaseView()),
+        };
+        // One shot per process run works best on Xvfb (set SKYREND_SHOT); without it every shot runs in turn.
+        var only = Environment.GetEnvironmentVariable("SKYREND_SHOT");
+        foreach (var (name, map, stage) in shots)
+        {
+            if (only != null && only != name)
+            {
+                continue;
+            }
+            RenderHooks.Clear();
+            Engine.Reset();
+            GameBoot.Install();
+            FightSceneBuilder.ForcedMap = map;
+            GameRandom.Seed(4);
+            var director = new Director(Path.Combine(dir, name + ".png"), stage);
+            RenderHooks.AddLayer(director);
+            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend look" });
+            FightSceneBuilder.ForcedMap = null;
+        }
+        Engine.Reset();
+        Console.WriteLine($"screenshots in {dir}");
+    }
+
+    /// <summary>Times frames from one screen-layer pass to the next and counts draw calls, then quits.</summary>
+    sealed class FrameProbe(int warmup, int frames) : IScreenLayer
+    {
+        readonly double[] ms = new double[frames];
+        readonly int[] calls = new int[frames];
+        readonly Stopwatch clock = new();
+        int seen;
+
+        public int Order => int.MaxValue;
+
+        public void Draw()
+        {
+            var i = seen - warmup;
+            if (i >= 0 && i < frames)
+            {
+                ms[i] = clock.Elapsed.TotalMilliseconds;
+                calls[i] = RenderStats.DrawCalls;
+            }
+            clock.Restart();
+            seen++;
+            if (i >= frames - 1)
+            {
+                Application.Quit();
+            }
+        }
+
+        public void Report()
+        {
+            var sorted = ms.ToArray();
+            Array.Sort(sorted);
+            var median = sorted[sorted.Length / 2];
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"windowed {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms, {calls.Average():0} draw calls/frame, {RenderStats.Triangles} triangles, {RenderStats.Particles} particles ({frames} frames, uncapped)"));
+        }
+    }
+
+    /// <summary>Places the camera for a review shot, waits for the scene to settle, saves the picture and quits.</summary>
+    public sealed class Director(string path, Action<Director> stage) : IScreenLayer
+    {
+        int frame;
+
+        public int Order => int.MaxValue;
+
+        public int SettleFrames { get; set; } = 150;
+
+        Action? everyFrame;
+
+        public void Draw()
+        {
+            frame++;
+            if (frame == 2)
+            {
+                stage(this);
+            }
+            everyFrame?.Invoke();
+            if (frame == SettleFrames)
+            {
+                WindowedHost.SaveScreenshot(path);
+                Application.Quit();
+            }
+        }
+
+        public void ChaseView()
+        {
+        }
+
+        static Transform Cam() => GameObject.FindWithTag("MainCamera")!.Transform;
+
+        static void StopChase()
+        {
+            var follow = Cam().GameObject.GetComponent<CameraFollow>();
+            if (follow != null)
+            {
+                follow.Enabled = false;
+            }
+        }
+
+        public void OverlookIsland()
+        {
+            StopChase();
+            var terrain = GameObject.FindWithTag("Ground")!.GetComponent<TerrainSurface>()!;
+            var crater = terrain.CraterPosition ?? Vector3.Zero;
+            var cam = Cam();
+            cam.Position = crater + new Vector3(-420, 40, -520);
+            cam.LookAt(crater + new Vector3(0, -60, 0));
+        }
+
+        public void ShipView(int kind)
+        {
+            StopChase();
+            var tags = new[] { "XianDai_ship", "LiangXI_ship", "Daodanting_ship" };
+            var ship = GameObject.FindWithTag(tags[kind]);
+            if (ship == null)
+            {
+                return;
+            }
+            var t = ship.Transform;
+            var len = kind == 1 ? 200f : kind == 0 ? 150f : 60f;
+            var cam = Cam();
+            cam.Position = t.Position - (t.Forward * len * 0.55f) + (t.Right * len * 0.6f) + new Vector3(0, len * 0.22f, 0);
+            cam.LookAt(t.Position + new Vector3(0, len * 0.03f, 0));
+        }
+
+        public void Explosion()
+        {
+            StopChase();
+            var player = GameObject.FindWithTag("Player")!.Transform;
+            var at = player.Position + (player.Forward * 60f) + new Vector3(0, -67f, 0);
+            at.Y = 0.5f;
+            var cam = Cam();
+            cam.Position = at + new Vector3(-40, 22, -60);
+            cam.LookAt(at + new Vector3(0, 10, 0));
+            SettleFrames = int.MaxValue;
+            var n = 0;
+            var t0 = -1f;
+            everyFrame = () =>
+            {
+                n++;
+                if (n == 30)
+                {
+                    t0 = Time.Elapsed;
+                    EngineObject.Instantiate(Prefabs.Effect("Explosion1"), at + new Vector3(0, 8, 0), Quaternion.Identity);
+                    EngineObject.Instantiate(Prefabs.Effect("waterHit"), at + new Vector3(14, 0, 6), Quaternion.Identity);
+                    EngineObject.Instantiate(Prefabs.Effect("bigExplosion"), at + new Vector3(-24, 14, 24), Quaternion.Identity);
+                }
+                // Shoot a quarter second into the blast, whatever the frame rate.
+                if (t0 >= 0 && Time.Elapsed - t0 >= 0.25f)
+                {
+                    SettleFrames = frame;
+                }
+            };
+        }
+    }
+}

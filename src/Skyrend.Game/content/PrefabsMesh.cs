@@ -1,0 +1,186 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+
+namespace Vardo.Skyrend.Content;
+
+/// <summary>
+/// Small flat-shaded mesh helpers for the world's own pieces (terrain props, sea, markers, effects). Every triangle
+/// gets its own three vertices and face normal, which gives the low-poly faceted look.
+/// </summary>
+public static class PrefabsMesh
+{
+    /// <summary>Adds a triangle with its face normal; the normal follows (b − a) × (c − a), so wind it to face outward.</summary>
+    public static void Tri(MeshData m, Vector3 a, Vector3 b, Vector3 c, Rgba color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var i = m.AddVertex(a, n, color);
+        m.AddVertex(b, n, color);
+        m.AddVertex(c, n, color);
+        m.AddTriangle(i, i + 1, i + 2);
+    }
+
+    public static void Quad(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
+    {
+        Tri(m, a, b, c, color);
+        Tri(m, a, c, d, color);
+    }
+
+    /// <summary>An upright cone (or a frustum when <paramref name="topRadius"/> &gt; 0) with <paramref name="sides"/> faces.</summary>
+    public static void Cone(MeshData m, Vector3 basePos, float radius, float topRadius, float height, int sides, Rgba color, float shadeJitter = 0f, uint seed = 1)
+    {
+        var top = basePos + new Vector3(0, height, 0);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = MathF.Tau * i / sides;
+            var a1 = MathF.Tau * (i + 1) / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var c = shadeJitter > 0 ? color.Scale(1f + ((Hash01(seed + (uint)i) - 0.5f) * shadeJitter)) : color;
+            if (topRadius <= 0f)
+            {
+                Tri(m, basePos + (d0 * radius), top, basePos + (d1 * radius), c);
+            }
+            else
+            {
+                Quad(m, basePos + (d0 * radius), top + (d0 * topRadius), top + (d1 * topRadius), basePos + (d1 * radius), c);
+                Tri(m, top + (d0 * topRadius), top, top + (d1 * topRadius), c.Scale(1.08f));
+            }
+        }
+    }
+
+    /// <summary>An axis-aligned box around a centre.</summary>
+    public static void Box(MeshData m, Vector3 center, Vector3 size, Rgba color)
+    {
+        var h = size / 2;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        Quad(m, P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color.Scale(1.05f));
+        Quad(m, P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color.Scale(0.7f));
+        Quad(m, P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
+        Quad(m, P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color.Scale(0.92f));
+        Quad(m, P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color.Scale(0.96f));
+        Quad(m, P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color.Scale(0.88f));
+    }
+
+    /// <summary>A faceted sphere (icosphere-like from latitude bands) for rocks, puffs and glows.</summary>
+    public static void Ball(MeshData m, Vector3 center, Vector3 radii, int bands, Rgba color, float jitter = 0f, uint seed = 7)
+    {
+        var rows = Math.Max(2, bands);
+        var cols = rows * 2;
+        Vector3 P(int r, int c)
+        {
+            var phi = MathF.PI * r / rows;
+            var th = MathF.Tau * c / cols;
+            var d = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+            var k = 1f + (jitter > 0 && r > 0 && r < rows ? (Hash01(seed + (uint)((r * 131) + (c % cols))) - 0.5f) * jitter : 0f);
+            return center + (d * radii * k);
+        }
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < cols; c++)
+            {
+                var a = P(r, c);
+                var b = P(r, c + 1);
+                var d = P(r + 1, c);
+                var e = P(r + 1, c + 1);
+                if (r > 0)
+                {
+                    Tri(m, a, b, e, color);
+                }
+                if (r < rows - 1)
+                {
+                    Tri(m, a, e, d, color);
+                }
+            }
+        }
+    }
+
+    /// <summary>Appends every triangle of <paramref name="src"/>, transformed, into <paramref name="dst"/>.</summary>
+    public static void Append(MeshData dst, MeshData src, in Matrix4x4 transform)
+    {
+        var n = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
+        var b = dst.VertexCount;
+        for (var i = 0; i < src.VertexCount; i++)
+        {
+            var nn = Vector3.TransformNormal(i < src.Normals.Count ? src.Normals[i] : Vector3.UnitY, n);
+            dst.AddVertex(Vector3.Transform(src.Positions[i], transform), nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY,
+                i < src.Colors.Count ? src.Colors[i] : Rgba.White);
+        }
+        foreach (var ix in src.Indices)
+        {
+            dst.Indices.Add(b + ix);
+        }
+    }
+
+    public static float Hash01(uint n)
+    {
+        n = (n ^ 61u) ^ (n >> 16);
+        n *= 9u;
+        n ^= n >> 4;
+        n *= 0x27d4eb2du;
+        n ^= n >> 15;
+        return (n & 0xFFFFFF) / 16777215f;
+    }
+}
+
+/// <summary>Smooth 2D value noise and fractal sums for terrain shapes. Deterministic for a seed.</summary>
+public readonly struct Noise2(int seed)
+{
+    readonly uint s = (uint)seed * 0x9E3779B9u;
+
+    float Lattice(int x, int z)
+    {
+        var n = (uint)((x * 73856093) ^ (z * 19349663)) ^ s;
+        return PrefabsMesh.Hash01(n);
+    }
+
+    /// <summary>Value noise in [0, 1].</summary>
+    public float Value(float x, float z)
+    {
+        var xi = (int)MathF.Floor(x);
+        var zi = (int)MathF.Floor(z);
+        var fx = x - xi;
+        var fz = z - zi;
+        fx = fx * fx * (3 - (2 * fx));
+        fz = fz * fz * (3 - (2 * fz));
+        var a = Lattice(xi, zi) + ((Lattice(xi + 1, zi) - Lattice(xi, zi)) * fx);
+        var b = Lattice(xi, zi + 1) + ((Lattice(xi + 1, zi + 1) - Lattice(xi, zi + 1)) * fx);
+        return a + ((b - a) * fz);
+    }
+
+    /// <summary>Fractal sum in about [−1, 1].</summary>
+    public float Fbm(float x, float z, int octaves = 4)
+    {
+        var sum = 0f;
+        var amp = 0.5f;
+        var norm = 0f;
+        for (var i = 0; i < octaves; i++)
+        {
+            sum += amp * ((Value(x, z) * 2f) - 1f);
+            norm += amp;
+            x = (x * 2.03f) + 17.1f;
+            z = (z * 2.03f) + 9.7f;
+            amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    /// <summary>Ridged fractal in [0, 1]: sharp crests for mountain ranges.</summary>
+    public float Ridged(float x, float z, int octaves = 4)
+    {
+        var sum = 0f;
+        var amp = 0.5f;
+        var norm = 0f;
+        for (var i = 0; i < octaves; i++)
+        {
+            var v = 1f - MathF.Abs((Value(x, z) * 2f) - 1f);
+            sum += amp * v * v;
+            norm += amp;
+            x = (x * 2.1f) + 5.3f;
+            z = (z * 2.1f) + 11.9f;
+            amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+}

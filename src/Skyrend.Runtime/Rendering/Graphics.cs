@@ -1,0 +1,51 @@
+namespace Skyrend.Runtime.Rendering;
+
+/// <summary>What the windowed renderer does for <see cref="Graphics"/>; absent headless.</summary>
+internal interface IGraphicsBackend
+{
+    void Blit(Texture? source, RenderTexture? destination, Material? material, int pass);
+
+    void ReleaseTexture(Texture texture);
+
+    void SetTargetFrameRate(int fps);
+}
+
+/// <summary>Drawing requests outside the scene graph: image copies through shaders, and the frame-rate cap.</summary>
+public static class Graphics
+{
+    static int targetFrameRate = 60;
+
+    internal static IGraphicsBackend? Backend { get; set; }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> (null: the screen, or whatever
+    /// the current image effect writes to) through a pass of <paramref name="material"/>, or copies it unchanged
+    /// without one. Meant for <see cref="ImageEffect.OnRenderImage"/>; does nothing headless.
+    /// </summary>
+    public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0) =>
+        Backend?.Blit(source, destination, material, pass);
+
+    /// <summary>Frames per second the windowed host waits for (0: as fast as it can). 60 unless changed.</summary>
+    public static int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = Math.Max(0, value);
+            Backend?.SetTargetFrameRate(targetFrameRate);
+        }
+    }
+}
+
+/// <summary>Counts of the last drawn frame, for the statistics overlay and benchmarks.</summary>
+public static class RenderStats
+{
+    public static int DrawCalls { get; internal set; }
+
+    public static int Triangles { get; internal set; }
+
+    public static int Particles { get; internal set; }
+
+    /// <summary>Mesh renderers skipped because they were outside the view or lost in the fog.</summary>
+    public static int Culled { get; internal set; }
+}

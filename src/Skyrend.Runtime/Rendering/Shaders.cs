@@ -1,0 +1,259 @@
+namespace Skyrend.Runtime.Rendering;
+
+/// <summary>The renderer's GLSL 330 programs (raylib binds the vertex attributes and matrices by these names).</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float specStrength;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            if (dot(n, v) < 0.0) n = -n;
+            // Wrapped light keeps the faces turned from the sun readable (low-poly shapes live on their shading).
+            float diff = clamp((dot(n, -sunDir) + 0.3) / 1.3, 0.0, 1.0);
+            vec3 h = normalize(-sunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 32.0) * specStrength;
+            // Sky light from above, a little bounce from below.
+            vec3 amb = ambient * (0.85 + 0.25 * n.y);
+            vec3 lit = mix(base.rgb * (amb + sunColor * diff) + sunColor * spec, base.rgb, unlit);
+            float d = length(viewPos - fragPosition);
+            float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, lit, fog), base.a);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float time;
+        uniform vec4 waves[3];
+        uniform vec3 waveSpeed;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
+            float h = 0.0;
+            vec2 grad = vec2(0.0);
+            for (int i = 0; i < 3; i++) {
+                float k = waves[i].z;
+                float ph = dot(waves[i].xy, wp.xz) * k + time * waveSpeed[i] * k;
+                h += waves[i].w * sin(ph);
+                grad += waves[i].w * k * cos(ph) * waves[i].xy;
+            }
+            wp.y += h;
+            fragPosition = wp;
+            fragNormal = normalize(vec3(-grad.x, 1.0, -grad.y));
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * vec4(wp, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float time;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform float glint;
+        uniform float chop;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec3 toEye = viewPos - fragPosition;
+            float d = length(toEye);
+            vec3 v = toEye / max(d, 0.001);
+            vec2 p = fragPosition.xz;
+            // Small ripples in the lighting only: two scrolling layers of a tiling ripple map (texture0), fading
+            // with distance before they can shimmer.
+            vec2 g1 = texture(texture0, p * 0.011 + vec2(time * 0.012, time * 0.007)).xy * 2.0 - 1.0;
+            vec2 g2 = texture(texture0, p * 0.027 + vec2(-time * 0.017, time * 0.021)).xy * 2.0 - 1.0;
+            vec2 g = g1 + g2 * 0.7;
+            float c = chop * 0.9 / (1.0 + d / 220.0);
+            vec3 n = normalize(normalize(fragNormal) + vec3(g.x, 0.0, g.y) * c);
+            float ndv = max(dot(n, v), 0.0);
+            float fres = 0.03 + 0.97 * pow(1.0 - ndv, 5.0);
+            vec3 refl = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyZenith, clamp(refl.y * 1.6, 0.0, 1.0));
+            float diff = max(dot(n, -sunDir), 0.0);
+            vec3 body = mix(deepColor, shallowColor, clamp(0.35 + 0.65 * (1.0 - ndv), 0.0, 1.0) * 0.5) * fragColor.rgb;
+            body *= ambient * 0.9 + sunColor * (0.35 + 0.45 * diff);
+            vec3 col = mix(body, sky, clamp(fres, 0.0, 0.85));
+            vec3 rs = reflect(sunDir, n);
+            float s = max(dot(rs, v), 0.0);
+            col += sunColor * (pow(s, 220.0) * 3.0 + pow(s, 28.0) * 0.12) * glint;
+            float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, col, fog), colDiffuse.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragDir;
+        void main() {
+            fragDir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunSize;
+        uniform float sharpness;
+        uniform float cover;
+        uniform vec3 cloudColor;
+        uniform vec3 cloudShadow;
+        uniform float cloudOffset;
+        uniform float stars;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p); vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        float fbm(vec2 p) {
+            float a = 0.5; float s = 0.0;
+            for (int i = 0; i < 4; i++) { s += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
+            return s;
+        }
+        void main() {
+            vec3 d = normalize(fragDir);
+            float y = d.y;
+            vec3 col;
+            if (y >= 0.0) {
+                col = mix(horizon, zenith, 1.0 - pow(1.0 - y, sharpness));
+            } else {
+                col = mix(horizon, ground, clamp(-y * 6.0, 0.0, 1.0));
+            }
+            vec3 s = -sunDir;
+            float c = max(dot(d, s), 0.0);
+            col += sunColor * (pow(c, 8.0) * 0.16 + pow(c, 350.0 / sunSize) * 0.45);
+            float disc = smoothstep(1.0 - 0.00012 * sunSize * sunSize, 1.0 - 0.00004 * sunSize * sunSize, c);
+            if (stars > 0.0 && y > 0.0) {
+                vec2 cell = floor(vec2(atan(d.z, d.x) * 160.0, y * 260.0));
+                float h = hash(cell);
+                col += vec3(step(0.996, h) * stars * y * (0.5 + 0.5 * fract(h * 91.0)));
+            }
+            if (y > 0.0 && cover > 0.0) {
+                vec2 uv = d.xz / (y + 0.12) * 1.3 + vec2(cloudOffset, cloudOffset * 0.4);
+                float n = fbm(uv);
+                float cl = smoothstep(1.0 - cover - 0.08, 1.0 - cover + 0.28, n);
+                float lit = clamp(fbm(uv + s.xz * 0.25) - n + 0.55, 0.0, 1.0);
+                vec3 cc = mix(cloudShadow, cloudColor, lit) + sunColor * pow(c, 12.0) * 0.3;
+                cl *= smoothstep(0.0, 0.18, y);
+                col = mix(col, cc, cl * 0.92);
+                disc *= 1.0 - cl;
+            }
+            col += sunColor * disc * 1.5;
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 viewPos;
+        uniform float outlineWidth;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main() {
+            vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 sn = vec3(matNormal * vec4(vertexTangent.xyz, 0.0));
+            sn = length(sn) > 0.0001 ? normalize(sn) : vec3(0.0);
+            wp += sn * outlineWidth * length(viewPos - wp);
+            fragPosition = wp;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = matProjection * matView * vec4(wp, 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main() {
+            // Only the shell's far side shows: it peeks out around the silhouette.
+            if (dot(fragNormal, viewPos - fragPosition) > 0.0) discard;
+            finalColor = colDiffuse;
+        }
+        """;
+
+    /// <summary>Prepended to every image-effect pass (see <see cref="Shader"/>).</summary>
+    public const string PassHeader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 screenSize;
+        uniform float time;
+        out vec4 finalColor;
+
+        """;
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Scenes;
+
+namespace Skyrend.Tests.World;
+
+public sealed class MapContentTests : IDisposable
+{
+    readonly List<string> errors = new();
+
+    public MapContentTests()
+    {
+        Engine.Reset();
+        Log.MessageLogged += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        FightSceneBuilder.ForcedMap = null;
+        Engine.Reset();
+    }
+
+    void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+        {
+            errors.Add(message);
+        }
+    }
+
+    static (GameObject Env, TerrainSurface Terrain) Assemble(int environment, int terrain)
+    {
+        var env = PrefabsEnvironments.Build(environment);
+        var t = PrefabsWorld.Terrain(terrain);
+        var sea = PrefabsWorld.Ocean(0);
+        env.SetActive(true);
+        t.Transform.SetParent(env.Transform, false);
+        sea.Transform.SetParent(env.Transform, false);
+        var surface = t.GetComponent<TerrainSurface>()!;
+        var layout = env.GetComponent<EnvironmentLayout>()!;
+        surface.Build(layout.islands);
+        layout.SettleOn(surface);
+        return (env, surface);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Terrain_ColliderFollowsTheSurface_AndIsGround(int style)
+    {
+        var (env, surface) = Assemble(5, style);
+        Engine.Run(2, 0.02f);
+        var island = env.GetComponent<EnvironmentLayout>()!.islands[0];
+        var checkedPoints = 0;
+        for (var k = 0; k < 12; k++)
+        {
+            var a = k * 0.52f;
+            var x = island.x + (MathF.Sin(a) * island.radius * 0.35f);
+            var z = island.z + (MathF.Cos(a) * island.radius * 0.35f);
+            var h = surface.HeightAt(x, z);
+            if (h < 1f)
+            {
+                continue;
+            }
+            checkedPoints++;
+            Assert.True(global::Skyrend.Runtime.Physics.Raycast(new Vector3(x, 500, z), -Vector3.UnitY, out var hit, 1000f), $"no ground under ({x}, {z})");
+            Assert.Equal("Ground", hit.Collider.GameObject.Tag);
+            // The mesh is flat between grid points 10 units apart: allow what a slope can differ over that.
+            Assert.True(MathF.Abs(hit.Point.Y - h) < 6f, $"ground at {hit.Point.Y}, surface {h}");
+        }
+        Assert.True(checkedPoints >= 6, "the main island is mostly under water");
+        Assert.True(surface.HeightAt(1900f, 1900f) < -10f, "open sea is not deep");
+        Assert.NotEmpty(surface.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Fact]
+    public void FiveTerrains_AreDifferentLandscapes()
+    {
+        var layout = PrefabsEnvironments.Islands(9);
+        var profiles = new List<float[]>();
+        for (var style = 0; style < 5; style++)
+        {
+            Engine.Reset();
+            var t = PrefabsWorld.Terrain(style).GetComponent<TerrainSurface>()!;
+            t.Build(layout);
+            profiles.Add(Enumerable.Range(0, 40).Select(i => t.HeightAt(layout[0].x + ((i - 20) * 9f), layout[0].z)).ToArray());
+        }
+        for (var a = 0; a < 5; a++)
+        {
+            for (var b = a + 1; b < 5; b++)
+            {
+                var diff = profiles[a].Zip(profiles[b], (p, q) => MathF.Abs(p - q)).Average();
+                Assert.True(diff > 3f, $"terrains {a} and {b} differ by only {diff}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void Environment_UnitsStandOnDryLand_ShipsFloatInOpenWater_MarkersClearTheHills(int index)
+    {
+        var (env, surface) = Assemble(index, index % 5);
+        foreach (var unit in env.Transform.Find("units")!.Children.Concat(env.Transform.Find("e_weapons")!.Children))
+        {
+            var p = unit.Position;
+            Assert.Equal("Enemy", unit.GameObject.Tag);
+            Assert.True(surface.HeightAt(p.X, p.Z) > 3f, $"{unit.GameObject.Name} at {p} is not on land");
+            Assert.Equal(surface.HeightAt(p.X, p.Z), p.Y, 2);
+        }
+        foreach (var ship in env.Transform.Find("ships")!.Children)
+        {
+            var p = ship.Position;
+            Assert.True(surface.HeightAt(p.X, p.Z) < -6f, $"{ship.GameObject.Name} at {p} is aground");
+            Assert.Equal(0f, p.Y, 3);
+        }
+        foreach (var spawn in PrefabsEnvironments.SpawnPoints())
+        {
+            Assert.True(surface.HeightAt(spawn.X, spawn.Z) < spawn.Y - 30f, $"spawn point {spawn} is in a hill");
+        }
+        foreach (var marker in env.Transform.Find("helicopters")!.Children)
+        {
+            var p = marker.Position;
+            Assert.Equal("E_zsjPosition", marker.GameObject.Tag);
+            Assert.True(p.Y >= surface.HeightAt(p.X, p.Z) + 59f);
+        }
+    }
+
+    [Fact]
+    public void Environments_GrowFromLightToFull_AndEachHasItsWeaponsGroup()
+    {
+        for (var i = 0; i < PrefabsEnvironments.Count; i++)
+        {
+            var env = PrefabsEnvironments.Build(i);
+            Assert.Equal("Environment", env.Tag);
+            Assert.NotNull(env.Transform.Find("e_weapons"));
+            Assert.NotEmpty(env.Transform.Find("helicopters")!.Children);
+        }
+        int Total(int i)
+        {
+            var c = PrefabsEnvironments.Counts(i);
+            return c.Vehicles + c.Turrets + c.Ships + c.Helicopters;
+        }
+        var lightest = Enumerable.Range(4, 6).Min(Total);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(Total(i) <= lightest, $"environment {i} is heavier than a later one"));
+        Assert.Equal(Enumerable.Range(0, 10).Max(Total), Total(9));
+    }
+
+    [Fact]
+    public void Templates_CarryTheNamedPartsAndTags()
+    {
+        var names = Helicopters.Names;
+        Assert.Equal(["H34", "OH58", "Z11W", "SH2F", "KA25", "AH_1W", "MI28", "KA50", "APACHE64"], names);
+        foreach (var heli in Prefabs.PlayerHelicopters())
+        {
+            Assert.Equal("Player", heli.Tag);
+            foreach (var path in new[] { "wuqijia", "wuqijia/huojianchao/rocketPOS1", "wuqijia/huojianchao (1)/rocketPOS2", "wuqijia/hokupor4/missilePOS1", "wuqijia/hokupor4/hokupp6/missilePOS2", "WeaponSystem", "camerafollowPos" })
+            {
+                Assert.True(heli.Transform.Find(path) != null, $"{heli.Name} lacks {path}");
+            }
+            Assert.NotNull(heli.Transform.FindDeep("dingyi"));
+            Assert.NotNull(heli.Transform.FindDeep("weiyi"));
+            Assert.Equal(Prefabs.HelicopterMass, heli.GetComponent<Rigidbody>()!.Mass);
+        }
+        Assert.Equal("Enemy_zsj", Prefabs.EnemyHelicopter().Tag);
+        Assert.Equal(["XianDai_ship", "LiangXI_ship", "Daodanting_ship"], Enumerable.Range(0, 3).Select(k => Prefabs.Ship(k).Tag));
+        foreach (var unit in Prefabs.GroundUnitNames)
+        {
+            Assert.Equal("Enemy", Prefabs.GroundUnit(unit).Tag);
+        }
+        var turretParts = Prefabs.GroundUnitNames.SelectMany(u => Prefabs.GroundUnit(u).GetComponentsInChildren<Transform>(true)).Select(t => t.GameObject.Name).ToHashSet();
+        Assert.Superset(new HashSet<string> { "TurrelRocket", "Gun", "Gunbase" }, turretParts);
+        var wreck = Prefabs.PlayerWreck("KA50");
+        Assert.Equal("DeadZhiShengJi", wreck.Tag);
+        Assert.NotNull(wreck.Transform.Find("Model")!.GameObject.GetComponent<Rigidbody>());
+        Assert.NotNull(wreck.Transform.Find("Model")!.GameObject.GetComponent<BoxCollider>());
+        Assert.NotNull(wreck.Transform.Find("Model/cameraPos"));
+        Assert.Equal("DeadEnemy_zsj", Prefabs.EnemyHelicopterWreck().Tag);
+        Assert.Equal("DeadCar", Prefabs.VehicleWreck("tank").Tag);
+        Assert.Equal("Untagged", Prefabs.ShipWreck(0).Tag);
+        foreach (var b in Prefabs.BulletNames)
+        {
+            Assert.Equal(b, Prefabs.Bullet(b).Name);
+        }
+        Assert.NotNull(Prefabs.Rocket().Transform.Find("weijiPOS"));
+        Assert.NotNull(Prefabs.Missile().Transform.Find("weijiPOS"));
+    }
+
+    [Fact]
+    public void FightScene_AssemblesOneMap_WithTheHelicopterHoveringUnderTheChaseCamera()
+    {
+        GameBoot.Install();
+        GameRandom.Seed(12);
+        SceneManager.LoadImmediate(GameScenes.FightScene);
+        Engine.Run(120, 1f / 60f);
+        Assert.Single(GameObject.FindGameObjectsWithTag("Environment"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Ground"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Ocean"));
+        var heli = GameObject.FindWithTag("Player")!;
+        var cam = GameObject.FindWithTag("MainCamera")!;
+        var seat = heli.Transform.Find("camerafollowPos")!;
+        Assert.True(Vector3.Distance(seat.Position, cam.Transform.Position) < 3f);
+        Assert.InRange(heli.Transform.Position.Y, 60f, 80f);
+        Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.NotNull(RenderSettings.Skybox);
+        Assert.Empty(errors);
+    }
+}
