@@ -108,6 +108,8 @@ public sealed partial class ZhishengjiInfoManager : Component
         zhishengjiList = GameTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
         LoadOwnership();
         RestoreSelection();
+        // Also done on the first frame; doing it now keeps a hidden arrow from waking at all.
+        UpdateArrows();
     }
 
     public override void OnEnable() => WirePurchaseButtons();

@@ -56,6 +56,8 @@ public sealed partial class MainUIManager : Component
         roster = GetComponent<ZhishengjiInfoManager>();
         warehouse = GetComponent<WareHouseManager>();
         FindDataByScene();
+        // Hidden before the menu's widgets wake (the first frame hides it again, after the result-page check).
+        Ui.Show(BG_panel, false);
         BindWallet();
         LoadAllDATA();
         DengjiJingyan();
