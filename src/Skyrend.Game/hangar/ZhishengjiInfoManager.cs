@@ -1,8 +1,8 @@
-using Skyrend.Runtime.Tweening;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;

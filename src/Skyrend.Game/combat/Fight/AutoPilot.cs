@@ -28,6 +28,12 @@ public sealed class AutoPilot : Component
     /// <summary>Set to keep the pilot from firing (it still flies).</summary>
     public bool holdFire;
 
+    /// <summary>An enemy missile nearer than this, pointing at the helicopter, is dodged.</summary>
+    public float evadeRange = 110f;
+
+    readonly List<GameObject> threats = new();
+    Vector3 dodgeVelocity;
+    float dodgeUntil;
     GameController? gc;
     MapManager? map;
     TerrainSurface? terrain;
@@ -70,7 +76,8 @@ public sealed class AutoPilot : Component
             // Travel high enough to clear every hill between here and there.
             desired.Y = MathF.Max(desired.Y, MaxGroundBetween(pos, desired) + cruiseClearance);
         }
-        rb.Velocity = Vec3.ClampMagnitude((desired - pos) * 0.9f, maxSpeed);
+        var dodge = Evasion(pos);
+        rb.Velocity = dodge != Vector3.Zero ? dodge : Vec3.ClampMagnitude((desired - pos) * 0.9f, maxSpeed);
         rb.AngularVelocity = Vector3.Zero;
         var look = Vec3.SafeNormalize(aim - Muzzle(), heli.Forward);
         heli.Rotation = Quat.Slerp(heli.Rotation, Quat.LookRotation(look), 0.15f);
@@ -114,6 +121,35 @@ public sealed class AutoPilot : Component
             terrain = map.current_Terrain.GetComponent<TerrainSurface>();
         }
         return true;
+    }
+
+    /// <summary>
+    /// A hard break across the path of the nearest enemy missile closing in, as a player answers the warning: the
+    /// missile cannot turn that sharply and overshoots. Zero when none is near.
+    /// </summary>
+    Vector3 Evasion(Vector3 pos)
+    {
+        if (Time.Elapsed < dodgeUntil)
+        {
+            return dodgeVelocity;
+        }
+        threats.Clear();
+        GameObject.FindGameObjectsWithTag(FightTags.EnemyMissile, threats);
+        foreach (var m in threats)
+        {
+            var offset = pos - m.Transform.Position;
+            var r = offset.Length();
+            if (r > evadeRange || Vector3.Dot(m.Transform.Forward, offset / r) < 0.7f)
+            {
+                continue;
+            }
+            var side = Vector3.Cross(m.Transform.Forward, Vector3.UnitY);
+            side = Vec3.SafeNormalize(side, Vector3.UnitX) * (Vector3.Dot(side, offset) >= 0f ? 1f : -1f);
+            dodgeVelocity = (side + new Vector3(0, 0.35f, 0)) * maxSpeed;
+            dodgeUntil = Time.Elapsed + 1.2f;
+            return dodgeVelocity;
+        }
+        return Vector3.Zero;
     }
 
     /// <summary>The stick, lever and tilt would fight the pilot for the helicopter: they rest while it flies.</summary>

@@ -67,9 +67,12 @@ public static class FightTemplates
                     hit.Effect = blast;
                     hit.Explosive = true;
                     hit.ExplosionRadius = 8f;
+                    // Quick but not agile: a hard break when the warning sounds shakes it off.
                     var seeker = Need<MoverMissile>(bullet);
                     seeker.Seeker = true;
                     seeker.DistanceLock = 400;
+                    seeker.Damping = 1.2f;
+                    seeker.SpeedMax = 9000f;
                     break;
                 case "bullet_rocket":
                     hit.Effect = blast;
