@@ -105,7 +105,7 @@ public sealed partial class ZhishengjiInfoManager : Component
     {
         _mUI = GetComponent<MainUIManager>();
         _saveData = _mUI != null && _mUI._saveData != null ? _mUI._saveData : GetComponent<SaveDATA>();
-        zhishengjiList = GameTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
+        zhishengjiList = MenuTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
         LoadOwnership();
         RestoreSelection();
         // Also done on the first frame; doing it now keeps a hidden arrow from waking at all.
