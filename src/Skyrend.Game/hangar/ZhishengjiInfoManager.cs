@@ -105,9 +105,11 @@ public sealed partial class ZhishengjiInfoManager : Component
     {
         _mUI = GetComponent<MainUIManager>();
         _saveData = _mUI != null && _mUI._saveData != null ? _mUI._saveData : GetComponent<SaveDATA>();
-        zhishengjiList = GameTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
+        zhishengjiList = MenuTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
         LoadOwnership();
         RestoreSelection();
+        // Also done on the first frame; doing it now keeps a hidden arrow from waking at all.
+        UpdateArrows();
     }
 
     public override void OnEnable() => WirePurchaseButtons();
@@ -298,6 +300,18 @@ public sealed partial class ZhishengjiInfoManager : Component
         Ui.Show(suo_kai, state == ShownState.ForSale);
         Ui.Show(buyZSJBySliver, state == ShownState.ForSale);
         Ui.Show(buyZSJByGold, state == ShownState.ForSale);
+    }
+
+    /// <summary>No model on show (an unbought dialog took it away): the showcase shows nothing to buy or fly.</summary>
+    void ShowNothingOnShow()
+    {
+        Ui.SetText(infoName, "");
+        Ui.Show(zhezao, false);
+        Ui.Show(needLV, false);
+        Ui.Show(suo, false);
+        Ui.Show(suo_kai, false);
+        Ui.Show(buyZSJBySliver, false);
+        Ui.Show(buyZSJByGold, false);
     }
 
     // ---- Arrows and selection.

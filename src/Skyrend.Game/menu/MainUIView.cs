@@ -135,7 +135,7 @@ public static class MainUIView
         roster.infoName = Label("infoName", root, "H34", T.Hero, Center, new Vector2(0, 430), new Vector2(760, 96), TextAnchor.MiddleCenter, bold: true);
         roster.infoName.ShadowColor = new Color(0, 0, 0, 0.5f);
 
-        var cover = Panel("zhezao", root, Center, new Vector2(0, 40), new Vector2(780, 500), new Color(0.03f, 0.06f, 0.1f, 0.55f), radius: 24);
+        var cover = Panel("zhezao", root, Center, new Vector2(0, 40), new Vector2(820, 480), new Color(0.03f, 0.06f, 0.1f, 0.5f), radius: 24);
         cover.RaycastTarget = false;
         roster.zhezao = cover.GameObject;
         roster.suo = Icon("suo", cover.Transform, MenuArt.Lock, Center, Vector2.Zero, new Vector2(120, 140)).GameObject;
@@ -332,6 +332,7 @@ public static class MainUIView
         on.RaycastTarget = false;
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
+        on.GameObject.SetActive(Screen.FullScreen);
         Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -450), new Vector2(300, 60), bold: true);
         var help = Label("controlsHelp", p,
             "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
@@ -527,7 +528,7 @@ public static class MainUIView
         dialog.BorderColor = P.Fuel;
         dialog.BorderWidth = 3;
         dialog.RaycastTarget = false;
-        var hand = Icon("pointOut_shou", dialog.Transform, MenuArt.Pointer, TopRight, new Vector2(-30, 70), new Vector2(84, 84));
+        var hand = Icon("pointOut_shou", dialog.Transform, MenuArt.Pointer, TopRight, new Vector2(40, 78), new Vector2(84, 84));
         hand.Transform.LocalRotation = Quat.Euler(0, 0, -90);
         Label("label", dialog.Transform, "GET MORE FUEL HERE", T.Small, Left, new Vector2(28, 0), new Vector2(300, 60), bold: true);
         ui.pointOut_shou = hand.GameObject;
@@ -537,7 +538,7 @@ public static class MainUIView
 
     static void NoHelicopterWarning(Transform root, MainUIManager ui)
     {
-        var t = Panel("noSelectZSJWarnning", root, Left, new Vector2(760, 0), new Vector2(640, 120), P.NavySolid with { A = 0.96f });
+        var t = Panel("noSelectZSJWarnning", root, Left, new Vector2(740, 330), new Vector2(640, 120), P.NavySolid with { A = 0.96f });
         t.BorderColor = P.Warning;
         t.BorderWidth = 3;
         t.RaycastTarget = false;
@@ -583,10 +584,17 @@ public static class MainUIView
         Caption("label", mvp.Transform, "MVP", T.Body, P.NavySolid);
         page.MVP = mvp;
         page.jingyan_img = Icon("jingyan_img", p, MenuArt.Experience, Center, new Vector2(0, 60), new Vector2(150, 150));
+        Label("label", page.jingyan_img.Transform, "EXPERIENCE", T.Small, Center, new Vector2(0, -200), new Vector2(300, 40), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         page.getJingyanTxt = Label("getJingyanTxt", p, "", T.Title, Center, new Vector2(-135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Select, bold: true);
         page.silvercoin_img = Icon("silvercoin_img", p, MenuArt.SilverCoin, Center, new Vector2(0, 60), new Vector2(150, 150));
+        Label("label", page.silvercoin_img.Transform, "SILVER", T.Small, Center, new Vector2(0, -200), new Vector2(300, 40), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         page.getSilverCoinTxt = Label("getSilverCoinTxt", p, "", T.Title, Center, new Vector2(135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Silver, bold: true);
         page.close = MenuKit.Button("close", p, "CONTINUE", Bottom, new Vector2(0, 40), new Vector2(380, 110), MenuButtonStyle.Primary, P.Gold);
+        // Built as the show begins, so opening the page wakes only what it shows.
+        foreach (var hidden in new GameObject[] { mvp.GameObject, page.jingyan_img.GameObject, page.silvercoin_img.GameObject, burst.GameObject, page.close.GameObject })
+        {
+            hidden.SetActive(false);
+        }
         ui._resultPage = d.GameObject;
         d.GameObject.SetActive(false);
     }

@@ -275,3 +275,53 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.Equal(4321, Saved.LoadInt(SaveKeys.silverCoin));
     }
 }
+
+public sealed class MenuRoundTripTests : MenuFixture
+{
+    [Fact]
+    public void FirstPassOfARun_GoesThroughTheLoadingSceneToTheMenu_AndStartReachesTheBattle()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadImmediate(GameScenes.LoadScene);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f, Dt));
+        Run(0.5f);
+        Assert.NotNull(DataByScene.Find());
+        Assert.Equal(StartingWallet.StartOil.ToString(), TextOf("oilTxt"));
+        Assert.Equal("H34", DataByScene.Find()!.zsjInfo!.name);
+        Click("start");
+        Assert.Equal(LoadSceneFlag.SceneFlag.FightScene, LoadSceneFlag.Find()!.currentScene);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.FightScene, 20f, Dt));
+        SaveFileStore.ForgetAll();
+        Assert.Equal(StartingWallet.StartOil - MainUIManager.SortieFuel, Saved.LoadInt(SaveKeys.oil));
+        Assert.Equal("H34", Saved.LoadString(SaveKeys.currentZhiShengJi));
+
+        // The battle's way back (its back button's action), then the result page on the menu's first frame.
+        Run(1f);
+        var battle = GameObject.FindWithTag("GameControll")!.GetComponent<GameController>()!;
+        battle.Hp_Counter = 1800;
+        battle.GoBackToMainUI();
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f, Dt));
+        Run(0.2f);
+        var record = DataByScene.Find()!;
+        Assert.True(Menu._resultPage!.ActiveSelf);
+        Assert.False(record.isBackToMainUI);
+        Assert.Equal(1800, record.Hit_EnemyHp_Counter);
+        SaveFileStore.ForgetAll();
+        Assert.Equal(1800, Saved.LoadInt(SaveKeys.totleDamage));
+        Assert.True(Saved.LoadInt(SaveKeys.jingyan) >= 50 + 18);
+    }
+}
+
+public sealed class MenuEditionTests : MenuFixture
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ProOffer_IsHiddenInThePROEdition(bool pro, bool offered)
+    {
+        MakeKeptObjects().isPro = pro;
+        OpenMenu();
+        Assert.Equal(offered, IsVisible("goProBtn"));
+        Assert.Contains("the version is =======================>" + (pro ? "PRO" : "Nomal"), Logged);
+    }
+}
