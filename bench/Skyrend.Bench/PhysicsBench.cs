@@ -33,6 +33,41 @@ internal static class PhysicsBench
         Measure("falling and landing", hover: false, warmup: 0, frames: 150);
         Measure("settling, most asleep", hover: false, warmup: 150, frames: 300);
         Measure("hovering, all awake", hover: true, warmup: 50, frames: 300);
+        Queries();
+    }
+
+    /// <summary>Height rays straight down onto the terrain and blast-sized sphere overlaps, into a reused buffer.</summary>
+    static void Queries()
+    {
+        Build(hover: false);
+        Engine.Run(200, Step);
+        var buffer = new Collider[256];
+        Physics.OverlapSphereNonAlloc(Vector3.Zero, 60f, buffer); // grow the candidate list once
+        const int Rays = 20000;
+        const int Overlaps = 2000;
+        var hits = 0;
+        var found = 0;
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < Rays; i++)
+        {
+            var origin = new Vector3(((i % 200) - 100) * 1.1f, 80f, ((i / 200) - 50) * 1.3f);
+            if (Physics.Raycast(origin, -Vector3.UnitY, out _, 1000f))
+            {
+                hits++;
+            }
+        }
+        var rayMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < Overlaps; i++)
+        {
+            found += Physics.OverlapSphereNonAlloc(new Vector3(((i % 40) - 20) * 3f, 5f, ((i / 40) - 25) * 2.4f), 30f, buffer);
+        }
+        var overlapMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Console.WriteLine($"{"queries",-24} ray down {rayMs * 1000 / Rays:F2} us ({hits}/{Rays} hit)  overlap r=30 {overlapMs * 1000 / Overlaps:F1} us "
+            + $"({(double)found / Overlaps:F1} colliders each)  {bytes} B in all");
+        Engine.Reset();
     }
 
     static void Measure(string phase, bool hover, int warmup, int frames)

@@ -1,16 +1,17 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
+using Utils;
 using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend.Scenes;
 
 /// <summary>
 /// Builds the "FightScene" scene: every map piece (ten environments, five terrains, four seas, the weather) inactive
 /// for the map manager to assemble, the thirteen skies, the five player spawn points, the main camera with the chase
-/// camera and the ripple effect, and the fight controller's object ("GameControll"). Until the fight controller
-/// exists, a stand-in on that object hovers the player's helicopter at a spawn point and parks enemy helicopters at
-/// their markers, so the world can be seen and measured.
+/// camera and the ripple effect, the fight controller's object ("GameControll", with the sound and map managers),
+/// which builds the player's helicopter and the enemy helicopters, the flight controls and the battle HUD.
 /// </summary>
 public static class FightSceneBuilder
 {
@@ -19,6 +20,11 @@ public static class FightSceneBuilder
 
     public static void Build()
     {
+        EnsureRecord();
+        // The units copied into the environments below must already carry health, wrecks and weapons.
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+
         var skyObject = new GameObject("SkyboxManager");
         var sky = skyObject.AddComponent<SkyboxManager>();
         sky.skyboxs = PrefabsSkies.CreateAll();
@@ -64,7 +70,10 @@ public static class FightSceneBuilder
         ripple.RippleMat = new Material(RippleWater.RegisterShader()) { Name = "ripple" };
         cameraObject.Transform.Position = points[0] + new Vector3(0, 10, -30);
 
+        // Order matters: the map manager builds the map when it wakes, and the fight controller, waking after it,
+        // spawns the enemy helicopters at the markers of the chosen environment.
         var control = new GameObject("GameController") { Tag = "GameControll" };
+        control.AddComponent<AudioManager>();
         var map = control.AddComponent<MapManager>();
         if (ForcedMap is { } forcedDraws)
         {
@@ -81,10 +90,20 @@ public static class FightSceneBuilder
         {
             control.AddComponent<ForcedMapChoice>().choice = forced;
         }
-        var shell = control.AddComponent<FightShell>();
-        shell.PlayerInstancePosition = spawns;
-        shell.players = Prefabs.PlayerHelicopters();
-        shell.e_zhishengji = Prefabs.EnemyHelicopter();
+        var gc = control.AddComponent<GameController>();
+        gc.PlayerInstancePosition = spawns;
+        gc.players = Array.ConvertAll(Prefabs.PlayerHelicopters(), t => t.Transform);
+        gc.e_zhishengji = Prefabs.EnemyHelicopter();
+        gc.bullet_nomal = Prefabs.Bullet("bullet_normal");
+        gc.bullet_biggan = Prefabs.Bullet("bullet_bigGun");
+        gc.template_rocket = Prefabs.Rocket();
+        gc.template_smallMissile = Prefabs.Missile();
+        gc.template_bigMissile = Prefabs.Missile();
+        gc.template_weiyan = Prefabs.Effect("weiyan");
+        gc.Explosion1 = Prefabs.Effect("Explosion1");
+
+        BattleControlsHud.Build();
+        FightHud.Build(gc);
 
         var minimap = new GameObject("MiniMapCamera");
         var mini = minimap.AddComponent<Camera>();
@@ -100,6 +119,31 @@ public static class FightSceneBuilder
         mini.depth = -1f;
         minimap.AddComponent<ShellMinimap>();
     }
+
+    /// <summary>
+    /// The battle is entered through the loading scene, which made the scene data record. Opened directly (the
+    /// development start "--scene FightScene"), it makes one: the first helicopter against the level-0 enemies.
+    /// </summary>
+    static void EnsureRecord()
+    {
+        if (DataByScene.Find() != null)
+        {
+            return;
+        }
+        Log.Warning("FightScene opened without a scene data record: flying H34 against level-0 enemies");
+        var go = new GameObject("DataIntent") { Tag = Tags.DataIntent };
+        var record = go.AddComponent<DataByScene>();
+        var helicopters = ReadTable(GameTables.zsjInfoFileName, GameTables.ParseZhishengjiList);
+        var enemies = ReadTable(GameTables.enemyHPFileName, GameTables.ParseEnemyHpList);
+        record.zsjInfo = helicopters.Count > 0 ? helicopters[0].Clone() : new ZhishengjiInfo { name = "H34", hp = 800, gunDamage = 12, bigGunDamage = 26, rocketDamage = 150, missileDamage = 300, rocketCount = 6, missileCount = 2, speed = 38, maxTurnLaen = 50 };
+        record.enemyHpInfo = enemies.Count > 0 ? enemies[0].Clone() : null;
+    }
+
+    // The loading scene copies the tables to private storage; opened directly, the shipped copies are all there is.
+    static List<T> ReadTable<T>(string fileName, Func<string?, List<T>> parse) =>
+        File.Exists(FileUtils.GetPersistentPath() + fileName)
+            ? GameTables.Load(fileName, parse)
+            : parse(AESFile.AESDecodeFromFile(FileUtils.GetStreamingPath() + fileName));
 }
 
 /// <summary>A map fixed in advance (screenshots, benches, tests), applied in place of the random draws.</summary>
@@ -134,100 +178,6 @@ public sealed class ForcedMapChoice : Component
             sky.currentMaterial = sky.skyboxs[choice.Sky];
             sky.ChangeSkybox(sky.currentMaterial);
         }
-    }
-}
-
-/// <summary>
-/// Stand-in for the fight controller until the sortie is built: builds the player's helicopter (the first of the
-/// roster, as with no menu record) at a random spawn point, hovering, and parks an enemy helicopter, flashing, at
-/// every "E_zsjPosition" marker.
-/// </summary>
-public sealed class FightShell : Component, IFightPlayer
-{
-    public GameObject[] players = [];
-    public Transform[] PlayerInstancePosition = [];
-    public GameObject? e_zhishengji;
-    public Transform? currentPlayer;
-    public int playerIndex;
-
-    public Transform? CurrentPlayer => currentPlayer == null ? null : currentPlayer;
-
-    public override void Awake()
-    {
-        if (players.Length == 0 || PlayerInstancePosition.Length == 0)
-        {
-            return;
-        }
-        var k = GameRandom.Range(0, PlayerInstancePosition.Length);
-        var at = PlayerInstancePosition[k];
-        var heli = Instantiate(players[Math.Clamp(playerIndex, 0, players.Length - 1)], at.Position, at.Rotation);
-        heli.AddComponent<ShellHover>();
-        heli.GetComponent<ExhaustController>()?.VisualizeExhaustAir(1f);
-        currentPlayer = heli.Transform;
-        var cam = GameObject.FindWithTag("MainCamera");
-        var seat = heli.Transform.Find("camerafollowPos");
-        if (cam != null && seat != null)
-        {
-            cam.Transform.SetPositionAndRotation(seat.Position, heli.Transform.Rotation);
-        }
-    }
-
-    public override void Start()
-    {
-        if (e_zhishengji == null)
-        {
-            return;
-        }
-        foreach (var marker in GameObject.FindGameObjectsWithTag("E_zsjPosition"))
-        {
-            var enemy = Instantiate(e_zhishengji, marker.Transform.Position, e_zhishengji.Transform.Rotation);
-            (enemy.GetComponent<Highlighter>() ?? enemy.AddComponent<Highlighter>()).FlashingOn(new Rgba(255, 220, 0), new Rgba(255, 30, 20), 0.3f);
-            enemy.AddComponent<ShellHover>().circle = true;
-        }
-    }
-}
-
-/// <summary>Keeps a helicopter hovering with a gentle bob and sway and its rotors turning (shell only).</summary>
-public sealed class ShellHover : Component
-{
-    public bool circle;
-    Vector3 home;
-    float phase;
-    Quaternion heading;
-    Transform? mainRotor;
-    Transform? tailRotor;
-
-    public override void Start()
-    {
-        home = Transform.Position;
-        heading = Transform.Rotation;
-        // Held in place by this component, not flown: the body only needs to push and be hit.
-        var rb = GetComponent<Rigidbody>();
-        if (rb != null)
-        {
-            rb.IsKinematic = true;
-        }
-        phase = GameRandom.Range(0f, 6f);
-        mainRotor = Transform.FindDeep("dingyi");
-        tailRotor = Transform.FindDeep("weiyi");
-    }
-
-    public override void Update()
-    {
-        var t = Time.Elapsed + phase;
-        if (circle)
-        {
-            var a = t * 0.12f;
-            Transform.Position = home + new Vector3(MathF.Sin(a) * 60f, MathF.Sin(t * 0.7f) * 2f, MathF.Cos(a) * 60f);
-            Transform.Rotation = Quat.Euler(4f, (a * Mathf.Rad2Deg) + 90f, -12f);
-        }
-        else
-        {
-            Transform.Position = home + new Vector3(MathF.Sin(t * 0.6f) * 0.6f, MathF.Sin(t * 0.9f) * 0.8f, 0f);
-            Transform.Rotation = heading * Quat.Euler(MathF.Sin(t * 0.5f) * 1.5f, 0f, MathF.Sin(t * 0.7f) * 2.5f);
-        }
-        mainRotor?.Rotate(new Vector3(0, 0, 900f * Time.DeltaTime), Space.Self);
-        tailRotor?.Rotate(new Vector3(1800f * Time.DeltaTime, 0, 0), Space.Self);
     }
 }
 

@@ -1,4 +1,5 @@
 using Skyrend.Runtime;
+using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend.Scenes;
 
@@ -7,6 +8,8 @@ public static class GameBoot
 {
     public static void Install()
     {
+        PhysicsWorld.Install();
+        UiRuntime.Install();
         GameScenes.RegisterAll();
     }
 }

@@ -14,5 +14,6 @@ public static class GameScenes
         SceneManager.Register(LoadScene, LoadSceneBuilder.Build);
         SceneManager.Register(MainUI, MainUISceneBuilder.Build);
         SceneManager.Register(FightScene, FightSceneBuilder.Build);
+        SceneManager.Register(ConventionsSceneBuilder.Name, ConventionsSceneBuilder.Build);
     }
 }

@@ -4,78 +4,44 @@ using Skyrend.Runtime.Rendering;
 
 namespace Vardo.Skyrend.Scenes;
 
-/// <summary>Builds the "MainUI" scene.</summary>
+/// <summary>
+/// Builds the "MainUI" scene: the sound effects (tag "AudioManager") and the menu music; the camera tagged
+/// "MainCamera", which carries the save store, the menu controller, the hangar roster and the warehouse; the 3D
+/// hangar it looks at; and the menu's canvas. Everything is created inside one wake batch, so the controllers'
+/// creation steps see the whole scene.
+/// </summary>
 public static class MainUISceneBuilder
 {
+    /// <summary>Where the camera looks from, and at, in the hangar (metres).</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 6.2f, -38f);
+    public static readonly Vector3 CameraTarget = new(0f, 1.4f, 0f);
+
     public static void Build()
     {
+        var audio = new GameObject("AudioManager") { Tag = "AudioManager" };
+        audio.AddComponent<AudioManager>();
+        var musicGo = new GameObject("BGMusic");
+        var music = BGMusicManager.AddTo(musicGo, SoundBank.Shared.MenuMusic);
+
+        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.85f, 0.4f));
+        RenderSettings.SunColor = new Rgba(255, 236, 210);
+        RenderSettings.AmbientColor = new Rgba(92, 108, 134);
+        RenderSettings.FogColor = new Rgba(14, 26, 43);
+        RenderSettings.FogDensity = 0.008f;
+
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>().clearColor = new Rgba(40, 70, 110);
-        cam.Transform.Position = new Vector3(0, 1.5f, -6f);
-        cam.Transform.LookAt(Vector3.Zero);
+        var camera = cam.AddComponent<Camera>();
+        camera.clearColor = new Rgba(14, 26, 43);
+        camera.fieldOfView = 38f;
+        cam.AddComponent<HangarCameraFit>().designFieldOfView = camera.fieldOfView;
+        cam.Transform.Position = CameraPosition;
+        cam.Transform.LookAt(CameraTarget, Vector3.UnitY);
+        cam.AddComponent<SaveDATA>();
+        var ui = cam.AddComponent<MainUIManager>();
+        var roster = cam.AddComponent<ZhishengjiInfoManager>();
+        var warehouse = cam.AddComponent<WareHouseManager>();
 
-        var model = new GameObject("PlaceholderModel");
-        model.AddComponent<MeshRenderer>().mesh = PlaceholderMeshes.Cube(1.6f, new Rgba(255, 176, 0));
-        model.AddComponent<Spinner>();
-
-        var marker = new GameObject("RightMarker");
-        marker.AddComponent<MeshRenderer>().mesh = PlaceholderMeshes.Cube(0.5f, new Rgba(76, 217, 100));
-        marker.Transform.Position = new Vector3(2.5f, 0, 0);
-
-        new GameObject("Label").AddComponent<PlaceholderLabel>().text = "Skyrend";
-    }
-}
-
-/// <summary>Turns its object slowly about the vertical axis.</summary>
-public sealed class Spinner : Component
-{
-    public float degreesPerSecond = 45f;
-
-    public override void Update() => Transform.Rotate(new Vector3(0, degreesPerSecond * Time.DeltaTime, 0), Space.World);
-}
-
-/// <summary>A centred caption until the real UI takes over.</summary>
-public sealed class PlaceholderLabel : Component, IScreenLayer
-{
-    public string text = "";
-
-    public int Order => 100;
-
-    public override void OnEnable() => RenderHooks.AddLayer(this);
-
-    public override void OnDisable() => RenderHooks.RemoveLayer(this);
-
-    public void Draw()
-    {
-        var size = Math.Max(24, Screen.Height / 12);
-        ScreenText.Draw(text, (Screen.Width / 2) - (text.Length * size / 4), Screen.Height / 12, size, Rgba.White);
-    }
-}
-
-public static class PlaceholderMeshes
-{
-    /// <summary>A flat-shaded cube whose faces are shaded a little differently so its turning reads.</summary>
-    public static MeshData Cube(float size, Rgba color)
-    {
-        var m = new MeshData { Name = "cube" };
-        var h = size / 2;
-        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        var shade = 1f;
-        foreach (var n in normals)
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var c = n * h;
-            var b = m.VertexCount;
-            var col = color.Scale(shade);
-            shade -= 0.08f;
-            m.AddVertex(c - (u * h) - (v * h), n, col);
-            m.AddVertex(c + (u * h) - (v * h), n, col);
-            m.AddVertex(c + (u * h) + (v * h), n, col);
-            m.AddVertex(c - (u * h) + (v * h), n, col);
-            m.AddTriangle(b, b + 1, b + 2);
-            m.AddTriangle(b, b + 2, b + 3);
-        }
-        return m;
+        roster.allZhishengji = HangarStage.Build();
+        MainUIView.Build(ui, roster, warehouse, music);
     }
 }

@@ -24,7 +24,8 @@ public static class Engine
     /// <summary>Raised for each scene object whose destruction is committed.</summary>
     public static event Action<GameObject>? ObjectDestroyed;
 
-    /// <summary>Adds a subsystem; its hooks run from the next frame on.</summary>
+    /// <summary>Adds a subsystem; its hooks run from the next frame on. Safe inside another system's hook
+    /// (a physics callback installing the audio system, say): hooks loop by index over the systems present.</summary>
     public static T AddSystem<T>(T system)
         where T : EngineSystem
     {
@@ -48,8 +49,9 @@ public static class Engine
     /// <summary>Throws away every object, system, routine and scene, and resets the clocks (tests, restarts).</summary>
     public static void Reset()
     {
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnShutdown();
         }
         systems.Clear();
@@ -72,8 +74,9 @@ public static class Engine
         Time.ElapsedPrecise += scaled;
         Time.FrameCount++;
 
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnEarlyUpdate();
         }
         World.CommitAdditions();
@@ -83,10 +86,15 @@ public static class Engine
         var steps = 0;
         while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
+            for (int i = 0, n = systems.Count; i < n; i++)
+            {
+                systems[i].OnFixedStepBegin();
+            }
             Time.InFixedStep = true;
             World.RunFixedUpdate();
-            foreach (var s in systems)
+            for (int i = 0, n = systems.Count; i < n; i++)
             {
+                var s = systems[i];
                 s.OnFixedStep(step);
             }
             Time.InFixedStep = false;
@@ -100,19 +108,27 @@ public static class Engine
             fixedAccumulator = step;
         }
 
+        var alpha = (float)Math.Clamp(fixedAccumulator / step, 0.0, 1.0);
+        for (int i = 0, n = systems.Count; i < n; i++)
+        {
+            systems[i].OnAfterFixedSteps(alpha);
+        }
+
         World.RunUpdate();
         World.Routines.Run(WaitKind.NextFrame);
         World.Invokes.Run();
         World.RunLateUpdate();
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnLateUpdate();
         }
         World.Routines.Run(WaitKind.EndOfFrame);
         World.CommitDestruction();
         SceneManager.ProcessPending();
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnEndOfFrame();
         }
     }
@@ -154,16 +170,18 @@ public static class Engine
     public static void NotifyQuit()
     {
         World.ForEachAwakeComponent(static c => c.OnApplicationQuit());
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnShutdown();
         }
     }
 
     internal static void NotifyDestroyed(GameObject go)
     {
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnObjectDestroyed(go);
         }
         ObjectDestroyed?.Invoke(go);
@@ -171,8 +189,9 @@ public static class Engine
 
     internal static void NotifySceneUnloading(string scene)
     {
-        foreach (var s in systems)
+        for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var s = systems[i];
             s.OnSceneUnloading(scene);
         }
     }

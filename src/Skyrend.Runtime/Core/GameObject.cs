@@ -301,6 +301,10 @@ public sealed class GameObject : EngineObject
     /// <summary>Every active object with the tag, in creation order.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.World.FindAllWithTag(tag);
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every active object with the tag, in creation
+    /// order, without allocating: for look-ups made every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => Engine.World.FindAllWithTag(tag, results);
+
     /// <summary>The first active object with the name, or a path "root/child/grandchild".</summary>
     public static GameObject? Find(string nameOrPath) => Engine.World.Find(nameOrPath);
 

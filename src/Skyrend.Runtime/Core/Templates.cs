@@ -119,9 +119,28 @@ internal static class Templates
     }
 }
 
-/// <summary>Every instance field of a component type down to (not including) the engine's own base types.</summary>
+/// <summary>The instance fields a copy takes over from its template, down to (not including) the engine's base types.</summary>
 internal static class FieldCloner
 {
+    /// <summary>
+    /// Not copied, so the copy keeps what its own constructor made: [NotCopied] fields, delegates and events
+    /// (their targets belong to the template), and readonly fields holding a class other than an array or list
+    /// (owned state such as click events, caches and buffers). Readonly value fields are left alone too.
+    /// </summary>
+    static bool Copied(FieldInfo f)
+    {
+        if (f.IsDefined(typeof(NotCopiedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType))
+        {
+            return false;
+        }
+        if (!f.IsInitOnly)
+        {
+            return true;
+        }
+        var t = f.FieldType;
+        return !t.IsValueType && (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
+    }
+
     public static FieldInfo[] FieldsOf(Type t)
     {
         var list = new List<FieldInfo>();
@@ -129,7 +148,7 @@ internal static class FieldCloner
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.IsInitOnly || !f.FieldType.IsValueType)
+                if (Copied(f))
                 {
                     list.Add(f);
                 }
@@ -143,4 +162,10 @@ internal static class RuntimeHelpersShim
 {
     /// <summary>Constructs a component with its constructor, so field initialisers of non-copied state run.</summary>
     public static object CreateUninitialized(Type t) => Activator.CreateInstance(t, nonPublic: true)!;
+}
+
+/// <summary>A component field that a copy made from a template does not take over (it keeps its own initial value).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute
+{
 }

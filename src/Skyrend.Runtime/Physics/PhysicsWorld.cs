@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -19,7 +17,7 @@ namespace Skyrend.Runtime;
 /// runs) to fix its place in the system order. Rendering reads the transforms as of the last step (no
 /// interpolation between steps yet).
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem
 {
     /// <summary>Gravity along world down, m/s². Hover forces of mass × 9.8 balance it exactly.</summary>
     public const float DefaultGravity = 9.8f;
@@ -168,6 +166,59 @@ public sealed class PhysicsWorld : EngineSystem
         CollectTriggerEvents();
         Dispatch();
         Flush();
+    }
+
+    /// <summary>
+    /// Puts back the body's own pose where the last frame showed a blended one, so FixedUpdate, the step and its
+    /// callbacks see where bodies really are.
+    /// </summary>
+    public override void OnFixedStepBegin()
+    {
+        for (var i = 0; i < rigid.Count; i++)
+        {
+            var s = rigid[i];
+            if (!s.Interpolated)
+            {
+                continue;
+            }
+            s.Interpolated = false;
+            var t = s.Transform;
+            if (t.Version != s.SyncedVersion)
+            {
+                continue; // scene code moved it since: that is a teleport, handled by the step
+            }
+            t.SetPositionAndRotation(s.Body.Position.ToN(), s.Body.Orientation.ToN());
+            s.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>
+    /// Steps run at 50 Hz while frames come at the display's rate: moving bodies are drawn between their last two
+    /// poses (one step behind), so motion is smooth instead of stalling one frame in six at 60 Hz.
+    /// </summary>
+    public override void OnAfterFixedSteps(float alpha)
+    {
+        for (var i = 0; i < rigid.Count; i++)
+        {
+            var s = rigid[i];
+            var rb = s.Rigidbody!;
+            var t = s.Transform;
+            if (s.Removed || !rb.Interpolate || t.Version != s.SyncedVersion || s.Body.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+            var cur = s.Body.Position.ToN();
+            var curQ = s.Body.Orientation.ToN();
+            if (cur == s.PrevPosition && curQ == s.PrevRotation)
+            {
+                continue;
+            }
+            var p = Vector3.Lerp(s.PrevPosition, cur, alpha);
+            var q = Quaternion.Slerp(s.PrevRotation, curQ, alpha);
+            t.SetPositionAndRotation(p, q);
+            s.SyncedVersion = t.Version;
+            s.Interpolated = true;
+        }
     }
 
     public override void OnObjectDestroyed(GameObject go)
@@ -386,247 +437,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Called by the narrow-phase filter (worker threads) for a trigger pair that overlaps.</summary>
-    internal void RecordOverlap(Collider a, Collider b)
-    {
-        if (a.Id > b.Id)
-        {
-            (a, b) = (b, a);
-        }
-        var key = PairKey(a.Id, b.Id);
-        lock (overlapGate)
-        {
-            overlaps.TryAdd(key, new TriggerPair(a, b));
-        }
-    }
-
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
-    {
-        hit = default;
-        if (disposed)
-        {
-            return false;
-        }
-        Flush();
-        var length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length) || !origin.IsFinite() || float.IsNaN(maxDistance) || maxDistance < 0f)
-        {
-            return false;
-        }
-        var d = direction / length;
-        queryMask = layerMask;
-        queryTriggers = Resolve(triggers);
-        if (!CastRay(origin, d, maxDistance, out var collider, out var normal, out var distance))
-        {
-            return false;
-        }
-        hit = new RaycastHit
-        {
-            Point = origin + (d * distance),
-            Normal = normal,
-            Distance = distance,
-            Collider = collider!,
-        };
-        return true;
-    }
-
-    /// <summary>
-    /// The closest accepted hit along a unit ray. Triangles are tested here rather than by the library, whose
-    /// test misses rays through shared edges and corners (a ray straight down onto a grid vertex).
-    /// </summary>
-    bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
-    {
-        rayOrigin = origin;
-        rayDirection = direction;
-        rayMax = maxDistance;
-        triangleBest = float.PositiveInfinity;
-        triangleCollider = null;
-        var tree = world.DynamicTree;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector n;
-        float lambda;
-        if (float.IsPositiveInfinity(maxDistance))
-        {
-            found = tree.RayCast(origin.ToJ(), direction.ToJ(), rayPre, rayPost, out proxy, out n, out lambda);
-        }
-        else
-        {
-            // The library's bound is exclusive; widen it a hair so a hit at exactly maxDistance counts.
-            var bound = (maxDistance * (1f + 1e-6f)) + 1e-6f;
-            found = tree.RayCast(origin.ToJ(), direction.ToJ(), bound, rayPre, rayPost, out proxy, out n, out lambda);
-        }
-        collider = null;
-        normal = default;
-        distance = 0f;
-        if (found && proxy is RigidBodyShape shape && ShapeOwners.TryGetValue(shape.ShapeId, out var c))
-        {
-            collider = c;
-            normal = Vec3.SafeNormalize(n.ToN());
-            distance = lambda;
-        }
-        if (triangleCollider != null && (collider == null || triangleBest < distance))
-        {
-            collider = triangleCollider;
-            normal = triangleNormal;
-            distance = triangleBest;
-        }
-        triangleCollider = null;
-        return collider != null;
-    }
-
-    bool RayCandidate(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c))
-        {
-            return false;
-        }
-        if (sweepSelf != null)
-        {
-            if (ReferenceEquals(s.RigidBody, sweepSelf.Body) || c.TriggerFlag || !c.Wanted || !CanTouch(sweepSelf, c))
-            {
-                return false;
-            }
-        }
-        else if (!Accepts(c))
-        {
-            return false;
-        }
-        if (s is TriangleShape triangle)
-        {
-            TestTriangle(triangle, c);
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>Ray against the front face of one triangle, edges and corners included.</summary>
-    void TestTriangle(TriangleShape triangle, Collider c)
-    {
-        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
-        var a = ja.ToN();
-        var e1 = jb.ToN() - a;
-        var e2 = jc.ToN() - a;
-        var d = rayDirection;
-        var p = Vector3.Cross(d, e2);
-        var det = Vector3.Dot(e1, p);
-        if (det <= 1e-12f)
-        {
-            return; // seen from behind, or edge-on
-        }
-        const float Slack = 1e-5f;
-        var inv = 1f / det;
-        var s = rayOrigin - a;
-        var u = Vector3.Dot(s, p) * inv;
-        if (u < -Slack || u > 1f + Slack)
-        {
-            return;
-        }
-        var q = Vector3.Cross(s, e1);
-        var v = Vector3.Dot(d, q) * inv;
-        if (v < -Slack || u + v > 1f + Slack)
-        {
-            return;
-        }
-        var t = Vector3.Dot(e2, q) * inv;
-        if (t < 0f || t > rayMax || t >= triangleBest)
-        {
-            return;
-        }
-        triangleBest = t;
-        triangleCollider = c;
-        triangleNormal = Vec3.SafeNormalize(Vector3.Cross(e1, e2));
-    }
-
-    /// <summary>Every collider within <paramref name="radius"/> of <paramref name="centre"/>, one entry per collider, in tree order.</summary>
-    internal int OverlapSphere(Vector3 centre, float radius, List<Collider>? list, Collider[]? array, int layerMask, QueryTriggerInteraction triggers)
-    {
-        if (disposed || !centre.IsFinite() || !float.IsFinite(radius) || radius < 0f)
-        {
-            return 0;
-        }
-        Flush();
-        queryMask = layerMask;
-        queryTriggers = Resolve(triggers);
-        var tolerance = 1e-4f * MathF.Max(1f, radius);
-        var reach = radius + tolerance;
-        var box = new JBoundingBox((centre - new Vector3(reach)).ToJ(), (centre + new Vector3(reach)).ToJ());
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
-        var stamp = ++queryStamp;
-        var probe = SupportPrimitives.CreatePoint();
-        var orientation = JQuaternion.Identity;
-        var position = centre.ToJ();
-        var count = 0;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c) || c.QueryStamp == stamp || !Accepts(c))
-            {
-                continue;
-            }
-            var apart = s.Distance(in probe, in orientation, in position, out _, out _, out _, out var distance);
-            if (apart && distance > reach)
-            {
-                continue;
-            }
-            c.QueryStamp = stamp;
-            if (array != null)
-            {
-                if (count >= array.Length)
-                {
-                    break;
-                }
-                array[count] = c;
-            }
-            else
-            {
-                list?.Add(c);
-            }
-            count++;
-        }
-        candidates.Clear();
-        return count;
-    }
-
-    /// <summary>Distance from a point to the nearest of a body's colliders (0 inside; to its origin if it has none).</summary>
-    internal float DistanceToBody(BodyState s, Vector3 point)
-    {
-        var probe = SupportPrimitives.CreatePoint();
-        var orientation = JQuaternion.Identity;
-        var position = point.ToJ();
-        var best = float.PositiveInfinity;
-        foreach (var c in s.Colliders)
-        {
-            foreach (var shape in c.Shapes)
-            {
-                if (!shape.Distance(in probe, in orientation, in position, out _, out _, out _, out var distance))
-                {
-                    return 0f;
-                }
-                best = MathF.Min(best, distance);
-            }
-        }
-        return float.IsPositiveInfinity(best) ? Vector3.Distance(point, s.Body.Position.ToN()) : best;
-    }
-
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    bool Resolve(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
-
-    bool Accepts(Collider c) => c.Wanted && (queryMask & c.LayerBit) != 0 && (queryTriggers || !c.TriggerFlag);
-
-    /// <summary>Whether any solid collider of a body may touch <paramref name="other"/>.</summary>
-    bool CanTouch(BodyState self, Collider other)
-    {
-        foreach (var own in self.Colliders)
-        {
-            if (!own.TriggerFlag && CanCollide(own, other))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     static void Wake(Collider c)
     {
@@ -697,8 +508,8 @@ public sealed class PhysicsWorld : EngineSystem
         body.BeginCollide += onBegin;
         body.EndCollide += onEnd;
         s.SyncedVersion = t.Version;
-        s.LastPosition = t.Position;
-        s.LastRotation = t.Rotation;
+        s.LastPosition = s.PrevPosition = t.Position;
+        s.LastRotation = s.PrevRotation = t.Rotation;
         s.Index = rigid.Count;
         rigid.Add(s);
         rb.State = s;
@@ -934,6 +745,8 @@ public sealed class PhysicsWorld : EngineSystem
                 body.Orientation = t.Rotation.ToJ();
                 s.SyncedVersion = t.Version;
             }
+            s.PrevPosition = body.Position.ToN();
+            s.PrevRotation = body.Orientation.ToN();
             rb.BeginMoves(body, dt);
             if (body.MotionType == MotionType.Dynamic && body.IsActive)
             {
@@ -961,7 +774,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var body = s.Body;
         var r = s.SweepRadius;
-        var v = body.Velocity.ToN();
+        // Forces given before the last step (a launch push, gravity) land during this one: sweep the motion the
+        // step will really make, or a freshly pushed projectile jumps past what is in front of it.
+        var pending = body.Data.DeltaVelocity.ToN() * world.SubstepCount;
+        var v = body.Velocity.ToN() + pending;
         var speed = v.Length();
         var travel = speed * dt;
         var fast = r > 0f && travel > r;
@@ -995,7 +811,7 @@ public sealed class PhysicsWorld : EngineSystem
         var slowed = v * (MathF.Max(0f, allowed) / travel);
         s.RemovedVelocity = v - slowed;
         s.Swept = true;
-        body.Velocity = slowed.ToJ();
+        body.Velocity = (slowed - pending).ToJ();
     }
 
     void PostStep()
@@ -1020,392 +836,5 @@ public sealed class PhysicsWorld : EngineSystem
             }
             s.SyncedVersion = s.Transform.Version;
         }
-    }
-
-    /// <summary>Raised on the stepping thread, for each body of a pair: one pair is counted once.</summary>
-    void OnBeginCollide(Arbiter a)
-    {
-        ref var data = ref a.Handle.Data;
-        var key = (data.Key.Key1, data.Key.Key2);
-        if (liveArbiters.ContainsKey(key))
-        {
-            return;
-        }
-        var b1 = a.Body1;
-        var b2 = a.Body2;
-        var pair = BodyPair(b1, b2);
-        liveArbiters.Add(key, pair);
-        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(pairCounts, pair, out _);
-        count++;
-        var replace = -1;
-        if (count != 1)
-        {
-            // Several shape pairs of one body pair began together: report the same one on every run.
-            if (!entersThisStep.TryGetValue(pair, out replace) || !Before(key, events[replace].Shapes))
-            {
-                return;
-            }
-        }
-        if (!ShapeOwners.TryGetValue(key.Key1, out var c1) || !ShapeOwners.TryGetValue(key.Key2, out var c2))
-        {
-            return;
-        }
-        if (!ReferenceEquals(c1.Owner?.Body, b1))
-        {
-            (c1, c2) = (c2, c1);
-        }
-        var point = b1.Position.ToN();
-        var normal = Vector3.UnitY;
-        var mask = data.UsageMask;
-        ref var contact = ref data.Contact0;
-        if ((mask & ContactData.MaskContact0) == 0)
-        {
-            if ((mask & ContactData.MaskContact1) != 0)
-            {
-                contact = ref data.Contact1;
-            }
-            else if ((mask & ContactData.MaskContact2) != 0)
-            {
-                contact = ref data.Contact2;
-            }
-            else if ((mask & ContactData.MaskContact3) != 0)
-            {
-                contact = ref data.Contact3;
-            }
-        }
-        if (mask != 0)
-        {
-            point = (b1.Position + contact.RelativePosition1).ToN();
-            normal = contact.Normal.ToN();
-        }
-        var e = new PhysicsEvent
-        {
-            Kind = EventKind.CollisionEnter,
-            A = c1,
-            B = c2,
-            Point = point,
-            Normal = normal,
-            VelocityA = b1.Velocity.ToN(),
-            VelocityB = b2.Velocity.ToN(),
-            Key = PairKey(c1.Id, c2.Id),
-            Shapes = key,
-        };
-        if (replace >= 0)
-        {
-            events[replace] = e;
-            return;
-        }
-        entersThisStep[pair] = events.Count;
-        events.Add(e);
-    }
-
-    static bool Before((ulong, ulong) a, (ulong, ulong) b) => a.Item1 != b.Item1 ? a.Item1 < b.Item1 : a.Item2 < b.Item2;
-
-    void OnEndCollide(Arbiter a)
-    {
-        ref var data = ref a.Handle.Data;
-        var key = (data.Key.Key1, data.Key.Key2);
-        if (!liveArbiters.Remove(key, out var pair))
-        {
-            return;
-        }
-        if (!Release(pair))
-        {
-            return;
-        }
-        if (!ShapeOwners.TryGetValue(key.Key1, out var c1) || !ShapeOwners.TryGetValue(key.Key2, out var c2))
-        {
-            return;
-        }
-        if (!ReferenceEquals(c1.Owner?.Body, a.Body1))
-        {
-            (c1, c2) = (c2, c1);
-        }
-        events.Add(new PhysicsEvent
-        {
-            Kind = EventKind.CollisionExit,
-            A = c1,
-            B = c2,
-            Point = a.Body1.Position.ToN(),
-            Normal = Vector3.UnitY,
-            VelocityA = a.Body1.Velocity.ToN(),
-            VelocityB = a.Body2.Velocity.ToN(),
-            Key = PairKey(c1.Id, c2.Id),
-            Shapes = key,
-        });
-    }
-
-    /// <summary>Drops one contact of a body pair; true when it was the last.</summary>
-    bool Release((ulong, ulong) pair)
-    {
-        ref var count = ref CollectionsMarshal.GetValueRefOrNullRef(pairCounts, pair);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count))
-        {
-            return false;
-        }
-        if (--count > 0)
-        {
-            return false;
-        }
-        pairCounts.Remove(pair);
-        return true;
-    }
-
-    static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
-        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-
-    /// <summary>Contacts of removed shapes vanish without an end event: forget them quietly.</summary>
-    void PurgeStaleContacts()
-    {
-        purgeNeeded = false;
-        staleKeys.Clear();
-        foreach (var kv in liveArbiters)
-        {
-            if (!ShapeOwners.ContainsKey(kv.Key.Item1) || !ShapeOwners.ContainsKey(kv.Key.Item2))
-            {
-                staleKeys.Add(kv.Key);
-            }
-        }
-        foreach (var key in staleKeys)
-        {
-            if (liveArbiters.Remove(key, out var pair))
-            {
-                Release(pair);
-            }
-        }
-        staleKeys.Clear();
-    }
-
-    void CollectTriggerEvents()
-    {
-        entersThisStep.Clear();
-        if (overlaps.Count == 0 && previousOverlaps.Count == 0)
-        {
-            SortEvents();
-            return;
-        }
-        triggerEvents.Clear();
-        foreach (var kv in overlaps)
-        {
-            var kind = previousOverlaps.Remove(kv.Key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
-            triggerEvents.Add(new PhysicsEvent { Kind = kind, A = kv.Value.A, B = kv.Value.B, Key = kv.Key });
-        }
-        foreach (var kv in previousOverlaps)
-        {
-            var p = kv.Value;
-            if (!p.A.IsSimulated || !p.B.IsSimulated)
-            {
-                continue; // left the simulation: no exit
-            }
-            if (!Awake(p.A) && !Awake(p.B))
-            {
-                overlaps[kv.Key] = p; // asleep inside: still inside
-                continue;
-            }
-            triggerEvents.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = p.A, B = p.B, Key = kv.Key });
-        }
-        previousOverlaps.Clear();
-        (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
-        events.AddRange(triggerEvents);
-        triggerEvents.Clear();
-        SortEvents();
-    }
-
-    /// <summary>Contacts begin, and the worker threads fill the trigger set, in no fixed order.</summary>
-    void SortEvents()
-    {
-        if (events.Count > 1)
-        {
-            events.Sort(ByKey);
-        }
-    }
-
-    static bool Awake(Collider c) => c.Owner is { Removed: false } o && o.Body.MotionType != MotionType.Static && o.Body.IsActive;
-
-    void Dispatch()
-    {
-        if (events.Count == 0)
-        {
-            return;
-        }
-        dispatching = true;
-        try
-        {
-            for (var i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                switch (e.Kind)
-                {
-                    case EventKind.CollisionEnter:
-                    case EventKind.CollisionExit:
-                        // The contact normal points from A's body to B's.
-                        DeliverCollision(e.Kind, e.A, e.B, e.Point, -e.Normal, e.VelocityB - e.VelocityA);
-                        DeliverCollision(e.Kind, e.B, e.A, e.Point, e.Normal, e.VelocityA - e.VelocityB);
-                        break;
-                    default:
-                        DeliverTrigger(e.Kind, e.A, e.B);
-                        DeliverTrigger(e.Kind, e.B, e.A);
-                        break;
-                }
-            }
-        }
-        finally
-        {
-            events.Clear();
-            dispatching = false;
-        }
-    }
-
-    void DeliverCollision(EventKind kind, Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relative)
-    {
-        if (self.IsDestroyed)
-        {
-            return;
-        }
-        var otherBody = other.Owner is { Rigidbody: { } orb } ? orb : null;
-        collision.Set(self, other, otherBody, point, normal, relative);
-        var go = self.GameObject;
-        Deliver(go, kind, null);
-        if (self.Owner is { Rigidbody: { } rb } && !ReferenceEquals(rb.GameObject, go))
-        {
-            collision.Set(self, other, otherBody, point, normal, relative);
-            Deliver(rb.GameObject, kind, null);
-        }
-    }
-
-    void DeliverTrigger(EventKind kind, Collider self, Collider other)
-    {
-        if (self.IsDestroyed)
-        {
-            return;
-        }
-        var go = self.GameObject;
-        Deliver(go, kind, other);
-        if (self.Owner is { Rigidbody: { } rb } && !ReferenceEquals(rb.GameObject, go))
-        {
-            Deliver(rb.GameObject, kind, other);
-        }
-    }
-
-    /// <summary>Calls every matching component of one object, from a snapshot (handlers may add or destroy components).</summary>
-    void Deliver(GameObject go, EventKind kind, Collider? other)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy)
-        {
-            return;
-        }
-        receivers.Clear();
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            receivers.Add(comps[i]);
-        }
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            var c = receivers[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-            try
-            {
-                switch (kind)
-                {
-                    case EventKind.CollisionEnter when c is ICollisionHandler h:
-                        h.OnCollisionEnter(collision);
-                        break;
-                    case EventKind.CollisionExit when c is ICollisionHandler h:
-                        h.OnCollisionExit(collision);
-                        break;
-                    case EventKind.TriggerEnter when c is ITriggerHandler h:
-                        h.OnTriggerEnter(other!);
-                        break;
-                    case EventKind.TriggerStay when c is ITriggerStayHandler h:
-                        h.OnTriggerStay(other!);
-                        break;
-                    case EventKind.TriggerExit when c is ITriggerHandler h:
-                        h.OnTriggerExit(other!);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{c.GetType().Name} on {c.Name} failed in {kind}: {ex}");
-            }
-        }
-        receivers.Clear();
-    }
-
-    enum EventKind : byte
-    {
-        CollisionEnter,
-        CollisionExit,
-        TriggerEnter,
-        TriggerStay,
-        TriggerExit,
-    }
-
-    struct PhysicsEvent
-    {
-        public EventKind Kind;
-        public Collider A;
-        public Collider B;
-        public Vector3 Point;
-        public Vector3 Normal;
-        public Vector3 VelocityA;
-        public Vector3 VelocityB;
-        /// <summary>Collider pair, for a repeatable order within a step.</summary>
-        public long Key;
-        public (ulong, ulong) Shapes;
-    }
-
-    readonly record struct TriggerPair(Collider A, Collider B);
-}
-
-/// <summary>
-/// Broad and narrow phase filter: layer matrix, ignored pairs and triggers (which record the overlap and never
-/// make a contact). Runs on the solver's worker threads: it only reads state that changes between steps.
-/// </summary>
-internal sealed class PhysicsFilter(PhysicsWorld owner) : IBroadPhaseFilter, INarrowPhaseFilter
-{
-    readonly TriangleEdgeCollisionFilter edges = new();
-
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
-        {
-            return true;
-        }
-        if (ReferenceEquals(a.RigidBody, b.RigidBody))
-        {
-            return false;
-        }
-        var owners = owner.ShapeOwners;
-        if (!owners.TryGetValue(a.ShapeId, out var ca) || !owners.TryGetValue(b.ShapeId, out var cb))
-        {
-            return true;
-        }
-        return owner.CanCollide(ca, cb);
-    }
-
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-    {
-        var owners = owner.ShapeOwners;
-        if (owners.TryGetValue(shapeA.ShapeId, out var ca) && owners.TryGetValue(shapeB.ShapeId, out var cb))
-        {
-            if (!owner.CanCollide(ca, cb))
-            {
-                return false;
-            }
-            if (ca.TriggerFlag || cb.TriggerFlag)
-            {
-                if (penetration >= 0f)
-                {
-                    owner.RecordOverlap(ca, cb);
-                }
-                return false;
-            }
-        }
-        return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 }

@@ -46,6 +46,14 @@ public sealed class Hover : Component
     }
 }
 
+/// <summary>A system a callback installs on the spot (as a first sound installs the audio system).</summary>
+public sealed class LateSystem : EngineSystem
+{
+    public int Steps;
+
+    public override void OnFixedStep(float dt) => Steps++;
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     const float Step = 0.02f;
@@ -386,8 +394,10 @@ public sealed class PhysicsTests : IDisposable
         var bombLog = bomb.GameObject.AddComponent<ContactLog>();
         var crateLog = crate.AddComponent<ContactLog>();
         GameObject? debris = null;
+        var late = new LateSystem();
         bombLog.OnEnter = c =>
         {
+            Engine.AddSystem(late);
             EngineObject.Destroy(c.GameObject); // the crate, at the end of the frame
             EngineObject.DestroyImmediate(bomb.GameObject); // itself, at once
             debris = new GameObject("debris");
@@ -406,6 +416,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, PhysicsWorld.Current.RigidBodyCount);
         Assert.False(Physics.Raycast(new Vector3(5f, 0.5f, 0f), -Vector3.UnitX, out var hit, 4.5f), $"hit {hit.Collider} where the crate was");
         Assert.True(debris!.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.True(late.Steps > 0);
         Assert.Empty(errors);
     }
 
@@ -630,5 +641,42 @@ public sealed class PhysicsTests : IDisposable
         gate.MovePosition(new Vector3(0f, 3f, 5f));
         Steps(1);
         Assert.Equal(new Vector3(0f, 3f, 5f), gate.Transform.Position);
+    }
+
+    [Fact]
+    public void Interpolation_MovesEveryFrameAt60Hz_AndFixedUpdateSeesTheBodysOwnPose()
+    {
+        var smooth = Ball("smooth", Vector3.Zero);
+        smooth.UseGravity = false;
+        smooth.Drag = 0f;
+        smooth.Interpolate = true;
+        smooth.Velocity = new Vector3(30f, 0f, 0f);
+        var plain = Ball("plain", new Vector3(0f, 10f, 0f));
+        plain.UseGravity = false;
+        plain.Drag = 0f;
+        plain.Velocity = new Vector3(30f, 0f, 0f);
+        Engine.Run(10, 1f / 60f);
+        var stalls = new[] { 0, 0 };
+        var last = new[] { smooth.Transform.Position.X, plain.Transform.Position.X };
+        for (var f = 0; f < 120; f++)
+        {
+            Engine.Frame(1f / 60f);
+            var now = new[] { smooth.Transform.Position.X, plain.Transform.Position.X };
+            for (var k = 0; k < 2; k++)
+            {
+                var moved = now[k] - last[k];
+                Assert.True(moved >= -1e-4f, "moved backwards");
+                if (moved < 0.05f)
+                {
+                    stalls[k]++;
+                }
+                last[k] = now[k];
+            }
+        }
+        Assert.Equal(0, stalls[0]);
+        Assert.True(stalls[1] >= 15, $"an unblended body stalls one frame in six at 60 Hz ({stalls[1]})");
+        // The body itself is where the step put it, never the blended pose.
+        Assert.True(smooth.Position.X >= smooth.Transform.Position.X);
+        Assert.True(smooth.Position.X - smooth.Transform.Position.X <= (30f * Step) + 1e-3f);
     }
 }

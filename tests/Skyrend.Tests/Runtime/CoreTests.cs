@@ -62,6 +62,23 @@ public sealed class CoreTests : IDisposable
     }
 
     [Fact]
+    public void ComponentsWaitingToStart_CostNoAllocationPerFrame()
+    {
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        var disabled = new GameObject("off").AddComponent<Recorder>();
+        disabled.Enabled = false;
+        Engine.Run(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Run(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        disabled.Enabled = true;
+        Engine.Run(1);
+        Assert.Contains(":Start", string.Join(",", Recorder.Calls));
+    }
+
+    [Fact]
     public void Start_SeesObjectsCreatedInTheSameFrame()
     {
         var first = new GameObject("first").AddComponent<Finder>();
@@ -320,4 +337,40 @@ public sealed class CoreTests : IDisposable
 
     static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
+
+public sealed class TemplateOwnershipTests : IDisposable
+{
+    public TemplateOwnershipTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    sealed class Clicky : Component
+    {
+        public readonly List<string> heard = new();
+        public readonly Dictionary<string, int> cache = new();
+        public event Action? Clicked;
+        [NotCopied]
+        public object? scratch = new();
+
+        public void Raise() => Clicked?.Invoke();
+    }
+
+    [Fact]
+    public void Copy_OwnsItsEventsCachesAndScratch_ButTakesTheTemplateList()
+    {
+        var t = GameObject.CreateTemplate("btn");
+        var tc = t.AddComponent<Clicky>();
+        var templateHeard = 0;
+        tc.Clicked += () => templateHeard++;
+        tc.heard.Add("from template");
+        tc.cache["k"] = 1;
+        var copy = EngineObject.Instantiate(t).GetComponent<Clicky>()!;
+        copy.Raise();
+        Assert.Equal(0, templateHeard);
+        Assert.Equal(["from template"], copy.heard);
+        Assert.NotSame(tc.heard, copy.heard);
+        Assert.Empty(copy.cache);
+        Assert.NotSame(tc.scratch, copy.scratch);
+    }
 }

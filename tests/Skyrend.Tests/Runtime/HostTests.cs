@@ -148,7 +148,7 @@ public sealed class HostTests : IDisposable
         var shot = Path.Combine(dir.FullName, "shot.png");
         var script = Path.Combine(dir.FullName, "s.txt");
         File.WriteAllText(script, $"wait 0.3\nscreenshot {shot}\nquit\n");
-        var (code, stdout, _) = RunGame("--scene", "MainUI", "--script", script, "--data-dir", dir.FullName);
+        var (code, stdout, _) = RunGame("--scene", "Conventions", "--script", script, "--data-dir", dir.FullName);
         Assert.Equal(0, code);
         Assert.Contains("script: ok", stdout);
         var img = Raylib_cs.Raylib.LoadImage(shot);

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.UI;
+
+namespace Vardo.Skyrend;
+
+/// <summary>
+/// The fight controller's part of the battle HUD on the canvas "FightCanvas" (1920 x 1280 design units): the pause
+/// button and the player's health bar at the top left, the "locked" missile warning, the full-screen hit flash, the
+/// blinking back button, the MVP page and the pause overlay with its resume button. Objects are named after the
+/// controller's fields; the flight and weapon widgets join the same canvas.
+/// </summary>
+public static class FightHud
+{
+    public const string CanvasName = "FightCanvas";
+    public const string PauseCanvasName = "PauseCanvas";
+
+    static Sprite? vignette;
+
+    /// <summary>Builds the HUD and hands its pieces to <paramref name="gc"/> (call before the controller wakes).</summary>
+    public static Canvas Build(GameController gc)
+    {
+        var canvas = UiFactory.Canvas(CanvasName, sortingOrder: 20);
+        var root = canvas.Transform;
+
+        var flash = UiFactory.Image(root, "hitedEffect", Vector2.Zero, new Color(1f, 0.16f, 0.1f, 0.85f), sprite: Vignette());
+        flash.RectTransform.Stretch();
+        flash.RaycastTarget = false;
+        flash.GameObject.SetActive(false);
+        gc.hitedEffect = flash;
+
+        var pause = UiFactory.IconButton(root, "pauseBtn", UiIcons.Get(Icon.Pause), 96f);
+        Corner(pause.GetComponent<RectTransform>()!, new Vector2(0f, 1f), new Vector2(40f, -40f));
+        gc.pauseBtn = pause;
+
+        var hpTrack = UiFactory.Panel(root, "healthPanel", new Vector2(520f, 96f));
+        Corner(hpTrack.RectTransform, new Vector2(0f, 1f), new Vector2(160f, -40f));
+        hpTrack.RaycastTarget = false;
+        var hpLabel = UiFactory.Label(hpTrack.Transform, "hpLabel", "HP", UiStyle.SmallText, UiStyle.TextSecondary, TextAnchor.MiddleLeft,
+            new Vector2(-214f, 0f), new Vector2(60f, 40f), bold: true);
+        hpLabel.RaycastTarget = false;
+        var hpFill = UiFactory.Bar(hpTrack.Transform, "playerHP", new Vector2(300f, 30f), UiStyle.Green, new Vector2(-20f, 0f));
+        var hpText = UiFactory.Label(hpTrack.Transform, "playerHPText", "100%", UiStyle.SmallText, UiStyle.TextPrimary, TextAnchor.MiddleRight,
+            new Vector2(190f, 0f), new Vector2(110f, 40f), bold: true);
+        var bar = hpTrack.GameObject.AddComponent<PlayerHealthBar>();
+        bar.fill = hpFill;
+        bar.label = hpText;
+
+        var locked = UiFactory.Label(root, "locked", "MISSILE LOCK", UiStyle.TitleText, UiStyle.Red, position: new Vector2(0f, 330f), bold: true);
+        locked.ShadowColor = UiStyle.TextShadow;
+        locked.GameObject.SetActive(false);
+        gc.locked = locked;
+
+        var back = UiFactory.Button(root, "goBackBtn", "BACK TO BASE", new Vector2(420f, 110f), ButtonStyle.Primary, new Vector2(0f, -420f));
+        back.GameObject.SetActive(false);
+        gc.goBackBtn = back;
+
+        var mvp = UiFactory.Panel(root, "mvpPage", new Vector2(900f, 540f), new Vector2(0f, 80f));
+        var title = UiFactory.Label(mvp.Transform, "mvpTXT", "MVP", 150f, UiStyle.Gold, position: new Vector2(0f, 120f), size: new Vector2(700f, 190f), bold: true);
+        title.ShadowColor = UiStyle.TextShadow;
+        title.Alpha = 0.55f;
+        UiFactory.Label(mvp.Transform, "mvpInfo", "Every enemy destroyed. Rewards doubled!", UiStyle.BodyText, UiStyle.TextPrimary, position: new Vector2(0f, -20f));
+        var mvpBack = UiFactory.Button(mvp.Transform, "mvpBackBtn", "COLLECT REWARDS", new Vector2(460f, 110f), ButtonStyle.Success, new Vector2(0f, -170f));
+        mvp.GameObject.SetActive(false);
+        gc.mvpPage = mvp.GameObject;
+        gc.mvpTXT = title;
+        gc.mvpBackBtn = mvpBack;
+
+        // The overlay dims the world under the flight controls, so the controls card it brings up stays bright.
+        var pauseCanvas = UiFactory.Canvas(PauseCanvasName, sortingOrder: 5);
+        var overlay = UiFactory.Backdrop(pauseCanvas.Transform, "pause_zhezao");
+        UiFactory.Label(overlay.Transform, "pauseTitle", "PAUSED", UiStyle.DisplayText, UiStyle.TextPrimary, position: new Vector2(0f, 260f), bold: true);
+        overlay.GameObject.SetActive(false);
+        gc.pause_zhezao = overlay.GameObject;
+
+        var resume = UiFactory.Button(root, "startAgainBtn", "RESUME", new Vector2(380f, 120f), ButtonStyle.Primary, new Vector2(0f, 60f));
+        resume.GameObject.SetActive(false);
+        gc.startAgainBtn = resume;
+        return canvas;
+    }
+
+    static void Corner(RectTransform rt, Vector2 anchor, Vector2 offset)
+    {
+        rt.SetAnchor(anchor);
+        rt.AnchoredPosition = offset;
+    }
+
+    /// <summary>Clear in the middle, deepening toward the edges: the hit flash tints the rim of the view, never the target.</summary>
+    static Sprite Vignette()
+    {
+        return vignette ??= Sprite.Create("hitVignette", 256, 160, c =>
+        {
+            for (var y = 0; y < c.Height; y++)
+            {
+                for (var x = 0; x < c.Width; x++)
+                {
+                    var u = ((x + 0.5f) / c.Width * 2f) - 1f;
+                    var v = ((y + 0.5f) / c.Height * 2f) - 1f;
+                    var d = MathF.Sqrt((u * u) + (v * v)) / MathF.Sqrt(2f);
+                    var a = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(0.35f, 1f, d));
+                    c.Blend(x, y, new Color(1f, 1f, 1f, a * 0.9f));
+                }
+            }
+        });
+    }
+}
+
+/// <summary>The plain health bar of the player's helicopter: the fill follows its health fraction, red when low.</summary>
+public sealed class PlayerHealthBar : Component
+{
+    public Image? fill;
+    public Text? label;
+
+    GameController? gc;
+    DamageManager? health;
+    int shownPercent = -1;
+
+    public override void Update()
+    {
+        if (gc == null)
+        {
+            gc = FightTags.FindController();
+        }
+        if (health == null && gc != null && gc.currentPlayer != null)
+        {
+            health = gc.currentPlayer.GetComponent<DamageManager>();
+        }
+        var fraction = health != null ? Mathf.Clamp01(health.GetHPPercentValue()) : 0f;
+        if (health != null && health._fullHP == 0)
+        {
+            fraction = 1f;
+        }
+        if (fill != null)
+        {
+            fill.FillAmount = fraction;
+            fill.Color = fraction > 0.3f ? UiStyle.Green : UiStyle.Red;
+        }
+        var percent = (int)MathF.Ceiling(fraction * 100f);
+        if (label != null && percent != shownPercent)
+        {
+            shownPercent = percent;
+            label.Value = Percent(percent);
+        }
+    }
+
+    // Whole percentages are few: keep their texts rather than format one every frame.
+    static readonly string[] percents = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
+
+    static string Percent(int p) => percents[Math.Clamp(p, 0, 100)];
+}

@@ -1,0 +1,88 @@
+using Skyrend.Runtime;
+using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
+using Vardo.Skyrend.Weapons.Alarm;
+
+namespace Vardo.Skyrend;
+
+/// <summary>
+/// Puts the battle's own components on the shared object templates of the world: health and wrecks on every unit,
+/// the hit part on bullets and shells, flight and blast logic on rockets and missiles. Safe to call again: a template
+/// that already carries a component keeps it. Runs before the environments copy their units from the templates.
+/// </summary>
+public static class FightTemplates
+{
+    /// <summary>Seconds a bullet or shell flies before it is removed unheard.</summary>
+    public const float BulletLife = 4f;
+
+    public static void Wire()
+    {
+        for (var i = 0; i < Helicopters.Names.Length; i++)
+        {
+            WirePlayer(Prefabs.PlayerHelicopter(i), Helicopters.Names[i]);
+        }
+        WireUnit(Prefabs.EnemyHelicopter(), Prefabs.EnemyHelicopterWreck());
+        foreach (var name in Prefabs.GroundUnitNames)
+        {
+            WireUnit(Prefabs.GroundUnit(name), Prefabs.VehicleWreck(name));
+        }
+        for (var kind = 0; kind < Prefabs.ShipNames.Length; kind++)
+        {
+            WireUnit(Prefabs.Ship(kind), Prefabs.ShipWreck(kind));
+        }
+        WireBullets();
+        Need<RocketControll>(Prefabs.Rocket());
+        Need<MissileControll>(Prefabs.Missile());
+    }
+
+    static T Need<T>(GameObject go)
+        where T : Component, new() => go.GetComponent<T>() ?? go.AddComponent<T>();
+
+    static void WirePlayer(GameObject heli, string name)
+    {
+        var health = Need<PlayerDamageManager>(heli);
+        health.Effect = Prefabs.PlayerWreck(name);
+        Need<WeaponAlarm>(heli);
+    }
+
+    static void WireUnit(GameObject unit, GameObject wreck)
+    {
+        var health = Need<DamageManager>(unit);
+        health.Effect = wreck;
+    }
+
+    static void WireBullets()
+    {
+        var impact = Prefabs.Effect("impact");
+        var splash = Prefabs.Effect("waterHit");
+        var blast = Prefabs.Effect("Explosion1");
+        foreach (var name in Prefabs.BulletNames)
+        {
+            var bullet = Prefabs.Bullet(name);
+            var hit = Need<Damage>(bullet);
+            hit.waterHit = splash;
+            switch (name)
+            {
+                case "bullet_missile":
+                    hit.Effect = blast;
+                    hit.Explosive = true;
+                    hit.ExplosionRadius = 8f;
+                    // Quick but not agile: a hard break when the warning sounds shakes it off.
+                    var seeker = Need<MoverMissile>(bullet);
+                    seeker.Seeker = true;
+                    seeker.DistanceLock = 400;
+                    seeker.Damping = 1.2f;
+                    seeker.SpeedMax = 9000f;
+                    break;
+                case "bullet_rocket":
+                    hit.Effect = blast;
+                    hit.Explosive = true;
+                    hit.ExplosionRadius = 6f;
+                    break;
+                default:
+                    hit.Effect = impact;
+                    break;
+            }
+        }
+    }
+}

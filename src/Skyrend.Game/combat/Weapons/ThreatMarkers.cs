@@ -1,0 +1,77 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Weapons.Alarm;
+
+namespace Vardo.Skyrend.Weapons;
+
+/// <summary>
+/// Shows the player what is firing at the helicopter: a red ring on every turret that tracks it and a pulsing ring
+/// on every missile that homes on it, taken from the helicopter's <see cref="WeaponAlarm"/>. One outside the view
+/// is pointed at by a red arrow on the edge of the screen.
+/// </summary>
+public static class ThreatMarkers
+{
+    static readonly Rgba Red = new(255, 59, 48);
+    static readonly Rgba Rim = new(10, 16, 26, 160);
+
+    public static void Draw(Camera cam, Transform? helicopter, float scale)
+    {
+        if (helicopter == null)
+        {
+            return;
+        }
+        var alarm = helicopter.GameObject.GetComponentInChildren<WeaponAlarm>(includeInactive: true);
+        if (alarm == null)
+        {
+            return;
+        }
+        foreach (var owner in alarm.radarOwners)
+        {
+            Mark(cam, owner, 18f * scale, 1f);
+        }
+        var pulse = 0.75f + (0.25f * MathF.Sin(Time.UnscaledElapsed * 12f));
+        foreach (var owner in alarm.rocketOwners)
+        {
+            Mark(cam, owner, 24f * scale * pulse, 2f);
+        }
+    }
+
+    static void Mark(Camera cam, GameObject? owner, float radius, float weight)
+    {
+        if (owner == null)
+        {
+            return;
+        }
+        var sp = cam.WorldToScreenPoint(owner.Transform.Position);
+        var w = Screen.Width;
+        var h = Screen.Height;
+        var margin = radius * 2f;
+        var onScreen = sp.Z > 0 && sp.X >= margin && sp.X <= w - margin && sp.Y >= margin && sp.Y <= h - margin;
+        if (onScreen)
+        {
+            var c = new Vector2(sp.X, sp.Y);
+            ScreenDraw.Ring(c, radius - (3f * weight), radius + 1.5f, Rim);
+            ScreenDraw.Ring(c, radius - (2f * weight), radius, Red);
+            return;
+        }
+        // Off the view (or behind the camera): an arrow on the screen edge toward it.
+        var centre = new Vector2(w / 2f, h / 2f);
+        var dir = new Vector2(sp.X, sp.Y) - centre;
+        if (sp.Z <= 0)
+        {
+            dir = -dir;
+        }
+        if (dir.LengthSquared() < 1e-4f)
+        {
+            dir = new Vector2(0, 1);
+        }
+        dir = Vector2.Normalize(dir);
+        var reach = MathF.Min(((w / 2f) - margin) / MathF.Max(MathF.Abs(dir.X), 1e-4f), ((h / 2f) - margin) / MathF.Max(MathF.Abs(dir.Y), 1e-4f));
+        var tip = centre + (dir * reach);
+        var side = new Vector2(-dir.Y, dir.X);
+        var back = tip - (dir * radius * 1.4f);
+        ScreenDraw.Line(tip, back + (side * radius * 0.8f), 3f * weight, Red);
+        ScreenDraw.Line(tip, back - (side * radius * 0.8f), 3f * weight, Red);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Skyrend.Runtime;
+
+namespace Vardo.Skyrend;
+
+/// <summary>
+/// Drives the virtual accelerometer from the keyboard and a gamepad, as if the player tilted a phone: W/S or
+/// Up/Down pitch the nose down/up, A/D or Left/Right bank and turn, the left stick does both in proportion. The
+/// reading eases toward what the keys ask and back to level flight (a.y = −0.5, a.x = 0) when they are let go, so
+/// a tap gives a gentle nudge and never a jolt. A script that holds a tilt wins; pausing freezes the reading.
+/// </summary>
+public sealed class DesktopTilt : Component
+{
+    /// <summary>Steepest dive and climb the keys ask for, degrees of pitch.</summary>
+    public float maxPitch = 30f;
+
+    /// <summary>Sideways tilt at full bank, g: the turn is this many degrees per physics step.</summary>
+    public float maxBank = 0.75f;
+
+    /// <summary>Seconds to get most of the way to a held key's tilt.</summary>
+    public float engageTime = 0.18f;
+
+    /// <summary>Seconds to get most of the way back to level once keys are let go.</summary>
+    public float releaseTime = 0.25f;
+
+    /// <summary>Stick travel that reads as centred.</summary>
+    public float stickDeadZone = 0.15f;
+
+    /// <summary>The steering whose pitch formula the keys aim at; found on the "JoyControll" object or anywhere.</summary>
+    public ZhongliganyingControll? steering;
+
+    /// <summary>Pitch asked for now, degrees (nose down positive), and bank, −1 to 1 (right positive).</summary>
+    public float pitchInput;
+    public float bankInput;
+
+    float pitch;
+    float bank;
+
+    public override void Start()
+    {
+        if (steering == null)
+        {
+            var joy = GameObject.FindWithTag(BattleLookup.JoyControllTag);
+            steering = joy != null ? joy.GetComponent<ZhongliganyingControll>() : null;
+        }
+        Level();
+    }
+
+    public override void OnDestroy()
+    {
+        if (!Input.TiltOverridden)
+        {
+            Input.Acceleration = LevelReading;
+        }
+    }
+
+    /// <summary>The accelerometer of a phone held for level flight.</summary>
+    public static Vector3 LevelReading => Reading(0f, TiltMath.LevelY);
+
+    public override void Update()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        ReadDevices(out pitchInput, out bankInput);
+        var targetPitch = pitchInput * maxPitch;
+        var targetBank = bankInput;
+        pitch = Ease(pitch, targetPitch, pitchInput != 0f ? engageTime : releaseTime, dt);
+        bank = Ease(bank, targetBank, bankInput != 0f ? engageTime : releaseTime, dt);
+        if (MathF.Abs(pitch) < 0.01f && pitchInput == 0f)
+        {
+            pitch = 0f;
+        }
+        if (MathF.Abs(bank) < 0.0005f && bankInput == 0f)
+        {
+            bank = 0f;
+        }
+        if (!Input.TiltOverridden)
+        {
+            Input.Acceleration = Reading(bank * maxBank, AccelerationY(pitch));
+        }
+    }
+
+    /// <summary>Snaps the reading to level flight (start of a sortie).</summary>
+    public void Level()
+    {
+        pitch = 0f;
+        bank = 0f;
+        if (!Input.TiltOverridden)
+        {
+            Input.Acceleration = LevelReading;
+        }
+    }
+
+    float AccelerationY(float pitchDegrees)
+    {
+        var s = steering;
+        return s != null
+            ? TiltMath.AccelerationForPitch(pitchDegrees, s.initPeiPing, s.maxTilt)
+            : TiltMath.AccelerationForPitch(pitchDegrees, 40f, 80f);
+    }
+
+    void ReadDevices(out float pitchAxis, out float bankAxis)
+    {
+        pitchAxis = 0f;
+        bankAxis = 0f;
+        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up))
+        {
+            pitchAxis += 1f;
+        }
+        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down))
+        {
+            pitchAxis -= 1f;
+        }
+        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right))
+        {
+            bankAxis += 1f;
+        }
+        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left))
+        {
+            bankAxis -= 1f;
+        }
+        // Stick forward (its y reads negative) dives, as a phone tipped away does.
+        pitchAxis += DeadZone(-Input.GetAxis(GamepadAxis.LeftY));
+        bankAxis += DeadZone(Input.GetAxis(GamepadAxis.LeftX));
+        pitchAxis = Math.Clamp(pitchAxis, -1f, 1f);
+        bankAxis = Math.Clamp(bankAxis, -1f, 1f);
+    }
+
+    float DeadZone(float v)
+    {
+        var m = MathF.Abs(v);
+        if (m <= stickDeadZone)
+        {
+            return 0f;
+        }
+        return MathF.Sign(v) * Math.Min(1f, (m - stickDeadZone) / (1f - stickDeadZone));
+    }
+
+    /// <summary>Frame-rate independent exponential approach.</summary>
+    static float Ease(float current, float target, float time, float dt) =>
+        time <= 0f ? target : target + ((current - target) * MathF.Exp(-dt / time));
+
+    /// <summary>A reading of one g: the phone's z takes what x and y leave.</summary>
+    static Vector3 Reading(float x, float y) => new(x, y, -MathF.Sqrt(MathF.Max(0f, 1f - (x * x) - (y * y))));
+}

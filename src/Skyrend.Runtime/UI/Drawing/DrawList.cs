@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Skyrend.Runtime.UI;
+
+/// <summary>One corner of a UI triangle: screen pixels (y down), texture coordinates, packed colour (0xAABBGGRR).</summary>
+public struct UiVertex
+{
+    public Vector2 Position;
+    public Vector2 Uv;
+    public uint Color;
+
+    public UiVertex(Vector2 position, Vector2 uv, uint color)
+    {
+        Position = position;
+        Uv = uv;
+        Color = color;
+    }
+}
+
+/// <summary>A screen rectangle in whole pixels (y down), used for clipping.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public static PixelRect FromBounds(Vector2 min, Vector2 max)
+    {
+        var x0 = (int)MathF.Floor(min.X);
+        var y0 = (int)MathF.Floor(min.Y);
+        var x1 = (int)MathF.Ceiling(max.X);
+        var y1 = (int)MathF.Ceiling(max.Y);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public PixelRect Intersect(PixelRect o)
+    {
+        var x0 = Math.Max(X, o.X);
+        var y0 = Math.Max(Y, o.Y);
+        var x1 = Math.Min(X + Width, o.X + o.Width);
+        var y1 = Math.Min(Y + Height, o.Y + o.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public bool Overlaps(Vector2 min, Vector2 max) => max.X >= X && max.Y >= Y && min.X <= X + Width && min.Y <= Y + Height;
+
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X <= X + Width && p.Y <= Y + Height;
+}
+
+/// <summary>A run of triangles that share a texture, a material and a clip rectangle.</summary>
+public struct UiDrawBatch
+{
+    /// <summary>Null: untextured (the renderer's white texture).</summary>
+    public UiTexture? Texture;
+    public UiMaterial? Material;
+    public bool Clipped;
+    public PixelRect Clip;
+    public int Start;
+    public int Count;
+}
+
+/// <summary>
+/// The frame's UI as quads (four corners each, a triangle being a quad whose last two corners coincide), built the
+/// same way headless and windowed; the windowed renderer only replays it. Buffers are kept between frames, so a
+/// steady UI builds it without allocating.
+/// </summary>
+public sealed class DrawList
+{
+    UiVertex[] vertices = new UiVertex[4096];
+    UiDrawBatch[] batches = new UiDrawBatch[64];
+    readonly PixelRect[] clipStack = new PixelRect[16];
+    int clipDepth;
+    int vertexCount;
+    int batchCount;
+    UiTexture? texture;
+    UiMaterial? material;
+
+    public int VertexCount => vertexCount;
+
+    public int BatchCount => batchCount;
+
+    public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<UiDrawBatch> Batches => batches.AsSpan(0, batchCount);
+
+    /// <summary>The clip rectangle in force, if any.</summary>
+    public bool IsClipped => clipDepth > 0;
+
+    public PixelRect CurrentClip => clipDepth > 0 ? clipStack[clipDepth - 1] : default;
+
+    public void Clear()
+    {
+        vertexCount = 0;
+        batchCount = 0;
+        clipDepth = 0;
+        texture = null;
+        material = null;
+    }
+
+    public void SetTexture(UiTexture? t) => texture = t;
+
+    public void SetMaterial(UiMaterial? m) => material = m;
+
+    public void PushClip(PixelRect r)
+    {
+        if (clipDepth > 0)
+        {
+            r = r.Intersect(clipStack[clipDepth - 1]);
+        }
+        if (clipDepth < clipStack.Length)
+        {
+            clipStack[clipDepth] = r;
+        }
+        clipDepth++;
+    }
+
+    public void PopClip()
+    {
+        if (clipDepth > 0)
+        {
+            clipDepth--;
+        }
+    }
+
+    /// <summary>True when something with these screen bounds would be clipped away entirely.</summary>
+    public bool IsCulled(Vector2 min, Vector2 max) => clipDepth > 0 && !CurrentClip.Overlaps(min, max);
+
+    public void AddTriangle(in UiVertex a, in UiVertex b, in UiVertex c)
+    {
+        var at = Reserve(4);
+        vertices[at] = a;
+        vertices[at + 1] = b;
+        vertices[at + 2] = c;
+        vertices[at + 3] = c;
+    }
+
+    /// <summary>A quad a-b-c-d (drawn as triangles a-b-c and a-c-d).</summary>
+    public void AddQuad(in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d)
+    {
+        var at = Reserve(4);
+        vertices[at] = a;
+        vertices[at + 1] = b;
+        vertices[at + 2] = c;
+        vertices[at + 3] = d;
+    }
+
+    /// <summary>Quads in the list (each four vertices).</summary>
+    public int QuadCount => vertexCount / 4;
+
+    int Reserve(int n)
+    {
+        ref var last = ref batchCount > 0 ? ref batches[batchCount - 1] : ref dummy;
+        var clipped = clipDepth > 0;
+        var clip = CurrentClip;
+        if (batchCount == 0 || !ReferenceEquals(last.Texture, texture) || !ReferenceEquals(last.Material, material) ||
+            last.Clipped != clipped || (clipped && last.Clip != clip))
+        {
+            if (batchCount == batches.Length)
+            {
+                Array.Resize(ref batches, batches.Length * 2);
+            }
+            batches[batchCount++] = new UiDrawBatch { Texture = texture, Material = material, Clipped = clipped, Clip = clip, Start = vertexCount };
+        }
+        if (vertexCount + n > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + n));
+        }
+        batches[batchCount - 1].Count += n;
+        var at = vertexCount;
+        vertexCount += n;
+        return at;
+    }
+
+    static UiDrawBatch dummy;
+}

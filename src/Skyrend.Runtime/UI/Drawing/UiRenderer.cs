@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyrend.Runtime.Rendering;
+using Shader = Raylib_cs.Shader;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Skyrend.Runtime.UI;
+
+/// <summary>
+/// Draws the canvases after the 3D pass: builds the draw list and replays it through raylib's immediate batcher,
+/// uploading textures, glyph atlases and shaders on first use. Only the windowed host calls <see cref="Draw"/>.
+/// </summary>
+internal sealed class UiRenderer : IScreenLayer
+{
+    const int ChunkVertices = 4000;
+
+    static readonly UiRenderer Instance = new();
+    static readonly List<UiTexture> uploaded = new();
+    static readonly Dictionary<UiMaterial, Shader> shaders = new(ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<string, Shader> shaderCache = new();
+    static bool closingHooked;
+
+    public int Order => 1000;
+
+    public static void Register()
+    {
+        var present = false;
+        foreach (var l in RenderHooks.Layers)
+        {
+            present |= ReferenceEquals(l, Instance);
+        }
+        if (!present)
+        {
+            RenderHooks.AddLayer(Instance);
+            closingHooked = false;
+        }
+        if (!closingHooked)
+        {
+            RenderHooks.GraphicsClosing += ReleaseGpu;
+            closingHooked = true;
+        }
+    }
+
+    public void Draw()
+    {
+        var system = EventSystem.CurrentOrNull;
+        if (system == null)
+        {
+            return;
+        }
+        GlyphAtlas.GpuAvailable = true;
+        var list = system.BuildDrawList();
+        if (GlyphAtlas.AnyPending)
+        {
+            // New characters appeared: rasterise them now and build again, so they show this frame.
+            GlyphAtlas.FlushPending();
+            list = system.BuildDrawList();
+        }
+        Replay(list);
+        if (Time.FrameCount % 300 == 0)
+        {
+            GlyphAtlas.EvictStale(600);
+        }
+    }
+
+    static void Replay(DrawList list)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var verts = list.Vertices;
+        var clipOn = false;
+        var clip = default(PixelRect);
+        foreach (var b in list.Batches)
+        {
+            if (b.Count == 0)
+            {
+                continue;
+            }
+            if (b.Clipped != clipOn || (b.Clipped && b.Clip != clip))
+            {
+                if (clipOn)
+                {
+                    Raylib.EndScissorMode();
+                }
+                clipOn = b.Clipped;
+                clip = b.Clip;
+                if (clipOn)
+                {
+                    Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+                }
+            }
+            var shaderOn = false;
+            if (b.Material != null && TryShader(b.Material, out var sh))
+            {
+                Raylib.BeginShaderMode(sh);
+                ApplyUniforms(b.Material, sh);
+                shaderOn = true;
+            }
+            var texId = b.Texture != null ? GpuId(b.Texture) : Rlgl.GetTextureIdDefault();
+            var end = b.Start + b.Count;
+            for (var at = b.Start; at < end; at += ChunkVertices)
+            {
+                var n = Math.Min(ChunkVertices, end - at);
+                Rlgl.CheckRenderBatchLimit(n);
+                // Quads keep the bound texture; switching rlgl to triangles would reset it to the default one.
+                Rlgl.SetTexture(texId);
+                Rlgl.Begin(DrawMode.Quads);
+                for (var i = at; i < at + n; i++)
+                {
+                    ref readonly var v = ref verts[i];
+                    var c = v.Color;
+                    Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            if (shaderOn)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+            }
+        }
+        if (clipOn)
+        {
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static unsafe uint GpuId(UiTexture t)
+    {
+        if (t.External)
+        {
+            return t.GpuId;
+        }
+        if (t.GpuId != 0 && t.UploadedVersion == t.Version)
+        {
+            return t.GpuId;
+        }
+        var pixels = t.Pixels;
+        fixed (uint* p = pixels)
+        {
+            if (t.GpuId != 0 && t.UploadedVersion != t.Version && !t.Mipmaps)
+            {
+                var existing = new Texture2D { Id = t.GpuId, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.UpdateTexture(existing, p);
+                t.UploadedVersion = t.Version;
+                return t.GpuId;
+            }
+            if (t.GpuId != 0)
+            {
+                Rlgl.UnloadTexture(t.GpuId);
+            }
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            if (t.Mipmaps)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            }
+            Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            t.GpuId = tex.Id;
+            t.UploadedVersion = t.Version;
+            if (!uploaded.Contains(t))
+            {
+                uploaded.Add(t);
+            }
+            return t.GpuId;
+        }
+    }
+
+    static bool TryShader(UiMaterial m, out Shader shader)
+    {
+        if (shaders.TryGetValue(m, out shader))
+        {
+            return shader.Id != 0;
+        }
+        var key = m.ShaderName + "\n" + m.VertexSource + "\n" + m.FragmentSource;
+        if (!shaderCache.TryGetValue(key, out shader))
+        {
+            shader = Raylib.LoadShaderFromMemory(m.VertexSource, m.FragmentSource);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Error($"UI shader \"{m.ShaderName}\" failed to compile; drawing without it");
+                shader = default;
+            }
+            shaderCache[key] = shader;
+        }
+        shaders[m] = shader;
+        return shader.Id != 0;
+    }
+
+    static void ApplyUniforms(UiMaterial m, Shader sh)
+    {
+        var timeLoc = Raylib.GetShaderLocation(sh, "_Time");
+        if (timeLoc >= 0)
+        {
+            Raylib.SetShaderValue(sh, timeLoc, Time.UnscaledElapsed, ShaderUniformDataType.Float);
+        }
+        foreach (var u in m.uniforms)
+        {
+            if (u.Location == -2 || u.LocationShader != sh.Id)
+            {
+                u.Location = Raylib.GetShaderLocation(sh, u.Name);
+                u.LocationShader = sh.Id;
+            }
+            if (u.Location < 0)
+            {
+                continue;
+            }
+            switch (u.Kind)
+            {
+                case UiMaterial.UniformKind.Float:
+                    Raylib.SetShaderValue(sh, u.Location, u.Value.X, ShaderUniformDataType.Float);
+                    break;
+                case UiMaterial.UniformKind.Vec2:
+                    Raylib.SetShaderValue(sh, u.Location, new Vector2(u.Value.X, u.Value.Y), ShaderUniformDataType.Vec2);
+                    break;
+                case UiMaterial.UniformKind.Vec4:
+                    Raylib.SetShaderValue(sh, u.Location, u.Value, ShaderUniformDataType.Vec4);
+                    break;
+                case UiMaterial.UniformKind.Texture when u.Texture != null:
+                    var id = GpuId(u.Texture);
+                    Raylib.SetShaderValueTexture(sh, u.Location, new Texture2D { Id = id, Width = u.Texture.Width, Height = u.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Frees a texture's GPU copy (its owner replaced or dropped it).</summary>
+    public static void Forget(UiTexture t)
+    {
+        if (t.GpuId != 0 && !t.External)
+        {
+            Rlgl.UnloadTexture(t.GpuId);
+            t.GpuId = 0;
+            t.UploadedVersion = -1;
+        }
+        uploaded.Remove(t);
+    }
+
+    static void ReleaseGpu()
+    {
+        foreach (var t in uploaded)
+        {
+            if (t.GpuId != 0)
+            {
+                Rlgl.UnloadTexture(t.GpuId);
+                t.GpuId = 0;
+                t.UploadedVersion = -1;
+            }
+        }
+        uploaded.Clear();
+        foreach (var s in shaderCache.Values)
+        {
+            if (s.Id != 0)
+            {
+                Raylib.UnloadShader(s);
+            }
+        }
+        shaderCache.Clear();
+        shaders.Clear();
+        GlyphAtlas.UnloadAll();
+        GlyphAtlas.GpuAvailable = false;
+    }
+}

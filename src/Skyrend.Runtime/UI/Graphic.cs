@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Skyrend.Runtime.UI;
+
+/// <summary>What a graphic is drawn with this frame: the tint inherited from canvas groups and widget states.</summary>
+public readonly struct GraphicContext
+{
+    public GraphicContext(Color tint, float canvasScale)
+    {
+        Tint = tint;
+        CanvasScale = canvasScale;
+    }
+
+    public Color Tint { get; }
+
+    /// <summary>Screen pixels per canvas unit of the canvas being drawn (without animated scales).</summary>
+    public float CanvasScale { get; }
+}
+
+/// <summary>
+/// Base of everything drawn on a canvas (images, texts). A graphic fills its object's <see cref="UI.RectTransform"/>;
+/// when <see cref="RaycastTarget"/> is set, the pointer hits it, and events go to it and its ancestors.
+/// </summary>
+public abstract class Graphic : Component
+{
+    RectTransform? rect;
+    Color color = Color.White;
+
+    /// <summary>Colour and alpha of the graphic (tweens fade this).</summary>
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    public float Alpha
+    {
+        get => color.A;
+        set => color = color with { A = value };
+    }
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A custom shader for this graphic, or null for plain drawing.</summary>
+    public UiMaterial? Material { get; set; }
+
+    /// <summary>Set by the widget that owns this graphic (normal, hover, pressed, disabled looks); multiplies <see cref="Color"/>.</summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (rect == null)
+            {
+                rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+            }
+            return rect;
+        }
+    }
+
+    public override void Awake() => _ = RectTransform;
+
+    /// <summary>Adds this graphic's triangles for its last laid-out rectangle.</summary>
+    public abstract void Populate(DrawList list, in GraphicContext context);
+
+    /// <summary>Whether a screen point hits this graphic (its rectangle, by default).</summary>
+    public virtual bool HitTest(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+
+    /// <summary>Texture coordinates for a local point of a rectangle mapped onto a sprite.</summary>
+    protected static Vector2 MapUv(Vector2 local, Vector2 min, Vector2 size, Vector2 uv0, Vector2 uv1)
+    {
+        var fx = size.X != 0 ? (local.X - min.X) / size.X : 0f;
+        var fy = size.Y != 0 ? (min.Y + size.Y - local.Y) / size.Y : 0f;
+        return new Vector2(uv0.X + ((uv1.X - uv0.X) * fx), uv0.Y + ((uv1.Y - uv0.Y) * fy));
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+
+namespace Skyrend.Runtime.UI;
+
+/// <summary>
+/// A label in the bundled fonts. <see cref="FontSize"/> is the em size in canvas units. Layout (line breaks,
+/// alignment, measuring) uses the font files' own metrics, so it is identical headless and windowed; it is redone
+/// only when the text, size, font or width changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    string text = "";
+    LayoutCache? cache;
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The string shown. Null reads as empty.</summary>
+    public string Value
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public UiFont? Font { get; set; }
+
+    public float FontSize { get; set; } = 36f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Break lines to fit the rectangle's width; otherwise only newlines break.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    public float MinFontSize { get; set; } = 16f;
+
+    /// <summary>A soft drop shadow under the glyphs (alpha 0 for none), offset in canvas units (y up).</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    public UiFont EffectiveFont => Font ?? UiFont.Regular;
+
+    /// <summary>Width of the text on one line (newlines still break), canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var l = Scratch;
+            l.Build(text, EffectiveFont, FontSize, float.PositiveInfinity, false, LineSpacing);
+            return l.Width;
+        }
+    }
+
+    /// <summary>Height of the text as wrapped in the current rectangle width, canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var l = Scratch;
+            l.Build(text, EffectiveFont, FontSize, RectTransform.Size.X, Wrap, LineSpacing);
+            return l.Height;
+        }
+    }
+
+    /// <summary>The layout as last drawn or hit-tested (rebuilt if anything changed).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            EnsureLayout();
+            return Cache.Layout;
+        }
+    }
+
+    /// <summary>The size actually used after shrinking to fit.</summary>
+    public float UsedFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return Cache.Layout.Size;
+        }
+    }
+
+    /// <summary>Measures a text at a size (width of the widest line, height of all lines), optionally wrapped at a width.</summary>
+    public static Vector2 Measure(string text, float fontSize, UiFont? font = null, float maxWidth = float.PositiveInfinity, float lineSpacing = 1f)
+    {
+        var l = new TextLayout();
+        l.Build(text, font ?? UiFont.Regular, fontSize, maxWidth, !float.IsPositiveInfinity(maxWidth), lineSpacing);
+        return new Vector2(l.Width, l.Height);
+    }
+
+    LayoutCache Cache
+    {
+        get
+        {
+            // A copied template shares the cache object; give the copy its own.
+            if (cache == null || !ReferenceEquals(cache.Owner, this))
+            {
+                cache = new LayoutCache(this);
+            }
+            return cache;
+        }
+    }
+
+    TextLayout Scratch => Cache.Scratch;
+
+    void EnsureLayout()
+    {
+        var c = Cache;
+        var font = EffectiveFont;
+        var width = RectTransform.Size.X;
+        var height = RectTransform.Size.Y;
+        if (ReferenceEquals(c.Text, text) && ReferenceEquals(c.Font, font) && c.Size == FontSize && c.Width == width &&
+            c.Height == height && c.Wrap == Wrap && c.Spacing == LineSpacing && c.Shrink == ShrinkToFit && c.MinSize == MinFontSize)
+        {
+            return;
+        }
+        c.Text = text;
+        c.Font = font;
+        c.Size = FontSize;
+        c.Width = width;
+        c.Height = height;
+        c.Wrap = Wrap;
+        c.Spacing = LineSpacing;
+        c.Shrink = ShrinkToFit;
+        c.MinSize = MinFontSize;
+        var size = FontSize;
+        c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
+        if (ShrinkToFit)
+        {
+            while (size > MinFontSize && (c.Layout.Width > width + 0.01f || c.Layout.Height > height + 0.01f))
+            {
+                size = MathF.Max(MinFontSize, size * 0.92f);
+                c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
+            }
+        }
+    }
+
+    /// <summary>Lower-left of the text block's first line box and each line's x offset follow the alignment.</summary>
+    internal Vector2 BlockTopLeft(TextLayout l, int line, out float baseline)
+    {
+        var rt = RectTransform;
+        var min = rt.rectMin;
+        var size = rt.rectSize;
+        var col = (int)Alignment % 3;
+        var row = (int)Alignment / 3;
+        var top = row switch
+        {
+            0 => min.Y + size.Y,
+            1 => min.Y + (size.Y / 2f) + (l.Height / 2f),
+            _ => min.Y + l.Height,
+        };
+        var lw = l.Lines[line].Width;
+        var x = col switch
+        {
+            0 => min.X,
+            1 => min.X + ((size.X - lw) / 2f),
+            _ => min.X + size.X - lw,
+        };
+        var lineTop = top - (line * l.LineHeight);
+        baseline = lineTop - l.Ascent;
+        return new Vector2(x, lineTop);
+    }
+
+    public override void Populate(DrawList list, in GraphicContext context)
+    {
+        if (text.Length == 0)
+        {
+            return;
+        }
+        EnsureLayout();
+        var l = Cache.Layout;
+        var tint = Color * StateTint * context.Tint;
+        if (l.GlyphCount == 0 || tint.A <= 0.001f)
+        {
+            return;
+        }
+        list.SetMaterial(Material);
+        if (ShadowColor.A > 0f)
+        {
+            Emit(list, l, (ShadowColor * new Color(1, 1, 1, tint.A)).Packed, ShadowOffset, context.CanvasScale);
+        }
+        Emit(list, l, tint.Packed, Vector2.Zero, context.CanvasScale);
+        list.SetMaterial(null);
+    }
+
+    /// <summary>Rasterises at the canvas's scale, not the animated one, so pulsing texts keep one atlas.</summary>
+    void Emit(DrawList list, TextLayout l, uint colour, Vector2 offset, float canvasScale)
+    {
+        var rt = RectTransform;
+        var m = rt.localToScreen;
+        var font = EffectiveFont;
+        var emPixels = l.Size * MathF.Max(0.05f, canvasScale);
+        var currentLine = -1;
+        var lastFace = -1;
+        GlyphAtlas? lastAtlas = null;
+        var origin = Vector2.Zero;
+        var baseline = 0f;
+        for (var i = 0; i < l.GlyphCount; i++)
+        {
+            ref readonly var g = ref l.Glyphs[i];
+            if (g.Codepoint == ' ' || g.Codepoint < 32)
+            {
+                continue;
+            }
+            if (g.Line != currentLine)
+            {
+                currentLine = g.Line;
+                origin = BlockTopLeft(l, currentLine, out baseline) + offset;
+                baseline += offset.Y;
+            }
+            if (g.Face != lastFace)
+            {
+                lastFace = g.Face;
+                lastAtlas = GlyphAtlas.Get(font.Faces[g.Face], emPixels);
+            }
+            var atlas = lastAtlas;
+            if (atlas == null)
+            {
+                // Headless: a box per character keeps the draw list's shape (and its cost) honest.
+                list.SetTexture(null);
+                var x0 = origin.X + g.X;
+                var y1 = baseline + (font.AscentEm * l.Size);
+                var y0 = baseline + (font.DescentEm * l.Size);
+                list.AddQuad(
+                    new UiVertex(Vector2.Transform(new Vector2(x0, y0), m), Vector2.Zero, colour),
+                    new UiVertex(Vector2.Transform(new Vector2(x0 + g.Advance, y0), m), Vector2.Zero, colour),
+                    new UiVertex(Vector2.Transform(new Vector2(x0 + g.Advance, y1), m), Vector2.Zero, colour),
+                    new UiVertex(Vector2.Transform(new Vector2(x0, y1), m), Vector2.Zero, colour));
+                continue;
+            }
+            if (!atlas.TryGet(g.Codepoint, out var ag))
+            {
+                continue;
+            }
+            var k = l.Size / atlas.EmPixels;
+            var left = origin.X + g.X + (ag.OffsetX * k);
+            var topY = baseline + (ag.OffsetY * k);
+            var right = left + (ag.W * k);
+            var bottomY = topY - (ag.H * k);
+            var tw = (float)atlas.Texture.Width;
+            var th = (float)atlas.Texture.Height;
+            var u0 = ag.X / tw;
+            var v0 = ag.Y / th;
+            var u1 = (ag.X + ag.W) / tw;
+            var v1 = (ag.Y + ag.H) / th;
+            list.SetTexture(atlas.Texture);
+            list.AddQuad(
+                new UiVertex(Vector2.Transform(new Vector2(left, bottomY), m), new Vector2(u0, v1), colour),
+                new UiVertex(Vector2.Transform(new Vector2(right, bottomY), m), new Vector2(u1, v1), colour),
+                new UiVertex(Vector2.Transform(new Vector2(right, topY), m), new Vector2(u1, v0), colour),
+                new UiVertex(Vector2.Transform(new Vector2(left, topY), m), new Vector2(u0, v0), colour));
+        }
+    }
+
+    sealed class LayoutCache(Text owner)
+    {
+        public readonly Text Owner = owner;
+        public readonly TextLayout Layout = new();
+        public readonly TextLayout Scratch = new();
+        public string? Text;
+        public UiFont? Font;
+        public float Size = float.NaN;
+        public float Width = float.NaN;
+        public float Height = float.NaN;
+        public bool Wrap;
+        public float Spacing;
+        public bool Shrink;
+        public float MinSize;
+    }
+}

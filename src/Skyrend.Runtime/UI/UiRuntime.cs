@@ -1,0 +1,30 @@
+using System.Numerics;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Tweening;
+
+namespace Skyrend.Runtime.UI;
+
+/// <summary>Starts the UI and tween systems and hands the script runner its UI locator. Call after each engine reset (both also start on first use).</summary>
+public static class UiRuntime
+{
+    public static void Install()
+    {
+        _ = EventSystem.Current;
+        _ = TweenSystem.Current;
+    }
+
+    internal static void InstallAutomation()
+    {
+        if (Automation.Ui is not UiAutomation)
+        {
+            Automation.Ui = new UiAutomation();
+        }
+    }
+
+    sealed class UiAutomation : IUiAutomation
+    {
+        public bool TryGetScreenCenter(string name, out Vector2 center) => UiQuery.TryGetScreenCenter(name, out center);
+
+        public bool TryGetText(string name, out string text) => UiQuery.TryGetText(name, out text);
+    }
+}

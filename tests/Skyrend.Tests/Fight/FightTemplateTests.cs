@@ -1,0 +1,70 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
+
+namespace Skyrend.Tests.Fight;
+
+public sealed class FightTemplateTests : FightFixture
+{
+    /// <summary>Pulls the trigger of a gun every frame.</summary>
+    sealed class Trigger : Component
+    {
+        public WeaponManager? Gun;
+
+        public override void Update() => Gun!.Shoot();
+    }
+
+    [Fact]
+    public void EveryUnit_CarriesHealth_AndTheWreckWhoseTagPicksItsDeath()
+    {
+        FightTemplates.Wire();
+        for (var i = 0; i < 9; i++)
+        {
+            var pdm = Prefabs.PlayerHelicopter(i).GetComponent<PlayerDamageManager>()!;
+            Assert.Equal("DeadZhiShengJi", pdm.Effect!.Tag);
+        }
+        Assert.Equal("DeadEnemy_zsj", Prefabs.EnemyHelicopter().GetComponent<DamageManager>()!.Effect!.Tag);
+        foreach (var name in Prefabs.GroundUnitNames)
+        {
+            Assert.Equal("DeadCar", Prefabs.GroundUnit(name).GetComponent<DamageManager>()!.Effect!.Tag);
+        }
+        for (var k = 0; k < 3; k++)
+        {
+            var wreck = Prefabs.Ship(k).GetComponent<DamageManager>()!.Effect!;
+            Assert.DoesNotContain(wreck.Tag, new[] { "DeadCar", "DeadZhiShengJi", "DeadEnemy_zsj" });
+        }
+        Assert.NotNull(Prefabs.Rocket().GetComponent<RocketControll>());
+        Assert.NotNull(Prefabs.Missile().GetComponent<MissileControll>());
+        var enemyMissile = Prefabs.Bullet("bullet_missile");
+        Assert.Equal("e_missile", enemyMissile.Tag);
+        Assert.NotNull(enemyMissile.GetComponent<MoverMissile>());
+        Assert.True(enemyMissile.GetComponent<Damage>()!.Explosive);
+        Assert.All(Prefabs.BulletNames, n => Assert.NotNull(Prefabs.Bullet(n).GetComponent<Damage>()!.waterHit));
+    }
+
+    [Fact]
+    public void PlayersGun_HitsAnEnemyHelicopterCloseAhead_AndCountsTheDamage()
+    {
+        Record();
+        var gc = Controller();
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+        gc.bullet_nomal = Prefabs.Bullet("bullet_normal");
+        var player = EngineObject.Instantiate(Prefabs.PlayerHelicopter(0), new Vector3(0, 100, -3), Quaternion.Identity);
+        player.GetComponent<Rigidbody>()!.UseGravity = false;
+        gc.currentPlayer = player.Transform;
+        var enemy = EngineObject.Instantiate(Prefabs.EnemyHelicopter(), new Vector3(0, 100, 60), Quaternion.Identity);
+        enemy.GetComponent<Vardo.Skyrend.Weapons.AI.SimpleAI>()!.Enabled = false;
+        enemy.GetComponent<Rigidbody>()!.UseGravity = false;
+        var health = enemy.GetComponent<DamageManager>()!;
+        Frames(2);
+        player.AddComponent<Trigger>().Gun = player.GetComponentInChildren<WeaponManager>();
+
+        Frames(30);
+
+        Assert.True(health.HP < 220, "no bullet hit");
+        Assert.Equal(220 - health.HP, gc.Hp_Counter);
+    }
+}

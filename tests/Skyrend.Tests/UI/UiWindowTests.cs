@@ -1,0 +1,83 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.UI;
+
+namespace Skyrend.Tests.UI;
+
+/// <summary>Draws the UI test card in a real window (skipped without a display) and checks what reached the screen.</summary>
+public sealed class UiWindowTests : IDisposable
+{
+    public UiWindowTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        Input.ReleaseSimulatedPointer();
+    }
+
+    [Fact]
+    public void TestCard_DrawsEveryScriptsGlyphs_AndTheWidgets()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
+            ? Directory.CreateDirectory(keep)
+            : Directory.CreateTempSubdirectory("skyrend-ui-");
+        var shot = Path.Combine(dir.FullName, "ui-test-card.png");
+        File.Delete(shot);
+        UiRuntime.Install();
+        SceneManager.Register(UiTestCard.SceneName, UiTestCard.Build);
+        var lines = new List<(string Text, Vector2 Min, Vector2 Max)>();
+        var script = new ScriptRunner($"wait 0.4\nscreenshot {shot}\nquit\n", _ => { });
+        var code = new WindowedHost().Run(new HostConfig { FirstScene = UiTestCard.SceneName, Script = script });
+        Assert.Equal(0, code);
+
+        // The objects outlive the window: lay them out again for its size and find each script line on screen.
+        var canvas = GameObject.Find("TestCanvas")!.GetComponent<Canvas>()!;
+        canvas.Layout(0);
+        foreach (var t in canvas.GameObject.GetComponentsInChildren<Text>().Where(t => t.GameObject.Name == "line"))
+        {
+            var (min, max) = t.RectTransform.ScreenBounds;
+            lines.Add((t.Value, min, max));
+        }
+        Assert.Equal(UiTestCard.ScriptLines.Length, lines.Count);
+
+        var img = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(img.Width > 0, "screenshot not written");
+            foreach (var (text, min, max) in lines)
+            {
+                if (max.Y > img.Height || min.Y < 0)
+                {
+                    continue;
+                }
+                // Count near-white pixels over the text's width: every glyph drawn leaves some.
+                var width = Text.Measure(text, UiStyle.BodyText).X;
+                var bright = 0;
+                var x0 = (int)min.X;
+                var x1 = Math.Min(img.Width - 1, (int)(min.X + (width * img.Height / 1280f)));
+                for (var y = (int)min.Y; y < (int)max.Y; y++)
+                {
+                    for (var x = x0; x < x1; x++)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        if (c.R > 200 && c.G > 200 && c.B > 200)
+                        {
+                            bright++;
+                        }
+                    }
+                }
+                Assert.True(bright > 40, $"line \"{text}\" left {bright} bright pixels");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Weapons;
+using Vardo.Skyrend.Weapons.AI;
+using static Vardo.Skyrend.Weapons.AI.SimpleAI;
+
+namespace Skyrend.Tests.Weapons;
+
+public sealed class EnemyAITests : WeaponsFixture
+{
+    /// <summary>An enemy helicopter <paramref name="height"/> above the ground and the player
+    /// <paramref name="distance"/> ahead of it at the same height.</summary>
+    (SimpleAI Ai, GameObject Player) Encounter(float height, float distance, Vector3? playerOffset = null)
+    {
+        Ground();
+        var player = Marker("Player", new Vector3(0, height, 0) + (playerOffset ?? new Vector3(0, 0, distance)));
+        FightController(player.Transform);
+        var heli = new GameObject("e_zhishengji") { Tag = "Enemy_zsj" };
+        heli.Transform.Position = new Vector3(0, height, 0);
+        heli.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 8);
+        var body = heli.AddComponent<Rigidbody>();
+        body.Mass = 100f;
+        body.Drag = 0.6f;
+        body.AngularDrag = 2f;
+        var ai = heli.AddComponent<SimpleAI>();
+        return (ai, player);
+    }
+
+    [Theory]
+    [InlineData(100f, 20f, AI_STATE.Dodag)]
+    [InlineData(100f, 20.5f, AI_STATE.FIGHT)]
+    [InlineData(100f, 300f, AI_STATE.FIGHT)]
+    [InlineData(100f, 300.5f, AI_STATE.SEEK)]
+    [InlineData(100f, 1000f, AI_STATE.SEEK)]
+    [InlineData(100f, 1000.5f, AI_STATE.IDLE)]
+    [InlineData(5f, 20f, AI_STATE.UP)]
+    [InlineData(5f, 300f, AI_STATE.UP)]
+    [InlineData(5f, 1000.5f, AI_STATE.UP)]
+    [InlineData(600f, 1000.5f, AI_STATE.DOWN)]
+    [InlineData(600f, 500f, AI_STATE.DOWN)]
+    [InlineData(600f, 300f, AI_STATE.FIGHT)]
+    public void EnemyHelicopter_ChoosesItsStateFromHeightAboveGroundAndDistanceToThePlayer(float height, float distance, AI_STATE expected)
+    {
+        var (ai, _) = Encounter(height, distance);
+        Engine.Run(2, Dt);
+        Assert.Equal(expected, ai.currentState);
+        Assert.Equal(height, ai.currentHight, 0.01f);
+    }
+
+    [Fact]
+    public void EnemyHelicopter_TakesHalfThePlayersSpeedAndFourFifthsOfItsRoll_AndHoversWhenThePlayerIsFar()
+    {
+        var (ai, _) = Encounter(100f, 1000.5f);
+        Engine.Run(2, Dt);
+        Assert.Equal(22f, ai.CruiseThrust);
+        Assert.Equal(48f, ai.turnSpeed, 0.001f);
+        Assert.Equal(0f, ai.CurrentThrust);
+    }
+
+    [Fact]
+    public void EnemyHelicopter_FloatsAgainstGravity()
+    {
+        var (ai, _) = Encounter(100f, 1000.5f);
+        Run(2f);
+        Assert.Equal(100f, ai.Transform.Position.Y, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(25f, true)]
+    [InlineData(40f, false)]
+    public void EnemyHelicopter_FiresOnlyWhileThePlayerIsWithinThirtyDegreesOfItsNose(float degrees, bool fires)
+    {
+        var rad = degrees * Mathf.Deg2Rad;
+        var (ai, _) = Encounter(100f, 0f, 150f * new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)));
+        ai.bullet = Bullet("bullet_normal");
+        ai.turnSpeed = 0f;
+        Engine.Run(1, Dt);
+        ai.turnSpeed = 0f;
+        Run(1f);
+        if (!fires)
+        {
+            Assert.Empty(SpawnLog.Spawned);
+            return;
+        }
+        Assert.InRange(SpawnLog.Spawned.Count, 10, 20);
+        var shot = SpawnLog.Spawned[0].Shot.GetComponent<DamageBase>()!;
+        Assert.Equal(4, shot.Damage);
+        Assert.Equal(["Player"], shot.TargetTag);
+        Assert.Equal(["Enemy", "Enemy_zsj", "XianDai_ship", "LiangXI_ship", "Daodanting_ship"], shot.IgnoreTag);
+    }
+
+    [Fact]
+    public void EnemyHelicopter_TurnsTowardThePlayerOnlyInTheFirstFiveSecondsOfEachTenSecondFightCycle()
+    {
+        var (ai, player) = Encounter(100f, 0f, new Vector3(200, 0, 0));
+        ai.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Run(4.5f);
+        Assert.Equal(90f, ai.Transform.EulerAngles.Y, 1f);
+
+        Run(0.6f);
+        player.Transform.Position = ai.Transform.Position + new Vector3(-200, 0, 0);
+        Run(4.8f);
+        Assert.Equal(90f, ai.Transform.EulerAngles.Y, 1f);
+        Run(0.5f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(90f, ai.Transform.EulerAngles.Y)) > 10f, "the new cycle did not turn toward the player");
+    }
+
+    [Fact]
+    public void EnemyHelicopter_SlidesAwayFromThePlayerAtCloseRange()
+    {
+        var (ai, _) = Encounter(100f, 0f, new Vector3(10, 0, 5));
+        Run(1f);
+        Assert.Equal(AI_STATE.Dodag, ai.currentState);
+        Assert.True(ai.GetComponent<Rigidbody>()!.Velocity.X < -0.5f, "did not slide left, away from the player");
+    }
+
+    [Fact]
+    public void EnemyHelicopter_NearTheGround_ClimbsAway()
+    {
+        var (ai, _) = Encounter(5f, 2000f);
+        Run(4f);
+        Assert.True(ai.currentHight > 10f, $"still {ai.currentHight} above the ground");
+    }
+
+    [Fact]
+    public void EnemyHelicopter_FarAboveTheBattle_DescendsNoseDownAtMostThirtyDegrees()
+    {
+        var (ai, _) = Encounter(620f, 2000f);
+        var maxPitch = 0f;
+        for (var i = 0; i < 600; i++)
+        {
+            Engine.Frame(Dt);
+            maxPitch = MathF.Max(maxPitch, Mathf.DeltaAngle(0f, ai.Transform.EulerAngles.X));
+        }
+        Assert.True(ai.Transform.Position.Y < 610f, $"still at {ai.Transform.Position.Y}");
+        Assert.InRange(maxPitch, 20f, 30.5f);
+    }
+
+    [Theory]
+    [InlineData("TurrelRocket", 800f)]
+    [InlineData("Gun", 400f)]
+    [InlineData("Gunbase", 600f)]
+    [InlineData("HeadPart", 500f)]
+    [InlineData("Tower", 400f)]
+    public void Turret_AcquiresWithinTheReachItsNameGives(string name, float reach)
+    {
+        FightController();
+        var turret = new GameObject(name);
+        var look = turret.AddComponent<AILook>();
+        look.TargetTag = ["Player"];
+        var player = Marker("Player", new Vector3(0, 0, reach + 1f));
+        Engine.Run(2, Dt);
+        Assert.Null(look.target);
+        player.Transform.Position = new Vector3(0, 0, reach - 1f);
+        Engine.Run(1, Dt);
+        Assert.Same(player, look.target);
+    }
+}
