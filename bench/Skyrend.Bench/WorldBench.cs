@@ -46,8 +46,36 @@ public static class WorldBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {bytes / (double)frames:0.0} B allocated/frame over {frames} frames, {Engine.ObjectCount} objects"));
+        PhysicsLoad();
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
+    }
+
+    // 200 falling and tumbling boxes over the battle map, against the same map without them, one physics step a frame.
+    static void PhysicsLoad()
+    {
+        static double MsPerFrame(int frames)
+        {
+            var sw = Stopwatch.StartNew();
+            Engine.Run(frames, Time.FixedDeltaTime);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+        var baseline = MsPerFrame(300);
+        var island = GameObject.FindWithTag("Environment")!.GetComponent<EnvironmentLayout>()!.islands[0];
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("crate");
+            go.Transform.Position = new Vector3(island.x + GameRandom.Range(-150f, 150f), GameRandom.Range(40f, 160f), island.z + GameRandom.Range(-150f, 150f));
+            go.Transform.Rotation = Quat.Euler(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), 0f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 3f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 50f;
+            rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        }
+        Engine.Run(10, Time.FixedDeltaTime);
+        var loaded = MsPerFrame(300);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless physics: 200 bodies on the battle map cost {loaded - baseline:0.000} ms per 0.02 s step ({loaded:0.000} ms/frame with them, {baseline:0.000} without)"));
     }
 
     static void Windowed()

@@ -28,17 +28,14 @@ public sealed class MapManager : Component
     public int random_snow_index;
     public GameObject? DeadCamera;
 
-    /// <summary>
-    /// The enemy record's level used when the scene data record ("DataIntent") offers none, as in a battle opened
-    /// straight from the command line.
-    /// </summary>
+    /// <summary>The enemy record's level used when there is no scene data record ("DataIntent") or it has no enemy record.</summary>
     public int defaultEnemyLevel;
 
     /// <summary>Draws used in order instead of the random source while any are left (fixed maps for tests and benchmarks).</summary>
     public Queue<int>? scriptedDraws;
 
     IFightPlayer? _gcontroll;
-    IEnemyLevelSource? _dataByScene;
+    DataByScene? _dataByScene;
     bool built;
 
     /// <summary>The draw range for an enemy level: the table for 0 to 5, 0 for any other level.</summary>
@@ -57,9 +54,9 @@ public sealed class MapManager : Component
         if (_dataByScene == null)
         {
             var data = GameObject.FindWithTag("DataIntent");
-            _dataByScene = data == null ? null : data.GetComponent<IEnemyLevelSource>();
+            _dataByScene = data == null ? null : data.GetComponent<DataByScene>();
         }
-        var lv = _dataByScene?.EnemyLevel ?? defaultEnemyLevel;
+        var lv = _dataByScene != null && _dataByScene.enemyHpInfo != null ? _dataByScene.enemyHpInfo.lv : defaultEnemyLevel;
         var range = EnvironmentRange(lv);
         random_environment_index = range > 0 ? Draw(range) : 0;
         random_terrain_index = Draw(5);
@@ -178,10 +175,4 @@ public sealed class MapManager : Component
             DeadCamera = GameObject.FindWithTag("DeadCamera");
         }
     }
-}
-
-/// <summary>The scene data record's view the map manager needs: the enemy record's level.</summary>
-public interface IEnemyLevelSource
-{
-    int EnemyLevel { get; }
 }

@@ -200,3 +200,30 @@ public sealed class EffectsTests : IDisposable
         Assert.NotNull(EngineObject.Instantiate(Prefabs.Effect("weiyan")).GetComponent<TrailRenderer>());
     }
 }
+
+public sealed class ScreenEffectsTests : IDisposable
+{
+    public ScreenEffectsTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    [Fact]
+    public void RibbonBurst_ShootsUpTheScreen_ThenFallsBack_AndRunsInPause()
+    {
+        var go = new GameObject("caidai");
+        go.Transform.Position = new Vector3(960, 900, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        PrefabsEffects.ConfigureRibbonBurst(ps);
+        Time.TimeScale = 0f;
+        ps.Play();
+        Engine.Run(3, 1f / 60f);
+        Assert.InRange(ps.ParticleCount, 80, 160);
+        // Screen y grows downward: the strips start upward.
+        Assert.True(ps.Live.ToArray().Average(p => p.Velocity.Y) < -100f);
+        Assert.All(ps.Live.ToArray(), p => Assert.Equal(0f, p.Position.Z));
+        Engine.Run(90, 1f / 60f);
+        Assert.True(ps.Live.ToArray().Average(p => p.Velocity.Y) > 0f, "the strips never fall back");
+        Assert.True(Engine.RunUntil(() => ps.ParticleCount == 0, 5f, 1f / 60f));
+        Time.TimeScale = 1f;
+    }
+}

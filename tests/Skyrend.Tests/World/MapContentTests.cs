@@ -195,7 +195,7 @@ public sealed class MapContentTests : IDisposable
     }
 
     [Fact]
-    public void FightScene_AssemblesOneMap_WithTheHelicopterHoveringUnderTheChaseCamera()
+    public void FightScene_AssemblesOneMap_WithTheHelicopterUnderTheChaseCamera()
     {
         GameBoot.Install();
         GameRandom.Seed(12);

@@ -12,12 +12,6 @@ public sealed class FakeFight : Component, IFightPlayer
     public Transform? CurrentPlayer => player;
 }
 
-public sealed class FakeRecord : Component, IEnemyLevelSource
-{
-    public int level;
-
-    public int EnemyLevel => level;
-}
 
 public sealed class MapManagerTests : IDisposable
 {
@@ -34,7 +28,7 @@ public sealed class MapManagerTests : IDisposable
         {
             if (withRecord)
             {
-                new GameObject("DataByScene") { Tag = "DataIntent" }.AddComponent<FakeRecord>().level = level;
+                new GameObject("DataByScene") { Tag = "DataIntent" }.AddComponent<DataByScene>().enemyHpInfo = new EnemyHPInfo { lv = level };
             }
             GameObject Piece(string name)
             {
