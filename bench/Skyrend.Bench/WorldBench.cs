@@ -45,7 +45,7 @@ public static class WorldBench
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {bytes / (double)frames:0.0} B allocated/frame over {frames} frames, {Engine.ObjectCount} objects"));
+            $"headless: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {bytes / (double)frames:0.0} B allocated/frame over {frames} frames, {Engine.ObjectCount} objects, {GameObject.FindWithTag("Environment")?.Name} with {GameObject.FindWithTag("Ground")?.Name}"));
         PhysicsLoad();
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();

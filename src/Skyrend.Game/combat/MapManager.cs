@@ -31,7 +31,10 @@ public sealed class MapManager : Component
     /// <summary>The enemy record's level used when there is no scene data record ("DataIntent") or it has no enemy record.</summary>
     public int defaultEnemyLevel;
 
-    /// <summary>Draws used in order instead of the random source while any are left (fixed maps for tests and benchmarks).</summary>
+    /// <summary>
+    /// Draws used in order, as given, instead of the random source while any are left (fixed maps for tests and
+    /// benchmarks; the environment draw may lie outside the level's range).
+    /// </summary>
     public Queue<int>? scriptedDraws;
 
     IFightPlayer? _gcontroll;
@@ -58,7 +61,7 @@ public sealed class MapManager : Component
         }
         var lv = _dataByScene != null && _dataByScene.enemyHpInfo != null ? _dataByScene.enemyHpInfo.lv : defaultEnemyLevel;
         var range = EnvironmentRange(lv);
-        random_environment_index = range > 0 ? Draw(range) : 0;
+        random_environment_index = scriptedDraws is { Count: > 0 } ? Draw(100) : range > 0 ? Draw(range) : 0;
         random_terrain_index = Draw(5);
         random_ocean_index = Draw(4);
         current_environment = At(environments, random_environment_index / 10);

@@ -73,7 +73,7 @@ public static class RenderSettings
     /// <summary>Lower the world's resolution (to <see cref="MinimumRenderScale"/>) while frames take longer than 1/60 s, raise it again when they are quick.</summary>
     public static bool DynamicResolution { get; set; } = true;
 
-    public static float MinimumRenderScale { get; set; } = 0.6f;
+    public static float MinimumRenderScale { get; set; } = 0.75f;
 
     /// <summary>Distance beyond which fog hides everything (fog factor below 1 %); infinity without fog.</summary>
     public static float FogCutoff => FogDensity <= 0f ? float.PositiveInfinity : 2.146f / FogDensity;
