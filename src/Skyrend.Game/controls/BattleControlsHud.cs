@@ -14,10 +14,13 @@ namespace Vardo.Skyrend;
 public static class BattleControlsHud
 {
     public const string CanvasName = "ControlsHUD";
+    public const string RootName = "controlsRoot";
     public const string JoyName = "JoyControll";
     public const string FireName = "fire";
     public const string SelectorName = "weapons";
     public const int SortingOrder = 10;
+    public const string CardCanvasName = "ControlsCardCanvas";
+    public const int CardSortingOrder = 30;
 
     /// <summary>Canvas units between the icons of the weapon column (the selector's <see cref="SwitchWeapon.updown"/>).</summary>
     const float IconSpacing = 50f;
@@ -25,6 +28,7 @@ public static class BattleControlsHud
     public sealed class Parts
     {
         public required Canvas Canvas { get; init; }
+        public required CanvasGroup Group { get; init; }
         public required GameObject Joy { get; init; }
         public required JoyMoveControll JoyMove { get; init; }
         public required ZhongliganyingControll Steering { get; init; }
@@ -41,20 +45,39 @@ public static class BattleControlsHud
         public required DesktopControls Desktop { get; init; }
     }
 
-    public static Parts Build()
+    /// <summary>
+    /// Builds the controls. With <paramref name="hudRoot"/> (the battle canvas) the widgets join it below its pause
+    /// overlay; without, they get a canvas of their own. The controls card always has its own canvas on top.
+    /// </summary>
+    public static Parts Build(Transform? hudRoot = null)
     {
         var joy = new GameObject(JoyName) { Tag = BattleLookup.JoyControllTag };
         var joyMove = joy.AddComponent<JoyMoveControll>();
         var steering = joy.AddComponent<ZhongliganyingControll>();
 
-        var canvasGo = new GameObject(CanvasName);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var root = canvasGo.Transform;
+        Canvas canvas;
+        Transform parent;
+        if (hudRoot != null)
+        {
+            parent = hudRoot;
+            canvas = hudRoot.GameObject.GetComponentInParent<Canvas>() ?? throw new ArgumentException("the HUD root is not on a canvas", nameof(hudRoot));
+        }
+        else
+        {
+            var canvasGo = new GameObject(CanvasName);
+            canvas = canvasGo.AddComponent<Canvas>();
+            canvas.SortingOrder = SortingOrder;
+            parent = canvasGo.Transform;
+        }
+        var firstOwn = parent.ChildCount;
+        var container = HudKit.Rect(parent, RootName, HudKit.Centre, Vector2.Zero, Vector2.Zero);
+        container.Stretch();
+        var group = container.GameObject.AddComponent<CanvasGroup>();
+        var root = container.Transform;
 
         var lever = BuildLever(root);
-        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(320f, 120f), flip: true, "Q");
-        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(470f, 120f), flip: false, "E");
+        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, "Q");
+        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(510f, 120f), flip: false, "E");
         joyMove.leftBtn = left.GetComponent<Button>();
         joyMove.rightBtn = right.GetComponent<Button>();
         lever.joy = joy;
@@ -65,7 +88,9 @@ public static class BattleControlsHud
         var speed = BuildSpeedGauge(root);
         var ladder = BuildLadder(root);
         joyMove.heightLimitTXT = BuildHeightWarning(root);
-        var hint = BuildHint(root);
+        KeepUnderOverlay(parent, firstOwn);
+        var hint = BuildHint(CardCanvas());
+        fire.AddComponent<Fire>();
 
         var tilt = joy.AddComponent<DesktopTilt>();
         tilt.steering = steering;
@@ -75,10 +100,12 @@ public static class BattleControlsHud
         desktop.rightButton = right.GameObject;
         desktop.fireButton = fire;
         desktop.selector = selector;
+        desktop.controlsGroup = group;
 
         return new Parts
         {
             Canvas = canvas,
+            Group = group,
             Joy = joy,
             JoyMove = joyMove,
             Steering = steering,
@@ -96,22 +123,59 @@ public static class BattleControlsHud
         };
     }
 
+    /// <summary>The controls card's own canvas, drawn over every battle canvas (the pause overlay included).</summary>
+    static Transform CardCanvas()
+    {
+        var go = new GameObject(CardCanvasName);
+        go.AddComponent<Canvas>().SortingOrder = CardSortingOrder;
+        return go.Transform;
+    }
+
+    /// <summary>Moves the widgets built from <paramref name="firstOwn"/> on before the battle's pause overlay, so it covers them.</summary>
+    static void KeepUnderOverlay(Transform root, int firstOwn)
+    {
+        var overlay = -1;
+        for (var i = 0; i < firstOwn; i++)
+        {
+            if (root.GetChild(i).Name == "pause_zhezao")
+            {
+                overlay = i;
+                break;
+            }
+        }
+        if (overlay < 0)
+        {
+            return;
+        }
+        var own = new List<Transform>();
+        for (var i = firstOwn; i < root.ChildCount; i++)
+        {
+            own.Add(root.GetChild(i));
+        }
+        for (var k = 0; k < own.Count; k++)
+        {
+            own[k].GameObject.GetComponent<RectTransform>()!.SetSiblingIndex(overlay + k);
+        }
+    }
+
     /// <summary>Bottom left: a slot with three detents (forward, hover, reverse) and the handle at hover.</summary>
     static TuiganControll BuildLever(Transform root)
     {
-        var panel = HudKit.Panel(root, "tuiganPanel", HudKit.BottomLeft, new Vector2(150f, 300f), new Vector2(200f, 380f), 16f, hits: false);
+        var panel = HudKit.Panel(root, "tuiganPanel", HudKit.BottomLeft, new Vector2(160f, 300f), new Vector2(240f, 380f), 16f, hits: false);
         var p = panel.Transform;
-        HudKit.Image(p, "tuiganSlot", HudKit.Centre, new Vector2(-30f, 0f), new Vector2(8f, 240f), HudStyle.LineDim).CornerRadius = 4f;
+        const float slotX = -50f;
+        HudKit.Image(p, "tuiganSlot", HudKit.Centre, new Vector2(slotX, 0f), new Vector2(8f, 240f), HudStyle.LineDim).CornerRadius = 4f;
         string[] names = ["FWD", "HOVER", "REV"];
         for (var i = 0; i < 3; i++)
         {
             var y = 100f - (i * TuiganControll.HandleStep);
-            HudKit.Image(p, "tuiganDetent" + i, HudKit.Centre, new Vector2(-30f, y), new Vector2(60f, HudStyle.LineWidth), HudStyle.Line);
-            HudKit.Label(p, "tuiganLabel" + i, names[i], HudKit.Centre, new Vector2(48f, y), new Vector2(96f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleLeft);
+            HudKit.Image(p, "tuiganDetent" + i, HudKit.Centre, new Vector2(slotX, y), new Vector2(60f, HudStyle.LineWidth), HudStyle.Line);
+            HudKit.Label(p, "tuiganLabel" + i, names[i], HudKit.Centre, new Vector2(70f, y), new Vector2(96f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleLeft)
+                .ShrinkToFit = true;
         }
-        HudKit.Label(p, "tuiganKeys", "R / F", HudKit.Centre, new Vector2(0f, -166f), new Vector2(180f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(p, "tuiganKeys", "R / F", HudKit.Centre, new Vector2(0f, -164f), new Vector2(200f, 30f), HudStyle.Small, HudStyle.TextDim);
 
-        var handle = HudKit.Image(p, "tuigan", HudKit.Centre, new Vector2(-30f, 0f), new Vector2(120f, 60f), HudStyle.Fill, hits: true);
+        var handle = HudKit.Image(p, "tuigan", HudKit.Centre, new Vector2(slotX, 0f), new Vector2(120f, 60f), HudStyle.Fill, hits: true);
         handle.CornerRadius = 14f;
         handle.BorderWidth = HudStyle.LineWidth + 1f;
         handle.BorderColor = HudStyle.Accent;
@@ -175,12 +239,12 @@ public static class BattleControlsHud
         selector.w_CountTXT = count;
 
         // Always-visible stock of both kinds under the pad.
-        var strip = HudKit.Rect(p, "ammoStrip", HudKit.BottomCentre, new Vector2(0f, -26f), new Vector2(190f, 34f));
-        HudKit.Label(strip.Transform, "missileAmmoCaption", "MSL", HudKit.Centre, new Vector2(-70f, 0f), new Vector2(60f, 30f), HudStyle.Small, HudStyle.TextDim);
-        selector.iconCounts[0] = HudKit.Label(strip.Transform, "missileAmmo", "0", HudKit.Centre, new Vector2(-28f, 0f), new Vector2(40f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft);
-        HudKit.Label(strip.Transform, "rocketAmmoCaption", "RKT", HudKit.Centre, new Vector2(26f, 0f), new Vector2(60f, 30f), HudStyle.Small, HudStyle.TextDim);
-        selector.iconCounts[2] = HudKit.Label(strip.Transform, "rocketAmmo", "0", HudKit.Centre, new Vector2(68f, 0f), new Vector2(40f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft);
-        HudKit.Label(p, "weaponKeys", "1 2 3", HudKit.Centre, new Vector2(0f, 104f), new Vector2(180f, 30f), HudStyle.Small, HudStyle.TextDim);
+        var strip = HudKit.Rect(p, "ammoStrip", HudKit.BottomCentre, new Vector2(0f, -28f), new Vector2(240f, 34f));
+        HudKit.Label(strip.Transform, "missileAmmoCaption", "MSL", HudKit.Centre, new Vector2(-82f, 0f), new Vector2(64f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleRight);
+        selector.iconCounts[0] = HudKit.Label(strip.Transform, "missileAmmo", "0", HudKit.Centre, new Vector2(-22f, 0f), new Vector2(48f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft, bold: true);
+        HudKit.Label(strip.Transform, "rocketAmmoCaption", "RKT", HudKit.Centre, new Vector2(38f, 0f), new Vector2(64f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleRight);
+        selector.iconCounts[2] = HudKit.Label(strip.Transform, "rocketAmmo", "0", HudKit.Centre, new Vector2(98f, 0f), new Vector2(48f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft, bold: true);
+        HudKit.Label(p, "weaponKeys", "1 2 3  wheel", HudKit.Centre, new Vector2(0f, 150f), new Vector2(220f, 30f), HudStyle.Small, HudStyle.TextDim);
 
         var offer = HudKit.Image(p, "watchVideoPanel", HudKit.Centre, new Vector2(-60f, 250f), new Vector2(380f, 170f), HudStyle.PanelFill, hits: true);
         offer.CornerRadius = 12f;
@@ -201,8 +265,8 @@ public static class BattleControlsHud
     /// <summary>A gauge: a thin scale with ticks, a cursor at its low end and the reading above it.</summary>
     static (Image Scale, Image Cursor, Text View) BuildGauge(Transform root, string prefix, Vector2 anchor, float x, bool cursorOnRight)
     {
-        const float length = 360f;
-        var group = HudKit.Rect(root, prefix + "Gauge", anchor, new Vector2(x, 80f), new Vector2(120f, length + 80f));
+        const float length = 320f;
+        var group = HudKit.Rect(root, prefix + "Gauge", anchor, new Vector2(x, 50f), new Vector2(120f, length + 80f));
         var g = group.Transform;
         var scale = HudKit.Image(g, prefix + "Biaochi", HudKit.Centre, Vector2.Zero, new Vector2(HudStyle.LineWidth, length), HudStyle.Line);
         for (var i = 0; i <= 10; i++)
@@ -218,13 +282,16 @@ public static class BattleControlsHud
         {
             cursor.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         }
-        var view = HudKit.Label(g, prefix + "View", "", HudKit.Centre, new Vector2(0f, (length / 2f) + 30f), new Vector2(240f, 36f), HudStyle.Body, HudStyle.Text);
+        // The reading starts at the scale and runs toward the middle of the screen.
+        var inward = cursorOnRight ? 1f : -1f;
+        var view = HudKit.Label(g, prefix + "View", "", HudKit.Centre, new Vector2(inward * 140f, (length / 2f) + 32f), new Vector2(300f, 40f), HudStyle.Body,
+            HudStyle.Text, cursorOnRight ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
         return (scale, cursor, view);
     }
 
     static HeightContr BuildHeightGauge(Transform root)
     {
-        var (scale, cursor, view) = BuildGauge(root, "height", HudKit.Left, 90f, cursorOnRight: true);
+        var (scale, cursor, view) = BuildGauge(root, "height", HudKit.Left, 70f, cursorOnRight: true);
         var c = scale.GameObject.AddComponent<HeightContr>();
         c.heightBiaochi = scale;
         c.heightYoubiao = cursor;
@@ -235,7 +302,7 @@ public static class BattleControlsHud
 
     static SpeedContr BuildSpeedGauge(Transform root)
     {
-        var (scale, cursor, view) = BuildGauge(root, "speed", HudKit.Right, -90f, cursorOnRight: false);
+        var (scale, cursor, view) = BuildGauge(root, "speed", HudKit.Right, -70f, cursorOnRight: false);
         var c = scale.GameObject.AddComponent<SpeedContr>();
         c.speedBiaochi = scale;
         c.speedYoubiao = cursor;
@@ -295,7 +362,7 @@ public static class BattleControlsHud
 
     static Text BuildHeightWarning(Transform root)
     {
-        var t = HudKit.Label(root, "heightLimitTXT", "ALTITUDE LIMIT - DESCEND", HudKit.TopCentre, new Vector2(0f, -300f), new Vector2(900f, 64f),
+        var t = HudKit.Label(root, "heightLimitTXT", "ALTITUDE LIMIT - DESCEND", HudKit.TopCentre, new Vector2(0f, -190f), new Vector2(900f, 64f),
             HudStyle.Title, HudStyle.Warning, bold: true);
         t.GameObject.SetActive(false);
         return t;
@@ -317,7 +384,8 @@ public static class BattleControlsHud
         HudKit.Label(c, "controlsTitleFight", "FIGHT", HudKit.Centre, new Vector2(200f, 116f), new Vector2(400f, 36f), HudStyle.Body, HudStyle.Accent, TextAnchor.MiddleLeft, bold: true);
         Rows(c, "fly", ControlsHint.FlyRows, -440f);
         Rows(c, "fight", ControlsHint.FightRows, 0f);
-        HudKit.Label(c, "controlsGamepad", ControlsHint.GamepadRow, HudKit.Centre, new Vector2(0f, -124f), new Vector2(840f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(c, "controlsGamepad", ControlsHint.GamepadRow, HudKit.Centre, new Vector2(0f, -124f), new Vector2(840f, 30f), HudStyle.Small, HudStyle.TextDim)
+            .ShrinkToFit = true;
         hint.panel = card.GameObject;
         hint.group = group;
         return hint;

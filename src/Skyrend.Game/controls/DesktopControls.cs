@@ -7,7 +7,8 @@ namespace Vardo.Skyrend;
 /// The battle's keyboard and gamepad buttons, each working the on-screen control it stands for exactly as a finger
 /// would (same handlers, same looks, same sounds): R/F, PageUp/PageDown and the d-pad step the lever; Q/E hold the
 /// side buttons; Space or the right trigger hold the fire button; 1/2/3, the wheel and the shoulders pick weapons;
-/// Esc or Start pause and resume through the fight controller. While paused only resuming and letting go work.
+/// Esc or Start pause and resume through the fight controller. While paused only resuming and letting go work, and
+/// the on-screen controls dim and let presses through.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -19,6 +20,12 @@ public sealed class DesktopControls : Component
     public GameObject? rightButton;
     public GameObject? fireButton;
     public SwitchWeapon? selector;
+
+    /// <summary>The controls' group: dimmed and let through to the pause overlay while paused.</summary>
+    public CanvasGroup? controlsGroup;
+
+    /// <summary>Opacity of the controls while the game is paused.</summary>
+    public float pausedAlpha = 0.35f;
 
     bool leftHeld;
     bool rightHeld;
@@ -33,6 +40,12 @@ public sealed class DesktopControls : Component
             TogglePause();
         }
         var paused = IsPaused;
+        if (controlsGroup != null)
+        {
+            controlsGroup.BlocksRaycasts = !paused;
+            controlsGroup.Interactable = !paused;
+            controlsGroup.Alpha = paused ? pausedAlpha : 1f;
+        }
 
         leftHeld = Hold(leftButton, leftHeld, !paused && (Input.GetKey(Key.Q) || Input.GetButton(GamepadButton.FaceLeft) || Input.GetButton(GamepadButton.DpadLeft)));
         rightHeld = Hold(rightButton, rightHeld, !paused && (Input.GetKey(Key.E) || Input.GetButton(GamepadButton.FaceRight) || Input.GetButton(GamepadButton.DpadRight)));

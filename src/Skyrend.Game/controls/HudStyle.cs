@@ -11,19 +11,19 @@ public static class HudStyle
 {
     public static readonly Color Line = new(0.86f, 0.94f, 1f, 0.85f);
     public static readonly Color LineDim = new(0.86f, 0.94f, 1f, 0.45f);
-    public static readonly Color Fill = Color.Hex("#0E1A2B").WithAlpha(0.38f);
-    public static readonly Color PanelFill = Color.Hex("#0E1A2B").WithAlpha(0.85f);
-    public static readonly Color Accent = Color.FromBytes(0, 180, 255);
-    public static readonly Color Ammo = Color.Hex("#FFB000");
-    public static readonly Color Warning = Color.Hex("#FF3B30");
+    public static readonly Color Fill = UiStyle.Navy.WithAlpha(0.38f);
+    public static readonly Color PanelFill = UiStyle.PanelFill;
+    public static readonly Color Accent = UiStyle.Cyan;
+    public static readonly Color Ammo = UiStyle.Gold;
+    public static readonly Color Warning = UiStyle.Red;
     public static readonly Color Text = new(1f, 1f, 1f, 0.92f);
-    public static readonly Color TextDim = new(1f, 1f, 1f, 0.6f);
+    public static readonly Color TextDim = UiStyle.TextSecondary;
 
-    public const float LineWidth = 2f;
-    public const float Small = 24f;
-    public const float Body = 28f;
-    public const float Large = 40f;
-    public const float Title = 48f;
+    public const float LineWidth = UiStyle.EdgeWidth;
+    public const float Small = UiStyle.SmallText;
+    public const float Body = UiStyle.BodyText;
+    public const float Large = UiStyle.TitleText;
+    public const float Title = UiStyle.TitleText;
 
     static Sprite? missile;
     static Sprite? gun;

@@ -37,6 +37,9 @@ public sealed class JoyMoveControll : Component
     public float acceleration = 5f;
 
     public GameObject? myPlayer;
+
+    /// <summary>The helicopter model's own component, when it carries one (the hangar's models do).</summary>
+    public ZhishengjiManager? zsjManager;
     public bool isLeftOrRightBtnEnable = true;
     public Button? leftBtn;
     public Button? rightBtn;
@@ -84,8 +87,19 @@ public sealed class JoyMoveControll : Component
         if (myPlayer == null)
         {
             myPlayer = BattleLookup.Player();
+            if (myPlayer == null)
+            {
+                return;
+            }
+            zsjManager = myPlayer.GetComponent<ZhishengjiManager>();
+            // The battle's helicopters come without the hangar's model component, which is what gives a model
+            // its spinning rotors: give them here.
+            if (myPlayer.GetComponent<DingyiRot>() == null)
+            {
+                myPlayer.AddComponent<DingyiRot>();
+            }
         }
-        if (myPlayer != null && m_rigidbody == null)
+        if (m_rigidbody == null)
         {
             m_rigidbody = myPlayer.GetComponent<Rigidbody>();
         }

@@ -55,9 +55,23 @@ public sealed class ZhongliganyingControll : Component
         }
         if (myplayer != null && !headingTaken)
         {
-            // Start from the heading the helicopter was placed with, not from due north.
+            // Start from the heading the helicopter was placed with, not from due north, and from the pitch the
+            // current reading settles at: otherwise the trim alone tips the nose 40° down for the first second.
             accelerationEuler.Y = myplayer.Transform.EulerAngles.Y;
+            var ay = Input.Acceleration.Y;
+            if (!float.IsNaN(ay))
+            {
+                accelerationEuler.X = ay * maxTilt;
+                currentPeiPing = TiltMath.TrimTarget(ay, initPeiPing, maxTilt);
+            }
             headingTaken = true;
+            // This component owns the rotation: knocks must not leave the body spinning against it.
+            var body = myplayer.GetComponent<Rigidbody>();
+            if (body != null && isTiltDevice)
+            {
+                body.FreezeRotation = true;
+                body.AngularVelocity = System.Numerics.Vector3.Zero;
+            }
         }
     }
 

@@ -33,6 +33,20 @@ public sealed class TiltAndGaugeTests : ControlsFixture
     }
 
     [Fact]
+    public void SortieStart_WithTheDeviceHeldLevel_StaysLevelFromTheFirstStep()
+    {
+        var (heli, _) = Steered(heading: 200f);
+        var pitches = new List<float>();
+        for (var i = 0; i < 50; i++)
+        {
+            Steps(1);
+            pitches.Add(Signed(heli.Transform.EulerAngles.X));
+        }
+        Assert.All(pitches, p => Assert.InRange(p, -0.01f, 0.01f));
+        Assert.Equal(200f, heli.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void SidewaysTilt_TurnsByItsValueEachStep_AndSettlesAtItsRoll()
     {
         var (heli, tilt) = Steered();
@@ -95,8 +109,8 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         var g = hud.Height;
         Assert.Equal(120f, hud.JoyMove.currentHeight, 1);
         Assert.Equal("Height [ 120 ]", g.heightView!.Value);
-        Assert.Equal(360f, g.biaochiLength);
-        var expected = g.initYoubiaoPos.Y + (120f / 500f * 360f);
+        Assert.Equal(320f, g.biaochiLength);
+        var expected = g.initYoubiaoPos.Y + (120f / 500f * 320f);
         Assert.Equal(expected, g.heightYoubiao!.RectTransform.AnchoredY, 1);
     }
 
@@ -124,6 +138,7 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         var heli = Helicopter(new Vector3(0, 100, 0));
         var rb = heli.GetComponent<Rigidbody>()!;
         rb.UseGravity = false;
+        rb.Drag = 0f;
         var hud = BattleControlsHud.Build();
         hud.JoyMove.Enabled = false;
         Frame();
@@ -145,7 +160,7 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         hud.JoyMove.currentMoveSpeed = -12.7f;
         Frames(2);
         Assert.Equal("Speed [ 12 ]", hud.Speed.speedView!.Value);
-        Assert.Equal(hud.Speed.initYoubiaoPos.Y + (360f * 12.7f / 100f), hud.Speed.speedYoubiao!.RectTransform.AnchoredY, 2);
+        Assert.Equal(hud.Speed.initYoubiaoPos.Y + (320f * 12.7f / 100f), hud.Speed.speedYoubiao!.RectTransform.AnchoredY, 2);
     }
 
     [Theory]
@@ -187,6 +202,18 @@ public sealed class TiltAndGaugeTests : ControlsFixture
         var still = main.LocalRotation;
         Frames(3);
         Assert.Equal(still, main.LocalRotation);
+    }
+
+    [Fact]
+    public void BattleHelicopter_GetsSpinningRotors_OnceTheFlightControlsFindIt()
+    {
+        var heli = Helicopter(new Vector3(0, 100, 0), body: false);
+        new GameObject("JoyControll") { Tag = "JoyControll" }.AddComponent<JoyMoveControll>();
+        var main = heli.Transform.Find("dingyi")!;
+        var before = main.LocalRotation;
+        Frames(3);
+        Assert.Single(heli.GetComponents<DingyiRot>());
+        Assert.True(Quat.Angle(before, main.LocalRotation) > 1f);
     }
 
     [Fact]

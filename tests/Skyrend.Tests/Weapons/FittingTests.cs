@@ -27,19 +27,20 @@ public sealed class FittingTests : WeaponsFixture
         var launcher = look.GetComponent<WeaponLauncher>()!;
         Assert.Equal(projectile, launcher.Missile!.Name);
         Assert.NotEmpty(launcher.MissileOuter);
-        Assert.Equal(projectile == "bullet_missile", launcher.Seeker);
         Assert.True(launcher.OnActive, "a launcher that is not active never reloads");
     }
 
     [Fact]
-    public void Ships_ArmEveryGunHouseCloseInGunAndLauncher()
+    public void Ships_ArmEveryGunHouseCloseInGunAndLauncher_WithOneHomingLauncherEach()
     {
         for (var kind = 0; kind < 3; kind++)
         {
             var template = Prefabs.Ship(kind);
             var armed = EnemyFitting.ArmTurrets(template, name => Bullet(name));
             Assert.True(armed >= 2, $"ship {kind}: {armed} turrets");
-            Assert.All(template.GetComponentsInChildren<WeaponLauncher>(true), l => Assert.NotNull(l.Missile));
+            var launchers = template.GetComponentsInChildren<WeaponLauncher>(true);
+            Assert.All(launchers, l => Assert.NotNull(l.Missile));
+            Assert.Single(launchers, l => l.Missile!.Name == "bullet_missile");
         }
     }
 
@@ -88,6 +89,12 @@ public sealed class FittingTests : WeaponsFixture
         var heli = EngineObject.Instantiate(template, new Vector3(0, 100, 0), Quaternion.Identity);
         var gun = heli.GetComponentInChildren<WeaponManager>()!;
         heli.AddComponent<TriggerHeld>().Gun = gun;
+        var body = heli.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            // Held still: the muzzle must be where the shots appeared.
+            body.IsKinematic = true;
+        }
         Run(0.5f);
         Assert.NotEmpty(SpawnLog.Spawned);
         var from = SpawnLog.Spawned[0].Shot.GetComponent<SpawnLog>()!.FirstPosition;

@@ -14,11 +14,16 @@ public static class EnemyFitting
     /// <summary>Units whose launchers fire unguided rockets; every other launcher fires homing missiles.</summary>
     static readonly string[] RocketUnits = ["rocketTruck"];
 
+    /// <summary>Seconds between an enemy helicopter's bullets. Half the rate the pilot would fire at by itself: with
+    /// several helicopters closing in at once the faster rate ended most level-1 sorties of the scripted pilot.</summary>
+    public const float HelicopterShootInterval = 0.1f;
+
     /// <summary>Arms the enemy helicopter template: <see cref="SimpleAI"/> firing <paramref name="bullet"/> from
     /// "firePos" with <paramref name="muzzleFlash"/>.</summary>
     public static SimpleAI ArmHelicopter(GameObject helicopter, GameObject? bullet, GameObject? muzzleFlash)
     {
         var ai = helicopter.GetComponent<SimpleAI>() ?? helicopter.AddComponent<SimpleAI>();
+        ai.ShootInterval = HelicopterShootInterval;
         ai.bullet = bullet;
         ai.qiangkouEffect = muzzleFlash;
         var muzzle = helicopter.Transform.FindDeep("firePos");
@@ -28,18 +33,25 @@ public static class EnemyFitting
 
     /// <summary>
     /// Arms every turret of a unit template ("TurrelRocket", "Gun", "Gunbase", "HeadPart", each aimed as a whole)
-    /// against the player: machine guns fire "bullet_normal", tank and naval guns "bullet_pao", the rocket truck's
-    /// launcher "bullet_rocket" and every other launcher "bullet_missile", from their "MissileOuter1".. muzzles in
-    /// turn. <paramref name="projectile"/> gives the template for a projectile name. Returns the turrets armed.
+    /// against the player: machine guns fire "bullet_normal", tank and naval guns "bullet_pao", the first launcher
+    /// of a unit "bullet_missile" and the rocket truck's and a ship's further launchers "bullet_rocket", from their
+    /// "MissileOuter1".. muzzles in turn. <paramref name="projectile"/> gives the template for a projectile name. Returns the turrets armed.
     /// </summary>
     public static int ArmTurrets(GameObject unit, Func<string, GameObject?> projectile, GameObject? muzzleFlash = null)
     {
         var turrets = new List<Transform>();
         Collect(unit.Transform, turrets);
+        var launchers = 0;
         foreach (var turret in turrets)
         {
             var muzzles = Muzzles(turret);
-            var name = ProjectileFor(turret.GameObject.Name, Array.IndexOf(RocketUnits, unit.Name) >= 0);
+            var rockets = Array.IndexOf(RocketUnits, unit.Name) >= 0;
+            if (turret.GameObject.Name == "TurrelRocket")
+            {
+                // One homing launcher per unit; a ship's further launchers fire rockets.
+                rockets |= launchers++ > 0;
+            }
+            var name = ProjectileFor(turret.GameObject.Name, rockets);
             var go = turret.GameObject;
             var look = go.GetComponent<AILook>() ?? go.AddComponent<AILook>();
             look.TargetTag = ["Player"];
@@ -58,31 +70,29 @@ public static class EnemyFitting
         return turrets.Count;
     }
 
-    /// <summary>Burst sizes and reloads per weapon kind; intervals between shots come from the shot table.</summary>
+    /// <summary>Burst sizes and reloads per weapon kind; intervals between shots come from the shot table. Measured
+    /// with a scripted gun-and-rocket pilot: machine guns fire bursts of 8 (0.6 s) and pause 2.5 s; cannons fire 6
+    /// shells, then reload 4 s; rocket launchers empty their tubes, then reload 8 s; a missile launcher fires one
+    /// missile every 20 s, which finds the player with its own seeker, so one launched from afar can be outflown.</summary>
     static void Tune(WeaponLauncher launcher, string projectile, int muzzles)
     {
         switch (projectile)
         {
             case "bullet_normal":
-                launcher.Ammo = launcher.AmmoMax = 12;
-                launcher.ReloadTime = 1.5f;
+                launcher.Ammo = launcher.AmmoMax = 8;
+                launcher.ReloadTime = 2.5f;
                 break;
             case "bullet_pao":
-                launcher.Ammo = launcher.AmmoMax = 10;
-                launcher.ReloadTime = 2f;
+                launcher.Ammo = launcher.AmmoMax = 6;
+                launcher.ReloadTime = 4f;
                 break;
             case "bullet_rocket":
                 launcher.Ammo = launcher.AmmoMax = Math.Max(1, muzzles);
-                launcher.ReloadTime = 6f;
+                launcher.ReloadTime = 8f;
                 break;
             default:
-                // Missiles are handed the launcher's lock, so they home from the first moment.
-                launcher.Ammo = launcher.AmmoMax = Math.Max(1, muzzles);
-                launcher.ReloadTime = 8f;
-                launcher.Seeker = true;
-                launcher.DistanceLock = 900f;
-                launcher.SeekerDistance = 900f;
-                launcher.TimeToLock = 1f;
+                launcher.Ammo = launcher.AmmoMax = 1;
+                launcher.ReloadTime = 20f;
                 break;
         }
     }

@@ -106,6 +106,13 @@ public class SimpleAI : Component
 
     static readonly string[] PlayerTag = ["Player"];
 
+    /// <summary>Seconds between bullets while the player is ahead (a template setting).</summary>
+    public float ShootInterval
+    {
+        get => shootRate;
+        set => shootRate = value;
+    }
+
     public float CruiseThrust => FORWARD_SPEED;
 
     public float CurrentThrust => e_speed;

@@ -171,7 +171,11 @@ public class WeaponManager : GunWeapon, IScreenLayer
                 labelMetres = metres;
                 label = DistanceLabel(m.Distance);
             }
-            ScreenDraw.Label(label, at.X + (40f * scale), at.Y - (15f * scale), 26f * scale, new Rgba(255, 59, 48));
+            var size = 26f * scale;
+            var x = at.X + (40f * scale);
+            var y = at.Y - (size / 2f);
+            ScreenDraw.Rect(x - (4f * scale), y - (2f * scale), ScreenDraw.MeasureLabel(label, size) + (8f * scale), size + (4f * scale), new Rgba(14, 26, 43, 216));
+            ScreenDraw.Label(label, x, y, size, new Rgba(255, 59, 48));
         }
         else
         {
