@@ -73,7 +73,7 @@ public static class EnemyFitting
     /// <summary>Burst sizes and reloads per weapon kind; intervals between shots come from the shot table. Measured
     /// with a scripted gun-and-rocket pilot: machine guns fire bursts of 8 (0.6 s) and pause 2.5 s; cannons fire 6
     /// shells, then reload 4 s; rocket launchers empty their tubes, then reload 8 s; a missile launcher fires one
-    /// missile every 20 s, which finds the player with its own seeker, so one launched from afar can be outflown.</summary>
+    /// missile every 30 s, which finds the player with its own seeker, so one launched from afar can be outflown.</summary>
     static void Tune(WeaponLauncher launcher, string projectile, int muzzles)
     {
         switch (projectile)
@@ -92,7 +92,7 @@ public static class EnemyFitting
                 break;
             default:
                 launcher.Ammo = launcher.AmmoMax = 1;
-                launcher.ReloadTime = 20f;
+                launcher.ReloadTime = 30f;
                 break;
         }
     }
