@@ -134,3 +134,34 @@ public sealed class ZhishengjiManager : Component
         }
     }
 }
+
+/// <summary>
+/// Keeps the hangar framed on narrow windows: below the design's 3:2 the view widens its vertical angle so the
+/// horizontal one stays as designed, and the helicopter keeps its place between the menu's side columns.
+/// </summary>
+public sealed class HangarCameraFit : Component
+{
+    /// <summary>Vertical field of view at the design aspect, degrees.</summary>
+    public float designFieldOfView = 38f;
+    public float designAspect = 1920f / 1280f;
+
+    Camera? cam;
+
+    public override void Awake() => cam = GetComponent<Camera>();
+
+    public override void LateUpdate()
+    {
+        if (cam == null)
+        {
+            return;
+        }
+        var aspect = cam.Aspect;
+        if (aspect >= designAspect || aspect <= 0f)
+        {
+            cam.fieldOfView = designFieldOfView;
+            return;
+        }
+        var halfTan = MathF.Tan(designFieldOfView * 0.5f * Mathf.Deg2Rad) * designAspect / aspect;
+        cam.fieldOfView = 2f * MathF.Atan(halfTan) * Mathf.Rad2Deg;
+    }
+}

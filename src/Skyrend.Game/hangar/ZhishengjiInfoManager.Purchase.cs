@@ -212,6 +212,12 @@ public sealed partial class ZhishengjiInfoManager
             LastPurchase = PurchaseResult.AlreadyOwned;
             return;
         }
+        if (!string.Equals(info.name, name, StringComparison.Ordinal))
+        {
+            // The price must be the helicopter's own: never sell one at another's record.
+            LastPurchase = PurchaseResult.Unavailable;
+            return;
+        }
         var wallet = isSliverCoinToBuy ? _mUI.Silver : _mUI.Gold;
         var balance = wallet.Value;
         var price = isSliverCoinToBuy ? info.money : index is 1 or 2 ? info.goldmoney : 0;
@@ -265,8 +271,10 @@ public sealed partial class ZhishengjiInfoManager
         if (!IsOwned(HangarRules.NameOf(currentZhishengji)) && gb_current != null)
         {
             currentZhishengji = ZhishengjiArr.H34;
+            currentInfo = GetZhishengjiInfoFromList(HangarRules.NameOf(currentZhishengji));
             gb_current.SetActive(false);
             gb_current = null;
+            ShowNothingOnShow();
         }
         Ui.Show(buyPage, false);
         Ui.Show(_mUI != null ? _mUI.BG_panel : null, false);

@@ -300,6 +300,18 @@ public sealed partial class ZhishengjiInfoManager : Component
         Ui.Show(buyZSJByGold, state == ShownState.ForSale);
     }
 
+    /// <summary>No model on show (an unbought dialog took it away): the showcase shows nothing to buy or fly.</summary>
+    void ShowNothingOnShow()
+    {
+        Ui.SetText(infoName, "");
+        Ui.Show(zhezao, false);
+        Ui.Show(needLV, false);
+        Ui.Show(suo, false);
+        Ui.Show(suo_kai, false);
+        Ui.Show(buyZSJBySliver, false);
+        Ui.Show(buyZSJByGold, false);
+    }
+
     // ---- Arrows and selection.
 
     public void LeftBtnClick()

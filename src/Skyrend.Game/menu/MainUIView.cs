@@ -135,7 +135,7 @@ public static class MainUIView
         roster.infoName = Label("infoName", root, "H34", T.Hero, Center, new Vector2(0, 430), new Vector2(760, 96), TextAnchor.MiddleCenter, bold: true);
         roster.infoName.ShadowColor = new Color(0, 0, 0, 0.5f);
 
-        var cover = Panel("zhezao", root, Center, new Vector2(0, 40), new Vector2(780, 500), new Color(0.03f, 0.06f, 0.1f, 0.55f), radius: 24);
+        var cover = Panel("zhezao", root, Center, new Vector2(0, 40), new Vector2(820, 480), new Color(0.03f, 0.06f, 0.1f, 0.5f), radius: 24);
         cover.RaycastTarget = false;
         roster.zhezao = cover.GameObject;
         roster.suo = Icon("suo", cover.Transform, MenuArt.Lock, Center, Vector2.Zero, new Vector2(120, 140)).GameObject;
@@ -537,7 +537,7 @@ public static class MainUIView
 
     static void NoHelicopterWarning(Transform root, MainUIManager ui)
     {
-        var t = Panel("noSelectZSJWarnning", root, Left, new Vector2(760, 0), new Vector2(640, 120), P.NavySolid with { A = 0.96f });
+        var t = Panel("noSelectZSJWarnning", root, Left, new Vector2(740, 330), new Vector2(640, 120), P.NavySolid with { A = 0.96f });
         t.BorderColor = P.Warning;
         t.BorderWidth = 3;
         t.RaycastTarget = false;
@@ -583,8 +583,10 @@ public static class MainUIView
         Caption("label", mvp.Transform, "MVP", T.Body, P.NavySolid);
         page.MVP = mvp;
         page.jingyan_img = Icon("jingyan_img", p, MenuArt.Experience, Center, new Vector2(0, 60), new Vector2(150, 150));
+        Label("label", page.jingyan_img.Transform, "EXPERIENCE", T.Small, Center, new Vector2(0, -200), new Vector2(300, 40), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         page.getJingyanTxt = Label("getJingyanTxt", p, "", T.Title, Center, new Vector2(-135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Select, bold: true);
         page.silvercoin_img = Icon("silvercoin_img", p, MenuArt.SilverCoin, Center, new Vector2(0, 60), new Vector2(150, 150));
+        Label("label", page.silvercoin_img.Transform, "SILVER", T.Small, Center, new Vector2(0, -200), new Vector2(300, 40), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         page.getSilverCoinTxt = Label("getSilverCoinTxt", p, "", T.Title, Center, new Vector2(135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Silver, bold: true);
         page.close = MenuKit.Button("close", p, "CONTINUE", Bottom, new Vector2(0, 40), new Vector2(380, 110), MenuButtonStyle.Primary, P.Gold);
         ui._resultPage = d.GameObject;

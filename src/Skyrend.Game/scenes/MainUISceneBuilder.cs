@@ -13,8 +13,8 @@ namespace Vardo.Skyrend.Scenes;
 public static class MainUISceneBuilder
 {
     /// <summary>Where the camera looks from, and at, in the hangar (metres).</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 7.5f, -38f);
-    public static readonly Vector3 CameraTarget = new(0f, 2.6f, 0f);
+    public static readonly Vector3 CameraPosition = new(0f, 6.2f, -38f);
+    public static readonly Vector3 CameraTarget = new(0f, 1.4f, 0f);
 
     public static void Build()
     {
@@ -33,6 +33,7 @@ public static class MainUISceneBuilder
         var camera = cam.AddComponent<Camera>();
         camera.clearColor = new Rgba(14, 26, 43);
         camera.fieldOfView = 38f;
+        cam.AddComponent<HangarCameraFit>().designFieldOfView = camera.fieldOfView;
         cam.Transform.Position = CameraPosition;
         cam.Transform.LookAt(CameraTarget, Vector3.UnitY);
         cam.AddComponent<SaveDATA>();

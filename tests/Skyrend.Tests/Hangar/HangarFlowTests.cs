@@ -253,6 +253,9 @@ public sealed class HangarFlowTests : MenuFixture
         Assert.Null(Roster.gb_current);
         Assert.False(hidden.ActiveSelf);
         Assert.Equal(Id.H34, Roster.currentZhishengji);
+        Assert.Equal("H34", Roster.currentInfo!.name);
+        Assert.False(IsVisible("buyZSJBySliver"));
+        Assert.Equal("", Roster.infoName!.Value);
         Click("closeMyJiku");
         Run(0.6f);
 

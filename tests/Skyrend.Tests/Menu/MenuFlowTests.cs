@@ -275,3 +275,24 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.Equal(4321, Saved.LoadInt(SaveKeys.silverCoin));
     }
 }
+
+public sealed class MenuRoundTripTests : MenuFixture
+{
+    [Fact]
+    public void FirstPassOfARun_GoesThroughTheLoadingSceneToTheMenu_AndStartReachesTheBattle()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadImmediate(GameScenes.LoadScene);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f, Dt));
+        Run(0.5f);
+        Assert.NotNull(DataByScene.Find());
+        Assert.Equal(StartingWallet.StartOil.ToString(), TextOf("oilTxt"));
+        Assert.Equal("H34", DataByScene.Find()!.zsjInfo!.name);
+        Click("start");
+        Assert.Equal(LoadSceneFlag.SceneFlag.FightScene, LoadSceneFlag.Find()!.currentScene);
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.FightScene, 20f, Dt));
+        SaveFileStore.ForgetAll();
+        Assert.Equal(StartingWallet.StartOil - MainUIManager.SortieFuel, Saved.LoadInt(SaveKeys.oil));
+        Assert.Equal("H34", Saved.LoadString(SaveKeys.currentZhiShengJi));
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
+using Skyrend.Runtime.UI;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Scenes;
+
+namespace Skyrend.Bench;
+
+/// <summary>
+/// The main menu: time from the scene's activation to its first complete frame (headless; windowed when a display is
+/// there), cold (first in the process) and warm (opened again), and managed bytes per idle menu frame.
+/// </summary>
+public static class MenuBench
+{
+    [Bench("menu")]
+    public static void Run()
+    {
+        var data = Directory.CreateTempSubdirectory("skyrend-menu-bench-");
+        Platform.PersistentDataPath = data.FullName;
+        Log.EchoToConsole = false;
+        try
+        {
+            Headless();
+            if (WindowedHost.DisplayAvailable)
+            {
+                Windowed();
+            }
+            else
+            {
+                Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a)");
+            }
+        }
+        finally
+        {
+            Engine.Reset();
+            data.Delete(recursive: true);
+        }
+    }
+
+    static void Headless()
+    {
+        Engine.Reset();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        GameScenes.RegisterAll();
+        var sounds = Stopwatch.StartNew();
+        _ = SoundBank.Shared;
+        Console.WriteLine($"sound bank (the loading scene builds it on a worker): {sounds.Elapsed.TotalMilliseconds:0} ms");
+        for (var round = 0; round < 4; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            SceneManager.LoadImmediate(GameScenes.MainUI);
+            var built = sw.Elapsed.TotalMilliseconds;
+            Frame();
+            EventSystem.Current.BuildDrawList();
+            Console.WriteLine($"headless activation to first frame, {(round == 0 ? "cold" : "warm")}: {sw.Elapsed.TotalMilliseconds:0.0} ms (build and wake {built:0.0} ms)");
+        }
+
+        // Idle: nothing pressed, the model turning, the menu's loops running; the draw list built as a window would.
+        for (var i = 0; i < 300; i++)
+        {
+            Frame();
+            EventSystem.Current.BuildDrawList();
+        }
+        const int Frames = 1200;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = Stopwatch.StartNew();
+        for (var i = 0; i < Frames; i++)
+        {
+            Frame();
+            EventSystem.Current.BuildDrawList();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"idle menu frame (engine + draw list): {t.Elapsed.TotalMicroseconds / Frames:0.0} us, {bytes / (double)Frames:0.0} managed bytes/frame");
+
+        // What the cold opening spends on the nine procedural models (the menu keeps them for the rest of the run).
+        var models = Stopwatch.StartNew();
+        foreach (var name in GameTables.HelicopterNames)
+        {
+            _ = Vardo.Skyrend.Content.Helicopters.Build(name);
+        }
+        Console.WriteLine($"the nine helicopter models built again: {models.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+
+    static void Frame()
+    {
+        Input.Poll();
+        Engine.Frame(1f / 60f);
+    }
+
+    static void Windowed()
+    {
+        Engine.Reset();
+        GameScenes.RegisterAll();
+        UiRuntime.Install();
+        var probe = new FirstFrameProbe();
+        SceneManager.Register("MenuBenchStart", () => new GameObject("starter").AddComponent<Starter>().probe = probe);
+        RenderHooks.AddLayer(probe);
+        var code = new WindowedHost().Run(new HostConfig { FirstScene = "MenuBenchStart" });
+        RenderHooks.RemoveLayer(probe);
+        Console.WriteLine(code == 0 && probe.Results.Count > 0
+            ? $"windowed activation to first drawn frame: cold {probe.Results[0]:0.0} ms, warm {probe.Results.Skip(1).DefaultIfEmpty(0).Average():0.0} ms"
+            : "windowed: no frame measured");
+    }
+
+    /// <summary>Opens the menu a few times, a second apart, and quits.</summary>
+    sealed class Starter : Component
+    {
+        public FirstFrameProbe? probe;
+        int frames;
+
+        public override void Awake() => DontDestroyOnLoad(GameObject);
+
+        public override void Update()
+        {
+            frames++;
+            if (frames % 60 != 30)
+            {
+                return;
+            }
+            if (probe!.Results.Count >= 3)
+            {
+                Application.Quit();
+                return;
+            }
+            probe.Clock.Restart();
+            probe.Waiting = true;
+            SceneManager.LoadScene(GameScenes.MainUI);
+        }
+    }
+
+    /// <summary>The last thing drawn each frame: notes the time of the first frame drawn after an activation.</summary>
+    sealed class FirstFrameProbe : IScreenLayer
+    {
+        public readonly Stopwatch Clock = new();
+        public readonly List<double> Results = [];
+        public bool Waiting;
+
+        public int Order => int.MaxValue;
+
+        public void Draw()
+        {
+            if (Waiting && SceneManager.ActiveSceneName == GameScenes.MainUI)
+            {
+                Waiting = false;
+                Results.Add(Clock.Elapsed.TotalMilliseconds);
+            }
+        }
+    }
+}
