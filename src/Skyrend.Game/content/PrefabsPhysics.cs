@@ -24,6 +24,8 @@ public static partial class Prefabs
         rb.AngularDrag = 4f;
         rb.UseGravity = true;
         rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        // The chase camera rides on helicopters: blend their 50 Hz poses so the view does not judder at 60 Hz.
+        rb.Interpolate = true;
     }
 
     // Ground units and ships are fixed colliders: they neither rest on the sea nor get pushed by helicopters.

@@ -19,8 +19,20 @@ public sealed class CopyFileFromStreamingAssetsWhenLoading : Component
     /// <summary>Both copies have finished (or were stopped); the tables may be read.</summary>
     public bool IsDone => zsjCopy != null && zsjCopy.IsDone && enemyCopy != null && enemyCopy.IsDone;
 
+    /// <summary>The copier of the current loading pass, if one is running; the loading scene waits for it.</summary>
+    public static CopyFileFromStreamingAssetsWhenLoading? Current { get; private set; }
+
+    public override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
     public override void Awake()
     {
+        Current = this;
         if (GetComponent<FileUtils>() == null)
         {
             GameObject.AddComponent<FileUtils>();

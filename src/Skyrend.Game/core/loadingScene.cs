@@ -180,6 +180,13 @@ public sealed class loadingScene : Component
             SetLoadingProgress(DisplayedProgress);
             yield return WaitForEndOfFrame.Instance;
         }
+        // The next scene reads the tables from private storage: let the start-up copy finish first (it takes a
+        // frame or two; the time limit keeps a stuck disk from holding the game on this screen).
+        var copyDeadline = Time.UnscaledElapsed + 10f;
+        while (CopyFileFromStreamingAssetsWhenLoading.Current is { } copier && copier != null && !copier.IsDone && Time.UnscaledElapsed < copyDeadline)
+        {
+            yield return null;
+        }
         operation.AllowSceneActivation = true;
     }
 

@@ -71,7 +71,10 @@ public static class HangarRules
         {
             return ShownState.LevelLocked;
         }
-        return record?.name != null && IsOwned(owned, record.name) ? ShownState.Owned : ShownState.ForSale;
+        // A helicopter with no price in either coin has nothing to sell: it shows as the pilot's own, without
+        // "BUY 0" buttons or an open padlock.
+        var free = record != null && record.money <= 0 && record.goldmoney <= 0;
+        return record?.name != null && (free || IsOwned(owned, record.name)) ? ShownState.Owned : ShownState.ForSale;
     }
 
     /// <summary>

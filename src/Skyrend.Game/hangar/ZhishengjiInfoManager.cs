@@ -1,8 +1,8 @@
-using Skyrend.Runtime.Tweening;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;
@@ -105,9 +105,11 @@ public sealed partial class ZhishengjiInfoManager : Component
     {
         _mUI = GetComponent<MainUIManager>();
         _saveData = _mUI != null && _mUI._saveData != null ? _mUI._saveData : GetComponent<SaveDATA>();
-        zhishengjiList = GameTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
+        zhishengjiList = MenuTables.Load(jsonfileName, GameTables.ParseZhishengjiList);
         LoadOwnership();
         RestoreSelection();
+        // Also done on the first frame; doing it now keeps a hidden arrow from waking at all.
+        UpdateArrows();
     }
 
     public override void OnEnable() => WirePurchaseButtons();

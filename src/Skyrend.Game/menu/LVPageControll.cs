@@ -1,7 +1,7 @@
-using Skyrend.Runtime.Tweening;
 using System.Globalization;
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;

@@ -1,5 +1,5 @@
-using Skyrend.Runtime.Tweening;
 using System.Globalization;
+using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;

@@ -63,7 +63,7 @@ public sealed partial class MainUIManager
     /// </summary>
     public void DengjiJingyan()
     {
-        enemyHpList = GameTables.Load(enemyHP_mi_fileName, GameTables.ParseEnemyHpList);
+        enemyHpList = MenuTables.Load(enemyHP_mi_fileName, GameTables.ParseEnemyHpList);
         var e = Jingyan.Value;
         var level = PilotLevels.LevelOf(e);
         currentLV = PilotLevels.ToLV(level);

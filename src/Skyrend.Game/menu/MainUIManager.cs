@@ -56,6 +56,8 @@ public sealed partial class MainUIManager : Component
         roster = GetComponent<ZhishengjiInfoManager>();
         warehouse = GetComponent<WareHouseManager>();
         FindDataByScene();
+        // Hidden before the menu's widgets wake (the first frame hides it again, after the result-page check).
+        Ui.Show(BG_panel, false);
         BindWallet();
         LoadAllDATA();
         DengjiJingyan();
@@ -93,8 +95,10 @@ public sealed partial class MainUIManager : Component
             _audioManager = MenuSound.Find();
         }
         FindDataByScene();
-        Log.Info("the version is =======================>" + (dataByScene != null && dataByScene.isPro ? "PRO" : "Nomal"));
-        if (dataByScene != null && dataByScene.isPro && downloadProPanel != null)
+        // The record carries the edition; a menu opened without the loading scene asks the command line.
+        var pro = dataByScene != null ? dataByScene.isPro : Core.LaunchSettings.IsPro;
+        Log.Info("the version is =======================>" + (pro ? "PRO" : "Nomal"));
+        if (pro && downloadProPanel != null)
         {
             downloadProPanel.SetActive(false);
         }

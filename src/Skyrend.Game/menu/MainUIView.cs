@@ -332,6 +332,7 @@ public static class MainUIView
         on.RaycastTarget = false;
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
+        on.GameObject.SetActive(Screen.FullScreen);
         Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -450), new Vector2(300, 60), bold: true);
         var help = Label("controlsHelp", p,
             "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
@@ -527,7 +528,7 @@ public static class MainUIView
         dialog.BorderColor = P.Fuel;
         dialog.BorderWidth = 3;
         dialog.RaycastTarget = false;
-        var hand = Icon("pointOut_shou", dialog.Transform, MenuArt.Pointer, TopRight, new Vector2(-30, 70), new Vector2(84, 84));
+        var hand = Icon("pointOut_shou", dialog.Transform, MenuArt.Pointer, TopRight, new Vector2(40, 78), new Vector2(84, 84));
         hand.Transform.LocalRotation = Quat.Euler(0, 0, -90);
         Label("label", dialog.Transform, "GET MORE FUEL HERE", T.Small, Left, new Vector2(28, 0), new Vector2(300, 60), bold: true);
         ui.pointOut_shou = hand.GameObject;
@@ -589,6 +590,11 @@ public static class MainUIView
         Label("label", page.silvercoin_img.Transform, "SILVER", T.Small, Center, new Vector2(0, -200), new Vector2(300, 40), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         page.getSilverCoinTxt = Label("getSilverCoinTxt", p, "", T.Title, Center, new Vector2(135, -90), new Vector2(300, 70), TextAnchor.MiddleCenter, P.Silver, bold: true);
         page.close = MenuKit.Button("close", p, "CONTINUE", Bottom, new Vector2(0, 40), new Vector2(380, 110), MenuButtonStyle.Primary, P.Gold);
+        // Built as the show begins, so opening the page wakes only what it shows.
+        foreach (var hidden in new GameObject[] { mvp.GameObject, page.jingyan_img.GameObject, page.silvercoin_img.GameObject, burst.GameObject, page.close.GameObject })
+        {
+            hidden.SetActive(false);
+        }
         ui._resultPage = d.GameObject;
         d.GameObject.SetActive(false);
     }

@@ -1,6 +1,6 @@
-using Skyrend.Runtime.Tweening;
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;

@@ -21,7 +21,6 @@ public sealed class SettingsPanel : Component
     public BGMusicManager? bgMusic;
 
     bool dirty;
-    int fullScreenPress;
 
     public override void Awake()
     {
@@ -51,7 +50,7 @@ public sealed class SettingsPanel : Component
             {
                 if (on != Screen.FullScreen)
                 {
-                    fullScreenPress = 1;
+                    Screen.RequestFullScreen(on);
                 }
             });
         }
@@ -70,18 +69,7 @@ public sealed class SettingsPanel : Component
 
     public override void Update()
     {
-        // The window's own full-screen key does the switch: hold it for one frame.
-        if (fullScreenPress == 1)
-        {
-            Input.SimulateKey(Key.F11, true);
-            fullScreenPress = 2;
-        }
-        else if (fullScreenPress == 2)
-        {
-            Input.SimulateKey(Key.F11, false);
-            fullScreenPress = 0;
-        }
-        else if (fullScreenToggle != null && fullScreenToggle.IsOn != Screen.FullScreen)
+        if (fullScreenToggle != null && fullScreenToggle.IsOn != Screen.FullScreen && !Screen.FullScreenChangePending)
         {
             fullScreenToggle.SetIsOnWithoutNotify(Screen.FullScreen);
         }

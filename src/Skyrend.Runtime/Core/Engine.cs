@@ -86,6 +86,10 @@ public static class Engine
         var steps = 0;
         while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
+            for (int i = 0, n = systems.Count; i < n; i++)
+            {
+                systems[i].OnFixedStepBegin();
+            }
             Time.InFixedStep = true;
             World.RunFixedUpdate();
             for (int i = 0, n = systems.Count; i < n; i++)
@@ -102,6 +106,12 @@ public static class Engine
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step)
         {
             fixedAccumulator = step;
+        }
+
+        var alpha = (float)Math.Clamp(fixedAccumulator / step, 0.0, 1.0);
+        for (int i = 0, n = systems.Count; i < n; i++)
+        {
+            systems[i].OnAfterFixedSteps(alpha);
         }
 
         World.RunUpdate();

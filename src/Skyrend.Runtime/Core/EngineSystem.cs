@@ -11,8 +11,21 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>At the start of each fixed step, before any component's FixedUpdate.</summary>
+    public virtual void OnFixedStepBegin()
+    {
+    }
+
     /// <summary>After every component's FixedUpdate of one fixed step, with the step in seconds.</summary>
     public virtual void OnFixedStep(float dt)
+    {
+    }
+
+    /// <summary>
+    /// After the frame's fixed steps, before Update. <paramref name="alpha"/> is how far (0 to 1) scaled time has run
+    /// into the next, not yet taken, fixed step: renderable poses can be blended by it.
+    /// </summary>
+    public virtual void OnAfterFixedSteps(float alpha)
     {
     }
 

@@ -12,7 +12,8 @@ internal sealed class World
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> lateUpdaters = new();
     readonly List<Component> pendingLists = new();
-    readonly List<Component> startQueue = new();
+    List<Component> startQueue = new();
+    List<Component> startScratch = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject Obj, double Due)> delayedDestroys = new();
     readonly List<Component> wakeBatch = new();
@@ -340,10 +341,12 @@ internal sealed class World
                 }
                 pendingLists.Clear();
             }
+            // Swap buffers rather than copy: components still waiting (hidden or disabled) go back to the queue
+            // every frame, and that must not cost an allocation each time.
             var any = false;
-            var due = startQueue.ToArray();
+            (startQueue, startScratch) = (startScratch, startQueue);
             startQueue.Clear();
-            foreach (var c in due)
+            foreach (var c in startScratch)
             {
                 if (c.IsDestroyed || c.Started)
                 {
@@ -358,6 +361,7 @@ internal sealed class World
                 any = true;
                 Safe(c, static x => x.Start(), "Start");
             }
+            startScratch.Clear();
             if (!any)
             {
                 break;

@@ -69,9 +69,12 @@ public sealed class WindowedHost : IHost
                 Engine.NotifyPause(!focused);
             }
             Input.Poll();
-            if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt))))
+            var wantFull = Screen.TakeFullScreenRequest();
+            if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt))) ||
+                (wantFull.HasValue && wantFull.Value != Screen.FullScreen))
             {
                 Raylib.ToggleBorderlessWindowed();
+                Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             }
             if (Input.GetKeyDown(Key.F3))
             {

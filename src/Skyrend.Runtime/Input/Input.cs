@@ -38,6 +38,30 @@ public static class Screen
     public static int Height { get; set; } = 720;
 
     public static bool FullScreen { get; set; }
+
+    /// <summary>A full-screen switch asked for by the game, carried out by the windowed host before the next frame.</summary>
+    public static bool? RequestedFullScreen { get; private set; }
+
+    public static bool FullScreenChangePending => RequestedFullScreen.HasValue;
+
+    /// <summary>Asks the host for borderless full screen (true) or a window (false); headless runs just record it.</summary>
+    public static void RequestFullScreen(bool on)
+    {
+        RequestedFullScreen = on == FullScreen ? null : on;
+        if (Engine.IsHeadless)
+        {
+            FullScreen = on;
+            RequestedFullScreen = null;
+        }
+    }
+
+    /// <summary>Takes the pending request (the host calls this once a frame).</summary>
+    public static bool? TakeFullScreenRequest()
+    {
+        var r = RequestedFullScreen;
+        RequestedFullScreen = null;
+        return r;
+    }
 }
 
 /// <summary>

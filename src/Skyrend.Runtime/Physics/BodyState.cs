@@ -25,6 +25,13 @@ internal sealed class BodyState(PhysicsWorld world, RigidBody body, Rigidbody? r
 
     public Vector3 LastPosition;
     public Quaternion LastRotation;
+
+    /// <summary>The body's pose before the last step, blended with the current one for drawing.</summary>
+    public Vector3 PrevPosition;
+    public Quaternion PrevRotation = Quaternion.Identity;
+
+    /// <summary>The transform shows a blended pose, not the body's own; it is put back before the next step.</summary>
+    public bool Interpolated;
     public bool Removed;
     public bool MassQueued;
 

@@ -168,6 +168,59 @@ public sealed partial class PhysicsWorld : EngineSystem
         Flush();
     }
 
+    /// <summary>
+    /// Puts back the body's own pose where the last frame showed a blended one, so FixedUpdate, the step and its
+    /// callbacks see where bodies really are.
+    /// </summary>
+    public override void OnFixedStepBegin()
+    {
+        for (var i = 0; i < rigid.Count; i++)
+        {
+            var s = rigid[i];
+            if (!s.Interpolated)
+            {
+                continue;
+            }
+            s.Interpolated = false;
+            var t = s.Transform;
+            if (t.Version != s.SyncedVersion)
+            {
+                continue; // scene code moved it since: that is a teleport, handled by the step
+            }
+            t.SetPositionAndRotation(s.Body.Position.ToN(), s.Body.Orientation.ToN());
+            s.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>
+    /// Steps run at 50 Hz while frames come at the display's rate: moving bodies are drawn between their last two
+    /// poses (one step behind), so motion is smooth instead of stalling one frame in six at 60 Hz.
+    /// </summary>
+    public override void OnAfterFixedSteps(float alpha)
+    {
+        for (var i = 0; i < rigid.Count; i++)
+        {
+            var s = rigid[i];
+            var rb = s.Rigidbody!;
+            var t = s.Transform;
+            if (s.Removed || !rb.Interpolate || t.Version != s.SyncedVersion || s.Body.MotionType == MotionType.Static)
+            {
+                continue;
+            }
+            var cur = s.Body.Position.ToN();
+            var curQ = s.Body.Orientation.ToN();
+            if (cur == s.PrevPosition && curQ == s.PrevRotation)
+            {
+                continue;
+            }
+            var p = Vector3.Lerp(s.PrevPosition, cur, alpha);
+            var q = Quaternion.Slerp(s.PrevRotation, curQ, alpha);
+            t.SetPositionAndRotation(p, q);
+            s.SyncedVersion = t.Version;
+            s.Interpolated = true;
+        }
+    }
+
     public override void OnObjectDestroyed(GameObject go)
     {
         // Normally OnDisable has already taken the components out; this catches any that never heard it.
@@ -455,8 +508,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.BeginCollide += onBegin;
         body.EndCollide += onEnd;
         s.SyncedVersion = t.Version;
-        s.LastPosition = t.Position;
-        s.LastRotation = t.Rotation;
+        s.LastPosition = s.PrevPosition = t.Position;
+        s.LastRotation = s.PrevRotation = t.Rotation;
         s.Index = rigid.Count;
         rigid.Add(s);
         rb.State = s;
@@ -692,6 +745,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 body.Orientation = t.Rotation.ToJ();
                 s.SyncedVersion = t.Version;
             }
+            s.PrevPosition = body.Position.ToN();
+            s.PrevRotation = body.Orientation.ToN();
             rb.BeginMoves(body, dt);
             if (body.MotionType == MotionType.Dynamic && body.IsActive)
             {

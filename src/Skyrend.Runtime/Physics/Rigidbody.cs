@@ -90,6 +90,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>A kinematic body ignores forces and gravity, moves only as told (<see cref="MovePosition"/>,
     /// its transform or its velocity) and pushes dynamic bodies. Contacts with static colliders are not reported.</summary>
+    /// <summary>Drawn between its last two physics poses, so it moves smoothly at any frame rate (one step behind).</summary>
+    public bool Interpolate { get; set; }
+
     public bool IsKinematic
     {
         get => isKinematic;
@@ -538,6 +541,10 @@ public sealed class Rigidbody : Component
             b.Position = Transform.Position.ToJ();
             b.Orientation = Transform.Rotation.ToJ();
             State!.SyncedVersion = Transform.Version;
+            // A teleport is a cut: nothing to blend from.
+            State.PrevPosition = Transform.Position;
+            State.PrevRotation = Transform.Rotation;
+            State.Interpolated = false;
         }
     }
 

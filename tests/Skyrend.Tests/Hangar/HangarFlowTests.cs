@@ -23,14 +23,15 @@ public sealed class HangarFlowTests : MenuFixture
     }
 
     [Fact]
-    public void FirstRun_ShowsH34ForFree_WithTheOpenLock()
+    public void FirstRun_ShowsTheFreeH34AsThePilotsOwn_WithNothingToBuy()
     {
         OpenMenu();
         Assert.Equal(Id.H34, Roster.currentZhishengji);
-        Assert.True(Roster.zhezao!.ActiveSelf);
-        Assert.True(Roster.suo_kai!.ActiveSelf);
+        Assert.False(Roster.zhezao!.ActiveSelf);
+        Assert.False(Roster.suo_kai!.ActiveSelf);
         Assert.False(Roster.suo!.ActiveSelf);
-        Assert.Equal("0", TextOf("costSliverTxt"));
+        Assert.False(Roster.buyZSJBySliver!.GameObject.ActiveSelf);
+        Assert.False(Roster.buyZSJByGold!.GameObject.ActiveSelf);
         Assert.True(Roster.CanFlyShown());
     }
 

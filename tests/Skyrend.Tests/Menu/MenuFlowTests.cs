@@ -294,5 +294,34 @@ public sealed class MenuRoundTripTests : MenuFixture
         SaveFileStore.ForgetAll();
         Assert.Equal(StartingWallet.StartOil - MainUIManager.SortieFuel, Saved.LoadInt(SaveKeys.oil));
         Assert.Equal("H34", Saved.LoadString(SaveKeys.currentZhiShengJi));
+
+        // The battle's way back (its back button's action), then the result page on the menu's first frame.
+        Run(1f);
+        var battle = GameObject.FindWithTag("GameControll")!.GetComponent<GameController>()!;
+        battle.Hp_Counter = 1800;
+        battle.GoBackToMainUI();
+        Assert.True(Engine.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f, Dt));
+        Run(0.2f);
+        var record = DataByScene.Find()!;
+        Assert.True(Menu._resultPage!.ActiveSelf);
+        Assert.False(record.isBackToMainUI);
+        Assert.Equal(1800, record.Hit_EnemyHp_Counter);
+        SaveFileStore.ForgetAll();
+        Assert.Equal(1800, Saved.LoadInt(SaveKeys.totleDamage));
+        Assert.True(Saved.LoadInt(SaveKeys.jingyan) >= 50 + 18);
+    }
+}
+
+public sealed class MenuEditionTests : MenuFixture
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ProOffer_IsHiddenInThePROEdition(bool pro, bool offered)
+    {
+        MakeKeptObjects().isPro = pro;
+        OpenMenu();
+        Assert.Equal(offered, IsVisible("goProBtn"));
+        Assert.Contains("the version is =======================>" + (pro ? "PRO" : "Nomal"), Logged);
     }
 }

@@ -642,4 +642,41 @@ public sealed class PhysicsTests : IDisposable
         Steps(1);
         Assert.Equal(new Vector3(0f, 3f, 5f), gate.Transform.Position);
     }
+
+    [Fact]
+    public void Interpolation_MovesEveryFrameAt60Hz_AndFixedUpdateSeesTheBodysOwnPose()
+    {
+        var smooth = Ball("smooth", Vector3.Zero);
+        smooth.UseGravity = false;
+        smooth.Drag = 0f;
+        smooth.Interpolate = true;
+        smooth.Velocity = new Vector3(30f, 0f, 0f);
+        var plain = Ball("plain", new Vector3(0f, 10f, 0f));
+        plain.UseGravity = false;
+        plain.Drag = 0f;
+        plain.Velocity = new Vector3(30f, 0f, 0f);
+        Engine.Run(10, 1f / 60f);
+        var stalls = new[] { 0, 0 };
+        var last = new[] { smooth.Transform.Position.X, plain.Transform.Position.X };
+        for (var f = 0; f < 120; f++)
+        {
+            Engine.Frame(1f / 60f);
+            var now = new[] { smooth.Transform.Position.X, plain.Transform.Position.X };
+            for (var k = 0; k < 2; k++)
+            {
+                var moved = now[k] - last[k];
+                Assert.True(moved >= -1e-4f, "moved backwards");
+                if (moved < 0.05f)
+                {
+                    stalls[k]++;
+                }
+                last[k] = now[k];
+            }
+        }
+        Assert.Equal(0, stalls[0]);
+        Assert.True(stalls[1] >= 15, $"an unblended body stalls one frame in six at 60 Hz ({stalls[1]})");
+        // The body itself is where the step put it, never the blended pose.
+        Assert.True(smooth.Position.X >= smooth.Transform.Position.X);
+        Assert.True(smooth.Position.X - smooth.Transform.Position.X <= (30f * Step) + 1e-3f);
+    }
 }

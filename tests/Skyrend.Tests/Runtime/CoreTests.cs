@@ -62,6 +62,23 @@ public sealed class CoreTests : IDisposable
     }
 
     [Fact]
+    public void ComponentsWaitingToStart_CostNoAllocationPerFrame()
+    {
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        var disabled = new GameObject("off").AddComponent<Recorder>();
+        disabled.Enabled = false;
+        Engine.Run(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Run(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        disabled.Enabled = true;
+        Engine.Run(1);
+        Assert.Contains(":Start", string.Join(",", Recorder.Calls));
+    }
+
+    [Fact]
     public void Start_SeesObjectsCreatedInTheSameFrame()
     {
         var first = new GameObject("first").AddComponent<Finder>();
