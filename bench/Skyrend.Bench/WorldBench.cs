@@ -35,6 +35,7 @@ public static class WorldBench
         Engine.IsHeadless = true;
         GameBoot.Install();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        GameRandom.Seed(7);
         SceneManager.LoadImmediate(GameScenes.FightScene);
         Engine.Run(120, 1f / 60f);
         const int frames = 600;
@@ -55,6 +56,7 @@ public static class WorldBench
         Engine.Reset();
         GameBoot.Install();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        GameRandom.Seed(7);
         var probe = new FrameProbe(warmup: 60, frames: 900);
         RenderHooks.AddLayer(probe);
         Graphics.TargetFrameRate = 0;
@@ -89,6 +91,7 @@ public static class WorldBench
             ("ship_missileboat", new MapChoice(9, 0, 3, null, 1), d => d.ShipView(2)),
             ("explosion", new MapChoice(4, 0, 0, null, 0), d => d.Explosion()),
             ("night", new MapChoice(3, 1, 1, null, 9), d => d.ChaseView()),
+            ("enemy_outline", new MapChoice(2, 0, 0, null, 0), d => d.EnemyView()),
         };
         // One shot per process run works best on Xvfb (set SKYREND_SHOT); without it every shot runs in turn.
         var only = Environment.GetEnvironmentVariable("SKYREND_SHOT");
@@ -103,11 +106,14 @@ public static class WorldBench
             GameBoot.Install();
             FightSceneBuilder.ForcedMap = map;
             GameRandom.Seed(4);
+            // Full resolution for review pictures, however busy the machine is.
+            RenderSettings.DynamicResolution = false;
             var director = new Director(Path.Combine(dir, name + ".png"), stage);
             RenderHooks.AddLayer(director);
             new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend look" });
             FightSceneBuilder.ForcedMap = null;
         }
+        RenderSettings.DynamicResolution = true;
         Engine.Reset();
         Console.WriteLine($"screenshots in {dir}");
     }
@@ -117,7 +123,14 @@ public static class WorldBench
     {
         readonly double[] ms = new double[frames];
         readonly int[] calls = new int[frames];
+        readonly double[] pass = new double[frames];
         readonly Stopwatch clock = new();
+        readonly Stopwatch total = new();
+        TimeSpan cpuStart;
+        long allocStart;
+        long allocated;
+        TimeSpan cpu;
+        double wall;
         int seen;
 
         public int Order => int.MaxValue;
@@ -125,15 +138,25 @@ public static class WorldBench
         public void Draw()
         {
             var i = seen - warmup;
+            if (i == 0)
+            {
+                cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                total.Restart();
+            }
             if (i >= 0 && i < frames)
             {
                 ms[i] = clock.Elapsed.TotalMilliseconds;
                 calls[i] = RenderStats.DrawCalls;
+                pass[i] = RenderStats.WorldPassMilliseconds;
             }
             clock.Restart();
             seen++;
             if (i >= frames - 1)
             {
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+                wall = total.Elapsed.TotalMilliseconds;
                 Application.Quit();
             }
         }
@@ -145,7 +168,19 @@ public static class WorldBench
             var median = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms, {calls.Average():0} draw calls/frame, {RenderStats.Triangles} triangles, {RenderStats.Particles} particles ({frames} frames, uncapped)"));
+                $"windowed {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms, {calls.Average():0} draw calls/frame, render scale {RenderStats.RenderScale:0.00}, world pass issued in {pass.Order().ElementAt(frames / 2):0.00} ms (main thread), {RenderStats.Triangles} triangles, {RenderStats.Particles} particles ({frames} frames, uncapped); {allocated / (double)frames:0.0} B allocated/frame on the main thread; CPU {cpu.TotalMilliseconds / frames:0.0} ms/frame over all threads, {Environment.ProcessorCount} cores, load {LoadAverage()}"));
+        }
+    }
+
+    static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        }
+        catch (IOException)
+        {
+            return "?";
         }
     }
 
@@ -214,6 +249,22 @@ public static class WorldBench
             var cam = Cam();
             cam.Position = t.Position - (t.Forward * len * 0.55f) + (t.Right * len * 0.6f) + new Vector3(0, len * 0.22f, 0);
             cam.LookAt(t.Position + new Vector3(0, len * 0.03f, 0));
+        }
+
+        public void EnemyView()
+        {
+            StopChase();
+            var cam = Cam();
+            everyFrame = () =>
+            {
+                var enemy = GameObject.FindWithTag("Enemy_zsj");
+                if (enemy != null)
+                {
+                    var t = enemy.Transform;
+                    cam.Position = t.Position - (t.Forward * 30f) + (t.Right * 18f) + new Vector3(0, 6, 0);
+                    cam.LookAt(t.Position);
+                }
+            };
         }
 
         public void Explosion()

@@ -34,6 +34,9 @@ public sealed class MapManager : Component
     /// </summary>
     public int defaultEnemyLevel;
 
+    /// <summary>Draws used in order instead of the random source while any are left (fixed maps for tests and benchmarks).</summary>
+    public Queue<int>? scriptedDraws;
+
     IFightPlayer? _gcontroll;
     IEnemyLevelSource? _dataByScene;
     bool built;
@@ -58,9 +61,9 @@ public sealed class MapManager : Component
         }
         var lv = _dataByScene?.EnemyLevel ?? defaultEnemyLevel;
         var range = EnvironmentRange(lv);
-        random_environment_index = range > 0 ? GameRandom.Range(0, range) : 0;
-        random_terrain_index = GameRandom.Range(0, 5);
-        random_ocean_index = GameRandom.Range(0, 4);
+        random_environment_index = range > 0 ? Draw(range) : 0;
+        random_terrain_index = Draw(5);
+        random_ocean_index = Draw(4);
         current_environment = At(environments, random_environment_index / 10);
         current_Terrain = At(Terrains, random_terrain_index);
         if (current_Terrain != null)
@@ -119,7 +122,7 @@ public sealed class MapManager : Component
 
     void RainControl()
     {
-        var k = GameRandom.Range(0, 5);
+        var k = Draw(5);
         random_snow_index = k;
         currentWeather = k switch
         {
@@ -131,7 +134,7 @@ public sealed class MapManager : Component
 
     void SnowControl()
     {
-        var k = GameRandom.Range(0, 8);
+        var k = Draw(8);
         random_snow_index = k;
         currentWeather = k switch
         {
@@ -140,6 +143,9 @@ public sealed class MapManager : Component
             _ => null,
         };
     }
+
+    int Draw(int maxExclusive) =>
+        scriptedDraws is { Count: > 0 } q ? Math.Clamp(q.Dequeue(), 0, maxExclusive - 1) : GameRandom.Range(0, maxExclusive);
 
     static GameObject? At(GameObject?[] list, int i) => i >= 0 && i < list.Length && list[i] != null ? list[i] : null;
 

@@ -255,6 +255,8 @@ public sealed class TerrainSurface : Component
                 tile.Transform.SetParent(Transform, false);
                 var r = tile.AddComponent<MeshRenderer>();
                 r.mesh = mesh;
+                r.farMesh = CoarseTile(heights, n, cells, ti, tj, palette);
+                r.farDistance = 650f;
                 r.specular = style == TerrainStyle.Snow ? 0.22f : style == TerrainStyle.RainHills ? 0.12f : 0.05f;
             }
         }
@@ -266,6 +268,42 @@ public sealed class TerrainSurface : Component
     }
 
     string gameObjectName() => GameObject.Name;
+
+    // Far tiles: every other grid point and no plants (a quarter of the triangles; the difference is lost in distance).
+    MeshData CoarseTile(float[] heights, int n, int cells, int ti, int tj, TerrainPalette palette)
+    {
+        var mesh = new MeshData { Name = $"{gameObjectName()}_far_{ti}_{tj}" };
+        var scratch = new MeshData();
+        var last = Math.Min(cells, (tj + 1) * cellsPerTile);
+        var lastI = Math.Min(cells, (ti + 1) * cellsPerTile);
+        for (var j = tj * cellsPerTile; j < last; j += 2)
+        {
+            for (var i = ti * cellsPerTile; i < lastI; i += 2)
+            {
+                var j2 = Math.Min(j + 2, cells);
+                var i2 = Math.Min(i + 2, cells);
+                var h00 = heights[i + (j * n)];
+                var h10 = heights[i2 + (j * n)];
+                var h01 = heights[i + (j2 * n)];
+                var h11 = heights[i2 + (j2 * n)];
+                if (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) < -4f)
+                {
+                    continue;
+                }
+                var x0 = -halfExtent + (i * cellSize);
+                var z0 = -halfExtent + (j * cellSize);
+                var x1 = -halfExtent + (i2 * cellSize);
+                var z1 = -halfExtent + (j2 * cellSize);
+                var p00 = new Vector3(x0, h00, z0);
+                var p10 = new Vector3(x1, h10, z0);
+                var p01 = new Vector3(x0, h01, z1);
+                var p11 = new Vector3(x1, h11, z1);
+                AddGround(mesh, scratch, p00, p01, p10, palette, (uint)((i * 7349) + (j * 31) + 1));
+                AddGround(mesh, scratch, p10, p01, p11, palette, (uint)((i * 7349) + (j * 31) + 2));
+            }
+        }
+        return mesh;
+    }
 
     // The triangle's normal, computed as (b − a) × (c − a), points up; the collider relies on it (ray casts hit
     // the side a normal faces).

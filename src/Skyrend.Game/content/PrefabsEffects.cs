@@ -285,6 +285,8 @@ public static class PrefabsEffects
         ps.startColor = new Rgba(200, 214, 230, 120);
         ps.colorOverLife = [new Rgba(255, 255, 255, 0), Rgba.White, Rgba.White, new Rgba(255, 255, 255, 0)];
         ps.acceleration = new Vector3(-3f, 0f, 1f);
+        ps.nearFade = 6f;
+        ps.worldSpaceDirection = true;
         return root;
     }
 
@@ -293,10 +295,12 @@ public static class PrefabsEffects
     {
         var root = GameObject.CreateTemplate(name);
         var ps = root.AddComponent<ParticleSystem>();
-        ps.rateOverTime = heavy ? 900f : 320f;
-        ps.maxParticles = heavy ? 5200 : 2000;
+        ps.rateOverTime = heavy ? 620f : 280f;
+        ps.maxParticles = heavy ? 3600 : 2000;
+        ps.nearFade = 4f;
+        ps.worldSpaceDirection = true;
         ps.shape = ParticleShape.Box;
-        ps.boxSize = heavy ? new Vector3(110f, 6f, 110f) : new Vector3(130f, 6f, 130f);
+        ps.boxSize = heavy ? new Vector3(100f, 6f, 100f) : new Vector3(130f, 6f, 130f);
         ps.startSpeed = heavy ? new MinMax(5f, 8f) : new MinMax(2.5f, 4f);
         ps.startLifetime = heavy ? new MinMax(5f, 6f) : new MinMax(6f, 8f);
         ps.startSize = heavy ? new MinMax(0.22f, 0.4f) : new MinMax(0.18f, 0.32f);

@@ -14,6 +14,9 @@ public static class PrefabsWorld
     /// <summary>Half the side of the sea square: far beyond the fog, so its edge is never seen.</summary>
     public const float SeaHalfExtent = 5000f;
 
+    /// <summary>Layer of the sea surface, so a camera (the minimap) can leave the moving water out.</summary>
+    public const int WaterLayer = 4;
+
     static MeshData? seaMesh;
 
     /// <summary>A terrain object (inactive, shapeless until the map manager builds it on an environment).</summary>
@@ -39,7 +42,7 @@ public static class PrefabsWorld
     public static GameObject Ocean(int index)
     {
         var go = new GameObject(OceanNames[index]) { Tag = "Ocean" };
-        var surface = new GameObject("surface");
+        var surface = new GameObject("surface") { Layer = WaterLayer };
         surface.Transform.SetParent(go.Transform, false);
         var r = surface.AddComponent<MeshRenderer>();
         r.mesh = SeaMesh();
@@ -64,7 +67,7 @@ public static class PrefabsWorld
         {
             return seaMesh;
         }
-        const int half = 96;
+        const int half = 48;
         var m = new MeshData { Name = "sea" };
         var coords = new float[(half * 2) + 1];
         for (var i = -half; i <= half; i++)

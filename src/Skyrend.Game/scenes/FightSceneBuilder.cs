@@ -78,6 +78,12 @@ public static class FightSceneBuilder
         var control = new GameObject("GameController") { Tag = "GameControll" };
         control.AddComponent<AudioManager>();
         var map = control.AddComponent<MapManager>();
+        if (ForcedMap is { } forcedDraws)
+        {
+            // The widest range, so any environment can be drawn.
+            map.defaultEnemyLevel = 5;
+            map.scriptedDraws = ForcedMapChoice.DrawsFor(forcedDraws);
+        }
         map.environments = environments;
         map.Terrains = terrains;
         map.Oceans = oceans;
@@ -116,6 +122,7 @@ public static class FightSceneBuilder
         mini.clearColor = new Rgba(14, 26, 43);
         mini.useFog = false;
         mini.drawEffects = false;
+        mini.cullingMask = ~(1 << PrefabsWorld.WaterLayer);
         mini.farClip = 1200f;
         mini.depth = -1f;
         minimap.AddComponent<ShellMinimap>();
@@ -150,77 +157,35 @@ public static class FightSceneBuilder
 /// <summary>A map fixed in advance (screenshots, benches, tests), applied in place of the random draws.</summary>
 public sealed record MapChoice(int Environment, int Terrain, int Ocean, string? Weather, int Sky);
 
-/// <summary>Overrides the map manager's draws with a <see cref="MapChoice"/>; runs before the map manager builds.</summary>
-[UpdateOrder(-100)]
+/// <summary>Feeds a <see cref="MapChoice"/> to the map manager as its draws, and sets the sky after the sky manager's pick.</summary>
 public sealed class ForcedMapChoice : Component
 {
     public MapChoice? choice;
 
-    public override void Awake()
+    /// <summary>The map manager's draws that give this choice: environment, terrain, sea, then the weather draw.</summary>
+    public static Queue<int> DrawsFor(MapChoice c)
     {
-        var map = GetComponent<MapManager>();
-        if (map == null || choice == null)
+        var snowTerrain = c.Terrain == 4;
+        var weather = c.Weather switch
         {
-            return;
-        }
-        MapManagerForcing.Apply(map, choice);
-        var sky = GameObject.Find("SkyboxManager")?.GetComponent<SkyboxManager>();
-        if (sky != null && choice.Sky >= 0 && choice.Sky < sky.skyboxs.Length)
-        {
-            sky.Enabled = false;
-            sky.ChangeSkybox(sky.skyboxs[choice.Sky]);
-        }
-    }
-}
-
-/// <summary>Rebuilds a map manager's map from fixed draws (the manager has already built its random one).</summary>
-public static class MapManagerForcing
-{
-    public static void Apply(MapManager map, MapChoice c)
-    {
-        foreach (var go in map.environments)
-        {
-            go?.SetActive(false);
-        }
-        foreach (var go in map.Terrains)
-        {
-            go?.SetActive(false);
-        }
-        foreach (var go in map.Oceans)
-        {
-            go?.SetActive(false);
-        }
-        map.currentWeather?.SetActive(false);
-        var env = map.environments[c.Environment]!;
-        var terrain = map.Terrains[c.Terrain]!;
-        var ocean = map.Oceans[c.Ocean]!;
-        env.SetActive(true);
-        terrain.SetActive(true);
-        ocean.SetActive(true);
-        terrain.Transform.SetParent(env.Transform, false);
-        ocean.Transform.SetParent(env.Transform, false);
-        map.current_environment = env;
-        map.current_Terrain = terrain;
-        map.current_ocean = ocean;
-        map.random_environment_index = c.Environment * 10;
-        map.random_terrain_index = c.Terrain;
-        map.random_ocean_index = c.Ocean;
-        terrain.GetComponent<TerrainSurface>()!.Build(env.GetComponent<EnvironmentLayout>()!.islands);
-        env.GetComponent<EnvironmentLayout>()!.SettleOn(terrain.GetComponent<TerrainSurface>()!);
-        map.currentWeather = c.Weather switch
-        {
-            "rain" => map.rain,
-            "snow0" => map.snows[0],
-            "snow1" => map.snows[1],
-            _ => null,
-        };
-        map.random_snow_index = c.Weather switch
-        {
-            "snow0" => 5,
-            "snow1" => 6,
             "rain" => 4,
+            "snow0" => snowTerrain ? 5 : 3,
+            "snow1" => 6,
             _ => 0,
         };
+        return new Queue<int>([c.Environment * 10, c.Terrain, c.Ocean, weather]);
+    }
+
+    // After the sky manager's own first frame (it was created earlier, so its Start runs first).
+    public override void Start()
+    {
+        var sky = GameObject.Find("SkyboxManager")?.GetComponent<SkyboxManager>();
+        if (sky != null && choice != null && choice.Sky >= 0 && choice.Sky < sky.skyboxs.Length)
+        {
+            sky.materialIndex = choice.Sky * 10;
+            sky.currentMaterial = sky.skyboxs[choice.Sky];
+            sky.ChangeSkybox(sky.currentMaterial);
+        }
     }
 }
 

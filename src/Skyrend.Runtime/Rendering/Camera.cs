@@ -48,6 +48,9 @@ public class Camera : Component
 
     public static IReadOnlyList<Camera> AllCameras => registry.Items;
 
+    /// <summary>The same list, for allocation-free loops inside the runtime.</summary>
+    internal static List<Camera> Registered => registry.Items;
+
     public static Camera? Main
     {
         get

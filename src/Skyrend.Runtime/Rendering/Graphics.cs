@@ -48,4 +48,10 @@ public static class RenderStats
 
     /// <summary>Mesh renderers skipped because they were outside the view or lost in the fog.</summary>
     public static int Culled { get; internal set; }
+
+    /// <summary>Share of the window's resolution the world was drawn at (see <see cref="RenderSettings.DynamicResolution"/>).</summary>
+    public static float RenderScale { get; internal set; } = 1f;
+
+    /// <summary>Main-thread milliseconds of the world pass, including waits for the GPU to finish the picture.</summary>
+    public static double WorldPassMilliseconds { get; internal set; }
 }

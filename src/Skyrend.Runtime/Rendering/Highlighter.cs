@@ -24,7 +24,7 @@ public sealed class Highlighter : Component
     public float frequency = 0.3f;
 
     /// <summary>Outline thickness in pixels at 1280 × 720.</summary>
-    public float width = 2f;
+    public float width = 2.5f;
 
     internal readonly List<MeshRenderer> renderers = new();
     float nextRefresh;

@@ -58,13 +58,13 @@ public sealed class WaterStyle
         {
             case 1:
                 heading += 67f;
-                len *= 0.53f;
+                len *= 0.71f;
                 amp *= 0.45f;
                 break;
             case 2:
                 heading -= 41f;
-                len *= 0.31f;
-                amp *= 0.25f;
+                len *= 0.56f;
+                amp *= 0.3f;
                 break;
         }
         var a = heading * Mathf.Deg2Rad;
@@ -103,6 +103,12 @@ public class MeshRenderer : Component
 
     /// <summary>Never culled (huge or always-visible meshes).</summary>
     public bool alwaysDraw;
+
+    /// <summary>A coarser mesh drawn instead once the mesh's bounds are farther than <see cref="farDistance"/>.</summary>
+    public MeshData? farMesh;
+
+    /// <summary>Distance in world units from the camera to the near edge of the bounds; 0 never switches.</summary>
+    public float farDistance;
 
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;

@@ -167,6 +167,9 @@ public sealed class ParticleSystem : Component, IScreenLayer
     public float inheritVelocity;
     public ParticleSpace simulationSpace = ParticleSpace.World;
 
+    /// <summary>The shape's emission direction is taken in world space: rain and snow fall straight down however the emitter turns.</summary>
+    public bool worldSpaceDirection;
+
     // Shape
     public ParticleShape shape = ParticleShape.Cone;
 
@@ -192,6 +195,9 @@ public sealed class ParticleSystem : Component, IScreenLayer
 
     /// <summary>Sprites fade in the fog like meshes (off for glows that must read far away).</summary>
     public bool fog = true;
+
+    /// <summary>Particles closer to the camera than this (world units) fade out, so weather never smears the lens.</summary>
+    public float nearFade;
 
     public ParticleStopAction stopAction;
     public bool useUnscaledTime;
@@ -446,7 +452,8 @@ public sealed class ParticleSystem : Component, IScreenLayer
         if (simulationSpace == ParticleSpace.World && !screenSpace)
         {
             p.Position = Vector3.Transform(local, m);
-            p.Velocity = (Vector3.Normalize(Vector3.TransformNormal(dir, m)) * speed) + (emitterVelocity * inheritVelocity);
+            var worldDir = worldSpaceDirection ? dir : Vector3.Normalize(Vector3.TransformNormal(dir, m));
+            p.Velocity = (worldDir * speed) + (emitterVelocity * inheritVelocity);
             // Particles born during the frame start where the emitter was then, moving on since.
             p.Position -= emitterVelocity * ageOffset;
             p.Position += p.Velocity * ageOffset;

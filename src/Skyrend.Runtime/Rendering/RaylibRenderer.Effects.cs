@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
@@ -18,7 +17,6 @@ internal sealed unsafe partial class RaylibRenderer
     readonly List<float> alphaDistance = new();
     readonly List<Texture> ownedTextures = new();
     RlTexture atlas;
-    bool blitUnavailable;
 
     void InitializeEffects()
     {
@@ -230,9 +228,14 @@ internal sealed unsafe partial class RaylibRenderer
             var vel = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
             var size = p.Size * ps.SizeAt(t);
             var c = Multiply(p.Color, ps.ColorAt(t));
-            if (fog > 0f)
+            if (fog > 0f || ps.nearFade > 0f)
             {
                 var d = Vector3.Distance(pos, eye);
+                if (ps.nearFade > 0f && d < ps.nearFade)
+                {
+                    var k = Mathf.Clamp01((d - (ps.nearFade * 0.3f)) / (ps.nearFade * 0.7f));
+                    c = c.WithAlpha((byte)(c.A * k));
+                }
                 var f = MathF.Exp(-(d * fog) * (d * fog));
                 c = additive ? c.Scale(f) : new Rgba(Mix(fogColor.R, c.R, f), Mix(fogColor.G, c.G, f), Mix(fogColor.B, c.B, f), c.A);
             }
@@ -590,7 +593,6 @@ internal sealed unsafe partial class RaylibRenderer
     // ---------------------------------------------------------------- image effects
 
     readonly Dictionary<Shader, PassProgram[]> passPrograms = new(ReferenceEqualityComparer.Instance);
-    RenderTexture? blitScreenTarget;
 
     sealed class PassProgram
     {
@@ -614,61 +616,20 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    static extern void BlitFramebufferNative(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    /// <summary>Copies the back buffer (resolving its multisampling) into a render target.</summary>
-    bool CopyBackBuffer(RenderTexture dst)
+    /// <summary>
+    /// Runs the camera's effects over <paramref name="rendered"/>. For a camera with a target the last effect writes
+    /// the target; for screen cameras the result is a temporary image, returned for presenting.
+    /// </summary>
+    RenderTexture RunEffects(Camera cam, RenderTexture rendered)
     {
-        if (blitUnavailable)
-        {
-            return false;
-        }
-        var target = Gpu(dst);
-        Rlgl.DrawRenderBatchActive();
-        try
-        {
-            const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-            const int ColorBufferBit = 0x4000;
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-            BlitFramebufferNative(0, 0, dst.Width, dst.Height, 0, 0, dst.Width, dst.Height, ColorBufferBit);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            return true;
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            blitUnavailable = true;
-            Log.Warning($"framebuffer copy unavailable ({e.Message}); image effects render the camera into an image");
-            return false;
-        }
-    }
-
-    void RunEffects(Camera cam, RenderTexture? rendered)
-    {
-        var w = rendered?.Width ?? Raylib.GetRenderWidth();
-        var h = rendered?.Height ?? Raylib.GetRenderHeight();
+        var w = rendered.Width;
+        var h = rendered.Height;
         var src = rendered;
         var ownsSrc = false;
-        if (src == null)
-        {
-            src = RenderTexture.GetTemporary(w, h);
-            ownsSrc = true;
-            if (!CopyBackBuffer(src))
-            {
-                // Fallback: draw the camera again into the image.
-                Raylib.BeginTextureMode(Gpu(src));
-                Clear(cam, true);
-                DrawCamera(cam, w, h);
-                Raylib.EndTextureMode();
-            }
-        }
         for (var i = 0; i < activeEffects.Count; i++)
         {
             var last = i == activeEffects.Count - 1;
-            var dst = last ? cam.targetTexture : RenderTexture.GetTemporary(w, h);
-            blitScreenTarget = dst;
+            var dst = last && cam.targetTexture != null ? cam.targetTexture : RenderTexture.GetTemporary(w, h);
             try
             {
                 activeEffects[i].OnRenderImage(src, dst);
@@ -682,10 +643,10 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 RenderTexture.ReleaseTemporary(src);
             }
-            src = dst!;
-            ownsSrc = !last;
+            src = dst;
+            ownsSrc = true;
         }
-        blitScreenTarget = null;
+        return src;
     }
 
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass)

@@ -27,6 +27,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     LitProgram lit;
     WaterProgram waterProgram;
     SkyProgram sky;
+    SkyBaker? skyBaker;
     OutlineProgram outline;
     MeshData skyDome = null!;
     RlTexture rippleMap;
@@ -46,6 +47,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         rippleMap = BuildRippleMap();
         waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
         sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
+        skyBaker = new SkyBaker();
         outline = new OutlineProgram(Load(Shaders.OutlineVertex, Shaders.OutlineFragment, "outline"));
         skyDome = BuildDome();
         InitializeEffects();
@@ -55,7 +57,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         Raylib.SetTargetFPS(Graphics.TargetFrameRate);
     }
 
-    static RlShader Load(string vs, string fs, string name)
+    static RlShader Load(string? vs, string fs, string name)
     {
         var s = Raylib.LoadShaderFromMemory(vs, fs);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
@@ -73,6 +75,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         meshes.Clear();
         ShutdownEffects();
+        skyBaker?.Unload();
+        skyBaker = null;
+        worldImages[0] = worldImages[1] = null;
         if (rippleMap.Id != 0)
         {
             Raylib.UnloadTexture(rippleMap);
@@ -92,15 +97,21 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
     }
 
+    readonly System.Diagnostics.Stopwatch passClock = new();
+
+
     public void DrawWorld()
     {
+        passClock.Restart();
         drawCalls = 0;
         triangles = 0;
         RenderStats.Culled = 0;
         RenderStats.Particles = 0;
         cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        var all = Camera.Registered;
+        for (var k = 0; k < all.Count; k++)
         {
+            var c = all[k];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -113,35 +124,114 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             cameras.Insert(i, c);
         }
-        var screenCleared = false;
-        foreach (var cam in cameras)
+        if (RenderSettings.Skybox != null)
         {
+            skyBaker?.Update(RenderSettings.Skybox);
+        }
+        // Screen cameras draw into one offscreen image that is presented at the end: the window's multisampled
+        // buffer is far too slow for the 3D scene on software renderers, and the image is what effects work on.
+        var screenImage = WorldImage();
+        RenderTexture? presented = null;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
             if (cam.targetTexture != null)
             {
                 RenderToTexture(cam);
                 continue;
             }
-            RenderToScreen(cam, !screenCleared);
-            screenCleared = true;
+            if (presented != null && !ReferenceEquals(presented, screenImage))
+            {
+                // An earlier camera's effects left their result elsewhere: this camera draws over it.
+                Blit(presented, screenImage, null, 0);
+                RenderTexture.ReleaseTemporary(presented);
+            }
+            Raylib.BeginTextureMode(Gpu(screenImage));
+            Clear(cam, presented == null);
+            DrawCamera(cam, screenImage.Width, screenImage.Height);
+            Raylib.EndTextureMode();
+            CollectEffects(cam);
+            presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        if (!screenCleared)
+        if (presented == null)
         {
             Raylib.ClearBackground(Color.Black);
         }
+        else
+        {
+            Blit(presented, null, null, 0);
+            if (!ReferenceEquals(presented, screenImage))
+            {
+                RenderTexture.ReleaseTemporary(presented);
+            }
+        }
         RenderStats.DrawCalls = drawCalls;
         RenderStats.Triangles = triangles;
+        RenderStats.WorldPassMilliseconds = passClock.Elapsed.TotalMilliseconds;
+        RenderStats.RenderScale = dynamicScale;
+        AdaptResolution(RenderStats.WorldPassMilliseconds);
     }
 
-    void RenderToScreen(Camera cam, bool first)
+    readonly RenderTexture?[] worldImages = new RenderTexture?[2];
+    int worldFrame;
+
+    // Two images taken in turn: drawing into the one shown last frame would wait for the GPU to finish showing it.
+    RenderTexture WorldImage()
     {
-        CollectEffects(cam);
-        Clear(cam, first);
-        DrawCamera(cam, Screen.Width, Screen.Height);
-        if (activeEffects.Count > 0)
+        var scale = Math.Clamp(dynamicScale, 0.25f, 1f);
+        var w = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale));
+        var h = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale));
+        worldFrame ^= 1;
+        var img = worldImages[worldFrame];
+        if (img == null)
         {
-            RunEffects(cam, null);
+            img = new RenderTexture(w, h) { Name = "world" };
+            worldImages[worldFrame] = img;
+        }
+        else
+        {
+            img.Resize(w, h);
+        }
+        img.filterMode = scale < 0.999f ? FilterMode.Bilinear : FilterMode.Point;
+        return img;
+    }
+
+    readonly float[] passTimes = new float[30];
+    int passCount;
+    float dynamicScale = 1f;
+    double lastScaleChange;
+
+    // Steers the world's resolution by the median time of the last 30 world passes: above 14 ms it drops a step,
+    // below 9 ms it climbs back; at most one step every half second.
+    void AdaptResolution(double passMs)
+    {
+        var top = Math.Clamp(RenderSettings.RenderScale, 0.5f, 1f);
+        if (!RenderSettings.DynamicResolution)
+        {
+            dynamicScale = top;
+            return;
+        }
+        dynamicScale = Math.Min(dynamicScale, top);
+        passTimes[passCount++ % passTimes.Length] = (float)passMs;
+        var now = Time.RealtimeSinceStartup;
+        if (passCount < passTimes.Length || now - lastScaleChange < 0.5)
+        {
+            return;
+        }
+        var sorted = sortScratch;
+        Array.Copy(passTimes, sorted, passTimes.Length);
+        Array.Sort(sorted);
+        var median = sorted[sorted.Length / 2];
+        var floor = Math.Clamp(RenderSettings.MinimumRenderScale, 0.25f, top);
+        var next = median > 14f ? Math.Max(floor, dynamicScale - 0.05f) : median < 9f ? Math.Min(top, dynamicScale + 0.05f) : dynamicScale;
+        if (next != dynamicScale)
+        {
+            dynamicScale = next;
+            lastScaleChange = now;
         }
     }
+
+    readonly float[] sortScratch = new float[30];
 
     void RenderToTexture(Camera cam)
     {
@@ -190,12 +280,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         Rlgl.DisableBackfaceCulling();
 
         var fogDensity = cam.useFog ? RenderSettings.FogDensity : 0f;
+        // A sphere of radius r at distance d spans about r / d × this many pixels.
+        var pixelsPerRadian = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
         var cutoff = fogDensity <= 0f ? float.PositiveInfinity : 2.146f / fogDensity;
-
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null)
-        {
-            DrawSky(cam, RenderSettings.Skybox);
-        }
 
         lit.SetFrame(pos, fogDensity);
         transparent.Clear();
@@ -210,8 +297,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 continue;
             }
             r.GetWorld(out var world, out var center, out var radius);
-            if (!r.alwaysDraw && !cam.SphereInView(center, radius, r.noFog ? float.PositiveInfinity : cutoff + radius))
+            if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog ? float.PositiveInfinity : cutoff + radius) ||
+                                  (!cam.orthographic && radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
             {
+                // Out of view, lost in the fog, or smaller than a pixel.
                 RenderStats.Culled++;
                 continue;
             }
@@ -239,6 +328,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 r.GetWorld(out var world, out _, out _);
                 DrawWater(r, world);
             }
+        }
+        // The sky goes after the opaque world, behind everything, so only the pixels left over are shaded.
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null)
+        {
+            DrawSky(cam, RenderSettings.Skybox);
         }
         if (transparent.Count > 0)
         {
@@ -291,11 +385,26 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     void DrawLit(MeshRenderer r, in Matrix4x4 world, float fogDensity)
     {
-        var g = Upload(r.mesh!);
+        var g = Upload(PickMesh(r));
         var unlit = r.EffectiveShading == Shading.Unlit ? 1f : 0f;
         lit.SetObject(unlit, r.noFog ? 0f : fogDensity, r.specular);
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.tint);
         DrawGpu(g, lit.Material, world);
+    }
+
+    MeshData PickMesh(MeshRenderer r)
+    {
+        if (r.farMesh == null || r.farDistance <= 0f)
+        {
+            return r.mesh!;
+        }
+        // Orthographic cameras (the minimap) look from far above: the coarse mesh is plenty.
+        if (drawingCamera != null && drawingCamera.orthographic)
+        {
+            return r.farMesh;
+        }
+        r.GetWorld(out _, out var center, out var radius);
+        return Vector3.Distance(center, viewPos) - radius > r.farDistance ? r.farMesh : r.mesh!;
     }
 
     void DrawWater(MeshRenderer r, in Matrix4x4 world)
@@ -338,14 +447,14 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     void DrawSky(Camera cam, SkyMaterial s)
     {
         var g = Upload(skyDome);
-        var radius = cam.farClip * 0.5f;
-        sky.Set(s, (float)Time.UnscaledElapsed);
+        // Just inside the far plane (the dome's flat facets sag inward by up to 2 %).
+        var radius = cam.farClip * 0.9f;
+        sky.Set(s, skyBaker!.Texture);
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         DrawGpu(g, sky.Material, world);
-        Rlgl.EnableDepthTest();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
@@ -472,6 +581,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             var g = new GpuMesh { Version = data.Version };
             var smooth = SmoothNormals(data);
+            var canon = Weld(data);
             var parts = new List<Mesh>();
             var tris = data.TriangleCount;
             var remap = new Dictionary<int, int>();
@@ -488,10 +598,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                     for (var k = 0; k < 3; k++)
                     {
                         var src = data.Indices[(t * 3) + k];
-                        if ((uint)src >= (uint)data.VertexCount)
-                        {
-                            src = 0;
-                        }
+                        src = (uint)src < (uint)data.VertexCount ? canon[src] : 0;
                         if (!remap.TryGetValue(src, out var dst))
                         {
                             dst = order.Count;
@@ -527,7 +634,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 var s = order[i];
                 v[i] = data.Positions[s];
-                nn[i] = s < data.Normals.Count ? data.Normals[s] : Vector3.UnitY;
+                nn[i] = smooth[s].LengthSquared() > 0f ? smooth[s] : Vector3.UnitY;
                 c[i] = s < data.Colors.Count ? ToColor(data.Colors[s]) : Color.White;
                 uv[i] = s < data.UVs.Count ? data.UVs[s] : Vector2.Zero;
                 tg[i] = new Vector4(smooth[s], 1f);
@@ -538,6 +645,31 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             Raylib.UploadMesh(ref m, false);
             return m;
+        }
+
+        // Flat-shaded meshes repeat each corner once per face. Corners with the same place, colour and texture
+        // coordinate become one vertex: the shaders take the facet's normal from the screen-space slope of the
+        // surface, so the faceted look stays while the GPU shades a third or less of the vertices.
+        static int[] Weld(MeshData data)
+        {
+            var n = data.VertexCount;
+            var canon = new int[n];
+            var seen = new Dictionary<(int, int, int, int, int, int), int>(n);
+            for (var i = 0; i < n; i++)
+            {
+                var p = data.Positions[i];
+                var c = i < data.Colors.Count ? data.Colors[i] : Rgba.White;
+                var uv = i < data.UVs.Count ? data.UVs[i] : Vector2.Zero;
+                var key = ((int)MathF.Round(p.X * 4096f), (int)MathF.Round(p.Y * 4096f), (int)MathF.Round(p.Z * 4096f),
+                    (c.R << 24) | (c.G << 16) | (c.B << 8) | c.A, (int)MathF.Round(uv.X * 65536f), (int)MathF.Round(uv.Y * 65536f));
+                if (!seen.TryGetValue(key, out var first))
+                {
+                    first = i;
+                    seen[key] = i;
+                }
+                canon[i] = first;
+            }
+            return canon;
         }
 
         // The outline shell grows along normals averaged over vertices that share a position, so it stays closed
@@ -692,41 +824,111 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        readonly int zenith, horizon, ground, sunDir, sunColor, sunSize, sharpness, cover, cloudColor, cloudShadow, cloudOffset, stars;
+        readonly int sunDir, sunColor, sunSize;
 
         public SkyProgram(RlShader s)
         {
             Shader = s;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = s;
-            zenith = Raylib.GetShaderLocation(s, "zenith");
-            horizon = Raylib.GetShaderLocation(s, "horizon");
-            ground = Raylib.GetShaderLocation(s, "ground");
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
             sunSize = Raylib.GetShaderLocation(s, "sunSize");
-            sharpness = Raylib.GetShaderLocation(s, "sharpness");
-            cover = Raylib.GetShaderLocation(s, "cover");
-            cloudColor = Raylib.GetShaderLocation(s, "cloudColor");
-            cloudShadow = Raylib.GetShaderLocation(s, "cloudShadow");
-            cloudOffset = Raylib.GetShaderLocation(s, "cloudOffset");
-            stars = Raylib.GetShaderLocation(s, "stars");
         }
 
-        public void Set(SkyMaterial m, float time)
+        public void Set(SkyMaterial m, RlTexture panorama)
         {
-            SetVec3(Shader, zenith, Rgb(m.zenithColor));
-            SetVec3(Shader, horizon, Rgb(m.horizonColor));
-            SetVec3(Shader, ground, Rgb(m.groundColor));
             SetVec3(Shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
             SetVec3(Shader, sunColor, Rgb(m.sunColor));
             SetFloat(Shader, sunSize, MathF.Max(0.1f, m.sunSize));
-            SetFloat(Shader, sharpness, MathF.Max(0.1f, m.horizonSharpness));
-            SetFloat(Shader, cover, Mathf.Clamp01(m.cloudCover));
-            SetVec3(Shader, cloudColor, Rgb(m.cloudColor));
-            SetVec3(Shader, cloudShadow, Rgb(m.cloudShadowColor));
-            SetFloat(Shader, cloudOffset, time * m.cloudSpeed * 0.0015f);
-            SetFloat(Shader, stars, m.stars);
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = panorama;
+        }
+    }
+
+    /// <summary>Bakes a sky's panorama into an image, one band of rows per frame (all of it when the sky changes).</summary>
+    sealed class SkyBaker
+    {
+        const int Width = 1024;
+        const int Height = 512;
+        const int Bands = 8;
+        readonly RlShader shader;
+        readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, cloudOffset, stars;
+        RenderTexture2D target;
+        SkyMaterial? baked;
+        int nextBand;
+
+        public SkyBaker()
+        {
+            shader = Load(null!, Shaders.SkyBakeFragment, "sky panorama");
+            zenith = Raylib.GetShaderLocation(shader, "zenith");
+            horizon = Raylib.GetShaderLocation(shader, "horizon");
+            ground = Raylib.GetShaderLocation(shader, "ground");
+            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            sharpness = Raylib.GetShaderLocation(shader, "sharpness");
+            cover = Raylib.GetShaderLocation(shader, "cover");
+            cloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
+            cloudShadow = Raylib.GetShaderLocation(shader, "cloudShadow");
+            cloudOffset = Raylib.GetShaderLocation(shader, "cloudOffset");
+            stars = Raylib.GetShaderLocation(shader, "stars");
+            target = Raylib.LoadRenderTexture(Width, Height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Repeat);
+        }
+
+        public RlTexture Texture => target.Texture;
+
+        /// <summary>Brings the panorama up to date; call outside any camera's drawing.</summary>
+        public void Update(SkyMaterial m)
+        {
+            var all = !ReferenceEquals(m, baked);
+            baked = m;
+            Raylib.BeginTextureMode(target);
+            Raylib.BeginShaderMode(shader);
+            SetVec3(shader, zenith, Rgb(m.zenithColor));
+            SetVec3(shader, horizon, Rgb(m.horizonColor));
+            SetVec3(shader, ground, Rgb(m.groundColor));
+            SetVec3(shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
+            SetVec3(shader, sunColor, Rgb(m.sunColor));
+            SetFloat(shader, sharpness, MathF.Max(0.1f, m.horizonSharpness));
+            SetFloat(shader, cover, Mathf.Clamp01(m.cloudCover));
+            SetVec3(shader, cloudColor, Rgb(m.cloudColor));
+            SetVec3(shader, cloudShadow, Rgb(m.cloudShadowColor));
+            SetFloat(shader, cloudOffset, Time.UnscaledElapsed * m.cloudSpeed * 0.0015f);
+            SetFloat(shader, stars, m.stars);
+            Rlgl.DisableColorBlend();
+            var first = all ? 0 : nextBand;
+            var last = all ? Bands - 1 : nextBand;
+            for (var b = first; b <= last; b++)
+            {
+                // Screen row y of the image holds elevation v = 1 − y / height.
+                float y0 = b * Height / Bands, y1 = (b + 1) * Height / Bands;
+                Rlgl.Begin((int)DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Rlgl.TexCoord2f(0, 1 - (y0 / Height));
+                Rlgl.Vertex2f(0, y0);
+                Rlgl.TexCoord2f(0, 1 - (y1 / Height));
+                Rlgl.Vertex2f(0, y1);
+                Rlgl.TexCoord2f(1, 1 - (y1 / Height));
+                Rlgl.Vertex2f(Width, y1);
+                Rlgl.TexCoord2f(1, 1 - (y0 / Height));
+                Rlgl.Vertex2f(Width, y0);
+                Rlgl.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            nextBand = (nextBand + 1) % Bands;
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(target);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                Raylib.UnloadShader(shader);
+            }
         }
     }
 

@@ -12,6 +12,20 @@ public interface IScreenLayer
     void Draw();
 }
 
+/// <summary>A read-only view of the screen layers whose enumerator is a struct (no allocation per frame).</summary>
+public readonly struct LayerList(List<IScreenLayer> list) : IReadOnlyList<IScreenLayer>
+{
+    public int Count => list.Count;
+
+    public IScreenLayer this[int index] => list[index];
+
+    public List<IScreenLayer>.Enumerator GetEnumerator() => list.GetEnumerator();
+
+    IEnumerator<IScreenLayer> IEnumerable<IScreenLayer>.GetEnumerator() => list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+}
+
 /// <summary>The hooks the windowed host calls each frame; the renderer and the UI register here.</summary>
 public static class RenderHooks
 {
@@ -26,7 +40,8 @@ public static class RenderHooks
     /// <summary>Called once before the window closes, so GPU resources are freed while the context lives.</summary>
     public static event Action? GraphicsClosing;
 
-    public static IReadOnlyList<IScreenLayer> Layers => layers;
+    /// <summary>The layers in drawing order; a foreach over it allocates nothing.</summary>
+    public static LayerList Layers => new(layers);
 
     public static void AddLayer(IScreenLayer layer)
     {

@@ -64,6 +64,17 @@ public static class RenderSettings
     /// <summary>The sky cameras with <see cref="CameraClearFlags.Skybox"/> draw; null: their clear colour.</summary>
     public static SkyMaterial? Skybox { get; set; }
 
+    /// <summary>
+    /// Share of the window's resolution the 3D world is drawn at (0.5 to 1); the picture is scaled up to the window,
+    /// the screen layers (UI, HUD) stay sharp. With <see cref="DynamicResolution"/> this is the upper limit.
+    /// </summary>
+    public static float RenderScale { get; set; } = 1f;
+
+    /// <summary>Lower the world's resolution (to <see cref="MinimumRenderScale"/>) while frames take longer than 1/60 s, raise it again when they are quick.</summary>
+    public static bool DynamicResolution { get; set; } = true;
+
+    public static float MinimumRenderScale { get; set; } = 0.6f;
+
     /// <summary>Distance beyond which fog hides everything (fog factor below 1 %); infinity without fog.</summary>
     public static float FogCutoff => FogDensity <= 0f ? float.PositiveInfinity : 2.146f / FogDensity;
 

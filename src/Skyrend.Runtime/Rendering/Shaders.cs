@@ -39,7 +39,9 @@ internal static class Shaders
         out vec4 finalColor;
         void main() {
             vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
+            // The facet's own normal, from how the surface slopes across the screen (vertices are shared).
+            vec3 n = cross(dFdx(fragPosition), dFdy(fragPosition));
+            n = dot(n, n) > 1e-20 ? normalize(n) : normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             if (dot(n, v) < 0.0) n = -n;
             // Wrapped light keeps the faces turned from the sun readable (low-poly shapes live on their shading).
@@ -147,15 +149,18 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
+    /// <summary>
+    /// Bakes the sky's panorama (gradient, clouds, stars) into an image: u is the heading around, v the elevation
+    /// from straight down (0) to straight up (1). Drawn a band at a time, so the clouds drift at little cost.
+    /// </summary>
+    public const string SkyBakeFragment = """
         #version 330
-        in vec3 fragDir;
+        in vec2 fragTexCoord;
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float sunSize;
         uniform float sharpness;
         uniform float cover;
         uniform vec3 cloudColor;
@@ -171,11 +176,13 @@ internal static class Shaders
         }
         float fbm(vec2 p) {
             float a = 0.5; float s = 0.0;
-            for (int i = 0; i < 4; i++) { s += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
+            for (int i = 0; i < 5; i++) { s += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
             return s;
         }
         void main() {
-            vec3 d = normalize(fragDir);
+            float lon = (fragTexCoord.x - 0.5) * 6.2831853;
+            float lat = (fragTexCoord.y - 0.5) * 3.1415927;
+            vec3 d = vec3(cos(lat) * sin(lon), sin(lat), cos(lat) * cos(lon));
             float y = d.y;
             vec3 col;
             if (y >= 0.0) {
@@ -185,10 +192,8 @@ internal static class Shaders
             }
             vec3 s = -sunDir;
             float c = max(dot(d, s), 0.0);
-            col += sunColor * (pow(c, 8.0) * 0.16 + pow(c, 350.0 / sunSize) * 0.45);
-            float disc = smoothstep(1.0 - 0.00012 * sunSize * sunSize, 1.0 - 0.00004 * sunSize * sunSize, c);
             if (stars > 0.0 && y > 0.0) {
-                vec2 cell = floor(vec2(atan(d.z, d.x) * 160.0, y * 260.0));
+                vec2 cell = floor(vec2(lon * 160.0, y * 260.0));
                 float h = hash(cell);
                 col += vec3(step(0.996, h) * stars * y * (0.5 + 0.5 * fract(h * 91.0)));
             }
@@ -200,9 +205,31 @@ internal static class Shaders
                 vec3 cc = mix(cloudShadow, cloudColor, lit) + sunColor * pow(c, 12.0) * 0.3;
                 cl *= smoothstep(0.0, 0.18, y);
                 col = mix(col, cc, cl * 0.92);
-                disc *= 1.0 - cl;
+                // Alpha keeps the cloud cover for the sun disc behind it.
+                finalColor = vec4(col, 1.0 - cl);
+                return;
             }
-            col += sunColor * disc * 1.5;
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>The sky dome: the baked panorama plus the sun's glow and disc, which stay sharp.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        uniform sampler2D texture0;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunSize;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(fragDir);
+            vec2 uv = vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            vec4 sky = texture(texture0, uv);
+            float c = max(dot(d, -sunDir), 0.0);
+            vec3 col = sky.rgb + sunColor * (pow(c, 8.0) * 0.16 + pow(c, 350.0 / sunSize) * 0.45);
+            float disc = smoothstep(1.0 - 0.00012 * sunSize * sunSize, 1.0 - 0.00004 * sunSize * sunSize, c);
+            col += sunColor * disc * 1.5 * sky.a;
             finalColor = vec4(col, 1.0);
         }
         """;
@@ -239,7 +266,8 @@ internal static class Shaders
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main() {
-            // Only the shell's far side shows: it peeks out around the silhouette.
+            // Only the shell's far side shows: it peeks out around the silhouette. The (smoothed) normal says which
+            // side a fragment is on, whatever the triangle's winding.
             if (dot(fragNormal, viewPos - fragPosition) > 0.0) discard;
             finalColor = colDiffuse;
         }
