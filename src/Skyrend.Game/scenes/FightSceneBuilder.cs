@@ -18,6 +18,9 @@ public static class FightSceneBuilder
     /// <summary>Set by tests and benches to force a map: environment, terrain, sea, weather ("rain", "snow0", "snow1" or null), sky.</summary>
     public static MapChoice? ForcedMap { get; set; }
 
+    /// <summary>Set to "1", the battle is flown by the demonstration pilot (screenshots, demonstrations).</summary>
+    public const string AutoPilotVariable = "SKYREND_AUTOPILOT";
+
     public static void Build()
     {
         EnsureRecord();
@@ -104,6 +107,11 @@ public static class FightSceneBuilder
 
         BattleControlsHud.Build();
         FightHud.Build(gc);
+        if (Environment.GetEnvironmentVariable(AutoPilotVariable) == "1")
+        {
+            // Development: screenshots and demonstrations of a battle in full swing.
+            new GameObject("AutoPilot").AddComponent<AutoPilot>();
+        }
 
         var minimap = new GameObject("MiniMapCamera");
         var mini = minimap.AddComponent<Camera>();

@@ -79,9 +79,56 @@ internal static class Templates
 
     static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in ComponentTypeInfo.Of(src.GetType()).Fields)
+        var plan = CopyPlan.Of(src.GetType());
+        // Value fields (numbers, vectors, colours...) in one compiled copy: no boxing per field.
+        plan.CopyValues(src, dst);
+        foreach (var f in plan.ReferenceFields)
         {
             f.SetValue(dst, CloneValue(f.GetValue(src), map));
+        }
+    }
+
+    /// <summary>How one component type is copied: a compiled copy of its value fields, reflection for the rest.</summary>
+    sealed class CopyPlan
+    {
+        static readonly Dictionary<Type, CopyPlan> plans = new();
+
+        CopyPlan(Type t)
+        {
+            var values = new List<FieldInfo>();
+            var refs = new List<FieldInfo>();
+            foreach (var f in ComponentTypeInfo.Of(t).Fields)
+            {
+                (f.FieldType.IsValueType && !f.IsInitOnly ? values : refs).Add(f);
+            }
+            ReferenceFields = refs.ToArray();
+            var a = System.Linq.Expressions.Expression.Parameter(typeof(Component), "src");
+            var b = System.Linq.Expressions.Expression.Parameter(typeof(Component), "dst");
+            var ta = System.Linq.Expressions.Expression.Convert(a, t);
+            var tb = System.Linq.Expressions.Expression.Convert(b, t);
+            var body = new List<System.Linq.Expressions.Expression>();
+            foreach (var f in values)
+            {
+                body.Add(System.Linq.Expressions.Expression.Assign(
+                    System.Linq.Expressions.Expression.Field(tb, f), System.Linq.Expressions.Expression.Field(ta, f)));
+            }
+            body.Add(System.Linq.Expressions.Expression.Empty());
+            CopyValues = System.Linq.Expressions.Expression.Lambda<Action<Component, Component>>(
+                System.Linq.Expressions.Expression.Block(body), a, b).Compile();
+        }
+
+        public Action<Component, Component> CopyValues { get; }
+
+        public FieldInfo[] ReferenceFields { get; }
+
+        public static CopyPlan Of(Type t)
+        {
+            if (!plans.TryGetValue(t, out var p))
+            {
+                p = new CopyPlan(t);
+                plans[t] = p;
+            }
+            return p;
         }
     }
 

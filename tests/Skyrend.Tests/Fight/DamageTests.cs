@@ -258,6 +258,8 @@ public sealed class DamageTests : FightFixture
         var owner = Box("Enemy", new Vector3(0, 0, -30), Vector3.One);
         var near = Unit("Player", new Vector3(0, 0, 2));
         var far = Unit("Player", new Vector3(0, 0, 12));
+        // A second collider on the same unit: the burst still hurts it once.
+        far.GameObject.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 6);
         var friend = Unit("Enemy", new Vector3(0, 0, -3));
         var fx = GameObject.CreateTemplate("flash");
         var go = new GameObject("shell") { Tag = "bullet" };

@@ -373,4 +373,35 @@ public sealed class TemplateOwnershipTests : IDisposable
         Assert.Empty(copy.cache);
         Assert.NotSame(tc.scratch, copy.scratch);
     }
+
+    sealed class Tuned : Component
+    {
+        public float speed = 1f;
+        public System.Numerics.Vector3 offset;
+        float hidden = 2f;
+
+        public int Level { get; set; }
+
+        public float Hidden => hidden;
+
+        public void SetHidden(float v) => hidden = v;
+    }
+
+    [Fact]
+    public void Copy_TakesValueFields_PublicPrivateAndAutoProperties()
+    {
+        var t = GameObject.CreateTemplate("tuned");
+        var c = t.AddComponent<Tuned>();
+        c.speed = 7.5f;
+        c.offset = new System.Numerics.Vector3(1, 2, 3);
+        c.Level = 4;
+        c.SetHidden(9f);
+        var copy = EngineObject.Instantiate(t).GetComponent<Tuned>()!;
+        Assert.Equal(7.5f, copy.speed);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.offset);
+        Assert.Equal(4, copy.Level);
+        Assert.Equal(9f, copy.Hidden);
+        copy.speed = 1f;
+        Assert.Equal(7.5f, c.speed);
+    }
 }

@@ -31,6 +31,7 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
     bool gone;
 
     static readonly List<Collider> inBurst = new();
+    static readonly List<GameObject> struck = new();
 
     public override void Initialize()
     {
@@ -80,6 +81,7 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
     {
         var centre = Transform.Position;
         inBurst.Clear();
+        struck.Clear();
         Physics.OverlapSphere(centre, ExplosionRadius, inBurst);
         foreach (var col in inBurst)
         {
@@ -87,19 +89,22 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
             {
                 continue;
             }
-            var obj = col.GameObject;
-            if (!DoDamageCheck(obj))
+            // One hit and one push per unit, however many of its colliders the burst reaches.
+            var rb = col.AttachedRigidbody;
+            var obj = rb != null ? rb.GameObject : col.GameObject;
+            if (struck.Contains(obj) || !DoDamageCheck(obj))
             {
                 continue;
             }
+            struck.Add(obj);
             obj.SendMessage("ApplyDamage", Damage);
-            var rb = col.AttachedRigidbody;
             if (rb != null)
             {
                 rb.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, 3f);
             }
         }
         inBurst.Clear();
+        struck.Clear();
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.UI;
 using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend;
@@ -14,7 +15,7 @@ namespace Vardo.Skyrend;
 public sealed class AutoPilot : Component
 {
     /// <summary>Units kept between the helicopter and its target while firing.</summary>
-    public float standoff = 100f;
+    public float standoff = 65f;
 
     /// <summary>Cruise height over the terrain while travelling, units.</summary>
     public float cruiseClearance = 60f;
@@ -27,6 +28,18 @@ public sealed class AutoPilot : Component
 
     /// <summary>Set to keep the pilot from firing (it still flies).</summary>
     public bool holdFire;
+
+    /// <summary>Also launches missiles at helicopters and rockets at the rest, through the selector and fire button.</summary>
+    public bool heavyWeapons = true;
+
+    /// <summary>Seconds between two rocket or missile launches.</summary>
+    public float heavyInterval = 4f;
+
+    SwitchWeapon? selector;
+    Fire? fire;
+    bool pressing;
+    float releaseAt;
+    float nextHeavyAt;
 
     /// <summary>An enemy missile nearer than this, pointing at the helicopter, is dodged.</summary>
     public float evadeRange = 110f;
@@ -85,6 +98,10 @@ public sealed class AutoPilot : Component
 
     public override void Update()
     {
+        if (pressing && Time.Elapsed >= releaseAt)
+        {
+            ReleaseHeavy();
+        }
         if (holdFire || gun == null || heli == null || target == null || gun.bulletOuter == null)
         {
             return;
@@ -95,6 +112,49 @@ public sealed class AutoPilot : Component
         if (to.Length() < standoff * 1.8f && Vec3.Angle(muzzle.Forward, to) < fireCone && Clear(muzzle.Position, aim))
         {
             gun.Shoot();
+            if (heavyWeapons && !pressing && Time.Elapsed >= nextHeavyAt)
+            {
+                PressHeavy(IsAirborne(target) ? SwitchWeapon.WeaponStatue.Missile : SwitchWeapon.WeaponStatue.Rocket);
+            }
+        }
+    }
+
+    /// <summary>Selects the missile or rocket and presses the fire button, as a player would.</summary>
+    void PressHeavy(SwitchWeapon.WeaponStatue weapon)
+    {
+        nextHeavyAt = Time.Elapsed + heavyInterval;
+        if (selector == null || fire == null)
+        {
+            var w = GameObject.FindWithTag("weapons");
+            selector = w != null ? w.GetComponent<SwitchWeapon>() : null;
+            var f = GameObject.Find("fire");
+            fire = f != null ? f.GetComponent<Fire>() : null;
+        }
+        if (selector == null || fire == null)
+        {
+            return;
+        }
+        selector.SelectWeapon(weapon);
+        if (selector.currentWeaponStatue != weapon || selector.SelectedCount <= 0)
+        {
+            selector.SelectWeapon(SwitchWeapon.WeaponStatue.Gun);
+            return;
+        }
+        fire.OnPointerDown(EventSystem.Current.Pointer);
+        pressing = true;
+        releaseAt = Time.Elapsed + 0.2f;
+    }
+
+    void ReleaseHeavy()
+    {
+        pressing = false;
+        if (fire != null)
+        {
+            fire.OnPointerUp(EventSystem.Current.Pointer);
+        }
+        if (selector != null)
+        {
+            selector.SelectWeapon(SwitchWeapon.WeaponStatue.Gun);
         }
     }
 

@@ -12,8 +12,8 @@ namespace Vardo.Skyrend;
 /// </summary>
 public static class FightTemplates
 {
-    /// <summary>Seconds a bullet or shell flies before it is removed unheard.</summary>
-    public const float BulletLife = 4f;
+    /// <summary>Mass of the player's rocket, kilograms.</summary>
+    public const float RocketMass = 1f;
 
     public static void Wire()
     {
@@ -31,7 +31,10 @@ public static class FightTemplates
             WireUnit(Prefabs.Ship(kind), Prefabs.ShipWreck(kind));
         }
         WireBullets();
-        Need<RocketControll>(Prefabs.Rocket());
+        var rocket = Prefabs.Rocket();
+        Need<RocketControll>(rocket);
+        // A kilogram: the launch push (12000 N over one 0.02 s step) sends it off at 240 units per second.
+        rocket.GetComponent<Rigidbody>()!.Mass = RocketMass;
         Need<MissileControll>(Prefabs.Missile());
     }
 

@@ -75,6 +75,7 @@ public sealed class GameController : Component, IFightPlayer
     public float _tem_alarm;
     public GameObject[] e_missiles = [];
 
+    readonly List<GameObject> missilesFound = new();
     bool returning;
     bool paused;
 
@@ -317,7 +318,13 @@ public sealed class GameController : Component, IFightPlayer
     /// <summary>Shows the "locked" warning for an enemy missile within 300 units in the helicopter's forward half-space.</summary>
     public void MissileWarning()
     {
-        e_missiles = GameObject.FindGameObjectsWithTag(FightTags.EnemyMissile);
+        missilesFound.Clear();
+        GameObject.FindGameObjectsWithTag(FightTags.EnemyMissile, missilesFound);
+        if (e_missiles.Length != missilesFound.Count)
+        {
+            e_missiles = new GameObject[missilesFound.Count];
+        }
+        missilesFound.CopyTo(e_missiles);
         if (currentPlayer == null || e_missiles.Length == 0)
         {
             return;

@@ -25,6 +25,8 @@ public sealed class MissileControll : HeavyProjectile
     public int DistanceLock = 500;
     public bool Seeker = true;
 
+    // Shared by every missile: the search runs on the main thread, one missile at a time.
+    static readonly List<GameObject> candidates = new();
     bool locked;
     float timeCount;
     bool burst;
@@ -97,7 +99,9 @@ public sealed class MissileControll : HeavyProjectile
         var forward = Transform.Forward;
         foreach (var tag in WeaponSeekTag)
         {
-            foreach (var candidate in GameObject.FindGameObjectsWithTag(tag))
+            candidates.Clear();
+            GameObject.FindGameObjectsWithTag(tag, candidates);
+            foreach (var candidate in candidates)
             {
                 var offset = candidate.Transform.Position - pos;
                 var r = offset.Length();

@@ -29,6 +29,8 @@ public class MoverMissile : Weapon
     public bool Seeker;
     public float LifeTime = 20f;
 
+    // Shared by every missile: the search runs on the main thread, one missile at a time.
+    static readonly List<GameObject> candidates = new();
     bool locked;
     float timeCount;
     Rigidbody? mRigidbody;
@@ -139,7 +141,9 @@ public class MoverMissile : Weapon
         var forward = Transform.Forward;
         foreach (var tag in TargetTag)
         {
-            foreach (var candidate in GameObject.FindGameObjectsWithTag(tag))
+            candidates.Clear();
+            GameObject.FindGameObjectsWithTag(tag, candidates);
+            foreach (var candidate in candidates)
             {
                 var offset = candidate.Transform.Position - pos;
                 var r = offset.Length();
