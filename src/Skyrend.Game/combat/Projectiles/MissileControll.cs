@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime;
+using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend;
 
@@ -26,7 +27,6 @@ public sealed class MissileControll : HeavyProjectile
     public bool Seeker = true;
 
     // Shared by every missile: the search runs on the main thread, one missile at a time.
-    static readonly List<GameObject> candidates = new();
     bool locked;
     float timeCount;
     bool burst;
@@ -94,28 +94,11 @@ public sealed class MissileControll : HeavyProjectile
         {
             return;
         }
-        var n = 2147483648f;
-        var pos = Transform.Position;
-        var forward = Transform.Forward;
-        foreach (var tag in WeaponSeekTag)
+        var found = TargetSeek.Nearest(Transform.Position, Transform.Forward, WeaponSeekTag, TargetLockDirection, DistanceLock);
+        if (found != null)
         {
-            candidates.Clear();
-            GameObject.FindGameObjectsWithTag(tag, candidates);
-            foreach (var candidate in candidates)
-            {
-                var offset = candidate.Transform.Position - pos;
-                var r = offset.Length();
-                if (Vector3.Dot(Vec3.SafeNormalize(offset), forward) < TargetLockDirection || r >= DistanceLock)
-                {
-                    continue;
-                }
-                if (n > r)
-                {
-                    Target = candidate;
-                    n = r;
-                }
-                locked = true;
-            }
+            Target = found;
+            locked = true;
         }
     }
 }

@@ -30,7 +30,6 @@ public class MoverMissile : Weapon
     public float LifeTime = 20f;
 
     // Shared by every missile: the search runs on the main thread, one missile at a time.
-    static readonly List<GameObject> candidates = new();
     bool locked;
     float timeCount;
     Rigidbody? mRigidbody;
@@ -136,28 +135,11 @@ public class MoverMissile : Weapon
         {
             return;
         }
-        var n = 2147483648f;
-        var pos = Transform.Position;
-        var forward = Transform.Forward;
-        foreach (var tag in TargetTag)
+        var found = TargetSeek.Nearest(Transform.Position, Transform.Forward, TargetTag, TargetLockDirection, DistanceLock);
+        if (found != null)
         {
-            candidates.Clear();
-            GameObject.FindGameObjectsWithTag(tag, candidates);
-            foreach (var candidate in candidates)
-            {
-                var offset = candidate.Transform.Position - pos;
-                var r = offset.Length();
-                if (Vector3.Dot(Vec3.SafeNormalize(offset), forward) < TargetLockDirection || r >= DistanceLock)
-                {
-                    continue;
-                }
-                if (n > r)
-                {
-                    Target = candidate;
-                    n = r;
-                }
-                locked = true;
-            }
+            Target = found;
+            locked = true;
         }
     }
 
