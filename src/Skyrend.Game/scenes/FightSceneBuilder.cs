@@ -69,6 +69,8 @@ public static class FightSceneBuilder
         camera.nearClip = 0.5f;
         camera.farClip = 4000f;
         cameraObject.AddComponent<CameraFollow>();
+        // The chase camera steps with physics; blend it between steps like the helicopter it follows.
+        cameraObject.AddComponent<FixedStepSmoothing>();
         var ripple = cameraObject.AddComponent<RippleWater>();
         ripple.RippleMat = new Material(RippleWater.RegisterShader()) { Name = "ripple" };
         cameraObject.Transform.Position = points[0] + new Vector3(0, 10, -30);

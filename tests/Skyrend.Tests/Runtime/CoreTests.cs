@@ -405,3 +405,41 @@ public sealed class TemplateOwnershipTests : IDisposable
         Assert.Equal(7.5f, c.speed);
     }
 }
+
+public sealed class FixedStepSmoothingTests : IDisposable
+{
+    public FixedStepSmoothingTests() => Engine.Reset();
+
+    public void Dispose() => Engine.Reset();
+
+    sealed class FixedMover : Component
+    {
+        public int steps;
+
+        public override void FixedUpdate()
+        {
+            Transform.Position += new System.Numerics.Vector3(30f * Time.DeltaTime, 0, 0);
+            steps++;
+        }
+    }
+
+    [Fact]
+    public void AnObjectMovedInFixedUpdate_GlidesEveryFrame_AndStepsFromItsSteppedPose()
+    {
+        var go = new GameObject("cam");
+        var mover = go.AddComponent<FixedMover>();
+        go.AddComponent<FixedStepSmoothing>();
+        Engine.Run(5, 1f / 60f);
+        var last = go.Transform.Position.X;
+        for (var f = 0; f < 120; f++)
+        {
+            Engine.Frame(1f / 60f);
+            var x = go.Transform.Position.X;
+            Assert.True(x - last > 0.05f, $"frame {f} stalled ({x - last})");
+            last = x;
+        }
+        // Blended one step behind at most; never drifting from what the steps add up to.
+        var stepped = mover.steps * 30f * 0.02f;
+        Assert.InRange(stepped - go.Transform.Position.X, -1e-3f, (30f * 0.02f) + 1e-3f);
+    }
+}
