@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.UI;
+using Skyrend.Tests.Fight;
 using Vardo.Skyrend;
 using Vardo.Skyrend.Weapons;
 using Weapon = Vardo.Skyrend.SwitchWeapon.WeaponStatue;
@@ -47,22 +48,9 @@ public sealed class FireTests : ControlsFixture
         go.Tag = "Player";
         go.AddComponent<BoxCollider>().Size = new Vector3(2, 1.5f, 6);
         FlightTuning.Apply(go.AddComponent<Rigidbody>());
-        Child(go, "WeaponSystem", new Vector3(0, -0.8f, 2f)).AddComponent<WeaponManager>();
-        var rack = Child(go, "wuqijia", new Vector3(0, -0.5f, 0));
-        Child(Child(rack, "huojianchao", new Vector3(-1.2f, 0, 0)), "rocketPOS1", Vector3.Zero);
-        Child(Child(rack, "huojianchao (1)", new Vector3(1.2f, 0, 0)), "rocketPOS2", Vector3.Zero);
-        var rail = Child(rack, "hokupor4", new Vector3(-1.6f, 0, 0.3f));
-        Child(rail, "missilePOS1", Vector3.Zero);
-        Child(Child(rail, "hokupp6", new Vector3(3.2f, 0, 0)), "missilePOS2", Vector3.Zero);
+        TemplateRigs.Child(go, "WeaponSystem", new Vector3(0, -0.8f, 2f)).AddComponent<WeaponManager>();
+        TemplateRigs.AddWeaponRack(go);
         return go.Transform;
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 at)
-    {
-        var c = GameObject.CreateTemplate(name);
-        c.Transform.SetParent(parent.Transform, false);
-        c.Transform.LocalPosition = at;
-        return c;
     }
 
     static GameObject Projectile<T>(string name)

@@ -23,21 +23,8 @@ public sealed class GameControllerTests : FightFixture
         go.AddComponent<BoxCollider>().Size = new Vector3(2, 1.5f, 6);
         go.AddComponent<Rigidbody>().UseGravity = false;
         go.AddComponent<PlayerDamageManager>();
-        var rack = Child(go, "wuqijia", new Vector3(0, -0.5f, 0));
-        Child(Child(rack, "huojianchao", new Vector3(-1.2f, 0, 0)), "rocketPOS1", Vector3.Zero);
-        Child(Child(rack, "huojianchao (1)", new Vector3(1.2f, 0, 0)), "rocketPOS2", Vector3.Zero);
-        var rail = Child(rack, "hokupor4", new Vector3(-1.6f, 0, 0.3f));
-        Child(rail, "missilePOS1", Vector3.Zero);
-        Child(Child(rail, "hokupp6", new Vector3(3.2f, 0, 0)), "missilePOS2", Vector3.Zero);
+        TemplateRigs.AddWeaponRack(go);
         return go.Transform;
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 at)
-    {
-        var c = GameObject.CreateTemplate(name);
-        c.Transform.SetParent(parent.Transform, false);
-        c.Transform.LocalPosition = at;
-        return c;
     }
 
     static GameObject Projectile<T>(string name)

@@ -144,7 +144,7 @@ public class WeaponLauncher : GunWeapon
                 ColliderIgnore.IgnoreTree(shot, root.GameObject);
             }
         }
-        EjectShell();
+        EjectShell(sideways: false);
         PlaySound(name);
         nextFireTime += FireRate;
     }
@@ -180,24 +180,6 @@ public class WeaponLauncher : GunWeapon
         if (damage != null && value.HasValue)
         {
             damage.Damage = value.Value;
-        }
-    }
-
-    void EjectShell()
-    {
-        if (Shell == null)
-        {
-            return;
-        }
-        var from = ShellOuter.Length > 0 && ShellOuter[currentOuter % ShellOuter.Length] != null
-            ? ShellOuter[currentOuter % ShellOuter.Length]
-            : Transform;
-        var shell = Instantiate(Shell, from.Position, Shots.RandomRotation());
-        Destroy(shell, ShellLifeTime);
-        var body = shell.GetComponent<Rigidbody>();
-        if (body != null)
-        {
-            body.AddForce(from.Forward * ShellOutForce);
         }
     }
 

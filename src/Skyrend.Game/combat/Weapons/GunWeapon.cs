@@ -265,6 +265,26 @@ public abstract class GunWeapon : Weapon
         }
     }
 
+    /// <summary>Throws a spent case from the current shell port: out of the side for the player's gun
+    /// (<paramref name="sideways"/>), forward along the port for enemy launchers.</summary>
+    protected void EjectShell(bool sideways)
+    {
+        if (Shell == null)
+        {
+            return;
+        }
+        var from = ShellOuter.Length > 0 && ShellOuter[currentOuter % ShellOuter.Length] != null
+            ? ShellOuter[currentOuter % ShellOuter.Length]
+            : Transform;
+        var shell = Instantiate(Shell, from.Position, Shots.RandomRotation());
+        Destroy(shell, ShellLifeTime);
+        var body = shell.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.AddForce((sideways ? from.Right : from.Forward) * ShellOutForce);
+        }
+    }
+
     void PlayOnSource(AudioClip? clip)
     {
         if (clip != null && audioSource != null)

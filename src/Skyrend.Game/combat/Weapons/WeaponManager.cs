@@ -256,7 +256,7 @@ public class WeaponManager : GunWeapon, IScreenLayer
             }
             ColliderIgnore.IgnoreTree(bullet, root.GameObject);
             body.AddForce(d * ForceShoot);
-            EjectShell();
+            EjectShell(sideways: true);
             nextFireTime += FireRate;
             if (m_audio != null)
             {
@@ -269,24 +269,6 @@ public class WeaponManager : GunWeapon, IScreenLayer
                     m_audio.PlayOnShot_smallGunFireSound();
                 }
             }
-        }
-    }
-
-    void EjectShell()
-    {
-        if (Shell == null)
-        {
-            return;
-        }
-        var from = ShellOuter.Length > 0 && ShellOuter[currentOuter % ShellOuter.Length] != null
-            ? ShellOuter[currentOuter % ShellOuter.Length]
-            : Transform;
-        var shell = Instantiate(Shell, from.Position, Shots.RandomRotation());
-        Destroy(shell, ShellLifeTime);
-        var body = shell.GetComponent<Rigidbody>();
-        if (body != null)
-        {
-            body.AddForce(from.Right * ShellOutForce);
         }
     }
 
