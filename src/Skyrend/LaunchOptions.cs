@@ -15,6 +15,7 @@ public sealed class LaunchOptions
           --quit-after SECONDS  quit after this much game time
           --script FILE         play an automation script (see README)
           --stats FILE          write frame statistics as JSON lines, once a second
+          --write-icon FILE     write the application icon as a PNG and exit (packaging)
           --help                show this text
         """;
 
@@ -35,6 +36,9 @@ public sealed class LaunchOptions
     public string? Stats { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Where to write the application icon (packaging), instead of running the game.</summary>
+    public string? WriteIcon { get; private set; }
 
     /// <summary>Parses the arguments; on a bad option or value returns null with a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -99,6 +103,9 @@ public sealed class LaunchOptions
                         break;
                     case "--stats":
                         o.Stats = Value();
+                        break;
+                    case "--write-icon":
+                        o.WriteIcon = Value();
                         break;
                     default:
                         throw new FormatException($"unknown option \"{a}\" (see --help)");

@@ -1,5 +1,6 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
+using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Core;
 using Vardo.Skyrend.Scenes;
 
@@ -20,7 +21,25 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.WriteIcon != null)
+        {
+            return WriteIcon(options.WriteIcon);
+        }
         return Run(options);
+    }
+
+    static int WriteIcon(string path)
+    {
+        try
+        {
+            File.WriteAllBytes(path, AppIcon.Png());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Skyrend: cannot write the icon to {path}: {e.Message}");
+            return 1;
+        }
     }
 
     internal static int Run(LaunchOptions options)
@@ -56,6 +75,7 @@ public static class Program
                 Script = options.Script != null ? ScriptRunner.FromFile(options.Script) : null,
                 StatsFile = options.Stats,
                 WindowStateFile = Path.Combine(Platform.PersistentDataPath, "window.json"),
+                IconPng = AppIcon.Png(64),
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
             var code = host.Run(config);

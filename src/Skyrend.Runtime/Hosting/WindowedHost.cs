@@ -33,6 +33,7 @@ public sealed class WindowedHost : IHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(config.IconPng);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
@@ -159,6 +160,20 @@ public sealed class WindowedHost : IHost
         {
             Log.Warning($"screenshot not saved: {e.Message}");
         }
+    }
+
+    static void SetIcon(byte[]? png)
+    {
+        if (png == null)
+        {
+            return;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width > 0)
+        {
+            Raylib.SetWindowIcon(image);
+        }
+        Raylib.UnloadImage(image);
     }
 
     sealed record WindowState(int Width = 1280, int Height = 720, bool FullScreen = false);
