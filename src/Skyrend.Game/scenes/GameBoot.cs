@@ -10,6 +10,7 @@ public static class GameBoot
     {
         PhysicsWorld.Install();
         UiRuntime.Install();
+        GameInput.Install();
         GameScenes.RegisterAll();
     }
 }
