@@ -11,6 +11,7 @@ public static class GameBoot
         PhysicsWorld.Install();
         UiRuntime.Install();
         GameInput.Install();
+        UiNavigation.Install();
         GameScenes.RegisterAll();
     }
 }

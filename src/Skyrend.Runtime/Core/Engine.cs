@@ -60,6 +60,7 @@ public static class Engine
         Time.Reset();
         SceneManager.Reset();
         Input.Reset();
+        UI.FocusNavigator.ResetConfiguration();
         ObjectDestroyed = null;
     }
 
