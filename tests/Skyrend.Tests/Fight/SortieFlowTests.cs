@@ -202,6 +202,15 @@ public sealed class SortieFlowTests : IDisposable
         SceneManager.LoadImmediate(GameScenes.LoadScene);
         Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f), "the menu never opened");
         Run(1f);
+        // Arrows go to the nearest widget that way, and stay put where there is none.
+        var nav = FocusNavigator.Current;
+        nav.Focus(nav.Candidates(EventSystem.Current).First(c => c.Name == "addOil"));
+        Key1(Key.Down);
+        Assert.Equal("start", nav.Focused?.Name);
+        Key1(Key.Down);
+        Assert.Equal("start", nav.Focused?.Name);
+        Key1(Key.Left);
+        Assert.Equal("quitGame", nav.Focused?.Name);
         KeysPress("start");
         Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.FightScene, 20f), "the battle never opened");
         Run(0.5f);

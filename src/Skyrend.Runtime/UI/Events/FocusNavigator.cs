@@ -264,6 +264,11 @@ public sealed class FocusNavigator
                 continue;
             }
             var across = MathF.Abs((delta.X * dir.Y) - (delta.Y * dir.X));
+            if (across > along * 2f)
+            {
+                // Off to the side more than ahead: not in that direction at all.
+                continue;
+            }
             var score = along + (across * 2f);
             if (score < bestScore)
             {
