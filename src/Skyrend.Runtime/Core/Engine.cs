@@ -61,6 +61,7 @@ public static class Engine
         SceneManager.Reset();
         Input.Reset();
         UI.FocusNavigator.ResetConfiguration();
+        Display.Reset();
         ObjectDestroyed = null;
     }
 

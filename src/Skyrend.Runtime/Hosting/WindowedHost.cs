@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Raylib_cs;
 using Skyrend.Runtime.Rendering;
 
@@ -28,22 +27,18 @@ public sealed class WindowedHost : IHost
         }
         Engine.IsHeadless = false;
         Application.ResetQuit();
-        var state = LoadWindowState(config.WindowStateFile);
+        var state = Display.Load(config.WindowStateFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (state.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(config.IconPng);
-        Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
         renderer.Initialize();
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
-        if (state.FullScreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        DisplayModes.Apply(state with { Mode = WindowMode.Windowed, Monitor = 0 }, state);
         Input.Backend = new RaylibInput();
         using var stats = new StatsRecorder(config.StatsFile);
         var showStats = false;
@@ -61,7 +56,7 @@ public sealed class WindowedHost : IHost
             frameWatch.Restart();
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
-            Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            DisplayModes.Track();
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -71,11 +66,16 @@ public sealed class WindowedHost : IHost
             }
             Input.Poll();
             var wantFull = Screen.TakeFullScreenRequest();
+            var current = Display.Current;
             if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt))) ||
                 (wantFull.HasValue && wantFull.Value != Screen.FullScreen))
             {
-                Raylib.ToggleBorderlessWindowed();
-                Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                var full = current.Mode == WindowMode.Windowed;
+                DisplayModes.Apply(current, current with { Mode = full ? WindowMode.Borderless : WindowMode.Windowed });
+            }
+            else if (Display.TakeRequest() is { } wanted)
+            {
+                DisplayModes.Apply(current, wanted);
             }
             if (Input.GetKeyDown(Key.F3))
             {
@@ -124,7 +124,7 @@ public sealed class WindowedHost : IHost
             }
         }
         Engine.NotifyQuit();
-        SaveWindowState(config.WindowStateFile);
+        Display.Save(config.WindowStateFile, Display.Current);
         RenderHooks.RaiseGraphicsClosing();
         renderer.Shutdown();
         Audio.Audio.Reset();
@@ -174,46 +174,5 @@ public sealed class WindowedHost : IHost
             Raylib.SetWindowIcon(image);
         }
         Raylib.UnloadImage(image);
-    }
-
-    sealed record WindowState(int Width = 1280, int Height = 720, bool FullScreen = false);
-
-    static WindowState LoadWindowState(string? file)
-    {
-        try
-        {
-            if (file != null && File.Exists(file))
-            {
-                var s = JsonSerializer.Deserialize<WindowState>(File.ReadAllText(file));
-                if (s != null && s.Width >= 640 && s.Height >= 400 && s.Width <= 16384 && s.Height <= 16384)
-                {
-                    return s;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            Log.Warning($"window size not restored: {e.Message}");
-        }
-        return new WindowState();
-    }
-
-    static void SaveWindowState(string? file)
-    {
-        if (file == null)
-        {
-            return;
-        }
-        try
-        {
-            var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            var s = new WindowState(full ? 1280 : Raylib.GetScreenWidth(), full ? 720 : Raylib.GetScreenHeight(), full);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            File.WriteAllText(file, JsonSerializer.Serialize(s));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"window size not saved: {e.Message}");
-        }
     }
 }
