@@ -51,6 +51,7 @@ public static class MainUIView
         var coin = Toast("noEngoughCoinWarnning", root, "", out var coinText);
         roster.noEngoughCoinWarnning = coin;
         roster.noEngoughCoinWarnningTXT = coinText;
+        SettingsPages.Build(root, ui.settingPanel!.Transform);
         TouchLayer();
         return canvas;
     }
@@ -333,10 +334,10 @@ public static class MainUIView
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
         on.GameObject.SetActive(Screen.FullScreen);
-        Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -450), new Vector2(300, 60), bold: true);
+        Label("controlsLabel", p, "MORE", T.Body, TopLeft, new Vector2(56, -440), new Vector2(300, 60), bold: true);
         var help = Label("controlsHelp", p,
-            "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
-            T.Small, TopLeft, new Vector2(56, -510), new Vector2(890, 200), TextAnchor.UpperLeft, P.TextDim);
+            "Mouse, keyboard (arrows, Tab, Enter, Esc) or gamepad.   F11: full screen.   F12: screenshot.   F3: frame statistics.",
+            T.Small, TopLeft, new Vector2(56, -640), new Vector2(890, 120), TextAnchor.UpperLeft, P.TextDim);
         help.Wrap = true;
         var settings = panel.GameObject.AddComponent<global::Vardo.Skyrend.SettingsPanel>();
         settings.musicSlider = musicSlider;

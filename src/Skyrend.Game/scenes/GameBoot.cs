@@ -12,6 +12,7 @@ public static class GameBoot
         UiRuntime.Install();
         GameInput.Install();
         UiNavigation.Install();
+        PlayerOptions.Load();
         GameScenes.RegisterAll();
     }
 }

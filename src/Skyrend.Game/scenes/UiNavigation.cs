@@ -20,6 +20,11 @@ public static class UiNavigation
 
     static bool Allowed()
     {
+        if (ControlsPage.Capturing)
+        {
+            // The next key is the player's new binding, not a move.
+            return false;
+        }
         if (SceneManager.ActiveSceneName != GameScenes.FightScene)
         {
             return true;

@@ -62,6 +62,7 @@ public static class Engine
         Input.Reset();
         UI.FocusNavigator.ResetConfiguration();
         Display.Reset();
+        Accessibility.Reset();
         ObjectDestroyed = null;
     }
 

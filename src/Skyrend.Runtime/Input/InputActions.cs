@@ -224,13 +224,19 @@ public sealed class InputAction
     public string LabelText(string separator = " / ")
     {
         var sb = new StringBuilder();
-        foreach (var b in Bindings)
+        for (var i = 0; i < Bindings.Count; i++)
         {
+            var label = Bindings[i].Label;
+            // A trigger bound as a button and as an axis reads once.
+            if (Bindings.Take(i).Any(b => b.Label == label))
+            {
+                continue;
+            }
             if (sb.Length > 0)
             {
                 sb.Append(separator);
             }
-            sb.Append(b.Label);
+            sb.Append(label);
         }
         return sb.Length > 0 ? sb.ToString() : "—";
     }
