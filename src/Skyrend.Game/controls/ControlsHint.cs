@@ -43,6 +43,19 @@ public sealed class ControlsHint : Component
         return string.Join("  ", parts);
     }
 
+    /// <summary>The first keyboard key of the action ("Space"), or "—" when it has none.</summary>
+    public static string FirstKey(string action)
+    {
+        foreach (var b in GameInput.Get(action).Bindings)
+        {
+            if (b.Kind is BindingKind.Key or BindingKind.Mouse)
+            {
+                return b.Label;
+            }
+        }
+        return "—";
+    }
+
     /// <summary>The first gamepad control of the action ("LB", "Stick L up"), or "—".</summary>
     public static string Pad(string action)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Storage;
+using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
 
 namespace Skyrend.Tests.Controls;
@@ -38,6 +39,10 @@ public sealed class ActionMapTests : ControlsFixture
         Assert.False(log.Held);
         Assert.True(GameInput.Map.Axis(GamepadAxis.LeftY).Invert);
         Assert.Equal("K", GameInput.Get(GameInput.Fire).LabelText());
+        // The hints show the bindings in force.
+        Assert.True(UiQuery.TryGetText("fireKey", out var key));
+        Assert.Equal("K", key);
+        Assert.StartsWith("K", ControlsHint.FightRows[0].Keys);
     }
 
     [Fact]
