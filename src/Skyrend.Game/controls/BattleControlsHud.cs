@@ -76,8 +76,8 @@ public static class BattleControlsHud
         var root = container.Transform;
 
         var lever = BuildLever(root);
-        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, "Q");
-        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(510f, 120f), flip: false, "E");
+        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, ControlsHint.FirstKey(GameInput.SlideLeft));
+        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(510f, 120f), flip: false, ControlsHint.FirstKey(GameInput.SlideRight));
         joyMove.leftBtn = left.GetComponent<Button>();
         joyMove.rightBtn = right.GetComponent<Button>();
         lever.joy = joy;
@@ -88,6 +88,7 @@ public static class BattleControlsHud
         var speed = BuildSpeedGauge(root);
         var ladder = BuildLadder(root);
         joyMove.heightLimitTXT = BuildHeightWarning(root);
+        joy.AddComponent<WarningCaptions>().caption = WarningCaptions.BuildCaption(root);
         KeepUnderOverlay(parent, firstOwn);
         var hint = BuildHint(CardCanvas());
         fire.AddComponent<Fire>();
