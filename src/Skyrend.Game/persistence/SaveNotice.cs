@@ -16,6 +16,11 @@ public static class SaveNotice
     static readonly HashSet<string> raised = new(StringComparer.Ordinal);
     static readonly List<string> pending = [];
 
+    static volatile bool hasPending;
+
+    /// <summary>True while a notice waits to be shown (cheap enough for every frame).</summary>
+    public static bool HasPending => hasPending;
+
     /// <summary>Every notice raised in this run, in order.</summary>
     public static IReadOnlyList<string> Raised
     {
@@ -40,6 +45,7 @@ public static class SaveNotice
             {
                 pending.Add(text);
                 all.Add(text);
+                hasPending = true;
             }
         }
     }
@@ -51,6 +57,7 @@ public static class SaveNotice
         {
             var taken = new List<string>(pending);
             pending.Clear();
+            hasPending = false;
             return taken;
         }
     }
@@ -63,6 +70,7 @@ public static class SaveNotice
             raised.Clear();
             pending.Clear();
             all.Clear();
+            hasPending = false;
         }
     }
 }
