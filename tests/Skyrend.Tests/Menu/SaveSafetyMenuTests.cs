@@ -33,6 +33,23 @@ public sealed class SaveSafetyMenuTests : MenuFixture
     }
 
     [Fact]
+    public void StoreListHoldingNull_OpensTheMenuWithTheOtherRecords()
+    {
+        SavedRun(gold: 10);
+        var doc = JsonNode.Parse(Saved.ToJson())!.AsObject();
+        doc[SaveKeys.storeItemInfo] = JsonNode.Parse(
+            """{"type":"list","value":[null,{"name":"storeItem1","isBuyFlag":1,"isApplyed":1,"TextInfo":"x"}]}""");
+        File.WriteAllBytes(SaveDATA.DefaultFilePath, Utils.AESFile.Encode(doc.ToJsonString(), Utils.AESFile.passWord));
+        SaveFileStore.ForgetAll();
+
+        OpenMenu();
+
+        Assert.DoesNotContain(Logged, m => m.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains(Menu.storeItemList!, r => r.name == "storeItem1" && r.isApplyed == 1);
+        Assert.DoesNotContain(Menu.storeItemList!, r => r == null);
+    }
+
+    [Fact]
     public void UnreadableSave_IsShownToThePlayerInTheMenu()
     {
         SavedRun(gold: 50);
