@@ -30,6 +30,9 @@ public sealed class SaveDATA : Component
     /// </summary>
     public bool Atomically(Action change) => Default().Atomically(change);
 
+    /// <summary>False for a run in which the default file exists but could not be read: nothing is saved over it.</summary>
+    public bool DefaultFileWritable => Default().Writable;
+
     /// <summary>True when the default file holds <paramref name="key"/> (of any type).</summary>
     public bool HasKeyInDefaultFile(string key) => Default().HasKey(key);
 

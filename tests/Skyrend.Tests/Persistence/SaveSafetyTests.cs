@@ -55,6 +55,13 @@ public sealed class SaveSafetyTests : PersistenceFixture
                 Assert.False(store.SaveInt(SaveKeys.goldCoin, 1));
                 Assert.Empty(Damaged());
                 Assert.Contains(SaveNotice.Raised, n => n.Contains("could not be read", StringComparison.Ordinal));
+
+                // The start-up version check counts the run as an update, never as a first install.
+                var record = new GameObject("DataByScene") { Tag = "DataIntent" }.AddComponent<DataByScene>();
+                StartupProvisioning.AddTo(new GameObject("loader"));
+                Engine.Run(3);
+                Assert.False(record.isFirstInstall);
+                Assert.True(record.isUpdateVersion);
             }
             finally
             {
