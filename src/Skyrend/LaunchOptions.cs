@@ -68,7 +68,7 @@ public sealed class LaunchOptions
                         o.Headless = true;
                         break;
                     case "--data-dir":
-                        o.DataDir = Path.GetFullPath(Value());
+                        o.DataDir = FullPath(a, Value());
                         break;
                     case "--edition":
                         var e = Value();
@@ -102,7 +102,7 @@ public sealed class LaunchOptions
                         }
                         break;
                     case "--stats":
-                        o.Stats = Value();
+                        o.Stats = FullPath(a, Value());
                         break;
                     case "--write-icon":
                         o.WriteIcon = Value();
@@ -118,5 +118,22 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    // An empty or malformed path is a bad value like any other, not a crash.
+    static string FullPath(string option, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new FormatException($"{option} needs a path, not an empty text");
+        }
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option}: \"{value}\" is not a usable path ({e.Message})");
+        }
     }
 }

@@ -51,6 +51,7 @@ public static class MainUIView
         var coin = Toast("noEngoughCoinWarnning", root, "", out var coinText);
         roster.noEngoughCoinWarnning = coin;
         roster.noEngoughCoinWarnningTXT = coinText;
+        SaveNoticeBanner(root);
         SettingsPages.Build(root, ui.settingPanel!.Transform);
         TouchLayer();
         return canvas;
@@ -428,6 +429,24 @@ public static class MainUIView
     }
 
     // ---- Dialogs and toasts (above the dimming panel).
+
+    // Above everything but the touch layer: what happened to the save must not hide behind a dialog.
+    static void SaveNoticeBanner(Transform root)
+    {
+        var b = Button("saveNotice", root, "", Bottom, new Vector2(-40, 40), new Vector2(1000, 120));
+        var bg = (Image)b.TargetGraphic!;
+        bg.Color = P.NavySolid with { A = 0.97f };
+        bg.BorderColor = P.Warning;
+        bg.BorderWidth = 3;
+        var text = Caption("saveNoticeTXT", b.Transform, "", T.Small, Color.White, bold: false);
+        text.GameObject.Name = "saveNoticeTXT";
+        // The banner's driver sits on an object of its own that stays active while the banner is hidden.
+        var banner = Node("saveNoticeHost", root, Top, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<SaveNoticeBanner>();
+        banner.panel = b.GameObject;
+        banner.noticeTxt = text;
+        banner.closeBtn = b;
+        b.GameObject.SetActive(false);
+    }
 
     static GameObject Toast(string name, Transform root, string text, out Text label)
     {

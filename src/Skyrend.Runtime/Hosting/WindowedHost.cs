@@ -18,6 +18,60 @@ public sealed class WindowedHost : IHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// A small window that shows <paramref name="message"/> until it is closed or a key or button is pressed: the
+    /// windowed game's message box for the one thing it says before it exits. Nothing happens without a display.
+    /// </summary>
+    public static void ShowMessage(string title, string message)
+    {
+        if (!DisplayAvailable)
+        {
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(720, 160, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        const int size = 20;
+        var lines = Wrap(message, 66);
+        while (!Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 40, 255));
+            for (int i = 0; i < lines.Count; i++)
+            {
+                Raylib.DrawText(lines[i], 24, 24 + (i * (size + 6)), size, new Raylib_cs.Color(240, 240, 240, 255));
+            }
+            Raylib.DrawText("Press any key to close", 24, 160 - 34, 16, new Raylib_cs.Color(160, 170, 185, 255));
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                break;
+            }
+        }
+        Raylib.CloseWindow();
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+        }
+        lines.Add(line);
+        return lines;
+    }
+
     public int Run(HostConfig config)
     {
         if (!DisplayAvailable)

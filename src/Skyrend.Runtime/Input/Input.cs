@@ -190,6 +190,11 @@ public static class Input
 
     public static void SimulateTilt(Vector3? g)
     {
+        if (g is { } v && !(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)))
+        {
+            // A tilt that is not a number would reach the physics step: keep the last good one.
+            return;
+        }
         TiltOverridden = g.HasValue;
         if (g.HasValue)
         {
