@@ -52,6 +52,7 @@ public static class MainUIView
         roster.noEngoughCoinWarnning = coin;
         roster.noEngoughCoinWarnningTXT = coinText;
         TouchLayer();
+        MainUITextSlots.Attach(canvas);
         return canvas;
     }
 

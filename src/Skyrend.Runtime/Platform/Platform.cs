@@ -29,6 +29,12 @@ public static class Platform
     /// <summary>The user's language as an English name ("English", "Chinese", ...), from the environment.</summary>
     public static string SystemLanguage { get; set; } = DetectLanguage();
 
+    /// <summary>
+    /// The user's locale as the system names it ("fr_FR.UTF-8", "zh-Hant-TW"): on Linux the first set of LC_ALL,
+    /// LC_MESSAGES and LANG (the order the C library reads them in), elsewhere the user interface culture.
+    /// </summary>
+    public static string SystemLocale { get; set; } = DetectLocale();
+
     public static string DefaultDataDir()
     {
         if (OperatingSystem_IsWindows())
@@ -81,6 +87,23 @@ public static class Platform
     }
 
     static bool OperatingSystem_IsWindows() => RuntimeInformation.IsOSPlatform(OSPlatform.Windows);
+
+    static string DetectLocale()
+    {
+        if (System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD())
+        {
+            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var v = Environment.GetEnvironmentVariable(name);
+                if (!string.IsNullOrEmpty(v))
+                {
+                    return v;
+                }
+            }
+            return "";
+        }
+        return System.Globalization.CultureInfo.CurrentUICulture.Name;
+    }
 
     static string DetectLanguage()
     {
