@@ -125,8 +125,9 @@ public static class MainUIView
         {
             var (name, label, icon) = entries[i];
             var b = MenuKit.Button(name, root, "", Left, new Vector2(M, 300 - (i * 134)), new Vector2(220, 118));
-            Icon("icon", b.Transform, icon, Top, new Vector2(0, -12), new Vector2(52, 52));
-            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 8), new Vector2(210, 40), TextAnchor.MiddleCenter, bold: true);
+            Icon("icon", b.Transform, icon, Top, new Vector2(0, -10), new Vector2(48, 48));
+            // Room for two lines: a long translation wraps rather than shrinking out of sight.
+            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 2), new Vector2(210, 58), TextAnchor.MiddleCenter, bold: true);
             ui.allButtons.Add(b);
         }
     }

@@ -88,21 +88,22 @@ public static class Platform
 
     static bool OperatingSystem_IsWindows() => RuntimeInformation.IsOSPlatform(OSPlatform.Windows);
 
-    static string DetectLocale()
+    static string DetectLocale() => System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD()
+        ? LocaleFromEnvironment(Environment.GetEnvironmentVariable)
+        : System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>The first of LC_ALL, LC_MESSAGES and LANG that is set and not empty; "" when none is.</summary>
+    internal static string LocaleFromEnvironment(Func<string, string?> getenv)
     {
-        if (System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD())
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            var v = getenv(name);
+            if (!string.IsNullOrEmpty(v))
             {
-                var v = Environment.GetEnvironmentVariable(name);
-                if (!string.IsNullOrEmpty(v))
-                {
-                    return v;
-                }
+                return v;
             }
-            return "";
         }
-        return System.Globalization.CultureInfo.CurrentUICulture.Name;
+        return "";
     }
 
     static string DetectLanguage()
