@@ -51,6 +51,7 @@ public static class MainUITextSlots
         ("settingTitle", "seting_btn/label"),
         ("luckyDrawTitle", "dupan_btn/label"),
         ("warehouseTxt_right", "beibao_btn/label"),
+        ("storeTxt_left", "store_btn/label"),
     ];
 
     /// <summary>Adds the binder to the menu canvas with every widget found; call once the whole menu is built.</summary>

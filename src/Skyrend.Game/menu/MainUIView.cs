@@ -315,7 +315,7 @@ public static class MainUIView
     {
         var panel = PanelShell("settingPanel", root, "SETTINGS", Center, ui.initPos_SETTING, new Vector2(1000, 800));
         ui.settingPanel = panel.RectTransform;
-        CloseButton("btnCloseSetting", panel.Transform, ui);
+        var closeSettings = CloseButton("btnCloseSetting", panel.Transform, ui);
         var p = panel.Transform;
         Label("musicLabel", p, "MUSIC", T.Body, TopLeft, new Vector2(56, -140), new Vector2(300, 60), bold: true);
         var musicSlider = Bar("bgMusicSlider", p, TopLeft, new Vector2(380, -160), new Vector2(560, 20), P.Select, interactive: true);
@@ -335,10 +335,11 @@ public static class MainUIView
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
         on.GameObject.SetActive(Screen.FullScreen);
-        Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -450), new Vector2(300, 60), bold: true);
+        LanguageChoice.Build(p, -440, closeSettings);
+        Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -540), new Vector2(300, 60), bold: true);
         var help = Label("controlsHelp", p,
             "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
-            T.Small, TopLeft, new Vector2(56, -510), new Vector2(890, 200), TextAnchor.UpperLeft, P.TextDim);
+            T.Small, TopLeft, new Vector2(56, -600), new Vector2(890, 170), TextAnchor.UpperLeft, P.TextDim);
         help.Wrap = true;
         var settings = panel.GameObject.AddComponent<global::Vardo.Skyrend.SettingsPanel>();
         settings.musicSlider = musicSlider;

@@ -121,6 +121,28 @@ public sealed class LanguageTests : LanguageFixture
     }
 
     [Fact]
+    public void SettingsChoice_IsSaved_AndTheMenuComesBackInIt()
+    {
+        OpenMenuIn(L.UNKNOWN);
+        Click("seting_btn");
+        Run(1f);
+        Assert.Equal("English", TextOf("languageName"));
+        Click("languagePrev");
+        Assert.Equal("Tiếng Việt", TextOf("languageName"));
+        Click("languageNext");
+        Assert.Equal("English", TextOf("languageName"));
+        Click("languageNext");
+        Assert.Equal("العربية", TextOf("languageName"));
+        Assert.Equal("ar", PreferenceStore.Shared.GetString(LanguageManager.PreferenceKey));
+        // Nothing changes under the open panel; closing it brings the menu back in Arabic.
+        Assert.Equal("START", MenuTexts()["startTxt"]);
+        Click("btnCloseSetting");
+        Run(1.5f);
+        Assert.Equal(Shipped(L.Language_Arabic)["startTxt"], MenuTexts()["startTxt"]);
+        Assert.Equal(L.Language_Arabic, LanguageManager.CurrentLanguage());
+    }
+
+    [Fact]
     public void ShippedFiles_HaveEveryKey_AndTheBuildCheckNamesFileAndKey()
     {
         Assert.Empty(LanguageFileCheck.Check(SourceFolder));
