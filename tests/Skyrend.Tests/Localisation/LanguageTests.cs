@@ -1,5 +1,6 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Storage;
+using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
 using L = Vardo.Skyrend.LanguageManager.AllLanguageFileName;
 
@@ -140,6 +141,31 @@ public sealed class LanguageTests : LanguageFixture
         Run(1.5f);
         Assert.Equal(Shipped(L.Language_Arabic)["startTxt"], MenuTexts()["startTxt"]);
         Assert.Equal(L.Language_Arabic, LanguageManager.CurrentLanguage());
+    }
+
+    [Theory]
+    [InlineData(L.Language_French)]
+    [InlineData(L.UNKNOWN)]
+    public void Battle_BindsItsTexts_AndTheOfferFollowsTheLanguageEveryFrame(L language)
+    {
+        SceneManager.Register(Vardo.Skyrend.Scenes.GameScenes.FightScene, Vardo.Skyrend.Scenes.FightSceneBuilder.Build);
+        OpenMenuIn(language);
+        Record!.zsjInfo = GameTables.ParseZhishengjiList(Utils.AESFile.AESDecodeFromFile(Utils.FileUtils.GetStreamingPath() + GameTables.zsjInfoFileName))[0];
+        Record.enemyHpInfo = GameTables.ParseEnemyHpList(Utils.AESFile.AESDecodeFromFile(Utils.FileUtils.GetStreamingPath() + GameTables.enemyHPFileName))[0];
+        SceneManager.LoadImmediate(Vardo.Skyrend.Scenes.GameScenes.FightScene);
+        Run(0.3f);
+        var hud = GameObject.Find(FightHud.CanvasName)!.Transform;
+        string Shown(string path) => hud.Find(path)!.GameObject.GetComponent<Skyrend.Runtime.UI.Text>()!.Value;
+        var french = language == L.UNKNOWN ? null : Shipped(language);
+        Assert.Equal(french?["back"] ?? "BACK TO BASE", Shown("goBackBtn/Text"));
+        Assert.Equal(french?["wonderfulTxt"] ?? "Every enemy destroyed. Rewards doubled!", Shown("mvpPage/mvpInfo"));
+        Assert.Equal(french?["doubleReward"] ?? "COLLECT REWARDS", Shown("mvpPage/mvpBackBtn/Text"));
+
+        var selector = GameObject.FindWithTag(BattleLookup.WeaponsTag)!.GetComponent<SwitchWeapon>()!;
+        selector.info!.Value = "stale";
+        selector.isWatchVideoPanelActive = true;
+        Frame();
+        Assert.Equal(french?["videoToMissileTxt"] ?? SwitchWeapon.OfferText, selector.info.Value);
     }
 
     [Fact]
