@@ -58,6 +58,8 @@ public static class MainUITextSlots
     public static SetLanguageMainUI Attach(Canvas canvas)
     {
         var root = canvas.Transform;
+        // The binder binds as it wakes: hold its wake until every widget is handed to it.
+        using var batch = Engine.DeferWake();
         var b = canvas.GameObject.AddComponent<SetLanguageMainUI>();
         foreach (var (key, path) in Fields)
         {
@@ -72,6 +74,7 @@ public static class MainUITextSlots
                 Log.Warning($"menu text key \"{key}\" is not a widget field");
             }
         }
+        BindStoreItems(b, root);
         foreach (var (key, path) in SameText)
         {
             if (root.Find(path)?.GameObject.GetComponent<Text>() is { } t)
@@ -80,6 +83,34 @@ public static class MainUITextSlots
             }
         }
         return b;
+    }
+
+    /// <summary>Number of store items; item N is the object "storeItem" N of the store's list.</summary>
+    public const int StoreItems = 27;
+
+    /// <summary>
+    /// Each store item's description (its "increasedTxt" text) and buy-button text (the text under its "buy"
+    /// button), looked up by the item's name in the store list. Items the menu does not have yet stay unbound.
+    /// </summary>
+    static void BindStoreItems(SetLanguageMainUI b, Transform root)
+    {
+        var list = root.Find("storePanel/storeLeft") ?? root;
+        for (var n = 1; n <= StoreItems; n++)
+        {
+            var item = list.FindDeep("storeItem" + n);
+            if (item == null)
+            {
+                continue;
+            }
+            if (item.FindDeep("increasedTxt")?.GameObject.GetComponent<Text>() is { } info)
+            {
+                SetWidget(b, "item" + n + "Info", info);
+            }
+            if (item.FindDeep("buy")?.GameObject.GetComponentInChildren<Text>() is { } buy)
+            {
+                SetWidget(b, "item" + n + "Buy", buy);
+            }
+        }
     }
 
     static bool SetWidget(SetLanguageMainUI b, string key, Text t)

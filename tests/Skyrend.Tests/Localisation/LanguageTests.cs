@@ -169,6 +169,38 @@ public sealed class LanguageTests : LanguageFixture
     }
 
     [Fact]
+    public void StoreItems_EachGetTheirDescription_AndBuyText()
+    {
+        LanguageManager.CommandLineLanguage = L.Language_Spanish;
+        var kept = new GameObject("languageManager") { Tag = Tags.LanguageManager };
+        kept.AddComponent<LanguageManager>();
+        // A store list as the store panel lays it out: items named by number, each with its bonus text and buy button.
+        var canvas = UiFactory.Canvas("MainUICanvas");
+        var store = UiFactory.Rect(canvas.Transform, "storePanel", new(100, 100));
+        var list = UiFactory.Rect(store.Transform, "storeLeft", new(100, 100));
+        var infos = new Text[MainUITextSlots.StoreItems + 1];
+        var buys = new Text[MainUITextSlots.StoreItems + 1];
+        for (var n = MainUITextSlots.StoreItems; n >= 1; n--)
+        {
+            var item = UiFactory.Rect(list.Transform, "storeItem" + n, new(100, 100));
+            infos[n] = UiFactory.Label(item.Transform, "increasedTxt", "built-in " + n);
+            buys[n] = UiFactory.Button(item.Transform, "buy", "BUY", new(100, 40)).GetComponentInChildren<Text>()!;
+        }
+        MainUITextSlots.Attach(canvas);
+        Frame();
+
+        var spanish = Shipped(L.Language_Spanish);
+        for (var n = 1; n <= MainUITextSlots.StoreItems; n++)
+        {
+            Assert.Equal(spanish["item" + n + "Info"], infos[n].Value);
+            Assert.Equal(spanish["item" + n + "Buy"], buys[n].Value);
+        }
+        Assert.Equal("Daño de ametralladora +20 %", infos[1].Value);
+        Assert.Equal("Daño de cohetes +100 %", infos[24].Value);
+        Assert.Equal("8 misiles más", infos[27].Value);
+    }
+
+    [Fact]
     public void ShippedFiles_HaveEveryKey_AndTheBuildCheckNamesFileAndKey()
     {
         Assert.Empty(LanguageFileCheck.Check(SourceFolder));
