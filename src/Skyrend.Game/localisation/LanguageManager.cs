@@ -233,7 +233,12 @@ public sealed class LanguageManager : Component
                 (missing ??= []).Add(f.Name);
             }
         }
-        if (missing != null)
+        lock (reported)
+        {
+            // Once per file and key for the whole run, however often the file is read again.
+            missing?.RemoveAll(k => !reported.Add(resource + "/" + k));
+        }
+        if (missing is { Count: > 0 })
         {
             Log.Warning($"language file {resource} lacks {string.Join(", ", missing.Select(k => "\"" + k + "\""))}; those widgets keep their built-in texts");
         }
@@ -256,6 +261,7 @@ public sealed class LanguageManager : Component
     }
 
     static readonly Dictionary<AllLanguageFileName, string> ownNames = new();
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     static string? ReadEmbedded(string resource)
     {

@@ -93,7 +93,8 @@ public sealed class LanguageTests : LanguageFixture
         var french = Shipped(L.Language_French);
         french.Remove("victory");
         var file = System.Text.Json.JsonSerializer.Serialize(french);
-        OpenMenuIn(L.Language_French, name => name == "Languages/Language_French" ? file : null);
+        var manager = OpenMenuIn(L.Language_French, name => name == "Languages/Language_French" ? file : null);
+        manager.PsrseJson();
 
         var texts = MenuTexts();
         Assert.Equal("MISSION REPORT", texts["victory"]);
