@@ -45,13 +45,18 @@ public static class MainUITextSlots
         ("Confim_resultPage", "_resultPage/close/label"),
     ];
 
-    /// <summary>Further widgets showing the same text as a key: the side buttons name the panels they open.</summary>
+    /// <summary>
+    /// Further widgets showing the same text as a key: the side buttons name the panels they open, and the result
+    /// page names what it pays as the pilot page counts it.
+    /// </summary>
     public static readonly (string Key, string Path)[] SameText =
     [
         ("settingTitle", "seting_btn/label"),
         ("luckyDrawTitle", "dupan_btn/label"),
         ("warehouseTxt_right", "beibao_btn/label"),
         ("storeTxt_left", "store_btn/label"),
+        ("EXPTxt", "_resultPage/jingyan_img/label"),
+        ("TotleSilverTxt", "_resultPage/silvercoin_img/label"),
     ];
 
     /// <summary>Adds the binder to the menu canvas with every widget found; call once the whole menu is built.</summary>

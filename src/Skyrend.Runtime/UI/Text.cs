@@ -169,6 +169,26 @@ public sealed class Text : Graphic
             }
         }
         c.Overflows = !Fits(c.Layout, width, height);
+        if (c.Overflows)
+        {
+            ReportCut(width, height);
+        }
+    }
+
+    static readonly HashSet<string> reportedCuts = new(StringComparer.Ordinal);
+
+    // A cut text is a layout fault (a widget too small for its words): say so once, naming widget and text.
+    void ReportCut(float width, float height)
+    {
+        var key = GameObject.Name + "\n" + text;
+        lock (reportedCuts)
+        {
+            if (reportedCuts.Count > 256 || !reportedCuts.Add(key))
+            {
+                return;
+            }
+        }
+        Log.Warning($"text \"{text.Replace("\n", " ")}\" does not fit the {width:0} x {height:0} widget \"{GameObject.Name}\" even at {MinFontSize:0.#}; the part outside is not drawn");
     }
 
     static bool Fits(TextLayout l, float width, float height) => l.Width <= width + 0.01f && l.Height <= height + 0.01f;
