@@ -245,7 +245,7 @@ public static class MainUIView
     static void BottomBar(Transform root, MainUIManager ui)
     {
         var start = MenuKit.Button("start", root, "", BottomRight, new Vector2(-M, M), new Vector2(460, 150), MenuButtonStyle.Primary, P.Gold);
-        Label("label", start.Transform, "START", T.Hero, Left, new Vector2(40, 6), new Vector2(260, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
+        Label("label", start.Transform, "START", T.Hero, Left, new Vector2(36, 6), new Vector2(250, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
         var cost = Panel("fuelCost", start.Transform, Right, new Vector2(-26, 0), new Vector2(128, 64), new Color(0.03f, 0.06f, 0.1f, 0.35f), edge: false, radius: 32);
         Icon("fuel", cost.Transform, MenuArt.Fuel, Left, new Vector2(6, 0), new Vector2(48, 48));
         Label("amount", cost.Transform, "-" + MainUIManager.SortieFuel, T.Small, Left, new Vector2(58, 0), new Vector2(64, 50), bold: true);
