@@ -16,6 +16,8 @@ public sealed class LaunchOptions
           --script FILE         play an automation script (see README)
           --stats FILE          write frame statistics as JSON lines, once a second
           --write-icon FILE     write the application icon as a PNG and exit (packaging)
+          --language CODE       texts in this language (en, ar, de, es, fr, id, it, ja, ko, pl, pt, ru, tr, uk, vi,
+                                zh-Hans, zh-Hant); default: the saved choice, else the system language
           --help                show this text
         """;
 
@@ -39,6 +41,7 @@ public sealed class LaunchOptions
 
     /// <summary>Where to write the application icon (packaging), instead of running the game.</summary>
     public string? WriteIcon { get; private set; }
+    public Vardo.Skyrend.LanguageManager.AllLanguageFileName? Language { get; private set; }
 
     /// <summary>Parses the arguments; on a bad option or value returns null with a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -100,6 +103,11 @@ public sealed class LaunchOptions
                         {
                             throw new FormatException($"script file not found: {o.Script}");
                         }
+                        break;
+                    case "--language":
+                        var l = Value();
+                        o.Language = Vardo.Skyrend.LanguageManager.FromCode(l)
+                            ?? throw new FormatException($"--language has no texts for \"{l}\" (see --help)");
                         break;
                     case "--stats":
                         o.Stats = FullPath(a, Value());

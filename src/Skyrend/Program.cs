@@ -137,6 +137,7 @@ public static class Program
                 GameRandom.Seed(seed);
             }
             LaunchSettings.IsPro = options.Pro;
+            Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
             Engine.Reset();
             GameBoot.Install();
             var scene = options.Scene ?? GameScenes.LoadScene;

@@ -54,6 +54,7 @@ public static class MainUIView
         SaveNoticeBanner(root);
         SettingsPages.Build(root, ui.settingPanel!.Transform);
         TouchLayer();
+        MainUITextSlots.Attach(canvas);
         return canvas;
     }
 
@@ -126,8 +127,9 @@ public static class MainUIView
         {
             var (name, label, icon) = entries[i];
             var b = MenuKit.Button(name, root, "", Left, new Vector2(M, 300 - (i * 134)), new Vector2(220, 118));
-            Icon("icon", b.Transform, icon, Top, new Vector2(0, -12), new Vector2(52, 52));
-            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 8), new Vector2(210, 40), TextAnchor.MiddleCenter, bold: true);
+            Icon("icon", b.Transform, icon, Top, new Vector2(0, -10), new Vector2(48, 48));
+            // Room for two lines: a long translation wraps rather than shrinking out of sight.
+            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 2), new Vector2(210, 58), TextAnchor.MiddleCenter, bold: true);
             ui.allButtons.Add(b);
         }
     }
@@ -245,7 +247,7 @@ public static class MainUIView
     static void BottomBar(Transform root, MainUIManager ui)
     {
         var start = MenuKit.Button("start", root, "", BottomRight, new Vector2(-M, M), new Vector2(460, 150), MenuButtonStyle.Primary, P.Gold);
-        Label("label", start.Transform, "START", T.Hero, Left, new Vector2(40, 6), new Vector2(260, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
+        Label("label", start.Transform, "START", T.Hero, Left, new Vector2(36, 6), new Vector2(250, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
         var cost = Panel("fuelCost", start.Transform, Right, new Vector2(-26, 0), new Vector2(128, 64), new Color(0.03f, 0.06f, 0.1f, 0.35f), edge: false, radius: 32);
         Icon("fuel", cost.Transform, MenuArt.Fuel, Left, new Vector2(6, 0), new Vector2(48, 48));
         Label("amount", cost.Transform, "-" + MainUIManager.SortieFuel, T.Small, Left, new Vector2(58, 0), new Vector2(64, 50), bold: true);
@@ -315,7 +317,7 @@ public static class MainUIView
     {
         var panel = PanelShell("settingPanel", root, "SETTINGS", Center, ui.initPos_SETTING, new Vector2(1000, 800));
         ui.settingPanel = panel.RectTransform;
-        CloseButton("btnCloseSetting", panel.Transform, ui);
+        var closeSettings = CloseButton("btnCloseSetting", panel.Transform, ui);
         var p = panel.Transform;
         Label("musicLabel", p, "MUSIC", T.Body, TopLeft, new Vector2(56, -140), new Vector2(300, 60), bold: true);
         var musicSlider = Bar("bgMusicSlider", p, TopLeft, new Vector2(380, -160), new Vector2(560, 20), P.Select, interactive: true);
@@ -335,9 +337,9 @@ public static class MainUIView
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
         on.GameObject.SetActive(Screen.FullScreen);
-        Label("controlsLabel", p, "MORE", T.Body, TopLeft, new Vector2(56, -440), new Vector2(300, 60), bold: true);
+        LanguageChoice.Build(p, -440, closeSettings);
         var help = Label("controlsHelp", p,
-            "Mouse, keyboard (arrows, Tab, Enter, Esc) or gamepad.   F11: full screen.   F12: screenshot.   F3: frame statistics.",
+            "Mouse, keyboard (arrows, Tab, Enter, Esc) or gamepad.   F11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
             T.Small, TopLeft, new Vector2(56, -640), new Vector2(890, 120), TextAnchor.UpperLeft, P.TextDim);
         help.Wrap = true;
         var settings = panel.GameObject.AddComponent<global::Vardo.Skyrend.SettingsPanel>();

@@ -30,7 +30,7 @@ public static class SettingsPages
         var i = 0;
         foreach (var (name, label, page) in new[] { ("controlsPageBtn", "CONTROLS", controls), ("displayPageBtn", "DISPLAY", display), ("accessPageBtn", "ACCESSIBILITY", access) })
         {
-            var b = MenuKit.Button(name, settingsPanel, label, TopLeft, new Vector2(56 + (i++ * 300), -520), new Vector2(280, 84), fontSize: T.Small);
+            var b = MenuKit.Button(name, settingsPanel, label, TopLeft, new Vector2(56 + (i++ * 300), -532), new Vector2(280, 84), fontSize: T.Small);
             b.OnClick.AddListener(() => page.SetActive(true));
         }
     }
