@@ -164,5 +164,5 @@ public static class PrefabsEnvironments
         return g;
     }
 
-    static float R(uint s, int k) => PrefabsMesh.Hash01((s * 2654435761u) + ((uint)k * 40503u));
+    static float R(uint s, int k) => Noise.Hash01((s * 2654435761u) + ((uint)k * 40503u));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 
 namespace Vardo.Skyrend.Content;
