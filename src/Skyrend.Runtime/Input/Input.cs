@@ -119,8 +119,6 @@ public static class Input
 
     public static bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
 
-    public static bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
-
     /// <summary>Whether the key was held in the frame before this one.</summary>
     public static bool GetKeyPrevious(Key k) => prevKeys[(int)k];
 
@@ -134,14 +132,6 @@ public static class Input
 
     public static bool GetMouseButtonPrevious(int button) =>
         button == 0 ? prevPointerDown : button > 0 && button < prevMouse.Length && prevMouse[button];
-
-    public static void SimulateMouseButton(int button, bool down)
-    {
-        if (button > 0 && button < simMouse.Length)
-        {
-            simMouse[button] = down;
-        }
-    }
 
     public static bool AnyKey
     {
