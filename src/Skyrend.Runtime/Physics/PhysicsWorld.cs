@@ -14,8 +14,8 @@ namespace Skyrend.Runtime;
 /// created or removed inside callbacks join or leave once the callbacks are over. The solver runs in its
 /// deterministic mode, on worker threads once there are enough bodies.
 /// Installed on first use; a host may call <see cref="Install"/> at start-up (before any other engine system
-/// runs) to fix its place in the system order. Rendering reads the transforms as of the last step (no
-/// interpolation between steps yet).
+/// runs) to fix its place in the system order. Bodies marked <see cref="Rigidbody.Interpolate"/> are drawn between
+/// their last two step poses; the others as of the last step.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
