@@ -28,6 +28,10 @@ public sealed class SaveFileStore
     static readonly Dictionary<string, SaveFileStore> open = new(StringComparer.Ordinal);
     static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
+    // Text goes into the file as UTF-8 as it stands: the default writer escapes every non-ASCII character
+    // ("\u00E9"), which triples accented and CJK text. Files written either way parse the same.
+    static readonly JsonSerializerOptions writing = new() { Encoder = PlainJsonEncoder.Instance };
+
     readonly string password;
     JsonObject doc = new();
     (DateTime Time, long Length)? stamp;
@@ -102,7 +106,7 @@ public sealed class SaveFileStore
     public string ToJson()
     {
         Refresh();
-        return doc.ToJsonString();
+        return doc.ToJsonString(writing);
     }
 
     T? Deserialize<T>(string key, string type)
@@ -140,7 +144,7 @@ public sealed class SaveFileStore
         doc[key] = new JsonObject { ["type"] = type, ["value"] = value };
         try
         {
-            var bytes = AESFile.Encode(doc.ToJsonString(), password);
+            var bytes = AESFile.Encode(doc.ToJsonString(writing), password);
             AtomicFile.WriteAllBytes(FilePath, bytes);
             stamp = Stamp();
             return true;
