@@ -23,6 +23,8 @@ public sealed class BlastTests : FightFixture
     [InlineData(15f, new[] { 50 })]
     [InlineData(0f, new[] { 100 })]
     [InlineData(29.9f, new[] { 0 })]
+    [InlineData(10f, new[] { 66 })]
+    [InlineData(29.5f, new[] { 1 })]
     [InlineData(30.01f, new int[0])]
     public void MissileBlast_FallsOffLinearly_AndTruncates(float distance, int[] expected)
     {

@@ -108,6 +108,19 @@ public sealed class EnemyAITests : WeaponsFixture
     }
 
     [Fact]
+    public void EnemyHelicopter_ChasingThePlayer_WeavesToOneSideForFiveSeconds_ThenToTheOther()
+    {
+        var (ai, _) = Encounter(100f, 900f);
+        var body = ai.GetComponent<Rigidbody>()!;
+        Run(4.5f);
+        Assert.Equal(AI_STATE.SEEK, ai.currentState);
+        Assert.True(Vector3.Dot(body.Velocity, ai.Transform.Right) > 5f, $"no drift to the right: {body.Velocity}");
+        Run(5f);
+        Assert.Equal(AI_STATE.SEEK, ai.currentState);
+        Assert.True(Vector3.Dot(body.Velocity, ai.Transform.Right) < -5f, $"no drift back to the left: {body.Velocity}");
+    }
+
+    [Fact]
     public void EnemyHelicopter_SlidesAwayFromThePlayerAtCloseRange()
     {
         var (ai, _) = Encounter(100f, 0f, new Vector3(10, 0, 5));
