@@ -87,5 +87,8 @@ public static class FightTemplates
                     break;
             }
         }
+        var enemyShot = Need<Damage>(Prefabs.EnemyHelicopterBullet());
+        enemyShot.waterHit = splash;
+        enemyShot.Effect = impact;
     }
 }
