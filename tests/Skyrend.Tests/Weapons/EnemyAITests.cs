@@ -205,6 +205,53 @@ public sealed class EnemyAITests : WeaponsFixture
     }
 
     [Fact]
+    public void EnemyHelicopters_RunningIntoAHoveringPlayerAndEachOther_SlideOff_FireAgain_AndStayLevel()
+    {
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+        Ground();
+        var player = EngineObject.Instantiate(Vardo.Skyrend.Content.Prefabs.PlayerHelicopter(0), new Vector3(0, 100, 0), Quaternion.Identity);
+        player.GetComponent<DamageManager>()!.HP = int.MaxValue / 2;
+        // Hovering in place: nothing the enemies do moves it.
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        FightController(player.Transform);
+        var enemies = new[] { new Vector3(0, 100, -60), new Vector3(4, 100, -75) }
+            .Select(at => EngineObject.Instantiate(Vardo.Skyrend.Content.Prefabs.EnemyHelicopter(), at, Quaternion.Identity).GetComponent<SimpleAI>()!)
+            .ToArray();
+
+        var dodging = new float[2];
+        var longestDodge = new float[2];
+        var shotsAfterDodge = new int[2];
+        var lastShot = new GameObject?[2];
+        var maxTilt = 0f;
+        for (var i = 0; i < (int)(40f / Dt); i++)
+        {
+            Engine.Frame(Dt);
+            for (var k = 0; k < 2; k++)
+            {
+                var ai = enemies[k];
+                dodging[k] = ai.currentState == AI_STATE.Dodag ? dodging[k] + Dt : 0f;
+                longestDodge[k] = MathF.Max(longestDodge[k], dodging[k]);
+                if (ai.lastShot != lastShot[k])
+                {
+                    lastShot[k] = ai.lastShot;
+                    shotsAfterDodge[k] += longestDodge[k] > 0f ? 1 : 0;
+                }
+                var e = ai.Transform.EulerAngles;
+                maxTilt = MathF.Max(maxTilt, MathF.Max(MathF.Abs(Mathf.DeltaAngle(0f, e.Z)), MathF.Abs(Mathf.DeltaAngle(0f, e.X))));
+            }
+        }
+
+        for (var k = 0; k < 2; k++)
+        {
+            Assert.True(longestDodge[k] > 0f, $"enemy {k} never came close");
+            Assert.True(longestDodge[k] < 8f, $"enemy {k} dodged for {longestDodge[k]} s on end");
+            Assert.True(shotsAfterDodge[k] > 0, $"enemy {k} never fired again after dodging");
+        }
+        Assert.True(maxTilt < 15f, $"tipped {maxTilt} degrees");
+    }
+
+    [Fact]
     public void EnemyHelicopter_SlidesAwayFromThePlayerAtCloseRange()
     {
         var (ai, _) = Encounter(100f, 0f, new Vector3(10, 0, 5));
