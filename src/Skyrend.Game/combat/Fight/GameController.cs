@@ -304,6 +304,11 @@ public sealed class GameController : Component, IFightPlayer
             return;
         }
         var flash = hitedEffect;
+        if (Accessibility.ReduceFlashes)
+        {
+            // The health bar and the sound still tell of the hit; the screen does not flash.
+            return;
+        }
         flash.GameObject.SetActive(true);
         flash.DOScale(1.3f, 0.3f).OnComplete(() =>
         {
@@ -398,7 +403,10 @@ public sealed class GameController : Component, IFightPlayer
             return;
         }
         mvpPage.SetActive(true);
-        mvpPage.Transform.DOShakeScale(0.5f, 1f, 10, 90f, true);
+        if (!Accessibility.ReduceShake)
+        {
+            mvpPage.Transform.DOShakeScale(0.5f, 1f, 10, 90f, true);
+        }
         if (mvpTXT != null)
         {
             mvpTXT.DOScale(1.5f, 1f).SetLoops(-1, LoopType.Yoyo);
