@@ -91,14 +91,29 @@ public static class FightTemplates
     static void WirePlayer(GameObject heli, string name)
     {
         var health = Need<PlayerDamageManager>(heli);
-        health.Effect = Prefabs.PlayerWreck(name);
+        health.Effect = WireWreck(Prefabs.PlayerWreck(name));
         Need<WeaponAlarm>(heli);
     }
 
     static void WireUnit(GameObject unit, GameObject wreck)
     {
         var health = Need<DamageManager>(unit);
-        health.Effect = wreck;
+        health.Effect = WireWreck(wreck);
+    }
+
+    /// <summary>Wrecks throw scraps as they appear. The death routine bangs only for wrecks it tips over; the
+    /// helicopter and vehicle wrecks it leaves alone carry that bang themselves.</summary>
+    static GameObject WireWreck(GameObject wreck)
+    {
+        var scraps = Need<ExplosionObject>(wreck);
+        scraps.template_debris = Fragment();
+        scraps.Num = 8;
+        scraps.Scale = 5;
+        scraps.RandomScale = true;
+        scraps.Force = new System.Numerics.Vector3(500f, 800f, 500f);
+        scraps.LifeTimeObject = 3f;
+        scraps.Sounds = wreck.Tag is FightTags.EnemyHelicopterWreck or FightTags.PlayerWreck or FightTags.VehicleWreck ? [SoundBank.Shared.DeadBoomSound] : [];
+        return wreck;
     }
 
     static void WireBullets()
