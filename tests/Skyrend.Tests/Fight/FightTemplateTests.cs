@@ -42,6 +42,8 @@ public sealed class FightTemplateTests : FightFixture
         Assert.NotNull(enemyMissile.GetComponent<MoverMissile>());
         Assert.True(enemyMissile.GetComponent<Damage>()!.Explosive);
         Assert.All(Prefabs.BulletNames, n => Assert.NotNull(Prefabs.Bullet(n).GetComponent<Damage>()!.waterHit));
+        // Muzzle flashes and blasts light up what is near, then fade.
+        Assert.All(new[] { "Muzzle", "Explosion1" }, e => Assert.NotNull(Prefabs.Effect(e).GetComponentInChildren<Skyrend.Runtime.Rendering.Light>()!.GetComponent<FlashLight>()));
     }
 
     [Fact]
