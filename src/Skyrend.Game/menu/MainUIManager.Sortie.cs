@@ -86,6 +86,14 @@ public sealed partial class MainUIManager
             return;
         }
         IsLaunching = true;
+        try
+        {
+            FindAds()?.HideBanner();
+        }
+        catch (Exception e)
+        {
+            Log.Error("main menu: hiding the banner failed\n" + e.StackTrace);
+        }
         var record = FindDataByScene();
         if (record != null && roster != null && roster.currentInfo != null)
         {
