@@ -78,7 +78,7 @@ public sealed class WareHouseManager : Component
                 continue;
             }
             entry?.ShowEquipped(true);
-            var pair = (GetGoodsType(n), GetGoodsClass(n));
+            var pair = PairOf(n);
             if (!usedGoodsList.Contains(pair))
             {
                 usedGoodsList.Add(pair);
@@ -152,20 +152,9 @@ public sealed class WareHouseManager : Component
         {
             return false;
         }
-        (GoodsType Type, GoodsClass Class) pair;
-        if (n > 24)
+        var pair = PairOf(n);
+        if (n <= 24)
         {
-            pair = (n switch
-            {
-                25 => GoodsType.AutoLock,
-                26 => GoodsType.ADD_4_Rocket,
-                27 => GoodsType.ADD_6_Missile,
-                _ => GoodsType.NULL,
-            }, GoodsClass.NULL);
-        }
-        else
-        {
-            pair = (GetGoodsType(n), GetGoodsClass(n));
             var other = usedGoodsList.FindIndex(p => p.Type == pair.Type);
             if (other >= 0)
             {
@@ -184,6 +173,18 @@ public sealed class WareHouseManager : Component
         SetApplied(name, true);
         return true;
     }
+
+    /// <summary>The equipped-list pair of item n: kind and grade, or for the three single items (25 to 27) their kind
+    /// with no grade.</summary>
+    public static (GoodsType Type, GoodsClass Class) PairOf(int n) => n > 24
+        ? (n switch
+        {
+            25 => GoodsType.AutoLock,
+            26 => GoodsType.ADD_4_Rocket,
+            27 => GoodsType.ADD_6_Missile,
+            _ => GoodsType.NULL,
+        }, GoodsClass.NULL)
+        : (GetGoodsType(n), GetGoodsClass(n));
 
     /// <summary>Takes an item off. False when the name is no item.</summary>
     public bool Unequip(string name)
