@@ -29,7 +29,7 @@ public sealed class StoreTests : MenuFixture
     {
         var scroll = Find("storeLeft").GetComponent<ScrollRect>()!;
         scroll.Inertia = false;
-        scroll.ScrollOffset = ((number - 1) / 3) * 242f;
+        scroll.ScrollOffset = MathF.Min(((number - 1) / 3) * 242f, scroll.MaxOffset);
         Frame();
     }
 
