@@ -154,6 +154,8 @@ public sealed class LuckyDrawTests : EconomyFixture
         Assert.True(IsVisible("costTxt"));
         var afterFirst = Wallet;
         Click("beginLuckDrawBtn");
+        // The button is locked; a call that gets past it (a second listener) is ignored as well.
+        Wheel.beginLuckDraw_Click();
         Assert.Equal(first, Wheel.LastResult);
         Assert.Equal(afterFirst, Wallet);
         Run(3.5f);
