@@ -178,6 +178,16 @@ public abstract class StoredCountdown : Component
     }
 
     public override void OnApplicationQuit() => TimerInstants.Write(Key, end);
+
+    // Leaving the menu for a sortie changes scenes without pausing or quitting: without this write the next visit
+    // would find no end and start the hour again, and a pilot who keeps flying would never see the free spin.
+    public override void OnDisable()
+    {
+        if (started)
+        {
+            TimerInstants.Write(Key, end);
+        }
+    }
 }
 
 /// <summary>The hour until the next free lucky-draw spin, with its text ("0:07:05", or "1 Free Chance" once due).</summary>

@@ -88,6 +88,20 @@ public sealed class TimerTests : EconomyFixture
     }
 
     [Fact]
+    public void FreeSpinCountdown_GoesOnAcrossASortie_InsteadOfStartingTheHourAgain()
+    {
+        SavedRun();
+        OpenMenu();
+        Skip(TimeSpan.FromMinutes(30));
+        Frame();
+        Assert.Equal("0:29:59", TextOf("timerCountDown"));
+        Skyrend.Runtime.SceneManager.LoadImmediate(Vardo.Skyrend.Scenes.GameScenes.FightScene);
+        Skip(TimeSpan.FromMinutes(10));
+        OpenMenu();
+        Assert.StartsWith("0:19:5", TextOf("timerCountDown"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FiveMinuteCountdown_KeepsItsEndAcrossVisits()
     {
         SavedRun();
