@@ -9,8 +9,8 @@ namespace Skyrend.Bench;
 /// <summary>
 /// The economy from a fresh install: the demonstration pilot flies 20 sorties headless through the real menu, one
 /// every ten minutes of the timers' clock. Before each it takes what the menu offers (the install gift, the free
-/// spin when the hour is over, the level-up gift), buys the next helicopter of the roster it can pay for in silver
-/// and the next store item it can pay for in gold, and fits that item; short of fuel it exchanges ten gold for
+/// spin when the hour is over, the level-up gift), buys the next helicopter of the roster when its silver suffices
+/// and the first store item not yet bought that its gold pays for, and fits that item; short of fuel it exchanges ten gold for
 /// fuel, or waits for the refill. After each sortie it prints the wallet, the level, what it bought and the fuel.
 /// </summary>
 public static class EconomyBench
@@ -171,10 +171,10 @@ public static class EconomyBench
             }
         }
 
-        // The next store item the gold pays for, fitted at once.
+        // The first store item not yet bought that the gold pays for, fitted at once.
         var records = menu.storeItemList;
-        var item = StoreCatalog.Items.FirstOrDefault(e => records != null && records.Exists(r => r.name == e.Name && r.isBuyFlag == 0));
-        if (item != null && menu.Gold.Value >= item.Price)
+        var item = StoreCatalog.Items.FirstOrDefault(e => e.Price <= menu.Gold.Value && records != null && records.Exists(r => r.name == e.Name && r.isBuyFlag == 0));
+        if (item != null)
         {
             Tap("store_btn");
             Wait(0.6f);
