@@ -150,12 +150,11 @@ public static class ItemArt
         p.FillRect(new Vector2(c.X - r, c.Y - half + (r * 3)), new Vector2(c.X + r, c.Y - half + (r * 3.6f)), MenuPalette.Warning);
     }
 
-    /// <summary>The "sold" stamp: a red rounded frame with a tick.</summary>
+    /// <summary>The "sold" stamp: a double red frame; the word is a label laid over it.</summary>
     public static Sprite Sold => Make("sold", 160, 96, p =>
     {
         p.FillSdf(q => MathF.Abs(Sdf.RoundedBox(q - new Vector2(80, 48), new Vector2(74, 42), 14)) - 4, MenuPalette.Warning);
-        p.Line(new Vector2(40, 50), new Vector2(68, 74), 10, MenuPalette.Warning);
-        p.Line(new Vector2(68, 74), new Vector2(122, 22), 10, MenuPalette.Warning);
+        p.FillSdf(q => MathF.Abs(Sdf.RoundedBox(q - new Vector2(80, 48), new Vector2(62, 30), 8)) - 1.5f, MenuPalette.Warning);
     });
 
     /// <summary>

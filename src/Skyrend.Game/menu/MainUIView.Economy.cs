@@ -91,7 +91,8 @@ public static partial class MainUIView
         mask.RaycastTarget = false;
         item.zhezao = mask.GameObject;
         var sold = Icon("sold", c, ItemArt.Sold, BottomRight, new Vector2(-40, 12), new Vector2(160, 96));
-        Label("label", sold.Transform, "SOLD", T.Small, Center, new Vector2(22, 0), new Vector2(100, 44), TextAnchor.MiddleCenter, P.Warning, bold: true);
+        sold.RectTransform.LocalRotationZ = 10f;
+        Label("label", sold.Transform, "SOLD", T.Body, Center, Vector2.Zero, new Vector2(120, 56), TextAnchor.MiddleCenter, P.Warning, bold: true);
         item.sold = sold.GameObject;
         mask.GameObject.SetActive(false);
         sold.GameObject.SetActive(false);
