@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime.UI;
-using Kind = Vardo.Skyrend.WareHouseManager.GoodsType;
 using Grade = Vardo.Skyrend.WareHouseManager.GoodsClass;
+using Kind = Vardo.Skyrend.WareHouseManager.GoodsType;
 
 namespace Vardo.Skyrend;
 

@@ -1,8 +1,8 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
-using Kind = Vardo.Skyrend.WareHouseManager.GoodsType;
 using Grade = Vardo.Skyrend.WareHouseManager.GoodsClass;
+using Kind = Vardo.Skyrend.WareHouseManager.GoodsType;
 
 namespace Skyrend.Tests.Menu;
 
@@ -213,8 +213,16 @@ public sealed class StoreTests : MenuFixture
 
     static ZhishengjiInfo Row(int speed = 35) => new()
     {
-        name = "H34", lv = "CLASS0", speed = speed, hp = 800, gunDamage = 12, bigGunDamage = 26,
-        rocketDamage = 150, missileDamage = 300, rocketCount = 6, missileCount = 2,
+        name = "H34",
+        lv = "CLASS0",
+        speed = speed,
+        hp = 800,
+        gunDamage = 12,
+        bigGunDamage = 26,
+        rocketDamage = 150,
+        missileDamage = 300,
+        rocketCount = 6,
+        missileCount = 2,
     };
 
     DataByScene StartWith(params (Kind, Grade)[] fitted)
