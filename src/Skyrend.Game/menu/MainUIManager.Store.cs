@@ -29,12 +29,25 @@ public sealed partial class MainUIManager
             Log.Error("store: no purchase record for " + name + "; nothing charged");
             return StorePurchase.NoRecord;
         }
-        record.isBuyFlag = 1;
-        record.TextInfo = bonusText;
-        _saveData?.SaveListToDefaultFile(SaveKeys.storeItemInfo, storeItemList!);
-        ChangeBehindDisplay(Gold, -(long)price);
+        // The record and the gold reach the disk in one write: never an item without its price paid, or the reverse.
+        SaveAtomically(() =>
+        {
+            record.isBuyFlag = 1;
+            record.TextInfo = bonusText;
+            _saveData?.SaveListToDefaultFile(SaveKeys.storeItemInfo, storeItemList!);
+            ChangeBehindDisplay(Gold, -(long)price);
+        });
         isPlayBuySucceedSound = true;
         _ChangeGoldCoin(g, price);
         return StorePurchase.Bought;
+    }
+
+    /// <summary>Saves the store records now (the fitted items), as one write.</summary>
+    public void SaveStoreRecords()
+    {
+        if (storeItemList != null)
+        {
+            SaveAtomically(() => _saveData?.SaveListToDefaultFile(SaveKeys.storeItemInfo, storeItemList));
+        }
     }
 }

@@ -171,6 +171,8 @@ public sealed class WareHouseManager : Component
         }
         SetADD_ImgActiveOrNot(pair, true);
         SetApplied(name, true);
+        // Both records (the item and the one of its kind it took off) go to the disk together, at once.
+        mUI?.SaveStoreRecords();
         return true;
     }
 
@@ -201,6 +203,7 @@ public sealed class WareHouseManager : Component
         }
         SetADD_ImgActiveOrNot((kind, GoodsClass.Class1), false);
         SetApplied(name, false);
+        mUI?.SaveStoreRecords();
         return true;
     }
 
