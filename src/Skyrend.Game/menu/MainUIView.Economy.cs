@@ -175,7 +175,7 @@ public static partial class MainUIView
         draw.firstLuckDrawInfo = info.GameObject;
         var spin = MenuKit.Button("beginLuckDrawBtn", s, "", Center, new Vector2(0, -40), new Vector2(400, 150), MenuButtonStyle.Primary, P.Gold);
         Label("label", spin.Transform, "SPIN", T.Hero, Top, new Vector2(0, -4), new Vector2(380, 90), TextAnchor.MiddleCenter, P.NavySolid, bold: true);
-        draw.freeTxt = Label("freeTxt", spin.Transform, "FREE", T.Small, Bottom, new Vector2(0, 8), new Vector2(380, 44), TextAnchor.MiddleCenter, P.NavySolid, bold: true).GameObject;
+        draw.freeTxt = Label("freeTxt", spin.Transform, "FREE SPIN", T.Small, Bottom, new Vector2(0, 8), new Vector2(380, 44), TextAnchor.MiddleCenter, P.NavySolid, bold: true).GameObject;
         var cost = Node("costTxt", spin.Transform, Bottom, new Vector2(0, 8), new Vector2(380, 44));
         Icon("coin", cost.Transform, MenuArt.GoldCoin, Center, new Vector2(-40, 0), new Vector2(40, 40));
         Label("amount", cost.Transform, LuckDrawSystem.SpinCost.ToString(CultureInfo.InvariantCulture), T.Small, Center, new Vector2(20, 0), new Vector2(80, 44), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
