@@ -198,7 +198,7 @@ public static partial class MainUIView
         prize.BorderWidth = 3;
         Label("title", prize.Transform, "YOU WIN", T.Title, Top, new Vector2(0, -30), new Vector2(600, 70), TextAnchor.MiddleCenter, P.Gold, bold: true);
         draw.prizeImg = Icon("prizeImg", prize.Transform, MenuArt.GoldCoin, Center, new Vector2(-90, 20), new Vector2(150, 150));
-        draw.prizeTxt = Label("prizeTxt", prize.Transform, "0", T.Hero, Center, new Vector2(90, 20), new Vector2(260, 110), TextAnchor.MiddleLeft, bold: true);
+        draw.prizeTxt = Label("prizeTxt", prize.Transform, "0", T.Hero, Center, new Vector2(160, 20), new Vector2(300, 110), TextAnchor.MiddleLeft, bold: true);
         draw.getPrizeBtn = MenuKit.Button("getPrizeBtn", prize.Transform, "TAKE", Bottom, new Vector2(0, 36), new Vector2(320, 100), MenuButtonStyle.Primary, P.Gold);
         draw.congratulationInfo = prize.RectTransform;
         // Far below the panel's edge until a prize is won (the panel clips nothing, so keep it out of sight).
@@ -280,7 +280,8 @@ public sealed class TextMirror : Component
 
     public void Bind(Text? source, Text target) => (from, to) = (source, target);
 
-    public override void Update()
+    // After every update, so that a counter's step shows here on the same frame.
+    public override void LateUpdate()
     {
         if (from != null && to != null)
         {
