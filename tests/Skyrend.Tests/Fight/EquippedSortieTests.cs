@@ -125,5 +125,36 @@ public sealed class EquippedSortieTests : IDisposable
         Assert.Equal((int)(1.2f * h34.speed) * 100f, BattleLookup.Joy()!.forwardForce);
         Assert.True(UiQuery.TryGetText("rocketAmmo", out var rockets));
         Assert.Equal((h34.rocketCount + 8).ToString(), rockets);
+        Assert.False(player.GetComponentInChildren<QiangguanAutoLook>()!.isAuto);
+
+        // Home with gold for the auto-aim (a gold pack bought meanwhile), take the heavy gun off and fit the auto-aim:
+        // the next battle has the self-aiming gun and light bullets.
+        var save = SaveFileStore.For(SaveDATA.DefaultFilePath, AESFile.passWord);
+        save.SaveInt(SaveKeys.goldCoin, save.LoadInt(SaveKeys.goldCoin) + 500);
+        FightTags.FindController()!.GoBackToMainUI();
+        Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f), "no way back to the menu");
+        Assert.True(RunUntil(() => Finger.Visible("close"), 10f), "no result page");
+        Tap("close");
+        Run(0.6f);
+        Tap("store_btn");
+        Run(0.6f);
+        ScrollStoreTo(25);
+        Tap("storeItem25/buy");
+        Tap("btn_store_right");
+        Tap("storeItem5/unload_btn");
+        Tap("storeItem25/apply_btn");
+        Tap("btnCloseStore");
+        Run(0.6f);
+        Tap("start");
+        Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.FightScene, 20f), "the second battle never opened");
+        Run(0.5f);
+        record = DataByScene.Find()!;
+        player = FightTags.FindController()!.currentPlayer!;
+        Assert.False(record.isBigGun);
+        Assert.False(player.GetComponentInChildren<WeaponManager>()!.IsBigGun);
+        Assert.True(record.isAutoLock);
+        Assert.True(player.GetComponentInChildren<QiangguanAutoLook>()!.isAuto);
+        Assert.Equal(h34.bigGunDamage, record.zsjInfo!.bigGunDamage);
+        Assert.Equal((int)(1.2f * h34.speed) * 100f, BattleLookup.Joy()!.forwardForce);
     }
 }
