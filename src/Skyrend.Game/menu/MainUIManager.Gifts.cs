@@ -194,6 +194,7 @@ public sealed partial class MainUIManager
         isClickWatchVideoBtn = true;
     }
 
+    /// <summary>Pays the 5 gold of a watched video at once (saved); the display takes them when the coin has flown.</summary>
     public void WatchSuccessful()
     {
         Sound(MenuSfx.BuySucceed);
@@ -202,6 +203,8 @@ public sealed partial class MainUIManager
             Change(Gold, RewardVideoGold);
             return;
         }
+        // Leaving the menu while the coin flies must not lose the reward.
+        ChangeBehindDisplay(Gold, RewardVideoGold);
         add5coin.AnchoredPosition = add5coinHome;
         add5coin.Transform.LocalScale = Vector3.One;
         add5coin.GameObject.SetActive(true);
@@ -209,7 +212,7 @@ public sealed partial class MainUIManager
         add5coin.DOAnchorPosY(250f, 2f).OnComplete(() =>
         {
             Ui.Show(add5coin, false);
-            Change(Gold, RewardVideoGold);
+            Gold.Reveal();
         });
     }
 

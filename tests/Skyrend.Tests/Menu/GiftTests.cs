@@ -74,8 +74,10 @@ public sealed class GiftTests : MenuFixture
         Assert.Same(ads.GetComponent<AdsManager>(), Menu._admob);
     }
 
-    [Fact]
-    public void WatchedVideo_PaysFiveGoldTwoSecondsLater_AndHidesTheOffer()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WatchedVideo_PaysFiveGoldAtOnce_ShownTwoSecondsLater_AndHidesTheOffer(bool leaveWhileTheCoinFlies)
     {
         SavedRun(gold: 7);
         OpenMenu();
@@ -85,12 +87,21 @@ public sealed class GiftTests : MenuFixture
         Assert.False(Menu.isWatchSucceed);
         Assert.False(IsVisible("watchVideoBtn"));
         Assert.True(IsVisible("add5coin"));
-        Run(1.8f);
-        Assert.Equal(7, Menu.Gold.Value);
-        Run(0.3f);
-        Assert.Equal(12, Menu.Gold.Value);
-        Assert.False(IsVisible("add5coin"));
         SaveFileStore.ForgetAll();
         Assert.Equal(12, Saved.LoadInt(SaveKeys.goldCoin));
+        if (leaveWhileTheCoinFlies)
+        {
+            SceneManager.LoadImmediate(Vardo.Skyrend.Scenes.GameScenes.FightScene);
+            Run(0.1f);
+            SaveFileStore.ForgetAll();
+            Assert.Equal(12, Saved.LoadInt(SaveKeys.goldCoin));
+            return;
+        }
+        Run(1.8f);
+        Assert.Equal("7", TextOf("goldTxt"));
+        Run(0.3f);
+        Assert.Equal("12", TextOf("goldTxt"));
+        Assert.Equal(12, Menu.Gold.Value);
+        Assert.False(IsVisible("add5coin"));
     }
 }
