@@ -124,6 +124,12 @@ public static class Mathf
 
     public static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
+    public static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
     /// <summary>1 for zero and positive values, -1 for negative ones.</summary>
     public static float Sign(float v) => v >= 0f ? 1f : -1f;
 
