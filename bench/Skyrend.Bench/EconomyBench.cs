@@ -154,7 +154,7 @@ public static class EconomyBench
         var level = PilotLevels.LevelOf(menu.Jingyan.Value);
         if (next < HangarRules.Count)
         {
-            var name = GameTables.HelicopterNames[next];
+            var name = HelicopterRoster.Names[next];
             var info = roster.GetZhishengjiInfoFromList(name);
             if (info != null && HangarRules.StateOf(level, info, roster.buyZhishengjiInfo) == ShownState.ForSale && menu.Silver.Value >= info.money)
             {

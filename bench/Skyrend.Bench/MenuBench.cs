@@ -96,7 +96,7 @@ public static class MenuBench
 
         // What the cold opening spends on the nine procedural models (the menu keeps them for the rest of the run).
         var models = Stopwatch.StartNew();
-        foreach (var name in GameTables.HelicopterNames)
+        foreach (var name in HelicopterRoster.Names)
         {
             _ = Vardo.Skyrend.Content.Helicopters.Build(name);
         }

@@ -220,7 +220,7 @@ public sealed partial class ZhishengjiInfoManager : Component
         var record = _mUI != null ? _mUI.dataByScene : null;
         if (record == null)
         {
-            record = GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
+            record = GameObject.FindWithTag(Tags.DataIntent)?.GetComponent<DataByScene>();
             if (_mUI != null)
             {
                 _mUI.dataByScene = record;

@@ -127,7 +127,7 @@ public sealed partial class MainUIManager
         {
             oilTxt.GameObject.SendMessage("WriteTimeWhenQuitMainUI");
         }
-        var flag = GameObject.FindWithTag("LoadSceneFlag")?.GetComponent<LoadSceneFlag>();
+        var flag = GameObject.FindWithTag(Tags.LoadSceneFlag)?.GetComponent<LoadSceneFlag>();
         if (flag != null)
         {
             flag.currentScene = LoadSceneFlag.SceneFlag.FightScene;

@@ -160,7 +160,7 @@ public sealed partial class MainUIManager : Component
     {
         if (dataByScene == null)
         {
-            dataByScene = GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
+            dataByScene = GameObject.FindWithTag(Tags.DataIntent)?.GetComponent<DataByScene>();
         }
         return dataByScene;
     }

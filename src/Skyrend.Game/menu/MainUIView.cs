@@ -297,7 +297,7 @@ public static partial class MainUIView
         ui.suo = new GameObject?[HangarRules.Count];
         for (var i = 0; i < HangarRules.Count; i++)
         {
-            var name = GameTables.HelicopterNames[i];
+            var name = HelicopterRoster.Names[i];
             var col = i % 2;
             var row = i / 2;
             var card = Node(name, panel.Transform, TopLeft, new Vector2(20 + (col * 206), -100 - (row * 156)), new Vector2(194, 140));
@@ -448,7 +448,7 @@ public static partial class MainUIView
         roster.buyZhishengjiImage = pic;
         for (var i = 0; i < HangarRules.Count; i++)
         {
-            roster.buyZhishengjiSprites[i] = HelicopterPortrait.Create(GameTables.HelicopterNames[i], 600, 300);
+            roster.buyZhishengjiSprites[i] = HelicopterPortrait.Create(HelicopterRoster.Names[i], 600, 300);
         }
         roster.buyZhishengjiName = Label("buyZhishengjiName", d.Transform, "", T.Title, Top, new Vector2(0, -344), new Vector2(800, 64), TextAnchor.MiddleCenter, bold: true);
 
@@ -603,7 +603,7 @@ public static partial class MainUIView
         var fx = layer.GameObject.AddComponent<ClickEffectByTouch>();
         fx.c = canvas;
         var template = GameObject.CreateTemplate("mouseClickeffect");
-        template.Layer = 5;
+        template.Layer = Layers.UI;
         var rt = template.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(120, 120);
         var img = template.AddComponent<Image>();

@@ -97,7 +97,7 @@ public sealed class StoreScrollViewItem : Component
         {
             Destroy(toast);
         }
-        toast = new GameObject("toast") { Layer = 5 };
+        toast = new GameObject("toast") { Layer = Layers.UI };
         toast.Transform.SetParent(Transform, false);
         var rt = toast.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(400, 200);

@@ -337,7 +337,7 @@ public sealed class WareHouseManager : Component
     /// battle features from the equipped items alone.</summary>
     public void ReSetZSJ_info()
     {
-        var record = mUI != null ? mUI.dataByScene : GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
+        var record = mUI != null ? mUI.dataByScene : GameObject.FindWithTag(Tags.DataIntent)?.GetComponent<DataByScene>();
         var info = record != null ? record.zsjInfo : null;
         if (record == null || info == null)
         {

@@ -14,7 +14,7 @@ public static class ConventionsSceneBuilder
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>().clearColor = new Rgba(40, 70, 110);
         cam.Transform.Position = new Vector3(0, 1.5f, -6f);
         cam.Transform.LookAt(Vector3.Zero);

@@ -24,11 +24,11 @@ public sealed class PlayerDamageManager : DamageManager, ICollisionHandler
     {
         switch (collision.Tag)
         {
-            case FightTags.Ocean:
+            case Tags.Ocean:
                 ApplyDamage(OceanDamage);
                 break;
-            case FightTags.Ground:
-            case FightTags.GroundUnit:
+            case Tags.Ground:
+            case Tags.GroundUnit:
                 ApplyDamage(GroundDamage);
                 break;
         }

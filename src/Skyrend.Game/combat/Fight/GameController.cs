@@ -79,9 +79,6 @@ public sealed class GameController : Component, IFightPlayer
     bool returning;
     bool paused;
 
-    /// <summary>Names of the roster in the order of <see cref="players"/>.</summary>
-    public static readonly string[] HelicopterOrder = ["H34", "OH58", "Z11W", "SH2F", "KA25", "AH_1W", "MI28", "KA50", "APACHE64"];
-
     public Transform? CurrentPlayer => currentPlayer == null ? null : currentPlayer;
 
     /// <summary>True while the battle is paused by the pause button.</summary>
@@ -93,7 +90,7 @@ public sealed class GameController : Component, IFightPlayer
     /// <summary>The model index for a record's helicopter name; an empty or unknown name gives 0 ("H34").</summary>
     public static int HelicopterIndex(string? name)
     {
-        var i = name == null ? -1 : Array.IndexOf(HelicopterOrder, name);
+        var i = HelicopterRoster.IndexOf(name);
         return i < 0 ? 0 : i;
     }
 
@@ -136,7 +133,7 @@ public sealed class GameController : Component, IFightPlayer
         {
             return;
         }
-        foreach (var marker in GameObject.FindGameObjectsWithTag(FightTags.EnemyHelicopterSpawn))
+        foreach (var marker in GameObject.FindGameObjectsWithTag(Tags.EnemyHelicopterSpawn))
         {
             var enemy = Instantiate(e_zhishengji, marker.Transform.Position, e_zhishengji.Transform.Rotation);
             var outline = enemy.GetComponent<Highlighter>() ?? enemy.AddComponent<Highlighter>();
@@ -172,7 +169,7 @@ public sealed class GameController : Component, IFightPlayer
     {
         if (Platform.IsMobile)
         {
-            m_admob = GameObject.FindWithTag(FightTags.AdmobManager);
+            m_admob = GameObject.FindWithTag(Tags.AdmobManager);
         }
         if (mvpPage != null)
         {
@@ -180,7 +177,7 @@ public sealed class GameController : Component, IFightPlayer
         }
         m_audio = GetComponent<AudioManager>();
         allEnemys = new List<GameObject?>();
-        foreach (var tag in FightTags.Enemies)
+        foreach (var tag in Tags.Enemies)
         {
             allEnemys.AddRange(GameObject.FindGameObjectsWithTag(tag));
         }
@@ -324,7 +321,7 @@ public sealed class GameController : Component, IFightPlayer
     public void MissileWarning()
     {
         missilesFound.Clear();
-        GameObject.FindGameObjectsWithTag(FightTags.EnemyMissile, missilesFound);
+        GameObject.FindGameObjectsWithTag(Tags.EnemyMissile, missilesFound);
         if (e_missiles.Length != missilesFound.Count)
         {
             e_missiles = new GameObject[missilesFound.Count];

@@ -15,7 +15,7 @@ public static class WeaponTemplates
         var muzzle = Prefabs.Effect("Muzzle");
         var shell = Prefabs.Effect("shell");
         var sounds = SoundBank.Shared;
-        for (var i = 0; i < Helicopters.Names.Length; i++)
+        for (var i = 0; i < HelicopterRoster.Names.Length; i++)
         {
             GunFitting.ArmPlayer(Prefabs.PlayerHelicopter(i), muzzle, shell, sounds.ReloadingSound, sounds.ReloadedSound);
         }
