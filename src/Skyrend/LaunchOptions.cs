@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vardo.Skyrend;
 
 namespace Skyrend;
 
@@ -15,6 +16,8 @@ public sealed class LaunchOptions
           --quit-after SECONDS  quit after this much game time
           --script FILE         play an automation script (see README)
           --stats FILE          write frame statistics as JSON lines, once a second
+          --ads house|off       advertising: our own offline promotions (default house) or none
+          --store sandbox|off   gold purchases: the offline sandbox store, or none (default off)
           --help                show this text
         """;
 
@@ -35,6 +38,10 @@ public sealed class LaunchOptions
     public string? Stats { get; private set; }
 
     public bool Help { get; private set; }
+
+    public AdsChoice Ads { get; private set; } = AdsChoice.House;
+
+    public StoreChoice Store { get; private set; } = StoreChoice.Off;
 
     /// <summary>Parses the arguments; on a bad option or value returns null with a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -99,6 +106,24 @@ public sealed class LaunchOptions
                         break;
                     case "--stats":
                         o.Stats = Value();
+                        break;
+                    case "--ads":
+                        var ads = Value();
+                        o.Ads = ads switch
+                        {
+                            "house" => AdsChoice.House,
+                            "off" => AdsChoice.Off,
+                            _ => throw new FormatException($"--ads must be house or off, not \"{ads}\""),
+                        };
+                        break;
+                    case "--store":
+                        var store = Value();
+                        o.Store = store switch
+                        {
+                            "sandbox" => StoreChoice.Sandbox,
+                            "off" => StoreChoice.Off,
+                            _ => throw new FormatException($"--store must be sandbox or off, not \"{store}\""),
+                        };
                         break;
                     default:
                         throw new FormatException($"unknown option \"{a}\" (see --help)");

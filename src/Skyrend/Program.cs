@@ -1,5 +1,6 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
+using Vardo.Skyrend;
 using Vardo.Skyrend.Core;
 using Vardo.Skyrend.Scenes;
 
@@ -32,6 +33,7 @@ public static class Program
             $"Skyrend {Application.Version} ({(options.Pro ? "pro" : "normal")} edition)",
             $"os: {Platform.OperatingSystem}, .NET {Environment.Version}, {Environment.ProcessorCount} cores",
             $"data: {Platform.PersistentDataPath}",
+            $"advertising: {options.Ads.ToString().ToLowerInvariant()}, store: {options.Store.ToString().ToLowerInvariant()} (offline; nothing leaves this machine)",
             options.Headless ? "graphics: none (headless)" : "graphics: window (details follow once it opens)",
         ]);
         try
@@ -41,6 +43,7 @@ public static class Program
                 GameRandom.Seed(seed);
             }
             LaunchSettings.IsPro = options.Pro;
+            MonetisationSetup.Install(options.Ads, options.Store);
             Engine.Reset();
             GameBoot.Install();
             var scene = options.Scene ?? GameScenes.LoadScene;

@@ -95,6 +95,15 @@ public static class LoadSceneBuilder
         ls.smokeEffectPos = BarWidth;
         ls.dataBySceneTemplate = DataBySceneTemplate();
         ls.loadSceneFlagTemplate = FlagTemplate();
+        ls.adsManagerTemplate = AdsManagerTemplate();
+    }
+
+    static GameObject AdsManagerTemplate()
+    {
+        var t = GameObject.CreateTemplate("AdmobManager");
+        t.Tag = Tags.AdmobManager;
+        t.AddComponent<AdsManager>();
+        return t;
     }
 
     static GameObject DataBySceneTemplate()
