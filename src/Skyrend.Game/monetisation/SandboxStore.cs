@@ -33,6 +33,9 @@ public sealed class SandboxStore : IPurchaseService, IStoreController, IExtensio
     /// <summary>Called between writing a confirmed purchase to the ledger and delivering it (the crash tests stop there).</summary>
     internal Action<string>? AfterConfirmed { get; set; }
 
+    /// <summary>Called between the game's "complete" and the ledger forgetting the purchase (the crash tests stop there too).</summary>
+    internal Action<string>? AfterCompleted { get; set; }
+
     public IReadOnlyList<Product> Products => products;
 
     /// <summary>The product in the checkout dialog, or null.</summary>
@@ -145,6 +148,7 @@ public sealed class SandboxStore : IPurchaseService, IStoreController, IExtensio
         {
             return;
         }
+        AfterCompleted?.Invoke(tx);
         var l = LoadedLedger();
         l.Pending.RemoveAll(e => e.Transaction == tx);
         // A failed write only means the purchase comes again next time; the game knows it was granted.
