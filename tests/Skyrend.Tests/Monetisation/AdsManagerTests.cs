@@ -54,16 +54,19 @@ public sealed class AdsManagerTests : AdsFixture
         Assert.Null(Ads.House.BannerShown);
     }
 
-    [Fact]
-    public void Banner_ThatTakesThreeSecondsToLoad_ShowsAtTheFirstHalfSecondCheckAfter()
+    [Theory]
+    [InlineData(3f, 3.5f)]
+    [InlineData(3.1f, 3.5f)]
+    [InlineData(0.2f, 0.5f)]
+    public void Banner_ShowsAtTheFirstHalfSecondCheckAfterItLoaded(float load, float firstCheckAfter)
     {
-        Start(loadDelay: 3f);
+        Start(loadDelay: load);
         Run(1f);
         var asked = Time.UnscaledElapsed;
         Manager.ShowMainBanner();
         Assert.True(RunUntil(() => Ads.House.BannerShown != null, 6f), "the banner never showed");
         var shownAfter = Ads.Calls.Single(c => c.Call == "ShowBanner Android_MainBanner").Time - asked;
-        Assert.InRange(shownAfter, 3f, 3.5f + (2 * Dt));
+        Assert.InRange(shownAfter, load, firstCheckAfter + (2 * Dt));
         Assert.Equal(BannerPosition.BottomLeft, Ads.House.BannerPosition);
         Run(3f);
         Assert.Equal(1, Ads.Count("ShowBanner Android_MainBanner"));
