@@ -95,7 +95,8 @@ public static class LoadSceneBuilder
         ls.smokeEffectPos = BarWidth;
         ls.dataBySceneTemplate = DataBySceneTemplate();
         ls.loadSceneFlagTemplate = FlagTemplate();
-        ls.adsManagerTemplate = AdsManagerTemplate();
+        // The manager is made only where this run has an advertising service to talk to.
+        ls.adsManagerTemplate = AdsManager.ServiceExists ? AdsManagerTemplate() : null;
     }
 
     static GameObject AdsManagerTemplate()

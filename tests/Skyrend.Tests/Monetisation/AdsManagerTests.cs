@@ -214,3 +214,71 @@ public sealed class RewardHandOverTests : AdsFixture
         Assert.True(weapons.isWatchVideoPanelActive);
     }
 }
+
+public sealed class AdsStartUpTests : IDisposable
+{
+    readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("skyrend-ads-start-");
+    readonly string oldData = Platform.PersistentDataPath;
+
+    public AdsStartUpTests()
+    {
+        Engine.Reset();
+        Platform.PersistentDataPath = dir.FullName;
+        loadingScene.IsHaveUsed1 = false;
+        Vardo.Skyrend.Scenes.GameBoot.Install();
+    }
+
+    [Theory]
+    [InlineData(AdsChoice.House, 1)]
+    [InlineData(AdsChoice.Off, 0)]
+    public void LoadingScene_MakesOneManager_OnlyWhereAServiceIsConfigured(AdsChoice choice, int managers)
+    {
+        MonetisationSetup.Install(choice, StoreChoice.Off);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            SceneManager.LoadImmediate(Vardo.Skyrend.Scenes.GameScenes.LoadScene);
+            for (var i = 0; i < 200 && SceneManager.ActiveSceneName == Vardo.Skyrend.Scenes.GameScenes.LoadScene; i++)
+            {
+                Engine.Frame(1f / 60f);
+            }
+        }
+        var found = GameObject.FindGameObjectsWithTag(Tags.AdmobManager);
+        Assert.Equal(managers, found.Length);
+        Assert.All(found, go => Assert.NotNull(go.GetComponent<AdsManager>()));
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        MonetisationSetup.Install(AdsChoice.Off, StoreChoice.Off);
+        loadingScene.UsesAdvertising = Platform.IsMobile;
+        loadingScene.IsHaveUsed1 = false;
+        Platform.PersistentDataPath = oldData;
+        dir.Delete(true);
+    }
+}
+
+public sealed class MonetisationOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], AdsChoice.House, StoreChoice.Off)]
+    [InlineData(new[] { "--ads", "off", "--store", "sandbox" }, AdsChoice.Off, StoreChoice.Sandbox)]
+    [InlineData(new[] { "--ads", "house", "--store", "off" }, AdsChoice.House, StoreChoice.Off)]
+    public void CommandLine_ChoosesTheServices(string[] args, AdsChoice ads, StoreChoice store)
+    {
+        var o = LaunchOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(ads, o!.Ads);
+        Assert.Equal(store, o.Store);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--ads", "admob" }, "--ads must be house or off, not \"admob\"")]
+    [InlineData(new[] { "--store", "google" }, "--store must be sandbox or off, not \"google\"")]
+    [InlineData(new[] { "--store" }, "--store needs a value")]
+    public void CommandLine_RejectsOtherServices(string[] args, string reason)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.Equal(reason, error);
+    }
+}
