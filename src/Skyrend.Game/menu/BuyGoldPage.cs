@@ -60,7 +60,7 @@ public sealed class BuyGoldPage : Component
         for (var i = 0; i < GoldPacks.All.Count; i++)
         {
             var pack = GoldPacks.All[i];
-            var pos = new Vector2(-370 + (i % 3 * 370), 55 - (i / 3 * 230));
+            var pos = new Vector2(-370 + (i % 3 * 370), 35 - (i / 3 * 225));
             iap.allBuyBtn.Add(PackButton(pack, p, pos, i));
         }
         Label("packNote", p, "Gold packs are consumable: each purchase adds its gold to the wallet.", T.Small, Bottom, new Vector2(0, 34),
@@ -109,11 +109,11 @@ public sealed class BuyGoldPage : Component
         for (var c = 0; c < coins; c++)
         {
             Icon("coin" + c.ToString(CultureInfo.InvariantCulture), b.Transform, MenuArt.GoldCoin, Top,
-                new Vector2((c - ((coins - 1) / 2f)) * 30, -48 - ((c % 2) * 6)), new Vector2(56, 56));
+                new Vector2((c - ((coins - 1) / 2f)) * 30, -12 - ((c % 2) * 4)), new Vector2(56, 56));
         }
-        Label("amount", b.Transform, pack.Coins.ToString("N0", CultureInfo.InvariantCulture), T.Title, Center, new Vector2(0, -12),
-            new Vector2(320, 56), TextAnchor.MiddleCenter, P.Gold, bold: true);
-        var price = Panel("priceTag", b.Transform, Bottom, new Vector2(0, 30), new Vector2(200, 48), P.Fuel, edge: false, radius: 24);
+        Label("amount", b.Transform, pack.Coins.ToString("N0", CultureInfo.InvariantCulture), T.Title, Center, new Vector2(0, 2),
+            new Vector2(320, 52), TextAnchor.MiddleCenter, P.Gold, bold: true);
+        var price = Panel("priceTag", b.Transform, Bottom, new Vector2(0, 14), new Vector2(200, 48), P.Fuel, edge: false, radius: 24);
         price.RaycastTarget = false;
         Caption("price", price.Transform, pack.Price, T.Body, P.NavySolid);
         return b;
