@@ -130,7 +130,7 @@ public sealed class HouseAdsOverlay : Component
         reelCaption = UiFactory.Label(frame, "reelCaption", "", UiStyle.DisplayText, Color.White, TextAnchor.MiddleCenter,
             new Vector2(0f, -430f), new Vector2(1400f, 90f), bold: true);
         reelCaption.ShadowColor = UiStyle.TextShadow;
-        var brand = UiFactory.Label(frame, "reelBrand", "SKYREND PRO  ·  THE HANGAR", UiStyle.BodyText, UiStyle.Gold, TextAnchor.MiddleLeft,
+        var brand = UiFactory.Label(frame, "reelBrand", "SKYREND  ·  THE HANGAR", UiStyle.BodyText, UiStyle.Gold, TextAnchor.MiddleLeft,
             new Vector2(60f, -60f), new Vector2(900f, 50f), bold: true);
         brand.RectTransform.SetAnchor(new Vector2(0f, 1f));
         brand.RectTransform.Pivot = new Vector2(0f, 0.5f);
