@@ -97,6 +97,7 @@ public static class LoadSceneBuilder
         ls.loadSceneFlagTemplate = FlagTemplate();
         // The manager is made only where this run has an advertising service to talk to.
         ls.adsManagerTemplate = AdsManager.ServiceExists ? AdsManagerTemplate() : null;
+        ls.languageManagerTemplate = LanguageTemplate();
     }
 
     static GameObject AdsManagerTemplate()
@@ -112,6 +113,14 @@ public static class LoadSceneBuilder
         var t = GameObject.CreateTemplate("DataIntent");
         t.Tag = Tags.DataIntent;
         t.AddComponent<DataByScene>().isPro = Core.LaunchSettings.IsPro;
+        return t;
+    }
+
+    static GameObject LanguageTemplate()
+    {
+        var t = GameObject.CreateTemplate("languageManager");
+        t.Tag = Tags.LanguageManager;
+        t.AddComponent<LanguageManager>();
         return t;
     }
 
