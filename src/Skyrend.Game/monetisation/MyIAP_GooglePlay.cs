@@ -330,21 +330,20 @@ public sealed class MyIAP_GooglePlay : Component, IStoreListener
     }
 
     /// <summary>
-    /// The one place a grant is written: the new gold and the granted transaction. Each key is one atomic write, the
-    /// gold first, so a crash between them can only grant twice, never lose paid coins.
+    /// The one place a grant is written: the new gold and the granted transaction, in one atomic write, so a crash
+    /// leaves both or neither: the coins are never lost nor, on the store's second delivery, granted twice.
     /// </summary>
-    static bool SaveGrant(int gold, string? transactionId, int coins)
-    {
-        var store = Store();
-        var ok = store.SaveInt(SaveKeys.goldCoin, gold);
-        if (transactionId != null)
+    static bool SaveGrant(int gold, string? transactionId, int coins) =>
+        Store().Atomically(() =>
         {
-            var granted = GrantedTransactions();
-            granted[transactionId] = coins;
-            ok &= store.SaveMap(SaveKeys.grantedTransactions, granted);
-        }
-        return ok;
-    }
+            Store().SaveInt(SaveKeys.goldCoin, gold);
+            if (transactionId != null)
+            {
+                var granted = GrantedTransactions();
+                granted[transactionId] = coins;
+                Store().SaveMap(SaveKeys.grantedTransactions, granted);
+            }
+        });
 
     static long ParseGold(Text? t) =>
         t != null && long.TryParse(t.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;

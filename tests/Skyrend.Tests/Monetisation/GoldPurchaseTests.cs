@@ -163,11 +163,20 @@ public sealed class GoldPurchaseTests : MenuFixture
     public void AGrantWhoseSaveFails_StaysPending_AndArrivesOnceAtTheNextStart()
     {
         OpenShop(120);
-        // A folder where the save's temporary file goes: every write of the save file fails.
-        var blocker = SaveDATA.DefaultFilePath + Skyrend.Runtime.Storage.AtomicFile.TempSuffix;
+        // A folder where the save's temporary file goes: every write of the save file fails (the ledger's still works).
+        var save = Path.GetFullPath(SaveDATA.DefaultFilePath);
+        var blocker = save + ".blocked" + Skyrend.Runtime.Storage.AtomicFile.TempSuffix;
         Directory.CreateDirectory(blocker);
-        Click("buy2400coin");
-        Click("checkoutBuy");
+        Skyrend.Runtime.Storage.AtomicFile.TempNameForTests = f => f == save ? blocker : f + "." + Guid.NewGuid().ToString("N") + Skyrend.Runtime.Storage.AtomicFile.TempSuffix;
+        try
+        {
+            Click("buy2400coin");
+            Click("checkoutBuy");
+        }
+        finally
+        {
+            Skyrend.Runtime.Storage.AtomicFile.TempNameForTests = null;
+        }
         Assert.Equal(PurchaseProcessingResult.Pending, Iap.LastAnswer);
         Assert.Single(store!.Unfinished);
         Directory.Delete(blocker);

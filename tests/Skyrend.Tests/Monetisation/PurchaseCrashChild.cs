@@ -13,7 +13,7 @@ namespace Skyrend.Tests.Monetisation;
 /// </summary>
 public static class PurchaseCrashChild
 {
-    /// <summary>Environment variables: the data folder and the mode ("confirmed", "completed" or "start").</summary>
+    /// <summary>Environment variables: the data folder and the mode ("confirmed", "saving", "completed" or "start").</summary>
     public const string DirVariable = "SKYREND_TEST_PURCHASE_DIR";
     public const string ModeVariable = "SKYREND_TEST_PURCHASE_MODE";
     public const string Stopped = "stopped";
@@ -46,6 +46,10 @@ public static class PurchaseCrashChild
         if (mode == "confirmed")
         {
             store.AfterConfirmed = StopDead;
+        }
+        else if (mode == "saving")
+        {
+            store.AfterConfirmed = _ => SaveFileStore.AfterWrite = _ => StopDead("");
         }
         else if (mode == "completed")
         {

@@ -10,13 +10,15 @@ public sealed class PurchaseCrashTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "skyrend-purchase-crash-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>
-    /// A purchase killed after the store confirmed it and before the grant was saved, or after the grant was saved and
-    /// before the store heard it was complete: the next start delivers it again, and the wallet ends 1100 up, once.
+    /// A purchase killed after the store confirmed it and before the grant was saved, the moment the grant's first
+    /// write reached the disk, or after the grant was saved and before the store heard it was complete: the next start
+    /// delivers it again, and the wallet ends 1100 up, once.
     /// </summary>
     [Theory]
-    [InlineData("confirmed")]
-    [InlineData("completed")]
-    public void PurchaseKilledMidway_IsGrantedExactlyOnceAfterARestart(string moment)
+    [InlineData("confirmed", 120)]
+    [InlineData("saving", 1220)]
+    [InlineData("completed", 1220)]
+    public void PurchaseKilledMidway_IsGrantedExactlyOnceAfterARestart(string moment, int goldWhenKilled)
     {
         using (var child = Start(moment))
         {
@@ -24,7 +26,7 @@ public sealed class PurchaseCrashTests : IDisposable
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
         }
-        Assert.Equal(moment == "confirmed" ? 120 : 1220, SavedGold());
+        Assert.Equal(goldWhenKilled, SavedGold());
         for (var run = 0; run < 2; run++)
         {
             using var child = Start("start");
