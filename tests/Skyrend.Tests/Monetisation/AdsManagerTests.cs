@@ -27,6 +27,8 @@ public sealed class AdsManagerTests : AdsFixture
     public void ProEdition_NeverAsksForABannerOrAnInterstitial_AndRewardsThroughItsOwnPlacement()
     {
         Start(pro: true);
+        // Whatever the manager asks about reads as ready: only the edition's rules keep banners and interstitials away.
+        Ads.StateOverride = PlacementState.Ready;
         AskForEverything();
         Assert.DoesNotContain(Ads.Calls, c => BannerCalls.Any(b => c.Call.StartsWith(b, StringComparison.Ordinal)));
         Assert.DoesNotContain(Ads.Calls, c => c.Call.Contains("Interstitial", StringComparison.Ordinal));
@@ -54,11 +56,12 @@ public sealed class AdsManagerTests : AdsFixture
         Assert.Null(Ads.House.BannerShown);
     }
 
+    /// <summary>A load that ends on a check is shown by that check or the next; one that ends between two, by the next.</summary>
     [Theory]
-    [InlineData(3f, 3.5f)]
-    [InlineData(3.1f, 3.5f)]
-    [InlineData(0.2f, 0.5f)]
-    public void Banner_ShowsAtTheFirstHalfSecondCheckAfterItLoaded(float load, float firstCheckAfter)
+    [InlineData(3f, 3f, 3.5f)]
+    [InlineData(3.1f, 3.5f, 3.5f)]
+    [InlineData(0.2f, 0.5f, 0.5f)]
+    public void Banner_ShowsAtTheFirstHalfSecondCheckAfterItLoaded(float load, float earliest, float latest)
     {
         Start(loadDelay: load);
         Run(1f);
@@ -66,7 +69,7 @@ public sealed class AdsManagerTests : AdsFixture
         Manager.ShowMainBanner();
         Assert.True(RunUntil(() => Ads.House.BannerShown != null, 6f), "the banner never showed");
         var shownAfter = Ads.Calls.Single(c => c.Call == "ShowBanner Android_MainBanner").Time - asked;
-        Assert.InRange(shownAfter, load, firstCheckAfter + (2 * Dt));
+        Assert.InRange(shownAfter, earliest - Dt, latest + (2 * Dt));
         Assert.Equal(BannerPosition.BottomLeft, Ads.House.BannerPosition);
         Run(3f);
         Assert.Equal(1, Ads.Count("ShowBanner Android_MainBanner"));

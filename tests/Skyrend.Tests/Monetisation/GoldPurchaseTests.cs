@@ -53,6 +53,7 @@ public sealed class GoldPurchaseTests : MenuFixture
         Assert.True(IsVisible("checkoutNoteText"));
 
         var seen = new List<string>();
+        var at = new List<int>();
         Assert.True(UiQuery.TryGetScreenCenter("checkoutBuy", out var c));
         Input.SimulatePointer(c, false);
         Frame();
@@ -70,11 +71,16 @@ public sealed class GoldPurchaseTests : MenuFixture
             if (seen.Count == 0 || seen[^1] != shown)
             {
                 seen.Add(shown);
+                at.Add(i);
             }
             Frame();
         }
         var expected = Enumerable.Range(1, 50).Select(k => (120 + (22 * k)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(expected, seen.SkipWhile(s => s == "120"));
+        // Ten steps a second: 0.1 s (six frames) between two numbers, the whole count 5 s.
+        var steps = at.Skip(seen.Count - 50).ToList();
+        Assert.All(steps.Zip(steps.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 5, 7));
+        Assert.InRange(steps[^1] - steps[0], 49 * 6 - 3, 49 * 6 + 3);
         Assert.Equal(1220, Menu.Gold.Value);
         Assert.Empty(store!.Unfinished);
         Assert.True(IsVisible("wonderfulPanel"));
