@@ -72,7 +72,7 @@ public sealed class BuyGoldPage : Component
         iap.bgPanel_ = dim.GameObject;
 
         var shower = Node("goldEffect", p, Center, Vector2.Zero, new Vector2(1920, 1280));
-        shower.GameObject.AddComponent<CoinShower>();
+        shower.GameObject.AddComponent<CoinRain>();
         shower.GameObject.SetActive(false);
         iap.goldEffect = shower.GameObject;
 
@@ -120,8 +120,8 @@ public sealed class BuyGoldPage : Component
     }
 }
 
-/// <summary>The coin shower behind the purchase celebration: coins falling and turning, each from its own height.</summary>
-public sealed class CoinShower : Component
+/// <summary>The coin rain behind the purchase celebration: coins falling and turning, each from its own height.</summary>
+public sealed class CoinRain : Component
 {
     const int Count = 28;
     readonly List<(Image Coin, float Speed, float Spin)> coins = [];
