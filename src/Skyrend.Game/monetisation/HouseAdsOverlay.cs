@@ -71,6 +71,8 @@ public sealed class HouseAdsOverlay : Component
         b.BorderWidth = UiStyle.EdgeWidth;
         b.BorderColor = UiStyle.Gold.WithAlpha(0.7f);
         b.CornerRadius = 10f;
+        // It sits over the menu's corner buttons: taps go through to them rather than into a promotion that leads nowhere.
+        b.RaycastTarget = false;
         banner = b.RectTransform;
         var badge = UiFactory.Image(b.Transform, "badge", new Vector2(112f, 76f), UiStyle.Gold);
         badge.RectTransform.SetAnchor(new Vector2(0f, 0.5f));
