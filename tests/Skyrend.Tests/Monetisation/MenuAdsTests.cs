@@ -38,6 +38,27 @@ public sealed class MenuAdsTests : MenuFixture
         Assert.Single(OpenedUrls);
     }
 
+    [Theory]
+    [InlineData(HouseAdsService.ReelLength + 0.1f, 5)]
+    [InlineData(HouseAdsService.ReelLength - 1f, 0)]
+    public void InTheMenu_AFinishedReelGivesFiveGoldSavedASecondAfterClosing_ASkippedOneNothing(float watched, int gold)
+    {
+        var manager = OpenMenuWithAds();
+        Run(2f);
+        Assert.True(manager.IsRewaardVideoInMainReady(), "the menu asks for a reward video at creation");
+
+        manager.ShowRewardedVideo();
+        Run(watched);
+        Click(HouseAdsOverlay.CloseButtonName);
+        Run(0.8f);
+        Assert.Equal(120, Menu.Gold.Value);
+        Run(0.4f);
+        Assert.Equal(120 + gold, Menu.Gold.Value);
+        SaveFileStore.ForgetAll();
+        Assert.Equal(120 + gold, Saved.LoadInt(SaveKeys.goldCoin));
+        Assert.False(Menu.isWatchSucceed);
+    }
+
     public override void Dispose()
     {
         Advertising.Service = null;
