@@ -124,9 +124,9 @@ public static class EconomyBench
         throw new DirectoryNotFoundException("table sources not found above the bench");
     }
 
-    static MainUIManager Menu => GameObject.FindWithTag("MainCamera")!.GetComponent<MainUIManager>()!;
+    static MainUIManager Menu => GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<MainUIManager>()!;
 
-    static ZhishengjiInfoManager Roster => GameObject.FindWithTag("MainCamera")!.GetComponent<ZhishengjiInfoManager>()!;
+    static ZhishengjiInfoManager Roster => GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<ZhishengjiInfoManager>()!;
 
     static void ShopAndSpin(List<string> bought)
     {
