@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 using static Vardo.Skyrend.Content.HeliKit;
 
 namespace Vardo.Skyrend.Content;

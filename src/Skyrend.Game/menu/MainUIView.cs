@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
+using Vardo.Skyrend.Content;
 using static Vardo.Skyrend.MenuKit;
 using P = Vardo.Skyrend.MenuPalette;
 using T = Vardo.Skyrend.TypeScale;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vardo.Skyrend;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Content;
 
 namespace Skyrend.Tests.Content;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 
-namespace Vardo.Skyrend.Content;
+namespace Vardo.Skyrend.Art;
 
 /// <summary>
 /// Small flat-shaded mesh helpers for the world's own pieces (terrain props, sea, markers, effects). Every triangle

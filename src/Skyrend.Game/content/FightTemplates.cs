@@ -1,10 +1,10 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Weapons;
 using Vardo.Skyrend.Weapons.Alarm;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Content;
 
 /// <summary>
 /// Puts the battle's own components on the shared object templates of the world: health and wrecks on every unit,

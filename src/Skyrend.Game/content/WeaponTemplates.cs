@@ -1,7 +1,7 @@
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
 using Vardo.Skyrend.Weapons.AI;
 
-namespace Vardo.Skyrend.Weapons;
+namespace Vardo.Skyrend.Content;
 
 /// <summary>
 /// Arms the battle's shared templates: the gun on the nine player helicopters, the pilot and gun of the enemy

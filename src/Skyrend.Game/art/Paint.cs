@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 
-namespace Vardo.Skyrend.Content;
+namespace Vardo.Skyrend.Art;
 
 /// <summary>
 /// The colour of a face, chosen from its centre and normal in model space (after the builder's transform), so that

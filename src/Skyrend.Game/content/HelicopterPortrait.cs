@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
 using Skyrend.Runtime.UI;
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Art;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Content;
 
 /// <summary>
 /// A picture of a helicopter for the hangar cards and the purchase dialog, drawn from the same model the hangar and
