@@ -7,7 +7,7 @@ using static Vardo.Skyrend.MenuKit;
 using P = Vardo.Skyrend.MenuPalette;
 using T = Vardo.Skyrend.TypeScale;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Scenes;
 
 /// <summary>
 /// Lays out the main menu at the 1920 x 1280 design size and hands every widget to the components that drive it,
