@@ -5,7 +5,7 @@ using Skyrend.Runtime.Rendering;
 namespace Vardo.Skyrend.Art;
 
 /// <summary>
-/// Small flat-shaded mesh helpers for the world's own pieces (terrain props, sea, markers, effects). Every triangle
+/// Small flat-shaded mesh helpers for the terrain's own dressing (rocks, trees, cacti, the volcano's lava). Every triangle
 /// gets its own three vertices and face normal, which gives the low-poly faceted look.
 /// </summary>
 public static class PrefabsMesh

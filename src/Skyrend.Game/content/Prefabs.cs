@@ -209,7 +209,7 @@ public static partial class Prefabs
     static partial void AddBulletPhysics(GameObject bullet);
 }
 
-/// <summary>A white wake and bow wave behind a ship, stronger at speed; still ships show a little foam.</summary>
+/// <summary>A white foam wake at a ship's stern: a steady trail of puffs drifting astern, the same at any speed.</summary>
 public sealed class ShipWake : Component
 {
     ParticleSystem? foam;

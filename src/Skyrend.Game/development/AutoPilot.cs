@@ -9,7 +9,7 @@ namespace Vardo.Skyrend;
 /// A demonstration pilot for tests, benches and screenshots (never part of a player's battle): it flies the
 /// player's helicopter from target to target over the hills, holds a firing position at <see cref="standoff"/>
 /// units with a clear line of sight, and fires the gun through the helicopter's <see cref="WeaponManager"/> while the
-/// muzzle points at the target. It takes the enemies in the fight controller's order, helicopters first.
+/// muzzle points at the target. It takes enemy helicopters first, then the nearest unit, and chooses again every second.
 /// It steers by setting the body's velocity and heading, so it ignores the flight controls.
 /// </summary>
 public sealed class AutoPilot : Component

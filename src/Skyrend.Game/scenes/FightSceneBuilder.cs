@@ -192,7 +192,7 @@ public sealed class ForcedMapChoice : Component
     }
 }
 
-/// <summary>The shell's minimap: the camera high over the helicopter, nose up, drawn in the top-right corner.</summary>
+/// <summary>The battle's minimap: the camera high over the helicopter, nose up, drawn in the top-right corner.</summary>
 public sealed class ShellMinimap : Component, IScreenLayer
 {
     public float height = 500f;

@@ -4,7 +4,8 @@ namespace Skyrend.Runtime.UI;
 
 /// <summary>
 /// Paints procedural pictures into a texture's pixels (row 0 at the top, x right). Every shape blends over what is
-/// there with its colour's alpha and is anti-aliased by coverage. Deterministic: no randomness unless a seed is passed.
+/// there with its colour's alpha and is anti-aliased by coverage. Deterministic: no randomness (a noisy picture
+/// takes its own from the seeded <see cref="Noise"/>).
 /// </summary>
 public readonly struct PixelCanvas
 {
