@@ -7,8 +7,9 @@ namespace Vardo.Skyrend.Weapons;
 
 /// <summary>
 /// Shows the player what is firing at the helicopter: a red ring on every turret that tracks it and a pulsing ring
-/// on every missile that homes on it, taken from the helicopter's <see cref="WeaponAlarm"/>. One outside the view
-/// is pointed at by a red arrow on the edge of the screen.
+/// on every missile that homes on it, taken from the helicopter's <see cref="WeaponAlarm"/>. Outside the view the
+/// edge indicators take over: a tracking enemy's arrow turns red, and a homing missile raises the incoming-missile
+/// warning, so the screen edge carries one kind of arrow only.
 /// </summary>
 public static class ThreatMarkers
 {
@@ -48,30 +49,12 @@ public static class ThreatMarkers
         var h = Screen.Height;
         var margin = radius * 2f;
         var onScreen = sp.Z > 0 && sp.X >= margin && sp.X <= w - margin && sp.Y >= margin && sp.Y <= h - margin;
-        if (onScreen)
+        if (!onScreen)
         {
-            var c = new Vector2(sp.X, sp.Y);
-            ScreenDraw.Ring(c, radius - (3f * weight), radius + 1.5f, Rim);
-            ScreenDraw.Ring(c, radius - (2f * weight), radius, Red);
             return;
         }
-        // Off the view (or behind the camera): an arrow on the screen edge toward it.
-        var centre = new Vector2(w / 2f, h / 2f);
-        var dir = new Vector2(sp.X, sp.Y) - centre;
-        if (sp.Z <= 0)
-        {
-            dir = -dir;
-        }
-        if (dir.LengthSquared() < 1e-4f)
-        {
-            dir = new Vector2(0, 1);
-        }
-        dir = Vector2.Normalize(dir);
-        var reach = MathF.Min(((w / 2f) - margin) / MathF.Max(MathF.Abs(dir.X), 1e-4f), ((h / 2f) - margin) / MathF.Max(MathF.Abs(dir.Y), 1e-4f));
-        var tip = centre + (dir * reach);
-        var side = new Vector2(-dir.Y, dir.X);
-        var back = tip - (dir * radius * 1.4f);
-        ScreenDraw.Line(tip, back + (side * radius * 0.8f), 3f * weight, Red);
-        ScreenDraw.Line(tip, back - (side * radius * 0.8f), 3f * weight, Red);
+        var c = new Vector2(sp.X, sp.Y);
+        ScreenDraw.Ring(c, radius - (3f * weight), radius + 1.5f, Rim);
+        ScreenDraw.Ring(c, radius - (2f * weight), radius, Red);
     }
 }

@@ -1,0 +1,151 @@
+using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
+
+namespace Skyrend.Tests.Displays;
+
+public sealed class ImageEffectTests : DisplaysFixture
+{
+    readonly RecordingGraphics gpu = new();
+
+    static T OnCamera<T>(Action<T>? setUp = null)
+        where T : ImageEffect, new()
+    {
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        T effect;
+        using (Engine.DeferWake())
+        {
+            effect = cam.AddComponent<T>();
+            setUp?.Invoke(effect);
+        }
+        return effect;
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 0.5625f)]
+    [InlineData(1080, 1920, 0.5625f, 1f)]
+    [InlineData(1000, 1000, 1f, 1f)]
+    public void BrokenScreen_ScalesTheMapBySideRatio(int w, int h, float sx, float sy)
+    {
+        Graphics.Backend = gpu;
+        var effect = OnCamera<ImageEffect_BrokenScreen>(e => e.BumpMap = new Texture2D(4, 4));
+        Frames(1);
+        effect.OnRenderImage(new RenderTexture(w, h), null);
+        Assert.Equal((sx, sy), ImageEffect_BrokenScreen.ScaleFor(w, h));
+        Assert.Equal(sx, effect.Material!.GetFloat("_scaleX"));
+        Assert.Equal(sy, effect.Material.GetFloat("_scaleY"));
+        Assert.Equal(0.17f, effect.Material.GetFloat("_satCount"));
+        Assert.Same(effect.BumpMap, effect.Material.GetTexture("_BumpTex"));
+        var blit = Assert.Single(gpu.Blits);
+        Assert.Same(effect.Material, blit.Material);
+        Assert.Equal(0, blit.Pass);
+    }
+
+    [Fact]
+    public void BrokenScreen_LogsItsScaleOncePerSize_AndCopiesWithoutAMap()
+    {
+        Graphics.Backend = gpu;
+        var effect = OnCamera<ImageEffect_BrokenScreen>();
+        Frames(1);
+        var wide = new RenderTexture(1920, 1080);
+        for (var i = 0; i < 5; i++)
+        {
+            effect.OnRenderImage(wide, null);
+        }
+        effect.OnRenderImage(new RenderTexture(1080, 1920), null);
+        effect.OnRenderImage(new RenderTexture(1080, 1920), null);
+        var lines = Logged.Where(l => l.Message.StartsWith("scaleX:-------", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.Equal(["scaleX:-------1 \tscaleY:-------0.5625", "scaleX:-------0.5625 \tscaleY:-------1"], lines);
+        Assert.All(gpu.Blits, b => Assert.Null(b.Material));
+        Assert.False(effect.IsActive);
+    }
+
+    [Fact]
+    public void Blur_StrengthEasesTowardItsTarget_AndPassesThePictureThroughAtZero()
+    {
+        Graphics.Backend = gpu;
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        Frames(1);
+        Assert.Equal(1, CountLogged("----------check begin------------"));
+        Assert.Equal(2.09f, blur.TargetStrength);
+        blur.FadeOut();
+        Frames(1);
+        // One frame of 0.02 s covers a tenth of the way (rate 5 a second).
+        Assert.Equal(2.09f * 0.9f, blur.SampleStrength, 0.0001f);
+        Frames(200);
+        Assert.Equal(0f, blur.SampleStrength);
+        Assert.False(blur.IsActive);
+        var source = new RenderTexture(1280, 720);
+        blur.OnRenderImage(source, null);
+        var copy = Assert.Single(gpu.Blits);
+        Assert.Same(source, copy.Source);
+        Assert.Null(copy.Material);
+        blur.FadeIn(1.5f);
+        Frames(300);
+        Assert.Equal(1.5f, blur.SampleStrength);
+        Assert.True(blur.IsActive);
+    }
+
+    [Fact]
+    public void Blur_BlursAQuarterSizeCopy_ThenBlendsItOverThePicture()
+    {
+        Graphics.Backend = gpu;
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        Frames(1);
+        var source = new RenderTexture(1282, 722);
+        var target = new RenderTexture(1282, 722);
+        blur.OnRenderImage(source, target);
+        Assert.Equal(3, gpu.Blits.Count);
+        var (s0, small, m0, _) = gpu.Blits[0];
+        var (s1, blurred, m1, p1) = gpu.Blits[1];
+        var (s2, d2, m2, p2) = gpu.Blits[2];
+        Assert.Same(source, s0);
+        Assert.Null(m0);
+        Assert.Equal((320, 180), (small!.Width, small.Height));
+        Assert.Equal(global::Skyrend.Runtime.Rendering.FilterMode.Bilinear, small.filterMode);
+        Assert.Same(small, s1);
+        Assert.Equal((blur.RadialBlurMaterial, 0), (m1, p1));
+        Assert.Equal((320, 180), (blurred!.Width, blurred.Height));
+        Assert.Same(blurred, blur.RadialBlurMaterial!.GetTexture("_BlurTex"));
+        Assert.Equal((source, target, blur.RadialBlurMaterial, 1), (s2, d2, m2, p2));
+        Assert.Equal(0.17f, blur.RadialBlurMaterial.GetFloat("_SampleDist"));
+        // The temporaries went back to the pool: the next frame reuses them.
+        gpu.Blits.Clear();
+        blur.OnRenderImage(source, target);
+        Assert.Same(small, gpu.Blits[0].Destination);
+        Assert.Same(blurred, gpu.Blits[1].Destination);
+    }
+
+    [Fact]
+    public void Effects_SwitchThemselvesOff_WithoutImageEffectSupport()
+    {
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        var broken = OnCamera<ImageEffect_BrokenScreen>(e => e.BumpMap = new Texture2D(4, 4));
+        Frames(1);
+        Assert.False(blur.Enabled);
+        Assert.False(broken.Enabled);
+        Assert.Null(broken.Material);
+        Assert.False(broken.IsActive);
+    }
+
+    [Fact]
+    public void Effects_StandDown_WhenTheirShaderCannotRun()
+    {
+        Graphics.Backend = gpu;
+        // Shaders of their own: the registered ones are shared by name.
+        var broken = OnCamera<ImageEffect_BrokenScreen>(e =>
+        {
+            e.BumpMap = new Texture2D(4, 4);
+            e.BrokenScreenShader = Shader.Register("test/broken", "void main() { finalColor = vec4(1.0); }");
+        });
+        var blur = OnCamera<ImageEffect_RadialBlur>(e => e.RadialBlurShader = Shader.Register("test/blur", "void main() { }", "void main() { }"));
+        Frames(1);
+        Assert.True(broken.IsActive);
+        Assert.True(blur.IsActive);
+        broken.BrokenScreenShader!.MarkUnsupported();
+        blur.RadialBlurShader!.MarkUnsupported();
+        Assert.False(broken.IsActive);
+        Assert.False(blur.IsActive);
+    }
+}
