@@ -38,8 +38,11 @@ public static class BattleDisplaysHud
         public required BreakScreen Cracks { get; init; }
     }
 
-    /// <summary>Builds the displays under <paramref name="root"/> (the battle canvas), below its later widgets.</summary>
-    public static Parts Build(Transform root, GameObject healthPanel)
+    /// <summary>
+    /// Builds the displays under <paramref name="root"/> (the battle canvas), below the pages built there before;
+    /// <paramref name="playerUI"/> is what the binding shows while a helicopter flies.
+    /// </summary>
+    public static Parts Build(Transform root, GameObject playerUI)
     {
         // The cracks lie over the world, under every control and the pause overlay.
         var cracks = BuildCracks(UiFactory.Canvas(CrackCanvasName, sortingOrder: 4).Transform);
@@ -71,7 +74,7 @@ public static class BattleDisplaysHud
 
         var binder = new GameObject("UIGameController");
         var binding = binder.AddComponent<UIGameController>();
-        binding.PlayerUI = healthPanel;
+        binding.PlayerUI = playerUI;
         binding.RocketAlarm = alarm.GameObject;
         binding.GyroscopeView = binder.AddComponent<GyroscopeViewController>();
 
@@ -171,7 +174,7 @@ public static class BattleDisplaysHud
         var go = GameObject.CreateTemplate("indicate");
         go.Layer = 5;
         var rt = go.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(44f, 44f);
+        rt.SizeDelta = new Vector2(52f, 52f);
         var img = go.AddComponent<Image>();
         img.Sprite = DisplayArt.EdgeArrow;
         img.Color = EnemyIndicate.Calm;

@@ -120,9 +120,10 @@ public static class FightSceneBuilder
         gc.template_weiyan = Prefabs.Effect("weiyan");
         gc.Explosion1 = Prefabs.Effect("Explosion1");
 
-        BattleControlsHud.Build();
+        var controls = BattleControlsHud.Build();
         var hud = FightHud.Build(gc);
-        var displays = BattleDisplaysHud.Build(hud.Transform, hud.Transform.Find("healthPanel")!.GameObject);
+        // The controls are what the binding shows for a flying helicopter and takes away from its wreck.
+        var displays = BattleDisplaysHud.Build(hud.Transform, controls.Group.GameObject);
         displays.Cracks.brokenScreen = broken;
         new GameObject("AddHP_Bar").AddComponent<AddHP_Bar>().hp_bar = DisplayModels.HealthBar();
         new GameObject("EnemyIndicators").AddComponent<EnemyIndicators>().indicateTemplate = displays.IndicatorTemplate;

@@ -33,13 +33,13 @@ public static class CrackArt
         var pattern = Pattern(level);
         foreach (var s in pattern)
         {
-            Stroke(c, s, s.Width + 2.5f, new Color(0.02f, 0.04f, 0.08f, 0.45f));
+            Stroke(c, s, s.Width + 1.5f, new Color(0.02f, 0.04f, 0.08f, 0.3f));
         }
         foreach (var s in pattern)
         {
-            Stroke(c, s, s.Width, new Color(0.92f, 0.97f, 1f, 0.85f));
+            Stroke(c, s, s.Width, new Color(0.92f, 0.97f, 1f, 0.7f));
         }
-        c.FillCircle(Impacts[level] * OverlaySize, 10f, new Color(0.92f, 0.97f, 1f, 0.55f), 3f);
+        c.FillCircle(Impacts[level] * OverlaySize, 7f, new Color(0.92f, 0.97f, 1f, 0.5f), 3f);
     });
 
     /// <summary>
@@ -54,19 +54,19 @@ public static class CrackArt
         var list = new List<CrackSegment>();
         var seed = 0x9E3779B9u * (uint)(level + 1);
         var centre = Impacts[level];
-        var arms = 9 + level;
+        var arms = 6 + level;
         var reach = new float[arms];
         for (var i = 0; i < arms; i++)
         {
             var angle = ((i + (0.6f * Next(ref seed))) / arms) * MathF.Tau;
-            var length = 0.35f + (0.45f * Next(ref seed));
+            var length = 0.16f + (0.3f * Next(ref seed));
             reach[i] = length;
-            Jagged(list, centre, angle, length, 3.2f, ref seed, branches: 2);
+            Jagged(list, centre, angle, length, 2.4f, ref seed, branches: 1);
         }
         // Rings of short cracks across the arms, nearer rings tighter.
         for (var ring = 1; ring <= 2; ring++)
         {
-            var r = 0.05f * ring * (1.4f + Next(ref seed));
+            var r = 0.035f * ring * (1.4f + Next(ref seed));
             for (var i = 0; i < arms; i++)
             {
                 if (Next(ref seed) < 0.25f || reach[i] < r)
@@ -77,7 +77,7 @@ public static class CrackArt
                 var a1 = ((i + 1.5f) / arms) * MathF.Tau;
                 var p0 = centre + (Dir(a0) * r * (0.85f + (0.3f * Next(ref seed))));
                 var p1 = centre + (Dir(a1) * r * (0.85f + (0.3f * Next(ref seed))));
-                list.Add(new CrackSegment(p0, p1, 1.6f));
+                list.Add(new CrackSegment(p0, p1, 1.2f));
             }
         }
         return list;
@@ -92,9 +92,9 @@ public static class CrackArt
             var step = 0.025f + (0.035f * Next(ref seed));
             angle += (Next(ref seed) - 0.5f) * 0.5f;
             var q = p + (Dir(angle) * step);
-            var w = MathF.Max(1.2f, width * (1f - (travelled / length * 0.7f)));
+            var w = MathF.Max(1f, width * (1f - (travelled / length * 0.7f)));
             list.Add(new CrackSegment(p, q, w));
-            if (branches > 0 && Next(ref seed) < 0.12f)
+            if (branches > 0 && Next(ref seed) < 0.1f)
             {
                 Jagged(list, q, angle + ((Next(ref seed) < 0.5f ? -1f : 1f) * (0.5f + (0.4f * Next(ref seed)))), (length - travelled) * 0.45f, w * 0.7f, ref seed, branches - 1);
             }
@@ -150,7 +150,7 @@ public static class CrackArt
         {
             // Shards: the sector between two arms, round this level's impact, gets one small tilt.
             var centre = Impacts[l] * n;
-            var arms = 9 + l;
+            var arms = 6 + l;
             var seed = 0x85EBCA6Bu * (uint)(l + 3);
             var tilts = new Vector2[arms];
             for (var i = 0; i < arms; i++)
@@ -164,7 +164,7 @@ public static class CrackArt
                     var d = new Vector2(x + 0.5f, y + 0.5f) - centre;
                     var sector = (int)((MathF.Atan2(d.Y, d.X) + MathF.PI) / MathF.Tau * arms) % arms;
                     // Fading out far from the impact, where the glass is whole.
-                    var fade = Math.Clamp(1.3f - (d.Length() / (n * 0.6f)), 0f, 1f);
+                    var fade = Math.Clamp(1.2f - (d.Length() / (n * 0.4f)), 0f, 1f);
                     offsets[x + (y * n)] += tilts[sector] * fade;
                 }
             }

@@ -14,7 +14,7 @@ public static class DisplayModels
     public const int HealthBarLayer = 10;
 
     /// <summary>Bar height as a share of its width.</summary>
-    public const float BarAspect = 0.11f;
+    public const float BarAspect = 0.16f;
 
     public static readonly Rgba BarBack = new(14, 26, 43);
     public static readonly Rgba BarFill = new(255, 59, 48);

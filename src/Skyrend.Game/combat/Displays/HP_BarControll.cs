@@ -23,11 +23,11 @@ public sealed class AddHP_Bar : Component
     /// </summary>
     public static (Vector3 Scale, Vector3 Offset) Placement(string tag) => tag switch
     {
-        FightTags.GroundUnit => (new Vector3(9f, 9f, 1f), new Vector3(0f, 7f, 0f)),
-        FightTags.EnemyHelicopter => (new Vector3(14f, 14f, 1f), new Vector3(0f, 7f, 0f)),
-        FightTags.Destroyer => (new Vector3(40f, 40f, 1f), new Vector3(0f, 34f, 0f)),
-        FightTags.LandingShip => (new Vector3(40f, 40f, 1f), new Vector3(0f, 36f, 0f)),
-        FightTags.MissileBoat => (new Vector3(22f, 22f, 1f), new Vector3(0f, 14f, 0f)),
+        FightTags.GroundUnit => (new Vector3(12f, 12f, 1f), new Vector3(0f, 8f, 0f)),
+        FightTags.EnemyHelicopter => (new Vector3(16f, 16f, 1f), new Vector3(0f, 7f, 0f)),
+        FightTags.Destroyer => (new Vector3(44f, 44f, 1f), new Vector3(0f, 34f, 0f)),
+        FightTags.LandingShip => (new Vector3(44f, 44f, 1f), new Vector3(0f, 43f, 0f)),
+        FightTags.MissileBoat => (new Vector3(26f, 26f, 1f), new Vector3(0f, 17f, 0f)),
         _ => (Vector3.One * 10f, new Vector3(0f, 8f, 0f)),
     };
 
