@@ -13,6 +13,7 @@ namespace Skyrend.Bench;
 /// flown by the demonstration pilot, its health raised so it lasts the run. Headless: simulated seconds per wall
 /// second and managed bytes allocated per frame, first in flight with the gun silent (the enemies still fire), then
 /// fighting. Windowed under Xvfb (1280 × 720, uncapped): median and 99th-percentile frame time while fighting.
+/// Each is measured with the battle displays and without them, in turns, and the ratio printed.
 /// </summary>
 public static class SortieBench
 {
@@ -21,17 +22,88 @@ public static class SortieBench
     [Bench("sortie")]
     public static void Run()
     {
-        Headless();
+        // The battle displays (radar, minimap markers, edge arrows, health bars, cracks, HUD binding, image
+        // effects) are measured against the same sortie without them, in this run.
+        // Taken in turns (without, with, without, with) so the machine's drift falls on both alike.
+        double offSpeed = 0, onSpeed = 0, offBytes = 0, onBytes = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var without = Headless(displays: false);
+            var with = Headless(displays: true);
+            offSpeed += without.Speed;
+            onSpeed += with.Speed;
+            offBytes += without.Bytes;
+            onBytes += with.Bytes;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless fighting with displays / without: speed {onSpeed / offSpeed:0.000}, allocation {onBytes / 2:0} vs {offBytes / 2:0} B/frame"));
         if (!WindowedHost.DisplayAvailable)
         {
             Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
-        Windowed();
+        double offMs = 0, onMs = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            offMs += Windowed(displays: false);
+            onMs += Windowed(displays: true);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"windowed fighting with displays / without: median frame time {onMs / offMs:0.000}"));
     }
 
-    static void Headless()
+    static bool measuredDisplays = true;
+
+    /// <summary>Switches the battle displays off before their first frame (the sortie without them).</summary>
+    static void StripDisplays()
     {
+        if (measuredDisplays)
+        {
+            return;
+        }
+        Disable<Vardo.Skyrend.Radar.RaderController>();
+        Disable<Vardo.Skyrend.Radar.EnemyIndicators>();
+        Disable<AddHP_Bar>();
+        Disable<BreakScreen>();
+        Disable<Player_HpBarControll>();
+        Disable<ImageEffect_RadialBlur>();
+        Disable<SpeedBlur>();
+        Disable<ImageEffect_BrokenScreen>();
+        foreach (var map in Objects<Vardo.Skyrend.Radar.MiniMapControll>())
+        {
+            // The minimap camera itself stays: only its markers go.
+            map.playerMarker = null;
+            map.enemyMarker = null;
+        }
+        if (UIGameController.runtime != null)
+        {
+            EngineObject.Destroy(UIGameController.runtime);
+        }
+    }
+
+    static void Disable<T>()
+        where T : Component
+    {
+        foreach (var c in Objects<T>())
+        {
+            c.Enabled = false;
+        }
+    }
+
+    static List<T> Objects<T>()
+        where T : Component
+    {
+        var found = new List<T>();
+        foreach (var go in Engine.World.Objects)
+        {
+            found.AddRange(go.GetComponents<T>());
+        }
+        return found;
+    }
+
+    static (double Speed, double Bytes) Headless(bool displays)
+    {
+        measuredDisplays = displays;
+        Console.WriteLine(displays ? "-- with the battle displays" : "-- without the battle displays");
         Engine.Reset();
         Engine.IsHeadless = true;
         GameRandom.Seed(5);
@@ -39,6 +111,7 @@ public static class SortieBench
         MakeRecord();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
         SceneManager.LoadImmediate(GameScenes.FightScene);
+        StripDisplays();
         var pilot = Arm();
         Engine.Run(300, Dt);
         var gc = FightTags.FindController()!;
@@ -46,13 +119,14 @@ public static class SortieBench
         pilot.holdFire = true;
         Measure("flight", 1800);
         pilot.holdFire = false;
-        Measure("fighting", 3600);
+        var fighting = Measure("fighting", 3600);
         Console.WriteLine($"enemies: {enemies} at the start, {gc.allEnemys.Count(e => e != null)} left; damage dealt {gc.Hp_Counter}; player {(gc.currentPlayer != null ? "alive" : "down")}");
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
+        return fighting;
     }
 
-    static void Measure(string phase, int frames)
+    static (double Speed, double Bytes) Measure(string phase, int frames)
     {
         GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -65,6 +139,7 @@ public static class SortieBench
         var sim = Time.Elapsed - simStart;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects"));
+        return (sim / sw.Elapsed.TotalSeconds, bytes / (double)frames);
     }
 
     /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies.</summary>
@@ -102,8 +177,9 @@ public static class SortieBench
         return new GameObject("pilot").AddComponent<AutoPilot>();
     }
 
-    static void Windowed()
+    static double Windowed(bool displays)
     {
+        measuredDisplays = displays;
         RenderHooks.Clear();
         Engine.Reset();
         GameRandom.Seed(5);
@@ -118,14 +194,16 @@ public static class SortieBench
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
-        probe.Report();
+        var median = probe.Report(displays ? "with displays" : "without displays");
         Engine.Reset();
+        return median;
     }
 
     static void OnLoaded(string scene)
     {
         if (scene == GameScenes.FightScene)
         {
+            StripDisplays();
             Arm();
         }
     }
@@ -153,14 +231,15 @@ public static class SortieBench
             }
         }
 
-        public void Report()
+        public double Report(string label)
         {
             var sorted = ms.ToArray();
             Array.Sort(sorted);
             var median = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed fighting {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames, uncapped)"));
+                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames, uncapped)"));
+            return median;
         }
     }
 }

@@ -27,6 +27,12 @@ public static class BattleDisplaysHud
     public static readonly Color ShipColour = new(1f, 0.58f, 0f, 1f);
     public static readonly Color HelicopterColour = UiStyle.Red;
 
+    /// <summary>
+    /// Size of the blips, arrows and minimap markers: larger with shaped markers switched on, so their shapes read at
+    /// a glance and not only their colours.
+    /// </summary>
+    public static float MarkerScale => Accessibility.ShapeMarkers ? 1.4f : 1f;
+
     public sealed class Parts
     {
         public required RaderController Radar { get; init; }
@@ -219,7 +225,7 @@ public sealed class HpFillColour : Component
     }
 }
 
-/// <summary>Blinks its text while active (unscaled time, so it keeps blinking in a paused battle).</summary>
+/// <summary>Blinks its text while active (unscaled time, so it keeps blinking in a paused battle); steady with reduced flashes.</summary>
 public sealed class Blink : Component
 {
     Text? text;
@@ -229,7 +235,7 @@ public sealed class Blink : Component
         text ??= GetComponent<Text>();
         if (text != null)
         {
-            text.Alpha = 0.55f + (0.45f * MathF.Cos(Time.UnscaledElapsed * 9f));
+            text.Alpha = Accessibility.ReduceFlashes ? 1f : 0.55f + (0.45f * MathF.Cos(Time.UnscaledElapsed * 9f));
         }
     }
 }

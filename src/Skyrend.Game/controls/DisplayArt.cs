@@ -17,6 +17,7 @@ public static class DisplayArt
     static Sprite? dart;
     static Sprite? self;
     static Sprite? arrow;
+    static Sprite? trackingArrow;
 
     /// <summary>The radar's face: a translucent disc, range rings at half and full range, cross lines and a nose tick.</summary>
     public static Sprite RadarFace => face ??= Sprite.Create("radarFace", 300, 300, c =>
@@ -73,6 +74,21 @@ public static class DisplayArt
         c.FillPolygon([new Vector2(32f, 2f), new Vector2(62f, 58f), new Vector2(32f, 44f), new Vector2(2f, 58f)], Rim);
         c.FillPolygon([new Vector2(32f, 9f), new Vector2(54f, 52f), new Vector2(32f, 40f), new Vector2(10f, 52f)], Color.White);
     });
+
+    /// <summary>The edge indicator of an enemy whose turret tracks us: a double arrowhead, pointing up.</summary>
+    public static Sprite TrackingArrow => trackingArrow ??= Sprite.Create("edgeArrowTracking", 64, 64, c =>
+    {
+        c.Fill(Color.Clear);
+        Chevron(c, 0f, Rim, 0f);
+        Chevron(c, 22f, Rim, 0f);
+        Chevron(c, 0f, Color.White, 5f);
+        Chevron(c, 22f, Color.White, 5f);
+    });
+
+    // A broad chevron 40 high, pointing up, its tip at y = top; inset draws it thinner inside its rim.
+    static void Chevron(PixelCanvas c, float top, Color colour, float inset) =>
+        c.FillPolygon([new Vector2(32f, top + 2f + inset), new Vector2(62f - inset, top + 38f - (inset * 0.6f)), new Vector2(32f, top + 24f + inset),
+            new Vector2(2f + inset, top + 38f - (inset * 0.6f))], colour);
 
     static void Ring(PixelCanvas c, Vector2 centre, float radius, float width, Color colour) =>
         c.FillSdf(p => MathF.Abs(Vector2.Distance(p, centre) - radius) - (width / 2f), colour, 1.2f);

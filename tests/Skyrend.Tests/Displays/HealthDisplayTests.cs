@@ -65,6 +65,24 @@ public sealed class HealthDisplayTests : DisplaysFixture
     }
 
     [Fact]
+    public void Bar_IsDrawnOnlyWithinItsRangeOfTheCamera()
+    {
+        var cam = MainCamera(new Vector3(0f, 0f, 0f));
+        var enemy = Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 650f));
+        Bars();
+        Frames(2);
+        var renderers = BarOf(enemy).GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Equal(2, renderers.Length);
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+        cam.Transform.Position = new Vector3(0f, 0f, -100f);
+        Frames(1);
+        Assert.All(renderers, r => Assert.False(r.Enabled));
+        cam.Transform.Position = new Vector3(0f, 0f, 100f);
+        Frames(1);
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
     public void Bar_GoesWithItsUnit()
     {
         MainCamera(new Vector3(0f, 50f, -200f));
@@ -118,6 +136,20 @@ public sealed class HealthDisplayTests : DisplaysFixture
         {
             Assert.Same(CrackArt.Normals(cracks - 1), screen.brokenScreen.BumpMap);
         }
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, BreakScreen.FaintAlpha)]
+    public void Cracks_AreFaintAndDoNotBendTheView_WithReducedFlashes(bool reduced, float alpha)
+    {
+        Accessibility.ReduceFlashes = reduced;
+        var (screen, player) = CrackRig(recordHp: 1000);
+        player.HP = 100;
+        Frames(2);
+        Assert.Equal(3, Shown(screen));
+        Assert.All([screen.shuiping1!, screen.shuiping2!, screen.shuiping3!], s => Assert.Equal(alpha, s.Alpha));
+        Assert.Equal(!reduced, screen.brokenScreen!.Enabled);
     }
 
     [Fact]

@@ -99,13 +99,46 @@ public sealed class IndicatorTests : DisplaysFixture
         var e = Indicated(enemy);
         Frames(2);
         var image = e.indicate!.GetComponent<Image>()!;
+        var calm = image.Sprite;
         Assert.Equal(EnemyIndicate.Calm, image.Color);
         alarm.StartFollowPlayer(turret);
         Frames(1);
         Assert.Equal(EnemyIndicate.Tracking, image.Color);
+        // Told apart by shape too, not by colour alone.
+        Assert.NotSame(calm, image.Sprite);
         alarm.CancelFollowPlayer(turret);
         Frames(1);
         Assert.Equal(EnemyIndicate.Calm, image.Color);
+        Assert.Same(calm, image.Sprite);
+    }
+
+    /// <summary>With shaped markers the blips, the arrows and the minimap markers are drawn larger.</summary>
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1.4f)]
+    public void ShapedMarkers_MakeBlipsArrowsAndMapMarkersLarger(bool shaped, float size)
+    {
+        Accessibility.ShapeMarkers = shaped;
+        var player = Player();
+        var heli = Enemy(FightTags.EnemyHelicopter, new Vector3(0f, 0f, 250f));
+        var parts = Hud();
+        var e = heli.AddComponent<EnemyIndicate>();
+        e.indicateTemplate = parts.IndicatorTemplate;
+        var control = new GameObject("GameController") { Tag = FightTags.GameControll };
+        using (Engine.DeferWake())
+        {
+            control.AddComponent<GameController>().currentPlayer = player.Transform;
+        }
+        var map = new GameObject("MiniMapCamera").AddComponent<MiniMapControll>();
+        map.playerMarker = DisplayModels.PlayerMarker();
+        map.enemyMarker = DisplayModels.EnemyMarker();
+        Frames(2);
+        Assert.Equal(size, parts.Radar.allEnemyInRader[0]!.Transform.LocalScale.X, 0.001f);
+        Assert.Equal(1.5f * size * e.initScale.X, e.indicate!.Transform.LocalScale.X, 0.01f);
+        var own = player.Transform.GetChild(0);
+        Assert.Equal(size, own.LocalScale.X, 0.001f);
+        var follower = Engine.World.Objects.Select(o => o.GetComponent<Enemy_inMinimapFollow>()).Single(f => f != null)!;
+        Assert.Equal(size, follower.Transform.LocalScale.X, 0.001f);
     }
 
     [Fact]

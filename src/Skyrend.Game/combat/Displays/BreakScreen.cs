@@ -7,6 +7,7 @@ namespace Vardo.Skyrend;
 /// Cracked glass on the HUD as the player's helicopter loses health: the first overlay below 70 % of the helicopter
 /// record's health, the second below 50 %, the third below 30 %. Shown overlays stay for the rest of the sortie.
 /// Each new crack also hands its normal map to the camera's broken-screen effect, which bends the view along it.
+/// With reduced flashes the cracks are faint and do not bend the view.
 /// </summary>
 public sealed class BreakScreen : Component
 {
@@ -20,6 +21,9 @@ public sealed class BreakScreen : Component
 
     /// <summary>The main camera's broken-screen effect, switched on with the first crack (none: cracks only).</summary>
     public ImageEffect_BrokenScreen? brokenScreen;
+
+    /// <summary>Opacity of the overlays with reduced flashes.</summary>
+    public const float FaintAlpha = 0.35f;
 
     int shownLevel;
 
@@ -62,6 +66,7 @@ public sealed class BreakScreen : Component
     {
         if (overlay != null && !overlay.GameObject.ActiveSelf)
         {
+            overlay.Alpha = Accessibility.ReduceFlashes ? FaintAlpha : 1f;
             overlay.GameObject.SetActive(true);
         }
         if (level <= shownLevel)
@@ -69,7 +74,7 @@ public sealed class BreakScreen : Component
             return;
         }
         shownLevel = level;
-        if (brokenScreen != null)
+        if (brokenScreen != null && !Accessibility.ReduceFlashes)
         {
             brokenScreen.BumpMap = CrackArt.Normals(level - 1);
             brokenScreen.Enabled = true;

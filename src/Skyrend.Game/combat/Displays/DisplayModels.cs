@@ -38,13 +38,15 @@ public static class DisplayModels
         var root = GameObject.CreateTemplate("hp_bar");
         root.Layer = HealthBarLayer;
         const float h = BarAspect;
-        Renderer(root, Quad("hpBarBack", -0.52f, 0.52f, -(h / 2f) - 0.02f, (h / 2f) + 0.02f, new Rgba(200, 208, 216)), 0f);
-        Renderer(root, Quad("hpBarTrack", -0.5f, 0.5f, -h / 2f, h / 2f, BarBack), 0.01f);
+        // Rim and track in one mesh, the fill in another: two draws a bar.
+        var back = Quad("hpBarBack", -0.52f, 0.52f, -(h / 2f) - 0.02f, (h / 2f) + 0.02f, new Rgba(200, 208, 216), 0f);
+        AddQuad(back, -0.5f, 0.5f, -h / 2f, h / 2f, BarBack, 0.01f);
+        Renderer(root, back);
         var fill = GameObject.CreateTemplate("currenthp_");
         fill.Layer = HealthBarLayer;
         fill.Transform.SetParent(root.Transform, false);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0f, 0.02f);
-        Renderer(fill, Quad("hpBarFill", -1f, 0f, -(h / 2f) + 0.012f, (h / 2f) - 0.012f, BarFill), 0f);
+        Renderer(fill, Quad("hpBarFill", -1f, 0f, -(h / 2f) + 0.012f, (h / 2f) - 0.012f, BarFill, 0f));
         var control = root.AddComponent<HP_BarControll>();
         control.currenthp_ = fill.Transform;
         return bar = root;
@@ -65,20 +67,12 @@ public static class DisplayModels
     {
         var go = GameObject.CreateTemplate(name);
         go.Layer = MiniMapLayer;
-        Renderer(go, mesh, 0f);
+        Renderer(go, mesh);
         return go;
     }
 
-    static MeshRenderer Renderer(GameObject go, MeshData mesh, float z)
+    static MeshRenderer Renderer(GameObject go, MeshData mesh)
     {
-        if (z != 0f)
-        {
-            var child = GameObject.CreateTemplate(mesh.Name);
-            child.Layer = go.Layer;
-            child.Transform.SetParent(go.Transform, false);
-            child.Transform.LocalPosition = new Vector3(0f, 0f, z);
-            go = child;
-        }
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.unlit = true;
@@ -86,11 +80,18 @@ public static class DisplayModels
         return r;
     }
 
-    /// <summary>A rectangle in the xy plane facing +z.</summary>
-    static MeshData Quad(string name, float x0, float x1, float y0, float y1, Rgba colour)
+    /// <summary>A rectangle in the xy plane facing +z, <paramref name="z"/> toward the viewer.</summary>
+    static MeshData Quad(string name, float x0, float x1, float y0, float y1, Rgba colour, float z)
     {
         var m = new MeshData { Name = name };
-        Vector3[] p = [new(x0, y0, 0f), new(x0, y1, 0f), new(x1, y1, 0f), new(x1, y0, 0f)];
+        AddQuad(m, x0, x1, y0, y1, colour, z);
+        return m;
+    }
+
+    static void AddQuad(MeshData m, float x0, float x1, float y0, float y1, Rgba colour, float z)
+    {
+        var first = m.Positions.Count;
+        Vector3[] p = [new(x0, y0, z), new(x0, y1, z), new(x1, y1, z), new(x1, y0, z)];
         foreach (var v in p)
         {
             m.Positions.Add(v);
@@ -98,9 +99,8 @@ public static class DisplayModels
             m.Colors.Add(colour);
             m.UVs.Add(Vector2.Zero);
         }
-        m.Indices.AddRange([0, 1, 2, 0, 2, 3]);
+        m.Indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
         m.MarkChanged();
-        return m;
     }
 
     /// <summary>Triangles lying flat (xz plane, +z forward) from (x, z) corners in threes, seen from above.</summary>

@@ -65,8 +65,15 @@ public sealed class HP_BarControll : Component
     public GameObject? camera;
     public DamageManager? parentDamageMng;
 
+    /// <summary>Beyond this distance from the camera the bar is not drawn: a few pixels wide, it would only clutter.</summary>
+    public float drawRange = 700f;
+
+    MeshRenderer[] renderers = [];
+    bool drawn = true;
+
     public override void Start()
     {
+        renderers = GetComponentsInChildren<MeshRenderer>(true);
         camera = GameObject.FindWithTag("MainCamera");
         var parent = Transform.Parent;
         if (parent != null)
@@ -87,6 +94,15 @@ public sealed class HP_BarControll : Component
             return;
         }
         var eye = camera.Transform.Position;
+        var near = Vector3.DistanceSquared(eye, Transform.Position) <= drawRange * drawRange;
+        if (near != drawn)
+        {
+            drawn = near;
+            foreach (var r in renderers)
+            {
+                r.Enabled = near;
+            }
+        }
         Transform.LookAt(eye);
         var look = Quat.LookRotation(Vec3.SafeNormalize(eye - Transform.Position, Vector3.UnitZ));
         Transform.Rotation = Quat.Slerp(Transform.Rotation, look, Time.DeltaTime * 10f);

@@ -9,8 +9,8 @@ namespace Vardo.Skyrend.Radar;
 /// <summary>
 /// An enemy's edge indicator: an arrow on the ellipse inscribed in the HUD area tagged "Indicate_bg", shown while the
 /// enemy is within <see cref="mDistance"/>, on the side of the screen toward it and pointing at it, up to twice its
-/// size as the enemy closes in. An enemy whose turret tracks the helicopter shows its arrow in the warning red.
-/// The arrow lives exactly as long as its enemy.
+/// size as the enemy closes in. An enemy whose turret tracks the helicopter shows a double arrow in the warning red,
+/// told from the single amber one by its shape as well. The arrow lives exactly as long as its enemy.
 /// </summary>
 public sealed class EnemyIndicate : Component
 {
@@ -41,6 +41,7 @@ public sealed class EnemyIndicate : Component
     Image? arrowImage;
     RectTransform? areaRect;
     WeaponAlarm? alarm;
+    Sprite? calmSprite;
 
     public override void Start()
     {
@@ -62,6 +63,7 @@ public sealed class EnemyIndicate : Component
         initScale = new Vector2(s.X, s.Y);
         arrowRect = indicate.GetComponent<RectTransform>();
         arrowImage = indicate.GetComponent<Image>() ?? indicate.GetComponentInChildren<Image>();
+        calmSprite = arrowImage != null ? arrowImage.Sprite : null;
         indicate.SetActive(false);
     }
 
@@ -121,12 +123,14 @@ public sealed class EnemyIndicate : Component
         {
             arrowRect.AnchoredPosition = Vector2.Lerp(arrowRect.AnchoredPosition, target, 0.5f);
         }
-        var k = GrowthFor(d, mDistance);
+        var k = GrowthFor(d, mDistance) * BattleDisplaysHud.MarkerScale;
         indicate.Transform.LocalScale = new Vector3(k * initScale.X, k * initScale.Y, 0f);
         indicate.Transform.LocalRotation = originRot * Quat.Euler(0f, 0f, turn);
         if (arrowImage != null)
         {
-            arrowImage.Color = IsTracking() ? Tracking : Calm;
+            var tracking = IsTracking();
+            arrowImage.Color = tracking ? Tracking : Calm;
+            arrowImage.Sprite = tracking ? DisplayArt.TrackingArrow : calmSprite;
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class MiniMapControll : Component
         {
             var marker = Instantiate(playerMarker, p.Position, p.Rotation);
             marker.Transform.SetParent(p, true);
+            marker.Transform.LocalScale *= BattleDisplaysHud.MarkerScale;
         }
         allEnemy_zsj.Clear();
         GameObject.FindGameObjectsWithTag(FightTags.EnemyHelicopter, allEnemy_zsj);
@@ -38,6 +39,7 @@ public sealed class MiniMapControll : Component
         foreach (var enemy in allEnemy_zsj)
         {
             var marker = Instantiate(enemyMarker, enemy.Transform.Position, enemy.Transform.Rotation);
+            marker.Transform.LocalScale *= BattleDisplaysHud.MarkerScale;
             var follow = marker.GetComponent<Enemy_inMinimapFollow>() ?? marker.AddComponent<Enemy_inMinimapFollow>();
             follow.target = enemy;
         }

@@ -123,6 +123,11 @@ public sealed class RaderController : Component
                 blip.Transform.SetParent(raderBackground.Transform, false);
             }
             blip.Transform.LocalRotation = Quaternion.Identity;
+            var size = BattleDisplaysHud.MarkerScale;
+            if (blip.Transform.LocalScale.X != size)
+            {
+                blip.Transform.LocalScale = new Vector3(size, size, 1f);
+            }
             if (!blip.ActiveSelf)
             {
                 blip.SetActive(true);
