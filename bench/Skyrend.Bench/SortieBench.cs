@@ -23,32 +23,57 @@ public static class SortieBench
     public static void Run()
     {
         // The battle displays (radar, minimap markers, edge arrows, health bars, cracks, HUD binding, image
-        // effects) are measured against the same sortie without them, in this run.
-        // Taken in turns (without, with, without, with) so the machine's drift falls on both alike.
-        double offSpeed = 0, onSpeed = 0, offBytes = 0, onBytes = 0;
-        for (var round = 0; round < 2; round++)
+        // effects) are measured against the same sortie without them, in this run, in turns (without, with, ...)
+        // so the machine's drift falls on both alike. The ratios are of processor time per frame as well as of wall
+        // time: on a busy machine the wall clock mostly measures the other processes.
+        var off = new Totals();
+        var on = new Totals();
+        for (var round = 0; round < Rounds; round++)
         {
-            var without = Headless(displays: false);
-            var with = Headless(displays: true);
-            offSpeed += without.Speed;
-            onSpeed += with.Speed;
-            offBytes += without.Bytes;
-            onBytes += with.Bytes;
+            off.Add(Headless(displays: false));
+            on.Add(Headless(displays: true));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless fighting with displays / without: speed {onSpeed / offSpeed:0.000}, allocation {onBytes / 2:0} vs {offBytes / 2:0} B/frame"));
+            $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / Rounds:0} vs {off.Bytes / Rounds:0} B/frame ({(on.Bytes - off.Bytes) / Rounds:0} B/frame from the displays)"));
         if (!WindowedHost.DisplayAvailable)
         {
             Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
-        double offMs = 0, onMs = 0;
-        for (var round = 0; round < 2; round++)
+        var winOff = new Totals();
+        var winOn = new Totals();
+        for (var round = 0; round < Rounds; round++)
         {
-            offMs += Windowed(displays: false);
-            onMs += Windowed(displays: true);
+            winOff.Add(Windowed(displays: false));
+            winOn.Add(Windowed(displays: true));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"windowed fighting with displays / without: median frame time {onMs / offMs:0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"windowed fighting with displays / without: processor time {winOn.Cpu / winOff.Cpu:0.000}, median frame time {winOn.Wall / winOff.Wall:0.000}"));
+    }
+
+    const int Rounds = 3;
+
+    /// <summary>One measured run: processor and wall milliseconds per frame, managed bytes allocated per frame.</summary>
+    readonly record struct Sample(double Cpu, double Wall, double Bytes);
+
+    sealed class Totals
+    {
+        public double Cpu;
+        public double Wall;
+        public double Bytes;
+
+        public void Add(Sample s)
+        {
+            Cpu += s.Cpu;
+            Wall += s.Wall;
+            Bytes += s.Bytes;
+        }
+    }
+
+    static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     static bool measuredDisplays = true;
@@ -100,7 +125,7 @@ public static class SortieBench
         return found;
     }
 
-    static (double Speed, double Bytes) Headless(bool displays)
+    static Sample Headless(bool displays)
     {
         measuredDisplays = displays;
         Console.WriteLine(displays ? "-- with the battle displays" : "-- without the battle displays");
@@ -126,9 +151,10 @@ public static class SortieBench
         return fighting;
     }
 
-    static (double Speed, double Bytes) Measure(string phase, int frames)
+    static Sample Measure(string phase, int frames)
     {
         GC.Collect();
+        var cpuStart = ProcessorTime();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var gcs = GC.CollectionCount(0);
         var simStart = Time.Elapsed;
@@ -136,10 +162,11 @@ public static class SortieBench
         Engine.Run(frames, Dt);
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var cpu = (ProcessorTime() - cpuStart).TotalMilliseconds / frames;
         var sim = Time.Elapsed - simStart;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects"));
-        return (sim / sw.Elapsed.TotalSeconds, bytes / (double)frames);
+            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {cpu:0.000} ms processor time), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects"));
+        return new Sample(cpu, sw.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
     }
 
     /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies.</summary>
@@ -177,7 +204,7 @@ public static class SortieBench
         return new GameObject("pilot").AddComponent<AutoPilot>();
     }
 
-    static double Windowed(bool displays)
+    static Sample Windowed(bool displays)
     {
         measuredDisplays = displays;
         RenderHooks.Clear();
@@ -186,7 +213,7 @@ public static class SortieBench
         GameBoot.Install();
         MakeRecord();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
-        var probe = new FrameProbe(warmup: 120, frames: 1200);
+        var probe = new FrameProbe(warmup: 120, frames: 600);
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;
         Graphics.TargetFrameRate = 0;
@@ -194,9 +221,9 @@ public static class SortieBench
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
-        var median = probe.Report(displays ? "with displays" : "without displays");
+        var sample = probe.Report(displays ? "with displays" : "without displays");
         Engine.Reset();
-        return median;
+        return sample;
     }
 
     static void OnLoaded(string scene)
@@ -212,6 +239,8 @@ public static class SortieBench
     {
         readonly double[] ms = new double[frames];
         readonly Stopwatch clock = new();
+        TimeSpan cpuStart;
+        TimeSpan cpuEnd;
         int seen;
 
         public int Order => int.MaxValue;
@@ -219,9 +248,17 @@ public static class SortieBench
         public void Draw()
         {
             var i = seen - warmup;
+            if (i == -1)
+            {
+                cpuStart = ProcessorTime();
+            }
             if (i >= 0 && i < frames)
             {
                 ms[i] = clock.Elapsed.TotalMilliseconds;
+            }
+            if (i == frames - 1)
+            {
+                cpuEnd = ProcessorTime();
             }
             clock.Restart();
             seen++;
@@ -231,15 +268,16 @@ public static class SortieBench
             }
         }
 
-        public double Report(string label)
+        public Sample Report(string label)
         {
             var sorted = ms.ToArray();
             Array.Sort(sorted);
             var median = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            var cpu = (cpuEnd - cpuStart).TotalMilliseconds / frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames, uncapped)"));
-            return median;
+                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped)"));
+            return new Sample(cpu, median, 0);
         }
     }
 }
