@@ -114,6 +114,23 @@ public sealed class RadarTests : DisplaysFixture
     }
 
     [Fact]
+    public void RadarItem_JoinsTheRunningScreenRadar_WhichDropsItOnceDestroyed()
+    {
+        var loose = new GameObject("before the radar").AddComponent<RadarItem>();
+        Frames(1);
+        var radar = new GameObject("RadarSystem").AddComponent<RadarSystem>();
+        var item = new GameObject("turret").AddComponent<RadarItem>();
+        item.TargetType = RadarTargetType.Turrel;
+        Frames(1);
+        Assert.Same(radar, RadarSystem.Instance);
+        Assert.Equal([item.GameObject], radar.Targets.Keys);
+        Assert.False(radar.Targets.ContainsKey(loose.GameObject));
+        EngineObject.Destroy(item.GameObject);
+        Frames(2);
+        Assert.Empty(radar.Targets);
+    }
+
+    [Fact]
     public void WithoutTheHelicopter_NothingMoves_UntilItAppears()
     {
         Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 500f));
