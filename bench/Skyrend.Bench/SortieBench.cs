@@ -26,6 +26,8 @@ public static class SortieBench
         // effects) are measured against the same sortie without them, in this run, in turns (without, with, ...)
         // so the machine's drift falls on both alike. The ratios are of processor time per frame as well as of wall
         // time: on a busy machine the wall clock mostly measures the other processes.
+        // One sortie with the displays first, unmeasured: their pictures, caches and code are made once a process.
+        Headless(displays: true);
         var off = new Totals();
         var on = new Totals();
         for (var round = 0; round < Rounds; round++)
@@ -46,9 +48,10 @@ public static class SortieBench
         {
             winOff.Add(Windowed(displays: false));
             winOn.Add(Windowed(displays: true));
+            // After every round: a window that cannot be opened later still leaves the rounds taken so far.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"windowed fighting with displays / without after {round + 1} round(s): processor time {winOn.Cpu / winOff.Cpu:0.000}, median frame time {winOn.Wall / winOff.Wall:0.000}"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"windowed fighting with displays / without: processor time {winOn.Cpu / winOff.Cpu:0.000}, median frame time {winOn.Wall / winOff.Wall:0.000}"));
     }
 
     const int Rounds = 3;
