@@ -36,7 +36,7 @@ public static class SortieBench
             on.Add(Headless(displays: true));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / Rounds:0} vs {off.Bytes / Rounds:0} B/frame ({(on.Bytes - off.Bytes) / Rounds:0} B/frame from the displays)"));
+            $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / Rounds:0} vs {off.Bytes / Rounds:0} B/frame; held still {on.Held / Rounds:0} vs {off.Held / Rounds:0} B/frame ({(on.Held - off.Held) / Rounds:0} B/frame from the displays)"));
         if (!WindowedHost.DisplayAvailable)
         {
             Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
@@ -57,16 +57,18 @@ public static class SortieBench
     const int Rounds = 3;
 
     /// <summary>One measured run: processor and wall milliseconds per frame, managed bytes allocated per frame.</summary>
-    readonly record struct Sample(double Cpu, double Wall, double Bytes);
+    readonly record struct Sample(double Cpu, double Wall, double Bytes, double Held = 0);
 
     sealed class Totals
     {
         public double Cpu;
         public double Wall;
         public double Bytes;
+        public double Held;
 
         public void Add(Sample s)
         {
+            Held += s.Held;
             Cpu += s.Cpu;
             Wall += s.Wall;
             Bytes += s.Bytes;
@@ -148,10 +150,19 @@ public static class SortieBench
         Measure("flight", 1800);
         pilot.holdFire = false;
         var fighting = Measure("fighting", 3600);
+        // The world held still (time scale 0): what still runs a frame is the HUD, the displays among it, so the
+        // difference with and without them is theirs alone, free of the fight's own allocation, which varies.
+        Time.TimeScale = 0f;
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Run(600, Dt);
+        var held = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        Time.TimeScale = 1f;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless held still: {held:0} B allocated/frame"));
         Console.WriteLine($"enemies: {enemies} at the start, {gc.allEnemys.Count(e => e != null)} left; damage dealt {gc.Hp_Counter}; player {(gc.currentPlayer != null ? "alive" : "down")}");
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
-        return fighting;
+        return fighting with { Held = held };
     }
 
     static Sample Measure(string phase, int frames)

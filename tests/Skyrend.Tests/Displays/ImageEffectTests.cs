@@ -87,6 +87,48 @@ public sealed class ImageEffectTests : DisplaysFixture
         Assert.True(blur.IsActive);
     }
 
+    /// <summary>Top speed 40: no blur below 80 % of it, half at 90 %, full at 100 %; none once the resolution has dropped.</summary>
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.9f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void SpeedBlur_FollowsTheShareOfTopSpeed_AndStandsDownOnceTheResolutionDrops(float share, float strength)
+    {
+        Graphics.Backend = gpu;
+        var data = new GameObject("DataIntent") { Tag = FightTags.DataIntent };
+        data.AddComponent<DataByScene>().zsjInfo = new ZhishengjiInfo { name = "H34", speed = 40 };
+        var player = Player();
+        var body = player.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+        var control = new GameObject("GameController") { Tag = FightTags.GameControll };
+        using (Engine.DeferWake())
+        {
+            control.AddComponent<GameController>().currentPlayer = player.Transform;
+        }
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        blur.GameObject.AddComponent<SpeedBlur>();
+        try
+        {
+            Frames(1);
+            body.Velocity = new System.Numerics.Vector3(0f, 0f, 40f * share);
+            Frames(1);
+            Assert.Equal(strength, blur.TargetStrength, 0.01f);
+            RenderStats.RenderScale = 0.95f;
+            Frames(1);
+            Assert.Equal(0f, blur.TargetStrength);
+            // Back at full resolution it stays down: no blur flickering with the resolution.
+            RenderStats.RenderScale = 1f;
+            body.Velocity = new System.Numerics.Vector3(0f, 0f, 40f);
+            Frames(2);
+            Assert.Equal(0f, blur.TargetStrength);
+        }
+        finally
+        {
+            RenderStats.RenderScale = 1f;
+        }
+    }
+
     [Fact]
     public void Blur_BlursAQuarterSizeCopy_ThenBlendsItOverThePicture()
     {

@@ -1,10 +1,14 @@
 using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
 
 namespace Vardo.Skyrend;
 
 /// <summary>
 /// Drives the camera's radial blur from the helicopter's speed: none below <see cref="From"/> of its top speed,
 /// rising to <see cref="MaxStrength"/> at full speed, and fading out when the helicopter slows or is gone.
+/// Once the renderer has had to draw the world below its set resolution, the blur stands down for the sortie: its
+/// full-screen passes are the first thing a struggling (often software) renderer should be spared, and a blur that
+/// came back each time the resolution recovered would flicker on and off.
 /// </summary>
 public sealed class SpeedBlur : Component
 {
@@ -14,6 +18,7 @@ public sealed class SpeedBlur : Component
     ImageEffect_RadialBlur? blur;
     GameController? gc;
     float topSpeed;
+    bool stoodDown;
 
     public override void Start()
     {
@@ -27,6 +32,12 @@ public sealed class SpeedBlur : Component
     {
         if (blur == null || !blur.Enabled)
         {
+            return;
+        }
+        stoodDown |= RenderStats.RenderScale < Math.Clamp(RenderSettings.RenderScale, 0.5f, 1f) - 0.001f;
+        if (stoodDown)
+        {
+            blur.FadeOut();
             return;
         }
         var p = gc != null ? gc.currentPlayer : null;
