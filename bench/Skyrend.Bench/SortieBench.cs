@@ -44,7 +44,8 @@ public static class SortieBench
         }
         var winOff = new Totals();
         var winOn = new Totals();
-        for (var round = 0; round < Rounds; round++)
+        // Two rounds: GLFW here fails to open a fifth window in one process.
+        for (var round = 0; round < 2; round++)
         {
             winOff.Add(Windowed(displays: false));
             winOn.Add(Windowed(displays: true));
