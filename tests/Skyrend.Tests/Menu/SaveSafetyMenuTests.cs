@@ -44,7 +44,8 @@ public sealed class SaveSafetyMenuTests : MenuFixture
 
         OpenMenu();
 
-        Assert.DoesNotContain(Logged, m => m.Contains("failed", StringComparison.Ordinal));
+        // The menu's purchase service is off here, and says so; nothing else may have failed.
+        Assert.DoesNotContain(Logged, m => m.Contains("failed", StringComparison.Ordinal) && m != "Billing failed to initialize!");
         Assert.Contains(Menu.storeItemList!, r => r.name == "storeItem1" && r.isApplyed == 1);
         Assert.DoesNotContain(Menu.storeItemList!, r => r == null);
     }
@@ -75,6 +76,8 @@ public sealed class SaveSafetyMenuTests : MenuFixture
     [InlineData("compound-gold-to-fuel", new[] { SaveKeys.goldCoin, SaveKeys.oil })]
     [InlineData("compound-gold-to-silver", new[] { SaveKeys.goldCoin, SaveKeys.silverCoin, SaveKeys.totleSilver })]
     [InlineData("compound-purchase", new[] { SaveKeys.goldCoin, SaveKeys.buyed_zhishengjiInfo })]
+    [InlineData("compound-store-purchase", new[] { SaveKeys.goldCoin, SaveKeys.storeItemInfo })]
+    [InlineData("compound-spin", new[] { SaveKeys.goldCoin, SaveKeys.silverCoin, SaveKeys.totleSilver })]
     [InlineData("compound-payout", new[] { SaveKeys.jingyan, SaveKeys.silverCoin, SaveKeys.totleSilver, SaveKeys.totleDamage, SaveKeys.MVP, SaveKeys.goldCoin })]
     public void KillBetweenTheWritesOfACompoundChange_LeavesAllOfItOrNone(string mode, string[] keys)
     {
