@@ -114,7 +114,7 @@ public static class BattleDisplaysHud
         fill.RectTransform.SizeDelta = Vector2.Zero;
         fill.CornerRadius = 12f;
         fill.Gradient = GradientDirection.Vertical;
-        fill.GradientColor = UiStyle.Green * new Color(0.72f, 0.72f, 0.72f, 1f);
+        fill.GradientColor = UiStyle.Green * HpFillColour.Shade;
         var slider = rt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.Interactable = false;
@@ -215,12 +215,18 @@ public sealed class HpFillColour : Component
     public Image? fill;
     Slider? slider;
 
+    /// <summary>The fill's lower edge, darker than its top.</summary>
+    public static readonly Color Shade = new(0.72f, 0.72f, 0.72f, 1f);
+
     public override void Update()
     {
         slider ??= GetComponent<Slider>();
         if (fill != null && slider != null)
         {
-            fill.Color = slider.NormalizedValue > 0.3f ? UiStyle.Green : UiStyle.Red;
+            // Both ends of the gradient change: a red top over a green foot read as neither.
+            var colour = slider.NormalizedValue > 0.3f ? UiStyle.Green : UiStyle.Red;
+            fill.Color = colour;
+            fill.GradientColor = colour * Shade;
         }
     }
 }

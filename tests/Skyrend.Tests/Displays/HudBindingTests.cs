@@ -124,6 +124,11 @@ public sealed class HudBindingTests : DisplaysFixture
         Assert.Equal(650f, bar.player_hpBar.Value);
         Assert.Equal("650", bar.player_currentHpTXT.Value);
         Assert.True(bar.FillValue!.GameObject.ActiveSelf);
+        // Below 30 % the whole fill turns red, the foot of its gradient too.
+        heli.GetComponent<PlayerDamageManager>()!.ApplyDamage(450);
+        Frames(1);
+        var fill = bar.player_hpBar.FillRect!.GetComponent<Image>()!;
+        Assert.Equal((UiStyle.Red, UiStyle.Red * HpFillColour.Shade), (fill.Color, fill.GradientColor));
         EngineObject.Destroy(heli);
         Frames(2);
         Assert.Equal(0f, bar.player_hpBar.Value);
