@@ -39,6 +39,7 @@ public abstract class DisplaysFixture : IDisposable
         Log.MessageLogged -= listener;
         Log.EchoToConsole = oldEcho;
         Graphics.Backend = null;
+        (Screen.Width, Screen.Height) = (1280, 720);
         Engine.Reset();
         GC.SuppressFinalize(this);
     }

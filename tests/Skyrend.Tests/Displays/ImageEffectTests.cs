@@ -43,18 +43,22 @@ public sealed class ImageEffectTests : DisplaysFixture
     }
 
     [Fact]
-    public void BrokenScreen_LogsItsScaleOncePerSize_AndCopiesWithoutAMap()
+    public void BrokenScreen_LogsItsScaleOncePerScreenSize_NotPerResolutionStep_AndCopiesWithoutAMap()
     {
         Graphics.Backend = gpu;
         var effect = OnCamera<ImageEffect_BrokenScreen>();
         Frames(1);
-        var wide = new RenderTexture(1920, 1080);
-        for (var i = 0; i < 5; i++)
+        // A landscape screen whose picture steps down and back up with the renderer's resolution, then turned portrait.
+        (int W, int H, int Pw, int Ph)[] frames =
+        [
+            (1920, 1080, 1920, 1080), (1920, 1080, 1920, 1080), (1920, 1080, 1824, 1026), (1920, 1080, 1727, 971),
+            (1920, 1080, 1920, 1080), (1080, 1920, 1080, 1920), (1080, 1920, 1080, 1920),
+        ];
+        foreach (var (w, h, pw, ph) in frames)
         {
-            effect.OnRenderImage(wide, null);
+            (Screen.Width, Screen.Height) = (w, h);
+            effect.OnRenderImage(new RenderTexture(pw, ph), null);
         }
-        effect.OnRenderImage(new RenderTexture(1080, 1920), null);
-        effect.OnRenderImage(new RenderTexture(1080, 1920), null);
         var lines = Logged.Where(l => l.Message.StartsWith("scaleX:-------", StringComparison.Ordinal)).Select(l => l.Message).ToList();
         Assert.Equal(["scaleX:-------1 \tscaleY:-------0.5625", "scaleX:-------0.5625 \tscaleY:-------1"], lines);
         Assert.All(gpu.Blits, b => Assert.Null(b.Material));

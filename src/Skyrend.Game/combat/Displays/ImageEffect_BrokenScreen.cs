@@ -79,11 +79,12 @@ public sealed class ImageEffect_BrokenScreen : ImageEffect
     public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         var (sx, sy) = ScaleFor(source.Width, source.Height);
-        if (source.Width != loggedWidth || source.Height != loggedHeight)
+        // Once per size of the screen: a line a frame would flood the log file, and the picture's own size also
+        // steps with the renderer's resolution, twice a second at most, without the screen changing.
+        if (Screen.Width != loggedWidth || Screen.Height != loggedHeight)
         {
-            // Once per size: a line a frame would flood the log file.
-            loggedWidth = source.Width;
-            loggedHeight = source.Height;
+            loggedWidth = Screen.Width;
+            loggedHeight = Screen.Height;
             Log.Info("scaleX:-------" + sx.ToString(CultureInfo.InvariantCulture) + " \tscaleY:-------" + sy.ToString(CultureInfo.InvariantCulture));
         }
         if (BumpMap == null || BrokenScreenMaterial == null)
