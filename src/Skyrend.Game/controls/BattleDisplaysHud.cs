@@ -62,9 +62,14 @@ public static class BattleDisplaysHud
         var arrow = IndicatorTemplate();
 
         // Between the altitude warning above and the missile-lock warning below.
-        var alarm = HudKit.Label(root, "RocketAlarm", "INCOMING MISSILE", HudKit.TopCentre, new Vector2(0f, -252f), new Vector2(640f, 44f),
+        // On a dark plate with a red edge: bare red letters vanish against a bright sky and the cracks.
+        var alarm = HudKit.Image(root, "RocketAlarm", HudKit.TopCentre, new Vector2(0f, -252f), new Vector2(400f, 52f), HudStyle.PanelFill);
+        alarm.CornerRadius = 12f;
+        alarm.BorderWidth = 2f;
+        alarm.BorderColor = HudStyle.Warning;
+        var alarmText = HudKit.Label(alarm.Transform, "rocketAlarmText", "INCOMING MISSILE", HudKit.Centre, Vector2.Zero, new Vector2(380f, 44f),
             HudStyle.Body, HudStyle.Warning, bold: true);
-        alarm.GameObject.AddComponent<Blink>();
+        alarmText.GameObject.AddComponent<Blink>();
         alarm.GameObject.SetActive(false);
 
         // Under the battle's own pages (MVP, back button, pause), which were built first.
@@ -241,7 +246,8 @@ public sealed class Blink : Component
         text ??= GetComponent<Text>();
         if (text != null)
         {
-            text.Alpha = Accessibility.ReduceFlashes ? 1f : 0.55f + (0.45f * MathF.Cos(Time.UnscaledElapsed * 9f));
+            // Never fainter than 0.4: it is a warning to be read, not only noticed.
+            text.Alpha = Accessibility.ReduceFlashes ? 1f : 0.7f + (0.3f * MathF.Cos(Time.UnscaledElapsed * 9f));
         }
     }
 }
