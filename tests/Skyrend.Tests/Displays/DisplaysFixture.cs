@@ -17,6 +17,7 @@ public abstract class DisplaysFixture : IDisposable
     protected DisplaysFixture()
     {
         Engine.Reset();
+        RenderStats.RenderScale = 1f;
         Screen.Width = 1280;
         Screen.Height = 720;
         Log.EchoToConsole = false;
