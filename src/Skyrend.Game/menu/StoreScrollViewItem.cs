@@ -31,10 +31,10 @@ public sealed class StoreScrollViewItem : Component
 
     public override void Start()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        var main = GameObject.FindWithTag(Tags.MainCamera);
         mUI = main?.GetComponent<MainUIManager>();
         warehouse = main?.GetComponent<WareHouseManager>();
-        goldCoinTxt ??= GameObject.FindWithTag("GoldCoinTxt")?.GetComponent<Text>();
+        goldCoinTxt ??= GameObject.FindWithTag(Tags.GoldCoinTxt)?.GetComponent<Text>();
         if (buy != null)
         {
             buy.OnClick.AddListener(Buy);

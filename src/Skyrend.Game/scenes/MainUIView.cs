@@ -107,7 +107,7 @@ public static partial class MainUIView
             {
                 case "gold":
                     ui.goldTxt = txt;
-                    txt.GameObject.Tag = "GoldCoinTxt";
+                    txt.GameObject.Tag = Tags.GoldCoinTxt;
                     break;
                 case "silver":
                     ui.silverTxt = txt;

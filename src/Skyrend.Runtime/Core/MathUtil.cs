@@ -173,6 +173,12 @@ public static class Vec3
         return l > 1e-8f ? v / l : fallback;
     }
 
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    {
+        var n2 = normal.LengthSquared();
+        return n2 < 1e-15f ? v : v - (normal * (Vector3.Dot(v, normal) / n2));
+    }
+
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         var l = v.Length();

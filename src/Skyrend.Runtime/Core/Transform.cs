@@ -137,6 +137,8 @@ public class Transform : Component
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+
     /// <summary>Rotates by Euler degrees, about local axes (Self) or world axes.</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
