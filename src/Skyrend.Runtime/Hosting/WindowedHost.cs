@@ -43,7 +43,8 @@ public sealed class WindowedHost : IHost
         {
             Raylib.ToggleBorderlessWindowed();
         }
-        Input.Backend = new RaylibInput();
+        using var input = new RaylibInput();
+        Input.Backend = input;
         using var stats = new StatsRecorder(config.StatsFile);
         var showStats = false;
         var focused = true;
@@ -123,6 +124,7 @@ public sealed class WindowedHost : IHost
             }
         }
         Engine.NotifyQuit();
+        Input.Backend = null;
         SaveWindowState(config.WindowStateFile);
         RenderHooks.RaiseGraphicsClosing();
         renderer.Shutdown();
