@@ -144,6 +144,14 @@ public static class MainUIView
         Label("needLabel", need.Transform, "LEVEL", T.Small * 0.75f, Bottom, new Vector2(0, -30), new Vector2(120, 28), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         roster.needLV = need;
 
+        // Shown when an unbought dialog took the model away: says what to do, and the arrows pulse beside it.
+        var hint = Panel("emptyShowcaseHint", root, Center, new Vector2(0, 40), new Vector2(760, 200), P.NavyDeep, radius: 24);
+        hint.RaycastTarget = false;
+        Label("title", hint.Transform, ZhishengjiInfoManager.EmptyShowcaseTitle, T.Body, Top, new Vector2(0, -26), new Vector2(720, 60), TextAnchor.MiddleCenter, bold: true);
+        Label("help", hint.Transform, ZhishengjiInfoManager.EmptyShowcaseHelp, T.Small, Bottom, new Vector2(0, 34), new Vector2(720, 80), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        hint.GameObject.SetActive(false);
+        roster.emptyShowcaseHint = hint.GameObject;
+
         roster.leftBtn = RoundedButton("leftBtn", root, "", Center, new Vector2(-470, 40), new Vector2(100, 160), radius: 20);
         Icon("chevron", roster.leftBtn.Transform, MenuArt.Chevron(false), Center, Vector2.Zero, new Vector2(44, 80));
         roster.rightBtn = RoundedButton("rightBtn", root, "", Center, new Vector2(470, 40), new Vector2(100, 160), radius: 20);

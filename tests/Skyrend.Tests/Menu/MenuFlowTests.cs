@@ -21,7 +21,8 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.False(Saved.LoadBool(SaveKeys.isFirstLoadJIKU));
         Assert.Equal(StartingWallet.StartSilver, Saved.LoadInt(SaveKeys.silverCoin));
         Assert.Equal(StartingWallet.StartOil, Saved.LoadInt(SaveKeys.oil));
-        Assert.All(Saved.LoadMap<string, int>(SaveKeys.buyed_zhishengjiInfo)!.Values, v => Assert.Equal(0, v));
+        // Only the free starter is owned on a fresh install.
+        Assert.All(Saved.LoadMap<string, int>(SaveKeys.buyed_zhishengjiInfo)!, kv => Assert.Equal(kv.Key == "H34" ? 1 : 0, kv.Value));
         Assert.Equal("nil", Saved.LoadString(SaveKeys.currentZhiShengJi));
 
         Click("openjiku_btn");
