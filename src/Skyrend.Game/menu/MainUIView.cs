@@ -578,7 +578,9 @@ public static class MainUIView
         var d = Panel("_resultPage", root, Center, new Vector2(0, 2000), new Vector2(1100, 900), P.NavySolid with { A = 0.97f });
         var page = d.GameObject.AddComponent<global::Vardo.Skyrend.ResultPage>();
         var p = d.Transform;
-        Label("title", p, "MISSION REPORT", T.Title, Top, new Vector2(0, -30), new Vector2(900, 64), TextAnchor.MiddleCenter, bold: true);
+        Label("title", p, "MISSION REPORT", T.Small, Top, new Vector2(0, -24), new Vector2(900, 44), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        page.outcomeTxt = Label("outcomeTxt", p, "", T.Title, Top, new Vector2(0, -66), new Vector2(900, 64), TextAnchor.MiddleCenter, P.Gold, bold: true);
+        page.sortieStatsTxt = Label("sortieStatsTxt", p, "", T.Small, Bottom, new Vector2(0, 168), new Vector2(1000, 44), TextAnchor.MiddleCenter, bold: true);
         var glow = Icon("glow2", p, MenuArt.Glow, Center, new Vector2(0, 60), new Vector2(620, 620));
         var rays = Icon("glow1", p, MenuArt.Rays, Center, new Vector2(0, 60), new Vector2(640, 640));
         rays.Transform.DOLocalRotate(new Vector3(0, 0, 360), 12f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);

@@ -108,7 +108,8 @@ public static class FightSceneBuilder
         gc.Explosion1 = Prefabs.Effect("Explosion1");
 
         BattleControlsHud.Build();
-        FightHud.Build(gc);
+        var hud = FightHud.Build(gc);
+        PilotAlerts.Build(hud.Transform);
         if (Environment.GetEnvironmentVariable(AutoPilotVariable) == "1")
         {
             // Development: screenshots and demonstrations of a battle in full swing.
