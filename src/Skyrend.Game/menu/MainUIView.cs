@@ -328,7 +328,27 @@ public static class MainUIView
         Label("effectsLabel", p, "EFFECTS", T.Body, TopLeft, new Vector2(56, -240), new Vector2(300, 60), bold: true);
         var effectsSlider = Bar("effectsSlider", p, TopLeft, new Vector2(380, -260), new Vector2(560, 20), P.Select, interactive: true);
         Label("fullLabel", p, "FULL SCREEN", T.Body, TopLeft, new Vector2(56, -340), new Vector2(300, 60), bold: true);
-        var toggleBg = Panel("fullScreenToggle", p, TopLeft, new Vector2(380, -344), new Vector2(120, 56), P.Track, edge: false, radius: 28);
+        var toggle = Switch("fullScreenToggle", p, new Vector2(380, -344), Screen.FullScreen);
+        Label("levelHorizonLabel", p, "LEVEL HORIZON", T.Body, TopLeft, new Vector2(56, -430), new Vector2(320, 60), bold: true);
+        var level = Switch("levelHorizonToggle", p, new Vector2(380, -434), CameraFollow.LevelHorizonSetting);
+        Label("levelHorizonHelp", p, "the battle camera does not roll with the helicopter", T.Small, TopLeft, new Vector2(530, -434), new Vector2(420, 56), TextAnchor.MiddleLeft, P.TextDim);
+        Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -520), new Vector2(300, 60), bold: true);
+        var help = Label("controlsHelp", p,
+            "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
+            T.Small, TopLeft, new Vector2(56, -580), new Vector2(890, 180), TextAnchor.UpperLeft, P.TextDim);
+        help.Wrap = true;
+        var settings = panel.GameObject.AddComponent<global::Vardo.Skyrend.SettingsPanel>();
+        settings.musicSlider = musicSlider;
+        settings.effectsSlider = effectsSlider;
+        settings.fullScreenToggle = toggle;
+        settings.levelHorizonToggle = level;
+        settings.bgMusic = music;
+    }
+
+    /// <summary>An on/off switch: a rounded track that lights up, with a white knob.</summary>
+    static Toggle Switch(string name, Transform p, Vector2 pos, bool isOn)
+    {
+        var toggleBg = Panel(name, p, TopLeft, pos, new Vector2(120, 56), P.Track, edge: false, radius: 28);
         var toggle = toggleBg.GameObject.AddComponent<Toggle>();
         var knob = Node("knob", toggleBg.Transform, Left, Vector2.Zero, new Vector2(56, 56));
         var knobImg = knob.GameObject.AddComponent<Image>();
@@ -340,17 +360,8 @@ public static class MainUIView
         on.RaycastTarget = false;
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
-        on.GameObject.SetActive(Screen.FullScreen);
-        Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -450), new Vector2(300, 60), bold: true);
-        var help = Label("controlsHelp", p,
-            "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
-            T.Small, TopLeft, new Vector2(56, -510), new Vector2(890, 200), TextAnchor.UpperLeft, P.TextDim);
-        help.Wrap = true;
-        var settings = panel.GameObject.AddComponent<global::Vardo.Skyrend.SettingsPanel>();
-        settings.musicSlider = musicSlider;
-        settings.effectsSlider = effectsSlider;
-        settings.fullScreenToggle = toggle;
-        settings.bgMusic = music;
+        on.GameObject.SetActive(isOn);
+        return toggle;
     }
 
     static void StorePanel(Transform root, MainUIManager ui)

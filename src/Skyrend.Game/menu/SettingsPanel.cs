@@ -18,6 +18,9 @@ public sealed class SettingsPanel : Component
     public Slider? musicSlider;
     public Slider? effectsSlider;
     public Toggle? fullScreenToggle;
+
+    /// <summary>The battle camera ignores the helicopter's roll (off by default).</summary>
+    public Toggle? levelHorizonToggle;
     public BGMusicManager? bgMusic;
 
     bool dirty;
@@ -43,6 +46,15 @@ public sealed class SettingsPanel : Component
             bgMusic.bgMusicSlider = new SliderVolume(musicSlider);
         }
         ApplyMusic();
+        if (levelHorizonToggle != null)
+        {
+            levelHorizonToggle.SetIsOnWithoutNotify(CameraFollow.LevelHorizonSetting);
+            levelHorizonToggle.OnValueChanged.AddListener(on =>
+            {
+                CameraFollow.LevelHorizonSetting = on;
+                PreferenceStore.Shared.Save();
+            });
+        }
         if (fullScreenToggle != null)
         {
             fullScreenToggle.SetIsOnWithoutNotify(Screen.FullScreen);

@@ -247,6 +247,20 @@ public sealed class MenuFlowTests : MenuFixture
     }
 
     [Fact]
+    public void LevelHorizon_IsOffByDefault_AndTheSettingsSwitchKeepsIt()
+    {
+        OpenMenu();
+        Assert.False(CameraFollow.LevelHorizonSetting);
+        Click("seting_btn");
+        Run(0.7f);
+        Click("levelHorizonToggle");
+        Assert.True(CameraFollow.LevelHorizonSetting);
+        Assert.Equal("1", new Skyrend.Runtime.Storage.PreferenceStore(Skyrend.Runtime.Storage.PreferenceStore.Shared.FilePath).GetString(CameraFollow.LevelHorizonKey));
+        Click("levelHorizonToggle");
+        Assert.False(CameraFollow.LevelHorizonSetting);
+    }
+
+    [Fact]
     public void ClosingTheHangar_HidesTheMissingHelicopterWarning()
     {
         SavedRun(oil: 30);
