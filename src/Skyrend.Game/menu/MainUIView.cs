@@ -266,6 +266,17 @@ public static class MainUIView
         Label("label", goPro.Transform, "GET PRO", T.Small, Left, new Vector2(92, 0), new Vector2(190, 60), color: P.Gold, bold: true);
         ui.allButtons.Add(goPro);
 
+        var holder = Node("urlNotice", root, BottomLeft, new Vector2(M, M + 120), new Vector2(760, 130));
+        var notice = holder.GameObject.AddComponent<UrlNotice>();
+        var box = Panel("urlNoticePanel", holder.Transform, Center, Vector2.Zero, new Vector2(760, 130), P.NavySolid, radius: 18);
+        box.RaycastTarget = false;
+        notice.panel = box.GameObject;
+        notice.title = Label("urlNoticeTitle", box.Transform, UrlNotice.CannotOpenText, T.Small, Top, new Vector2(0, -14), new Vector2(720, 44), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        notice.address = Label("urlNoticeAddress", box.Transform, MainUIManager.DefaultProPage, T.Body, Bottom, new Vector2(0, 16), new Vector2(720, 56), TextAnchor.MiddleCenter, P.Gold, bold: true);
+        notice.address.ShrinkToFit = true;
+        box.GameObject.SetActive(false);
+        ui.urlNotice = notice;
+
         var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, M), new Vector2(100, 100), MenuButtonStyle.Round);
         Icon("power", quit.Transform, MenuArt.Power, Center, Vector2.Zero, new Vector2(52, 52));
         ui.allButtons.Add(quit);

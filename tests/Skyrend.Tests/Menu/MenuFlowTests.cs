@@ -246,6 +246,25 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.False(IsVisible(close));
     }
 
+    [Theory]
+    [InlineData("", MainUIManager.DefaultProPage)]
+    [InlineData("https://pro.skyrend.example/get?x=1", "https://pro.skyrend.example/get?x=1")]
+    [InlineData("market://details?id=com.Tarnwick.GyrfalconPRO", MainUIManager.DefaultProPage)]
+    [InlineData("not an address", MainUIManager.DefaultProPage)]
+    public void GoPro_OpensTheSetPage_AndWithoutABrowserShowsTheAddress(string setting, string opened)
+    {
+        Skyrend.Runtime.Storage.PreferenceStore.Shared.SetString(MainUIManager.ProPageKey, setting);
+        UrlOpens = false;
+        OpenMenu();
+        Click("goProBtn");
+        Assert.Equal([opened], OpenedUrls);
+        Run(0.1f);
+        Assert.True(IsVisible("urlNoticePanel"));
+        Assert.Equal(opened, TextOf("urlNoticeAddress"));
+        Run(UrlNotice.ShownSeconds + 0.5f);
+        Assert.False(IsVisible("urlNoticePanel"));
+    }
+
     [Fact]
     public void LevelHorizon_IsOffByDefault_AndTheSettingsSwitchKeepsIt()
     {
@@ -280,7 +299,9 @@ public sealed class MenuFlowTests : MenuFixture
         SavedRun(silver: 10);
         OpenMenu();
         Click("goProBtn");
-        Assert.Equal(["market://details?id=com.Tarnwick.GyrfalconPRO"], OpenedUrls);
+        Assert.Equal([MainUIManager.DefaultProPage], OpenedUrls);
+        Run(0.1f);
+        Assert.False(IsVisible("urlNoticePanel"));
         Assert.False(Menu.OpenAppStore("x; rm -rf ~"));
         Assert.Single(OpenedUrls);
         Menu.Silver.Set(4321);
