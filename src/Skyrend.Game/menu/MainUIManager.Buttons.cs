@@ -40,7 +40,9 @@ public sealed partial class MainUIManager
     public GameObject? wareHouseRight;
     public Image? storeLeft_btn;
     public Image? wareHouseRight_btn;
-    public static readonly Color ActiveTabColor = Color.FromBytes(0, 180, 255);
+    // Both tabs carry white labels: the lit one a deep blue, the other the panel's navy.
+    public static readonly Color ActiveTabColor = Color.FromBytes(0, 112, 210);
+    public static readonly Color InactiveTabColor = Color.FromBytes(34, 52, 78);
 
     /// <summary>The offer of the PRO edition; hidden in the PRO edition.</summary>
     public GameObject? downloadProPanel;
@@ -230,11 +232,11 @@ public sealed partial class MainUIManager
     {
         if (storeLeft_btn != null)
         {
-            storeLeft_btn.Color = warehouse ? Color.White : ActiveTabColor;
+            storeLeft_btn.Color = warehouse ? InactiveTabColor : ActiveTabColor;
         }
         if (wareHouseRight_btn != null)
         {
-            wareHouseRight_btn.Color = warehouse ? ActiveTabColor : Color.White;
+            wareHouseRight_btn.Color = warehouse ? ActiveTabColor : InactiveTabColor;
         }
         Ui.Show(storeLeft, !warehouse);
         Ui.Show(wareHouseRight, warehouse);

@@ -318,8 +318,9 @@ public static class MainUIView
             img.CornerRadius = 10;
             var portrait = Icon("portrait", card.Transform, HelicopterPortrait.Create(name, 360, 200), Center, new Vector2(0, 2), new Vector2(180, 100));
             portrait.PreserveAspect = true;
-            Label("lvtxt", card.Transform, "", T.Small * 0.75f, TopLeft, new Vector2(10, -6), new Vector2(70, 30), bold: true);
-            Label("name", card.Transform, name, T.Small * 0.75f, BottomLeft, new Vector2(10, 6), new Vector2(170, 30), bold: true).ShadowColor = new Color(0, 0, 0, 0.6f);
+            // Outlined: the card's tint runs from white (owned) to dark red and navy.
+            Label("lvtxt", card.Transform, "", T.Small * 0.75f, TopLeft, new Vector2(10, -6), new Vector2(70, 30), bold: true).OutlineColor = new Color(0, 0, 0, 0.75f);
+            Label("name", card.Transform, name, T.Small * 0.75f, BottomLeft, new Vector2(10, 6), new Vector2(170, 30), bold: true).OutlineColor = new Color(0, 0, 0, 0.75f);
             var lockImg = Icon("suo", card.Transform, MenuArt.Lock, TopRight, new Vector2(-8, -8), new Vector2(34, 40));
             Icon("suo_kai", card.Transform, MenuArt.LockOpen, TopRight, new Vector2(-8, -8), new Vector2(34, 40));
             ui.suo[i] = lockImg.GameObject;

@@ -210,8 +210,12 @@ public sealed class SortieFlowTests : IDisposable
         Assert.Equal(DeathBanner.SpeedDash, speed);
         Assert.True(Finger.Visible("goBackBtn"));
         Assert.False(Finger.Visible("mvpPage"));
+        Assert.NotNull(Skyrend.Runtime.Rendering.RenderSettings.Skybox);
         Finger.Tap("goBackBtn", Dt);
         Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f));
+        // The menu shows its own backdrop, not the battle's sky.
+        Assert.Null(Skyrend.Runtime.Rendering.RenderSettings.Skybox);
+        Assert.Equal(new Skyrend.Runtime.Rendering.Rgba(14, 26, 43), Skyrend.Runtime.Rendering.RenderSettings.FogColor);
         Assert.False(record.isMVP);
         Assert.True(record.Hit_EnemyHp_Counter >= dealt && dealt > 0, $"recorded {record.Hit_EnemyHp_Counter}, dealt {dealt}");
         Assert.True(RunUntil(() => UiQuery.TryGetText("getJingyanTxt", out var t) && t.Length > 0, 20f));

@@ -217,7 +217,7 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.True(Menu.wareHouseRight!.ActiveSelf);
         Assert.False(Menu.storeLeft!.ActiveSelf);
         Assert.Equal(MainUIManager.ActiveTabColor, Menu.wareHouseRight_btn!.Color);
-        Assert.Equal(Color.White, Menu.storeLeft_btn!.Color);
+        Assert.Equal(MainUIManager.InactiveTabColor, Menu.storeLeft_btn!.Color);
         Click("btn_store_left");
         Assert.True(Menu.storeLeft.ActiveSelf);
         Assert.Equal(MainUIManager.ActiveTabColor, Menu.storeLeft_btn.Color);
