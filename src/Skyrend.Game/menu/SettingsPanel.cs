@@ -18,9 +18,6 @@ public sealed class SettingsPanel : Component
     public Slider? musicSlider;
     public Slider? effectsSlider;
     public Toggle? fullScreenToggle;
-
-    /// <summary>The battle camera ignores the helicopter's roll (off by default).</summary>
-    public Toggle? levelHorizonToggle;
     public BGMusicManager? bgMusic;
 
     bool dirty;
@@ -46,15 +43,6 @@ public sealed class SettingsPanel : Component
             bgMusic.bgMusicSlider = new SliderVolume(musicSlider);
         }
         ApplyMusic();
-        if (levelHorizonToggle != null)
-        {
-            levelHorizonToggle.SetIsOnWithoutNotify(CameraFollow.LevelHorizonSetting);
-            levelHorizonToggle.OnValueChanged.AddListener(on =>
-            {
-                CameraFollow.LevelHorizonSetting = on;
-                PreferenceStore.Shared.Save();
-            });
-        }
         if (fullScreenToggle != null)
         {
             fullScreenToggle.SetIsOnWithoutNotify(Screen.FullScreen);

@@ -107,9 +107,10 @@ public static class FightSceneBuilder
         gc.template_weiyan = Prefabs.Effect("weiyan");
         gc.Explosion1 = Prefabs.Effect("Explosion1");
 
-        BattleControlsHud.Build();
+        var controls = BattleControlsHud.Build();
         var hud = FightHud.Build(gc);
         PilotAlerts.Build(hud.Transform);
+        FightTextSlots.Attach(hud, controls.Selector);
         if (Environment.GetEnvironmentVariable(AutoPilotVariable) == "1")
         {
             // Development: screenshots and demonstrations of a battle in full swing.

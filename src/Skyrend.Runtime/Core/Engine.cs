@@ -60,6 +60,9 @@ public static class Engine
         Time.Reset();
         SceneManager.Reset();
         Input.Reset();
+        UI.FocusNavigator.ResetConfiguration();
+        Display.Reset();
+        Accessibility.Reset();
         ObjectDestroyed = null;
     }
 

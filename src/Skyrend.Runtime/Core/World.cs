@@ -413,7 +413,7 @@ internal sealed class World
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name} on {c.Name} failed: {e}");
+                Log.Failure($"{c.GetType().Name} on {c.Name}", e);
             }
         }
     }
@@ -589,7 +589,7 @@ internal sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.{what} on {c.Name} failed: {e}");
+            Log.Failure($"{c.GetType().Name}.{what} on {c.Name}", e);
         }
     }
 }

@@ -272,10 +272,11 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.False(CameraFollow.LevelHorizonSetting);
         Click("seting_btn");
         Run(0.7f);
-        Click("levelHorizonToggle");
+        Click("accessPageBtn");
+        Click(CameraFollow.LevelHorizonKey);
         Assert.True(CameraFollow.LevelHorizonSetting);
         Assert.Equal("1", new Skyrend.Runtime.Storage.PreferenceStore(Skyrend.Runtime.Storage.PreferenceStore.Shared.FilePath).GetString(CameraFollow.LevelHorizonKey));
-        Click("levelHorizonToggle");
+        Click(CameraFollow.LevelHorizonKey);
         Assert.False(CameraFollow.LevelHorizonSetting);
     }
 

@@ -43,7 +43,7 @@ public static class PilotAlerts
 
 /// <summary>
 /// Terrain and sea warning: follows the helicopter's present velocity ahead for <see cref="lookAhead"/> seconds
-/// and shows "PULL UP", with the warning sound once a second, while that path meets the ground or the sea.
+/// and shows "PULL UP", with the pull-up alarm once a second, while that path meets the ground or the sea.
 /// </summary>
 public sealed class TerrainWarning : Component
 {
@@ -111,7 +111,7 @@ public sealed class TerrainWarning : Component
             if (sinceSound >= 1f)
             {
                 sinceSound = 0f;
-                gc!.m_audio?.PlayOnShot_WarningSound();
+                gc!.m_audio?.PlayOnShot_ByClip(SoundBank.Shared.PullUpSound);
             }
         }
     }

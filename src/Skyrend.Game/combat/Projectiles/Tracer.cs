@@ -1,6 +1,6 @@
 using Skyrend.Runtime;
-using Vardo.Skyrend.Weapons;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend;
 
