@@ -120,6 +120,7 @@ public static class WorldBench
             ("explosion", new MapChoice(4, 0, 0, null, 0), d => d.Explosion()),
             ("night", new MapChoice(3, 1, 1, null, 9), d => d.ChaseView()),
             ("enemy_outline", new MapChoice(2, 0, 0, null, 0), d => d.EnemyView()),
+            ("sea_150m", new MapChoice(9, 0, 0, null, 0), d => d.SeaFrom(150f)),
         };
         // One shot per process run works best on Xvfb (set SKYREND_SHOT); without it every shot runs in turn.
         var only = Environment.GetEnvironmentVariable("SKYREND_SHOT");
@@ -251,6 +252,17 @@ public static class WorldBench
             {
                 follow.Enabled = false;
             }
+        }
+
+        /// <summary>Open sea from the given height, looking ahead and down as a climbing pilot does.</summary>
+        public void SeaFrom(float height)
+        {
+            StopChase();
+            var cam = Cam();
+            var sea = GameObject.FindWithTag("Ocean");
+            var level = sea != null ? sea.Transform.Position.Y : 0f;
+            cam.Position = new Vector3(1400f, level + height, -1400f);
+            cam.LookAt(cam.Position + new Vector3(0f, -height, 260f));
         }
 
         public void OverlookIsland()
