@@ -20,7 +20,8 @@ public static class PilotAlerts
     {
         var pullUp = UiFactory.Label(hudRoot, "pullUpTXT", PullUpText, UiStyle.DisplayText, UiStyle.Red, position: new Vector2(0f, 210f),
             size: new Vector2(700f, 110f), bold: true);
-        pullUp.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+        // Outlined: it blinks over bright sky and dark sea alike.
+        pullUp.OutlineColor = new Color(0f, 0f, 0f, 0.85f);
         pullUp.RaycastTarget = false;
         pullUp.GameObject.SetActive(false);
         var warning = new GameObject("TerrainWarning");
@@ -98,7 +99,7 @@ public sealed class TerrainWarning : Component
             if (warn)
             {
                 label.Alpha = 1f;
-                label.DOFade(0.35f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+                label.DOFade(0.6f, 0.25f).SetLoops(-1, LoopType.Yoyo);
             }
             else
             {
