@@ -135,7 +135,15 @@ public sealed class ContrastWindowTests : IDisposable
     static bool OnScreen(Text t)
     {
         var (min, max) = t.RectTransform.ScreenBounds;
-        return min.X >= 0 && min.Y >= 0 && max.X <= Screen.Width && max.Y <= Screen.Height && max.X - min.X > 4 && max.Y - min.Y > 4;
+        var inside = min.X >= 0 && min.Y >= 0 && max.X <= Screen.Width && max.Y <= Screen.Height && max.X - min.X > 4 && max.Y - min.Y > 4;
+        // A text scrolled out of its list's view is clipped away: there is nothing of it to read.
+        var view = t.GetComponentInParent<ScrollRect>()?.Viewport;
+        if (inside && view != null)
+        {
+            var (vmin, vmax) = view.ScreenBounds;
+            inside = min.X >= vmin.X && min.Y >= vmin.Y && max.X <= vmax.X && max.Y <= vmax.Y;
+        }
+        return inside;
     }
 
     /// <summary>Runs the scene with the script, then measures every shown text under the named objects.</summary>
