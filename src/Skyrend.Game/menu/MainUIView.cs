@@ -382,7 +382,7 @@ public static partial class MainUIView
         Icon("coin", row.Transform, MenuArt.GoldCoin, Left, new Vector2(14, 0), new Vector2(68, 68));
         page.goldtxt = Label("goldtxt", row.Transform, "0", T.Title, Left, new Vector2(100, 0), new Vector2(300, 70), bold: true);
         page.goldTxtInMainUI = ui.goldTxt;
-        Label("soon", panel.Transform, "Gold packs arrive with the next update.", T.Body, Center, new Vector2(0, -60), new Vector2(1000, 60), TextAnchor.MiddleCenter, P.TextDim);
+        global::Vardo.Skyrend.BuyGoldPage.BuildPacks(panel, ui.goldTxt!);
     }
 
     static void LevelPage(Transform root, MainUIManager ui)
