@@ -19,6 +19,9 @@ public static partial class MainUIView
     /// <summary>Outer margin of every corner group.</summary>
     const float M = 28f;
 
+    // The house banner is 112 high at the bottom-left corner.
+    const float BannerClearance = 128f;
+
     public static Canvas Build(MainUIManager ui, ZhishengjiInfoManager roster, WareHouseManager warehouse, BGMusicManager? music)
     {
         var canvas = Canvas("MainUICanvas", 0);
@@ -264,7 +267,8 @@ public static partial class MainUIView
         Label("amount", cost.Transform, "-" + MainUIManager.SortieFuel, T.Small, Left, new Vector2(58, 0), new Vector2(64, 50), bold: true);
         ui.allButtons.Add(start);
 
-        var pro = Panel("downloadProPanel", root, BottomLeft, new Vector2(M, M), new Vector2(300, 100), radius: 50);
+        // Raised clear of the advertising banner's bottom-left strip, so both stay readable and tappable.
+        var pro = Panel("downloadProPanel", root, BottomLeft, new Vector2(M, BannerClearance), new Vector2(300, 100), radius: 50);
         ui.downloadProPanel = pro.GameObject;
         var goPro = MenuKit.Button("goProBtn", pro.Transform, "", Center, Vector2.Zero, new Vector2(300, 100));
         goPro.GetComponent<Image>()!.CornerRadius = 50;
@@ -273,7 +277,7 @@ public static partial class MainUIView
         Label("label", goPro.Transform, "GET PRO", T.Small, Left, new Vector2(92, 0), new Vector2(190, 60), color: P.Gold, bold: true);
         ui.allButtons.Add(goPro);
 
-        var holder = Node("urlNotice", root, BottomLeft, new Vector2(M, M + 120), new Vector2(760, 130));
+        var holder = Node("urlNotice", root, BottomLeft, new Vector2(M, BannerClearance + 120), new Vector2(760, 130));
         var notice = holder.GameObject.AddComponent<UrlNotice>();
         var box = Panel("urlNoticePanel", holder.Transform, Center, Vector2.Zero, new Vector2(760, 130), P.NavySolid, radius: 18);
         box.RaycastTarget = false;
@@ -284,7 +288,7 @@ public static partial class MainUIView
         box.GameObject.SetActive(false);
         ui.urlNotice = notice;
 
-        var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, M), new Vector2(100, 100), MenuButtonStyle.Round);
+        var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, BannerClearance), new Vector2(100, 100), MenuButtonStyle.Round);
         Icon("power", quit.Transform, MenuArt.Power, Center, Vector2.Zero, new Vector2(52, 52));
         ui.allButtons.Add(quit);
     }

@@ -153,7 +153,7 @@ public sealed class HostTests : IDisposable
         var data = Directory.CreateTempSubdirectory("skyrend-sample-");
         try
         {
-            var (code, output, err) = RunGame("--headless", "--seed", "3", "--data-dir", data.FullName, "--script", RepoFile("scripts/first-sortie.txt"));
+            var (code, output, err) = RunGame("--headless", "--ads", "off", "--seed", "3", "--data-dir", data.FullName, "--script", RepoFile("scripts/first-sortie.txt"));
             Assert.True(code == 0, output + err);
             Assert.Contains("script: ok", output);
         }
