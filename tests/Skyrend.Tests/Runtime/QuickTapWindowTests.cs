@@ -99,7 +99,7 @@ public sealed class QuickTapWindowTests : IDisposable
         Driver.Clicks = Driver.PointerDowns = Driver.PointerUps = Driver.KeyDowns = Driver.KeyUps = Driver.FramesKeyHeld = 0;
         Driver.Finished = false;
         // xdotool's click holds the button about 1 ms and its key tap as briefly: both fit between two frames.
-        Driver.XdotoolArgs = "click 1 sleep 0.4 key k sleep 0.4 click 1";
+        Driver.XdotoolArgs = "click 1 sleep 0.4 key --delay 0 k sleep 0.4 click 1";
         UiRuntime.Install();
         SceneManager.Register(SceneName, Build);
         var code = new WindowedHost().Run(new HostConfig { FirstScene = SceneName });
