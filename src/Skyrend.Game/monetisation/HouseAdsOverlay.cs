@@ -4,6 +4,7 @@ using Skyrend.Runtime;
 using Skyrend.Runtime.Services;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Scenes;
 
 namespace Vardo.Skyrend;
 
@@ -29,6 +30,7 @@ public sealed class HouseAdsOverlay : Component
 
     HouseAdsService? service;
     RectTransform? banner;
+    bool besideMinimap;
     GameObject? card;
     GameObject? reel;
     Button? cardClose;
@@ -174,6 +176,21 @@ public sealed class HouseAdsOverlay : Component
         banner.SetAnchor(corner);
         banner.Pivot = corner;
         banner.AnchoredPosition = Vector2.Zero;
+        var minimap = GameObject.Find(ShellMinimap.ObjectName);
+        besideMinimap = position == BannerPosition.TopRight && minimap != null && minimap.ActiveInHierarchy;
+        KeepClearOfTheMinimap();
+    }
+
+    // The battle's top-right corner holds the minimap: the banner stands beside it rather than over it.
+    void KeepClearOfTheMinimap()
+    {
+        if (banner == null || !besideMinimap)
+        {
+            return;
+        }
+        var scale = GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        var taken = ShellMinimap.WidthTaken(Screen.Height);
+        banner.AnchoredPosition = new Vector2(-taken / MathF.Max(scale, 0.01f), 0f);
     }
 
     public void ShowBanner(BannerPosition position)
@@ -225,6 +242,10 @@ public sealed class HouseAdsOverlay : Component
     public override void Update()
     {
         service?.Tick();
+        if (banner != null && banner.GameObject.ActiveSelf)
+        {
+            KeepClearOfTheMinimap();
+        }
         Refresh();
     }
 

@@ -117,7 +117,7 @@ public static class FightSceneBuilder
             new GameObject("AutoPilot").AddComponent<AutoPilot>();
         }
 
-        var minimap = new GameObject("MiniMapCamera");
+        var minimap = new GameObject(ShellMinimap.ObjectName);
         var mini = minimap.AddComponent<Camera>();
         mini.orthographic = true;
         mini.orthographicSize = 260f;
@@ -202,6 +202,16 @@ public sealed class ShellMinimap : Component, IScreenLayer
 
     public int Order => 50;
 
+    // The square's side as a share of the screen's height, and its gap to the screen's top and right edges (pixels).
+    const float SizeShare = 0.26f;
+    const float Edge = 16f;
+
+    /// <summary>The name of the minimap camera's object.</summary>
+    public const string ObjectName = "MiniMapCamera";
+
+    /// <summary>Pixels the minimap takes from the right edge, its frame and a gap beside it included.</summary>
+    public static float WidthTaken(float screenHeight) => (screenHeight * SizeShare) + Edge + 3f + 10f;
+
     public override void OnEnable()
     {
         cam = GetComponent<Camera>();
@@ -228,8 +238,8 @@ public sealed class ShellMinimap : Component, IScreenLayer
         {
             return;
         }
-        var size = Screen.Height * 0.26f;
-        var x = Screen.Width - size - 16;
+        var size = Screen.Height * SizeShare;
+        var x = Screen.Width - size - Edge;
         ScreenDraw.Rect(x - 3, 13, size + 6, size + 6, new Rgba(14, 26, 43, 216));
         ScreenDraw.Texture(cam.targetTexture, x, 16, size, size, new Rgba(255, 255, 255, 235));
         ScreenDraw.RectOutline(x - 3, 13, size + 6, size + 6, 1.5f, new Rgba(200, 208, 216, 160));

@@ -56,6 +56,27 @@ public sealed class AdsManagerTests : AdsFixture
         Assert.Null(Ads.House.BannerShown);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FightBanner_StandsBesideTheBattlesMinimap_NotOverIt(bool minimap)
+    {
+        Start(pro: false);
+        if (minimap)
+        {
+            new GameObject(Vardo.Skyrend.Scenes.ShellMinimap.ObjectName).AddComponent<Skyrend.Runtime.Rendering.Camera>().GameObject.AddComponent<Vardo.Skyrend.Scenes.ShellMinimap>();
+        }
+        Manager.ShowFightBanner();
+        Run(2f);
+        var banner = GameObject.Find("houseBanner")!.GetComponent<Skyrend.Runtime.UI.RectTransform>()!;
+        Assert.True(banner.GameObject.ActiveInHierarchy);
+        var (min, max) = banner.ScreenBounds;
+        // Top-right either way; with a minimap drawn there, its right edge stops short of the map's strip.
+        Assert.True(min.Y < 1f && max.X > Screen.Width / 2f, $"banner {min}..{max}");
+        var right = minimap ? Screen.Width - Vardo.Skyrend.Scenes.ShellMinimap.WidthTaken(Screen.Height) : Screen.Width;
+        Assert.InRange(max.X, right - 1f, right + 1f);
+    }
+
     /// <summary>A load that ends on a check is shown by that check or the next; one that ends between two, by the next.</summary>
     [Theory]
     [InlineData(3f, 3f, 3.5f)]
