@@ -277,7 +277,8 @@ public static partial class MainUIView
         Label("label", goPro.Transform, "GET PRO", T.Small, Left, new Vector2(92, 0), new Vector2(190, 60), color: P.Gold, bold: true);
         ui.allButtons.Add(goPro);
 
-        var holder = Node("urlNotice", root, BottomLeft, new Vector2(M, BannerClearance + 120), new Vector2(760, 130));
+        // Bottom centre: the one strip of the menu that no button, banner or offer ever uses.
+        var holder = Node("urlNotice", root, Bottom, new Vector2(0, M), new Vector2(760, 130));
         var notice = holder.GameObject.AddComponent<UrlNotice>();
         var box = Panel("urlNoticePanel", holder.Transform, Center, Vector2.Zero, new Vector2(760, 130), P.NavySolid, radius: 18);
         box.RaycastTarget = false;

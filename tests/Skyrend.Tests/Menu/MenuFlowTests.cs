@@ -261,6 +261,14 @@ public sealed class MenuFlowTests : MenuFixture
         Run(0.1f);
         Assert.True(IsVisible("urlNoticePanel"));
         Assert.Equal(opened, TextOf("urlNoticeAddress"));
+        // It stands clear of every control, so the address is never hidden behind one.
+        var (min, max) = Find("urlNoticePanel").GetComponent<RectTransform>()!.ScreenBounds;
+        foreach (var b in Find("MainUICanvas").GetComponentsInChildren<Button>())
+        {
+            var (bmin, bmax) = b.GetComponent<RectTransform>()!.ScreenBounds;
+            var overlaps = bmin.X < max.X && bmax.X > min.X && bmin.Y < max.Y && bmax.Y > min.Y;
+            Assert.False(b.GameObject.ActiveInHierarchy && overlaps, $"the notice covers \"{b.GameObject.Name}\"");
+        }
         Run(UrlNotice.ShownSeconds + 0.5f);
         Assert.False(IsVisible("urlNoticePanel"));
     }
