@@ -244,6 +244,7 @@ public sealed class SortieFlowTests : IDisposable
     [Fact]
     public void DiveIntoTheSea_DestroysThePlayer_TheWreckTakesTheCamera_AndTheReturnRecordsTheDamage()
     {
+        Accessibility.WarningCaptions = true;
         var record = BattleFromRecord();
         var gc = Battle;
         var pilot = new GameObject("pilot").AddComponent<AutoPilot>();
@@ -260,6 +261,9 @@ public sealed class SortieFlowTests : IDisposable
         var dealt = gc.Hp_Counter;
 
         Assert.True(RunUntil(() => gc.currentPlayer == null, 10f), "the helicopter survived the sea");
+        // The dive sounded the pull-up alarm; once the helicopter is gone its caption leaves the wreck view clear.
+        Run(0.2f);
+        Assert.False(Finger.Visible("warningCaption"));
 
         var wreck = GameObject.FindWithTag("DeadZhiShengJi");
         Assert.NotNull(wreck);

@@ -183,7 +183,8 @@ public sealed class TerrainWarning : Component
 
 /// <summary>
 /// When the player's helicopter is destroyed: "SHOT DOWN" (or "CRASHED" after hitting the ground, the sea or a
-/// ground unit) over the wreck view, and the height and speed readings stop at a dash instead of live values.
+/// ground unit) over the wreck view, the height and speed readings stop at a dash instead of live values, and the
+/// warning captions go quiet.
 /// </summary>
 public sealed class DeathBanner : Component
 {
@@ -234,6 +235,7 @@ public sealed class DeathBanner : Component
 
     static void StopGauges()
     {
+        GameObject.FindWithTag(BattleLookup.JoyControllTag)?.GetComponent<WarningCaptions>()?.Silence();
         var hud = GameObject.Find(BattleControlsHud.CanvasName);
         if (hud == null)
         {
@@ -249,5 +251,6 @@ public sealed class DeathBanner : Component
             s.Enabled = false;
             Ui.SetText(s.speedView, SpeedDash);
         }
+
     }
 }
