@@ -4,7 +4,6 @@ using Skyrend.Runtime;
 using Skyrend.Runtime.Services;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend.Content;
-using Vardo.Skyrend.Scenes;
 
 namespace Vardo.Skyrend;
 
@@ -30,7 +29,11 @@ public sealed class HouseAdsOverlay : Component
 
     HouseAdsService? service;
     RectTransform? banner;
-    bool besideMinimap;
+    BannerPosition placedAt;
+
+    // Battle displays that share the top-right corner with the banner: it stands to their left.
+    static readonly string[] TopRightDisplays = [BattleDisplaysHud.RadarName, BattleDisplaysHud.MiniMapName];
+    const float DisplayGap = 10f;
     GameObject? card;
     GameObject? reel;
     Button? cardClose;
@@ -176,21 +179,28 @@ public sealed class HouseAdsOverlay : Component
         banner.SetAnchor(corner);
         banner.Pivot = corner;
         banner.AnchoredPosition = Vector2.Zero;
-        var minimap = GameObject.Find(ShellMinimap.ObjectName);
-        besideMinimap = position == BannerPosition.TopRight && minimap != null && minimap.ActiveInHierarchy;
-        KeepClearOfTheMinimap();
+        placedAt = position;
+        KeepClearOfTheDisplays();
     }
 
-    // The battle's top-right corner holds the minimap: the banner stands beside it rather than over it.
-    void KeepClearOfTheMinimap()
+    // The battle's top-right corner holds the radar and the minimap: the banner stands beside them, not over them.
+    void KeepClearOfTheDisplays()
     {
-        if (banner == null || !besideMinimap)
+        if (banner == null || placedAt != BannerPosition.TopRight)
         {
             return;
         }
-        var scale = GetComponent<Canvas>()?.ScaleFactor ?? 1f;
-        var taken = ShellMinimap.WidthTaken(Screen.Height);
-        banner.AnchoredPosition = new Vector2(-taken / MathF.Max(scale, 0.01f), 0f);
+        var left = (float)Screen.Width;
+        foreach (var name in TopRightDisplays)
+        {
+            var display = GameObject.Find(name)?.GetComponent<RectTransform>();
+            if (display != null && display.GameObject.ActiveInHierarchy)
+            {
+                left = MathF.Min(left, display.ScreenBounds.Min.X - DisplayGap);
+            }
+        }
+        var scale = MathF.Max(GetComponent<Canvas>()?.ScaleFactor ?? 1f, 0.01f);
+        banner.AnchoredPosition = new Vector2(-MathF.Max(Screen.Width - left, 0f) / scale, 0f);
     }
 
     public void ShowBanner(BannerPosition position)
@@ -244,7 +254,7 @@ public sealed class HouseAdsOverlay : Component
         service?.Tick();
         if (banner != null && banner.GameObject.ActiveSelf)
         {
-            KeepClearOfTheMinimap();
+            KeepClearOfTheDisplays();
         }
         Refresh();
     }
