@@ -84,6 +84,9 @@ public sealed class WindowedHost : IHost
         var state = Display.Load(config.WindowStateFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (state.VSync ? ConfigFlags.VSyncHint : 0));
+        // raylib saves its own copy of every F12 screenshot, numbered from 0, in the folder the window opened in.
+        var rayShotDir = Directory.GetCurrentDirectory();
+        var rayShots = 0;
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(config.IconPng);
@@ -93,7 +96,8 @@ public sealed class WindowedHost : IHost
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
         DisplayModes.Apply(state with { Mode = WindowMode.Windowed, Monitor = 0 }, state);
-        Input.Backend = new RaylibInput();
+        using var input = new RaylibInput();
+        Input.Backend = input;
         using var stats = new StatsRecorder(config.StatsFile);
         var showStats = false;
         var focused = true;
@@ -170,7 +174,13 @@ public sealed class WindowedHost : IHost
                 SaveScreenshot(path);
                 config.Script.PendingScreenshot = null;
             }
+            var rayShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var beforeEnd = DateTime.UtcNow.AddSeconds(-1);
             Raylib.EndDrawing();
+            if (rayShot)
+            {
+                RemoveRaylibShot(Path.Combine(rayShotDir, $"screenshot{rayShots++:000}.png"), beforeEnd);
+            }
             stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
@@ -178,12 +188,29 @@ public sealed class WindowedHost : IHost
             }
         }
         Engine.NotifyQuit();
+        Input.Backend = null;
         Display.Save(config.WindowStateFile, Display.Current);
         RenderHooks.RaiseGraphicsClosing();
         renderer.Shutdown();
         Audio.Audio.Reset();
         Raylib.CloseWindow();
         return config.Script?.Result ?? Application.ExitCode;
+    }
+
+    // Ours already sits beside the logs: raylib's copy would only litter whatever folder the game was started from.
+    static void RemoveRaylibShot(string path, DateTime notBefore)
+    {
+        try
+        {
+            if (File.Exists(path) && File.GetLastWriteTimeUtc(path) >= notBefore)
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"raylib's screenshot copy left: {e.Message}");
+        }
     }
 
     /// <summary>Saves what is on screen now; call between BeginDrawing and EndDrawing.</summary>

@@ -119,6 +119,8 @@ public static class Input
 
     public static bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
 
+    public static bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+
     /// <summary>Whether the key was held in the frame before this one.</summary>
     public static bool GetKeyPrevious(Key k) => prevKeys[(int)k];
 
