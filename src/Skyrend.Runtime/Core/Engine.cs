@@ -55,6 +55,7 @@ public static class Engine
             s.OnShutdown();
         }
         systems.Clear();
+        Pools.Clear();
         World = new World();
         fixedAccumulator = 0;
         Time.Reset();

@@ -78,12 +78,33 @@ internal static class Messages
             }
             else if (FindAnyOneArg(type, method) is { } loose)
             {
-                // Different parameter type (int sent to a float method, say): convert, at the cost of boxing.
+                // Different parameter type (int sent to a float method, say): converted as Convert.ChangeType
+                // would, through a compiled call where System.Convert has the pair, else by boxing.
                 var pt = loose.GetParameters()[0].ParameterType;
-                d = (c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]);
+                d = ConvertingCall(loose, pt) ??
+                    ((c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]));
             }
             byName[method] = d;
             return d;
+        }
+
+        /// <summary>c.method(Convert.ToX(a)) compiled once; null when System.Convert has no such overload.</summary>
+        static Action<Component, T>? ConvertingCall(MethodInfo method, Type parameter)
+        {
+            if (!typeof(T).IsPrimitive)
+            {
+                return null; // text and the like convert by culture: keep ChangeType's invariant one
+            }
+            var convert = typeof(Convert).GetMethod("To" + parameter.Name, BindingFlags.Public | BindingFlags.Static, [typeof(T)]);
+            if (convert == null || convert.ReturnType != parameter || method.DeclaringType == null)
+            {
+                return null;
+            }
+            var c = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+            var a = System.Linq.Expressions.Expression.Parameter(typeof(T), "a");
+            var call = System.Linq.Expressions.Expression.Call(
+                System.Linq.Expressions.Expression.Convert(c, method.DeclaringType), method, System.Linq.Expressions.Expression.Call(convert, a));
+            return System.Linq.Expressions.Expression.Lambda<Action<Component, T>>(call, c, a).Compile();
         }
 
         static MethodInfo? FindAnyOneArg(Type type, string name)

@@ -14,7 +14,7 @@ namespace Skyrend.Runtime;
 /// changes of size apply at once, but moving a collider relative to its body only takes effect when it is
 /// re-enabled. Disabling the collider or deactivating its object takes it out of the simulation.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoolReset
 {
     static int nextId;
 
@@ -28,6 +28,26 @@ public abstract class Collider : Component
     internal bool GeometryDirty;
     internal int QueryStamp;
     internal int IgnoreCount;
+
+    /// <summary>Shapes taken off a pooled object's body, with the placement they were built for: its next life
+    /// attaches them again instead of building new ones when nothing about them changed.</summary>
+    [NotCopied]
+    internal List<RigidBodyShape>? SpareShapes;
+
+    [NotCopied]
+    internal ShapeKey SpareKey;
+
+    /// <summary>What the current shapes were built for (set on attach).</summary>
+    [NotCopied]
+    internal ShapeKey BuiltKey;
+
+    /// <summary>Keeps the spare shapes: that is the point of parking.</summary>
+    void IPoolReset.ResetForPool()
+    {
+    }
+
+    /// <summary>The collider's own geometry, for telling whether spare shapes still fit; null: never reuse.</summary>
+    internal virtual (Vector4 A, Vector4 B)? Geometry => null;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler"/>) and never pushes anything.</summary>
     public bool IsTrigger
@@ -64,7 +84,8 @@ public abstract class Collider : Component
     {
         // A copy of a live object arrives with the original's runtime state: start clean.
         Owner = null;
-        Shapes = new List<RigidBodyShape>();
+        // The copy's own list (cloning copies lists): emptied, not replaced, so a pooled copy allocates nothing.
+        Shapes.Clear();
         IgnorePartners = null;
         Wanted = false;
         Queued = false;
@@ -161,6 +182,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override (Vector4 A, Vector4 B)? Geometry => (new Vector4(size, 0f), new Vector4(center, TriggerFlag ? 1f : 0f));
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         var s = size * scale;
@@ -200,6 +223,8 @@ public sealed class SphereCollider : Collider
             Changed();
         }
     }
+
+    internal override (Vector4 A, Vector4 B)? Geometry => (new Vector4(radius, 0f, 0f, 0f), new Vector4(center, TriggerFlag ? 1f : 0f));
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
@@ -262,6 +287,8 @@ public sealed class CapsuleCollider : Collider
             Changed();
         }
     }
+
+    internal override (Vector4 A, Vector4 B)? Geometry => (new Vector4(radius, height, direction, 0f), new Vector4(center, TriggerFlag ? 1f : 0f));
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
@@ -382,3 +409,6 @@ public sealed class MeshCollider : Collider
 
     internal override float SmallestSize(Vector3 scale) => float.PositiveInfinity;
 }
+
+/// <summary>Where a collider's shapes were built for: placement in the body, scale and the collider's own geometry.</summary>
+internal readonly record struct ShapeKey(Vector3 Offset, Quaternion Rotation, Vector3 Scale, Vector4 A, Vector4 B);

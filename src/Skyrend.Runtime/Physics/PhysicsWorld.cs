@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -287,7 +288,34 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
         c.Wanted = true;
+        if (RigidbodyAboutToJoin(c))
+        {
+            // Its body is enabled in the same wake-up, just later in the list: wait for it rather than build a
+            // static body now and tear it down a moment later (every shot did that).
+            if (!c.Queued)
+            {
+                c.Queued = true;
+                colliderQueue.Add(c);
+            }
+            return;
+        }
         Queue(c);
+    }
+
+    static bool RigidbodyAboutToJoin(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.Wanted && !rb.EnabledCalled && rb.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     internal void Unregister(Collider c)
@@ -498,15 +526,33 @@ public sealed partial class PhysicsWorld : EngineSystem
     void CreateRigid(Rigidbody rb)
     {
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        var s = new BodyState(this, body, rb, null, t);
+        RigidBody body;
+        BodyState s;
+        if (rb.SpareState is { Removed: true } spare && spare.World == this && ReferenceEquals(spare.Rigidbody, rb))
+        {
+            // A pooled object's next life takes up the body its last life parked.
+            s = spare;
+            s.Revive();
+            body = s.Body;
+            body.MotionType = MotionType.Dynamic;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+            body.EnableCcd = false;
+            body.SetActivationState(true); // a fresh sleep timer, as a new body has
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            s = new BodyState(this, body, rb, null, t);
+            body.BeginCollide += onBegin;
+            body.EndCollide += onEnd;
+        }
+        rb.SpareState = null;
         body.Tag = s;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.Friction = DefaultFriction;
         rb.Configure(body, dampingStep);
-        body.BeginCollide += onBegin;
-        body.EndCollide += onEnd;
         s.SyncedVersion = t.Version;
         s.LastPosition = s.PrevPosition = t.Position;
         s.LastRotation = s.PrevRotation = t.Rotation;
@@ -530,15 +576,33 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     void RemoveRigid(BodyState s)
     {
-        s.Rigidbody!.Capture(s.Body);
+        var rb = s.Rigidbody!;
+        rb.Capture(s.Body);
+        // A pooled object keeps its body and shapes for its next life; anything else gives them back.
+        var park = rb.GameObject.Transform.Root.GameObject.PoolLink != null;
         foreach (var c in s.Colliders)
         {
+            if (park && c.Shapes.Count > 0)
+            {
+                RemoveShapes(s.Body, c.Shapes);
+                KeepSpareShapes(c);
+            }
             ForgetShapes(c);
             c.Owner = null;
             Queue(c);
         }
         s.Colliders.Clear();
-        world.Remove(s.Body);
+        if (park)
+        {
+            s.Body.Velocity = JVector.Zero;
+            s.Body.AngularVelocity = JVector.Zero;
+            s.Body.MotionType = MotionType.Static;
+            rb.SpareState = s;
+        }
+        else
+        {
+            world.Remove(s.Body);
+        }
         s.Removed = true;
         SwapRemove(rigid, s);
         purgeNeeded = true;
@@ -622,10 +686,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Shapes.Clear();
         try
         {
-            c.BuildShapes(c.Shapes, offset, rotation, c.Transform.LossyScale);
+            var scale = c.Transform.LossyScale;
+            var geometry = c.Geometry;
+            var key = geometry is { } g ? new ShapeKey(offset, rotation, scale, g.A, g.B) : default;
+            if (geometry != null && c.SpareShapes is { Count: > 0 } spare && c.SpareKey == key)
+            {
+                c.Shapes.AddRange(spare);
+            }
+            else
+            {
+                c.BuildShapes(c.Shapes, offset, rotation, scale);
+            }
+            c.SpareShapes?.Clear();
+            c.BuiltKey = key;
             if (c.Shapes.Count > 0)
             {
-                s.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                AddShapes(s.Body, c.Shapes);
             }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
@@ -656,7 +732,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (c.Shapes.Count > 0)
             {
-                s.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                RemoveShapes(s.Body, c.Shapes);
+                KeepSpareShapes(c);
             }
             ForgetShapes(c);
             QueueMass(s);
@@ -664,6 +741,48 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         s.Colliders.Remove(c);
         purgeNeeded = true;
+    }
+
+    /// <summary>Keeps shapes just taken off a body for the collider's next attach (only colliders of pooled
+    /// objects: anything else is about to be dropped).</summary>
+    static void KeepSpareShapes(Collider c)
+    {
+        if (c.Geometry == null || c.GameObject.Transform.Root.GameObject.PoolLink == null)
+        {
+            return;
+        }
+        c.SpareShapes ??= new List<RigidBodyShape>(c.Shapes.Count);
+        c.SpareShapes.Clear();
+        c.SpareShapes.AddRange(c.Shapes);
+        c.SpareKey = c.BuiltKey;
+    }
+
+    // One at a time: the library's list overloads take an IEnumerable, and walking a list through it boxes the
+    // enumerator on every attach and detach.
+    static void AddShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        if (shapes.Count > 1 && shapes[0] is TriangleShape)
+        {
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve); // a whole mesh: once, at scene load
+            return;
+        }
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    static void RemoveShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        if (shapes.Count > 1 && shapes[0] is TriangleShape)
+        {
+            body.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
     }
 
     void ForgetShapes(Collider c)
@@ -838,3 +957,5 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 }
+
+

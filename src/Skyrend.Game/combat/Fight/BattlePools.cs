@@ -1,0 +1,40 @@
+using Skyrend.Runtime;
+using Vardo.Skyrend.Content;
+
+namespace Vardo.Skyrend;
+
+/// <summary>
+/// Fills the pools of the battle's short-lived templates while the scene loads, so that shots, shells, flashes and
+/// hit effects come from parked copies and a running battle allocates nothing for them. The sizes cover the most
+/// alive at once in a heavy fight (the player's gun at full rate with every enemy shooting); a pool that runs dry
+/// only costs a fresh copy, which then joins it.
+/// </summary>
+public static class BattlePools
+{
+    /// <summary>Template and copies kept: bullets live 3 s, shells 4 s, flashes and hits about a second.</summary>
+    static (Func<GameObject> Template, int Count)[] Sizes() =>
+    [
+        (() => Prefabs.Bullet("bullet_normal"), 160),
+        (() => Prefabs.Bullet("bullet_bigGun"), 120),
+        (() => Prefabs.Bullet("bullet_pao"), 24),
+        (() => Prefabs.Bullet("bullet_rocket"), 24),
+        (() => Prefabs.Bullet("bullet_missile"), 12),
+        (Prefabs.Rocket, 16),
+        (Prefabs.Missile, 16),
+        (() => Prefabs.Effect("Muzzle"), 48),
+        (() => Prefabs.Effect("shell"), 120),
+        (() => Prefabs.Effect("impact"), 48),
+        (() => Prefabs.Effect("waterHit"), 32),
+        (() => Prefabs.Effect("Explosion1"), 24),
+        (() => Prefabs.Effect("bigExplosion"), 8),
+        (() => Prefabs.Effect("weiyan"), 16),
+    ];
+
+    public static void Fill()
+    {
+        foreach (var (template, count) in Sizes())
+        {
+            Pools.Prepare(template(), count);
+        }
+    }
+}
