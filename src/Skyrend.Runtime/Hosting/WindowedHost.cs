@@ -58,6 +58,7 @@ public sealed class WindowedHost : IHost
                 break;
             }
             frameWatch.Restart();
+            var mark = Stopwatch.GetTimestamp();
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
             Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -85,9 +86,11 @@ public sealed class WindowedHost : IHost
             var now = sw.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
+            mark = FrameStages.Add(FrameStage.UI, mark);
             // A script runs in frame time: fixed steps make windowed and headless runs alike.
             Engine.Frame(config.Script != null ? HeadlessHost.FrameTime : dt);
 
+            mark = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (RenderHooks.DrawWorld != null)
             {
@@ -97,15 +100,20 @@ public sealed class WindowedHost : IHost
             {
                 renderer.DrawWorld();
             }
+            mark = FrameStages.Add(FrameStage.Draw, mark);
             foreach (var layer in RenderHooks.Layers)
             {
                 layer.Draw();
             }
             if (showStats)
             {
-                Raylib.DrawRectangle(8, 8, 760, 30, new Color(0, 0, 0, 170));
+                Raylib.DrawRectangle(8, 8, 760, 56, new Color(0, 0, 0, 170));
                 Raylib.DrawText(stats.Summary, 16, 14, 20, Color.White);
+                Raylib.DrawText(stats.StageSummary, 16, 38, 20, Color.White);
             }
+            // Batched 2D work reaches the driver here, so the HUD's cost lands in its own stage, not in the swap.
+            Rlgl.DrawRenderBatchActive();
+            mark = FrameStages.Add(FrameStage.UI, mark);
             if (saveShot)
             {
                 SaveScreenshot(Path.Combine(Platform.LogDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -116,6 +124,7 @@ public sealed class WindowedHost : IHost
                 config.Script.PendingScreenshot = null;
             }
             Raylib.EndDrawing();
+            FrameStages.Add(FrameStage.Present, mark);
             stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
