@@ -30,7 +30,9 @@ public sealed class WindowedHost : IHost
         Application.ResetQuit();
         var state = LoadWindowState(config.WindowStateFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling hint: the world is drawn to an offscreen image without it anyway, and on a software
+        // rasterizer a multisampled window costs 2 to 4 ms a frame for the HUD and the blit alone.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
