@@ -23,8 +23,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Gravity along world down, m/s². Hover forces of mass × 9.8 balance it exactly.</summary>
     public const float DefaultGravity = 9.8f;
 
-    /// <summary>Rigid bodies from which the step uses worker threads (fewer are faster on one thread).</summary>
-    public const int MultiThreadThreshold = 48;
+    /// <summary>Rigid bodies from which the step uses worker threads. A battle's hundred-odd shots and units step
+    /// faster on one thread: worker threads cost more in hand-offs than they save, and on a software renderer they
+    /// compete with the rasterizer's own threads for the same cores.</summary>
+    public const int MultiThreadThreshold = 256;
 
     /// <summary>How deep a swept body is let into the surface it is about to hit, so the contact forms next step.</summary>
     const float SweepPenetration = 0.02f;
