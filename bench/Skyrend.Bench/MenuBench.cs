@@ -23,6 +23,7 @@ public static class MenuBench
         try
         {
             Headless();
+            Languages();
             if (WindowedHost.DisplayAvailable)
             {
                 Windowed();
@@ -82,6 +83,59 @@ public static class MenuBench
             _ = Vardo.Skyrend.Content.Helicopters.Build(name);
         }
         Console.WriteLine($"the nine helicopter models built again: {models.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+
+    /// <summary>
+    /// Each language: switching to it (reading and mapping its file), then opening and binding the menu in it, and
+    /// its idle frame; every figure beside the built-in English one.
+    /// </summary>
+    static void Languages()
+    {
+        Engine.Reset();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        GameScenes.RegisterAll();
+        var kept = new GameObject("languageManager") { Tag = Tags.LanguageManager };
+        var manager = kept.AddComponent<LanguageManager>();
+        EngineObject.DontDestroyOnLoad(kept);
+        double englishOpen = 0, englishIdle = 0;
+        foreach (var language in LanguageManager.All)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            LanguageManager.CommandLineLanguage = language;
+            manager.PsrseJson();
+            var switchUs = sw.Elapsed.TotalMicroseconds;
+            var switchBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            sw.Restart();
+            SceneManager.LoadImmediate(GameScenes.MainUI);
+            Frame();
+            EventSystem.Current.BuildDrawList();
+            var open = sw.Elapsed.TotalMilliseconds;
+            for (var i = 0; i < 120; i++)
+            {
+                Frame();
+                EventSystem.Current.BuildDrawList();
+            }
+            const int Frames = 300;
+            var idleBefore = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (var i = 0; i < Frames; i++)
+            {
+                Frame();
+                EventSystem.Current.BuildDrawList();
+            }
+            var idleUs = sw.Elapsed.TotalMicroseconds / Frames;
+            var idleBytes = (GC.GetAllocatedBytesForCurrentThread() - idleBefore) / (double)Frames;
+            if (language == LanguageManager.AllLanguageFileName.UNKNOWN)
+            {
+                englishOpen = open;
+                englishIdle = idleUs;
+            }
+            Console.WriteLine($"language {LanguageManager.Code(language),-7} switch {switchUs,7:0} us {switchBytes / 1024.0,6:0.0} KiB; " +
+                $"menu open and bind {open,6:0.0} ms ({open / englishOpen:0.00}x English); idle {idleUs,6:0.0} us ({idleUs / englishIdle:0.00}x), {idleBytes:0.0} managed bytes/frame");
+        }
+        LanguageManager.CommandLineLanguage = null;
     }
 
     static void Frame()

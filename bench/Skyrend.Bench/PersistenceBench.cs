@@ -2,14 +2,15 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Storage;
 using Utils;
 using Vardo.Skyrend;
 
 namespace Skyrend.Bench;
 
 /// <summary>
-/// The whole-file decoder against a bare AES-CBC decryption of the same file, and one save of the game's store
-/// against a plain write of as many bytes. Files go to a fresh folder under the system's temporary folder.
+/// The whole-file decoder against a bare AES-CBC decryption of the same file, and the game's saves (one key, several
+/// keys in one atomic write, the rotation of the good copies) against a plain write of as many bytes with fsync. Files go to a fresh folder under the system's temporary folder.
 /// </summary>
 public static class PersistenceBench
 {
@@ -79,20 +80,40 @@ public static class PersistenceBench
         var file = SaveDATA.DefaultFilePath;
 
         int n = 0;
-        var ours = Measure(SaveRuns, () => save.SaveIntToDefaultFile(SaveKeys.oil, n++ % 100));
         var bytes = File.ReadAllBytes(file);
         var plainPath = Path.Combine(dir, "plain.bin");
-        var plain = Measure(SaveRuns, () => File.WriteAllBytes(plainPath, bytes));
-        var synced = Measure(SaveRuns, () =>
-        {
-            using var fs = new FileStream(plainPath, FileMode.Create, FileAccess.Write, FileShare.None, 1);
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        });
-        Console.WriteLine($"save one int in a store of {SaveKeys.SaveFile.Count} keys ({bytes.Length} bytes on disk):");
-        Console.WriteLine($"  SaveIntToDefaultFile: median {Us(Median(ours))} us, p99 {Us(Pct(ours, 0.99))} us");
-        Console.WriteLine($"  File.WriteAllBytes:   median {Us(Median(plain))} us, p99 {Us(Pct(plain, 0.99))} us");
-        Console.WriteLine($"  write + fsync:        median {Us(Median(synced))} us, p99 {Us(Pct(synced, 0.99))} us");
+        var rotation = Enumerable.Range(1, SaveFileStore.BackupCount).Select(i => Path.Combine(dir, $"rotated.bin.bak{i}")).ToList();
+        var rotatedPath = Path.Combine(dir, "rotated.bin");
+        // Taken in turns, one run of each per round, so that the load of a shared machine falls on all of them alike.
+        var times = MeasureInTurns(SaveRuns,
+            () => save.SaveIntToDefaultFile(SaveKeys.oil, n++ % 100),
+            // A compound change: an exchange-sized set of keys in one atomic write.
+            () => save.Atomically(() =>
+            {
+                save.SaveIntToDefaultFile(SaveKeys.goldCoin, n % 1000);
+                save.SaveIntToDefaultFile(SaveKeys.silverCoin, n % 777);
+                save.SaveIntToDefaultFile(SaveKeys.totleSilver, n++ % 555);
+            }),
+            // The file replacement alone, with and without turning the old file into the newest good copy.
+            () => AtomicFile.WriteAllBytes(rotatedPath, bytes),
+            () => AtomicFile.WriteAllBytes(rotatedPath, bytes, rotation),
+            () => File.WriteAllBytes(plainPath, bytes),
+            () =>
+            {
+                using var fs = new FileStream(plainPath, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            });
+        var (ours, several, atomic, rotated, plain, synced) = (times[0], times[1], times[2], times[3], times[4], times[5]);
+        Console.WriteLine($"save in a store of {SaveKeys.SaveFile.Count} keys ({bytes.Length} bytes on disk), every save rotating {SaveFileStore.BackupCount} good copies:");
+        Console.WriteLine($"  SaveIntToDefaultFile (one key):      median {Us(Median(ours))} us, p99 {Us(Pct(ours, 0.99))} us");
+        Console.WriteLine($"  Atomically (three keys, one write):  median {Us(Median(several))} us, p99 {Us(Pct(several, 0.99))} us");
+        Console.WriteLine($"  AtomicFile, no rotation:             median {Us(Median(atomic))} us, p99 {Us(Pct(atomic, 0.99))} us");
+        Console.WriteLine($"  AtomicFile with rotation:            median {Us(Median(rotated))} us, p99 {Us(Pct(rotated, 0.99))} us");
+        Console.WriteLine($"  File.WriteAllBytes:                  median {Us(Median(plain))} us, p99 {Us(Pct(plain, 0.99))} us");
+        Console.WriteLine($"  write + fsync (same bytes):          median {Us(Median(synced))} us, p99 {Us(Pct(synced, 0.99))} us");
+        Console.WriteLine($"  ratio to write + fsync: one key {Median(ours) / Median(synced):0.00}, three keys {Median(several) / Median(synced):0.00}, " +
+            $"rotation alone {Median(rotated) / Median(synced):0.00} (no rotation {Median(atomic) / Median(synced):0.00}) (goal <= 3)");
         Engine.Reset();
     }
 
@@ -136,6 +157,32 @@ public static class PersistenceBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         }
         Array.Sort(times);
+        return times;
+    }
+
+    static double[][] MeasureInTurns(int runs, params Action[] actions)
+    {
+        foreach (var a in actions)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                a();
+            }
+        }
+        var times = actions.Select(_ => new double[runs]).ToArray();
+        for (int r = 0; r < runs; r++)
+        {
+            for (int k = 0; k < actions.Length; k++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                actions[k]();
+                times[k][r] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            }
+        }
+        foreach (var t in times)
+        {
+            Array.Sort(t);
+        }
         return times;
     }
 

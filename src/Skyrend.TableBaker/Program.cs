@@ -2,9 +2,19 @@ namespace Skyrend.TableBaker;
 
 public static class Program
 {
-    /// <summary>Usage: Skyrend.TableBaker TABLE_SOURCE_DIR STREAMING_ASSETS_DIR. Exits 1 on a bad table.</summary>
+    /// <summary>Usage: Skyrend.TableBaker TABLE_SOURCE_DIR STREAMING_ASSETS_DIR (exits 1 on a bad table), or --check-languages DIR.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--check-languages")
+        {
+            var problems = Vardo.Skyrend.LanguageFileCheck.Check(args[1]);
+            foreach (var p in problems)
+            {
+                // MSBuild shows lines in this form as build errors, with the file named.
+                Console.Error.WriteLine($"error: language file {p}");
+            }
+            return problems.Count == 0 ? 0 : 1;
+        }
         if (args.Length != 2)
         {
             Console.Error.WriteLine("usage: Skyrend.TableBaker TABLE_SOURCE_DIR STREAMING_ASSETS_DIR");

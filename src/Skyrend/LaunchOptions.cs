@@ -15,6 +15,9 @@ public sealed class LaunchOptions
           --quit-after SECONDS  quit after this much game time
           --script FILE         play an automation script (see README)
           --stats FILE          write frame statistics as JSON lines, once a second
+          --write-icon FILE     write the application icon as a PNG and exit (packaging)
+          --language CODE       texts in this language (en, ar, de, es, fr, id, it, ja, ko, pl, pt, ru, tr, uk, vi,
+                                zh-Hans, zh-Hant); default: the saved choice, else the system language
           --help                show this text
         """;
 
@@ -35,6 +38,10 @@ public sealed class LaunchOptions
     public string? Stats { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Where to write the application icon (packaging), instead of running the game.</summary>
+    public string? WriteIcon { get; private set; }
+    public Vardo.Skyrend.LanguageManager.AllLanguageFileName? Language { get; private set; }
 
     /// <summary>Parses the arguments; on a bad option or value returns null with a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -64,7 +71,7 @@ public sealed class LaunchOptions
                         o.Headless = true;
                         break;
                     case "--data-dir":
-                        o.DataDir = Path.GetFullPath(Value());
+                        o.DataDir = FullPath(a, Value());
                         break;
                     case "--edition":
                         var e = Value();
@@ -97,8 +104,16 @@ public sealed class LaunchOptions
                             throw new FormatException($"script file not found: {o.Script}");
                         }
                         break;
+                    case "--language":
+                        var l = Value();
+                        o.Language = Vardo.Skyrend.LanguageManager.FromCode(l)
+                            ?? throw new FormatException($"--language has no texts for \"{l}\" (see --help)");
+                        break;
                     case "--stats":
-                        o.Stats = Value();
+                        o.Stats = FullPath(a, Value());
+                        break;
+                    case "--write-icon":
+                        o.WriteIcon = Value();
                         break;
                     default:
                         throw new FormatException($"unknown option \"{a}\" (see --help)");
@@ -111,5 +126,22 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    // An empty or malformed path is a bad value like any other, not a crash.
+    static string FullPath(string option, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new FormatException($"{option} needs a path, not an empty text");
+        }
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option}: \"{value}\" is not a usable path ({e.Message})");
+        }
     }
 }

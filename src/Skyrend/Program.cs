@@ -1,5 +1,7 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
+using Vardo.Skyrend.Content;
+using Skyrend.Runtime.Storage;
 using Vardo.Skyrend.Core;
 using Vardo.Skyrend.Scenes;
 
@@ -7,8 +9,12 @@ namespace Skyrend;
 
 public static class Program
 {
+    /// <summary>Exit code of a second copy of the game started on a data folder that is in use.</summary>
+    public const int AlreadyRunningExit = 3;
+
     public static int Main(string[] args)
     {
+        CrashHandlers.Install();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -20,12 +26,102 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.WriteIcon != null)
+        {
+            return WriteIcon(options.WriteIcon);
+        }
         return Run(options);
+    }
+
+    static int WriteIcon(string path)
+    {
+        try
+        {
+            File.WriteAllBytes(path, AppIcon.Png());
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Skyrend: cannot write the icon to {path}: {e.Message}");
+            return 1;
+        }
     }
 
     internal static int Run(LaunchOptions options)
     {
-        Platform.PersistentDataPath = options.DataDir ?? Platform.DefaultDataDir();
+        var dataDir = options.DataDir ?? Platform.DefaultDataDir();
+        if (!PrepareFolder(dataDir, out var problem))
+        {
+            Console.Error.WriteLine($"Skyrend: {problem}");
+            return 2;
+        }
+        if (options.Stats != null && !CanWrite(options.Stats, out problem))
+        {
+            Console.Error.WriteLine($"Skyrend: --stats file cannot be written: {problem}");
+            return 2;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var heldElsewhere, out var lockError);
+        if (folderLock == null)
+        {
+            var line = heldElsewhere
+                ? $"the game is already running with the data folder {dataDir}"
+                : $"the data folder {dataDir} cannot be locked ({lockError})";
+            Console.Error.WriteLine($"Skyrend: {line}");
+            if (!options.Headless)
+            {
+                WindowedHost.ShowMessage("Skyrend", "Skyrend: " + line);
+            }
+            return heldElsewhere ? AlreadyRunningExit : 2;
+        }
+        return RunLocked(options, dataDir);
+    }
+
+    /// <summary>Creates the data folder; false with a one-line reason when it is a file or cannot be made.</summary>
+    internal static bool PrepareFolder(string dir, out string? problem)
+    {
+        problem = null;
+        if (File.Exists(dir))
+        {
+            problem = $"the data folder {dir} is a file";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"the data folder {dir} cannot be created: {e.Message}";
+            return false;
+        }
+    }
+
+    static bool CanWrite(string file, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            using (new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"{file}: {e.Message}";
+            return false;
+        }
+    }
+
+    static int RunLocked(LaunchOptions options, string dataDir)
+    {
+        Platform.PersistentDataPath = dataDir;
         Platform.LogDirectory = Platform.DefaultLogDir(options.DataDir);
         Log.OpenFile(Platform.LogDirectory,
         [
@@ -41,6 +137,7 @@ public static class Program
                 GameRandom.Seed(seed);
             }
             LaunchSettings.IsPro = options.Pro;
+            Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
             Engine.Reset();
             GameBoot.Install();
             var scene = options.Scene ?? GameScenes.LoadScene;
@@ -56,6 +153,7 @@ public static class Program
                 Script = options.Script != null ? ScriptRunner.FromFile(options.Script) : null,
                 StatsFile = options.Stats,
                 WindowStateFile = Path.Combine(Platform.PersistentDataPath, "window.json"),
+                IconPng = AppIcon.Png(64),
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
             var code = host.Run(config);
@@ -64,8 +162,9 @@ public static class Program
         }
         catch (Exception e)
         {
-            Log.Error($"fatal: {e}");
-            return 70;
+            var file = CrashHandlers.Record("fatal", e);
+            Console.Error.WriteLine($"Skyrend: fatal: {e.GetType().Name}: {e.Message}" + (file != null ? $" (details in {file})" : ""));
+            return CrashHandlers.ExitCode;
         }
         finally
         {

@@ -181,5 +181,15 @@ public sealed class AudioManager : Component
     /// <summary>A unit is destroyed.</summary>
     public void PlayOnShot_DeadBoomSound() => Play(deadBoomSound);
 
-    void Play(AudioClip? clip) => GetAudioSource().PlayOneShot(clip);
+    void Play(AudioClip? clip)
+    {
+        GetAudioSource().PlayOneShot(clip);
+        if (clip != null)
+        {
+            ClipPlayed?.Invoke(clip.Name);
+        }
+    }
+
+    /// <summary>Every one-shot played through any audio manager, by clip name (warning captions listen).</summary>
+    public static event Action<string>? ClipPlayed;
 }

@@ -76,8 +76,8 @@ public static class BattleControlsHud
         var root = container.Transform;
 
         var lever = BuildLever(root);
-        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, "Q");
-        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(510f, 120f), flip: false, "E");
+        var left = BuildSideButton(root, JoyBtnClick.LeftName, new Vector2(360f, 120f), flip: true, ControlsHint.FirstKey(GameInput.SlideLeft));
+        var right = BuildSideButton(root, JoyBtnClick.RightName, new Vector2(510f, 120f), flip: false, ControlsHint.FirstKey(GameInput.SlideRight));
         joyMove.leftBtn = left.GetComponent<Button>();
         joyMove.rightBtn = right.GetComponent<Button>();
         lever.joy = joy;
@@ -88,6 +88,7 @@ public static class BattleControlsHud
         var speed = BuildSpeedGauge(root);
         var ladder = BuildLadder(root);
         joyMove.heightLimitTXT = BuildHeightWarning(root);
+        joy.AddComponent<WarningCaptions>().caption = WarningCaptions.BuildCaption(root);
         KeepUnderOverlay(parent, firstOwn);
         var hint = BuildHint(CardCanvas());
         fire.AddComponent<Fire>();
@@ -173,7 +174,7 @@ public static class BattleControlsHud
             HudKit.Label(p, "tuiganLabel" + i, names[i], HudKit.Centre, new Vector2(70f, y), new Vector2(96f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleLeft)
                 .ShrinkToFit = true;
         }
-        HudKit.Label(p, "tuiganKeys", "R / F", HudKit.Centre, new Vector2(0f, -164f), new Vector2(200f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(p, "tuiganKeys", $"{ControlsHint.FirstKey(GameInput.ThrottleUp)} / {ControlsHint.FirstKey(GameInput.ThrottleDown)}", HudKit.Centre, new Vector2(0f, -164f), new Vector2(200f, 30f), HudStyle.Small, HudStyle.TextDim);
 
         var handle = HudKit.Image(p, "tuigan", HudKit.Centre, new Vector2(slotX, 0f), new Vector2(120f, 60f), HudStyle.Fill, hits: true);
         handle.CornerRadius = 14f;
@@ -204,7 +205,7 @@ public static class BattleControlsHud
         img.BorderColor = HudStyle.Ammo.WithAlpha(0.9f);
         img.BorderWidth = 3f;
         HudKit.Icon(img.Transform, "fireReticle", HudStyle.ReticleIcon, Vector2.Zero, new Vector2(140f, 140f), HudStyle.Line);
-        HudKit.Label(img.Transform, "fireKey", "Space", HudKit.Centre, new Vector2(0f, -88f), new Vector2(120f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(img.Transform, "fireKey", ControlsHint.FirstKey(GameInput.Fire), HudKit.Centre, new Vector2(0f, -88f), new Vector2(120f, 30f), HudStyle.Small, HudStyle.TextDim);
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
         return img.GameObject;
@@ -244,7 +245,7 @@ public static class BattleControlsHud
         selector.iconCounts[0] = HudKit.Label(strip.Transform, "missileAmmo", "0", HudKit.Centre, new Vector2(-22f, 0f), new Vector2(48f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft, bold: true);
         HudKit.Label(strip.Transform, "rocketAmmoCaption", "RKT", HudKit.Centre, new Vector2(38f, 0f), new Vector2(64f, 30f), HudStyle.Small, HudStyle.TextDim, TextAnchor.MiddleRight);
         selector.iconCounts[2] = HudKit.Label(strip.Transform, "rocketAmmo", "0", HudKit.Centre, new Vector2(98f, 0f), new Vector2(48f, 30f), HudStyle.Small, HudStyle.Ammo, TextAnchor.MiddleLeft, bold: true);
-        HudKit.Label(p, "weaponKeys", "1 2 3  wheel", HudKit.Centre, new Vector2(0f, 150f), new Vector2(220f, 30f), HudStyle.Small, HudStyle.TextDim);
+        HudKit.Label(p, "weaponKeys", $"{ControlsHint.FirstKey(GameInput.Weapon1)} {ControlsHint.FirstKey(GameInput.Weapon2)} {ControlsHint.FirstKey(GameInput.Weapon3)}  wheel", HudKit.Centre, new Vector2(0f, 150f), new Vector2(220f, 30f), HudStyle.Small, HudStyle.TextDim);
 
         var offer = HudKit.Image(p, "watchVideoPanel", HudKit.Centre, new Vector2(-60f, 250f), new Vector2(380f, 170f), HudStyle.PanelFill, hits: true);
         offer.CornerRadius = 12f;

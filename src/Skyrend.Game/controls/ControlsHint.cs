@@ -9,24 +9,65 @@ namespace Vardo.Skyrend;
 /// </summary>
 public sealed class ControlsHint : Component
 {
-    /// <summary>Rows of the card: key, then what it does. The README's controls table lists the same.</summary>
-    public static readonly (string Keys, string Action)[] FlyRows =
+    /// <summary>Rows of the card: the keys in force (rebinding changes them), then what they do.</summary>
+    public static (string Keys, string Action)[] FlyRows =>
     [
-        ("W S  Up Down", "nose down / up"),
-        ("A D  Left Right", "bank and turn"),
-        ("R F  PgUp PgDn", "throttle fwd / hover / rev"),
-        ("Q E", "slide while hovering"),
+        (Keys(GameInput.Dive, GameInput.Climb), "nose down / up"),
+        (Keys(GameInput.BankLeft, GameInput.BankRight), "bank and turn"),
+        (Keys(GameInput.ThrottleUp, GameInput.ThrottleDown), "throttle fwd / hover / rev"),
+        (Keys(GameInput.SlideLeft, GameInput.SlideRight), "slide while hovering"),
     ];
 
-    public static readonly (string Keys, string Action)[] FightRows =
+    public static (string Keys, string Action)[] FightRows =>
     [
-        ("Space", "fire (hold: gun)"),
-        ("1 2 3  wheel", "missile, gun, rocket"),
-        ("Esc", "pause / resume"),
+        (Keys(GameInput.Fire), "fire (hold: gun)"),
+        (Keys(GameInput.Weapon1, GameInput.Weapon2, GameInput.Weapon3) + "  wheel", "missile, gun, rocket"),
+        (Keys(GameInput.Pause), "pause / resume"),
         ("Mouse", "drag lever, swipe weapons"),
     ];
 
-    public const string GamepadRow = "Gamepad: left stick tilts, RT fires, LB / RB weapons, d-pad throttle, Start pauses";
+    public static string GamepadRow =>
+        $"Gamepad: {Pad(GameInput.Dive)} tilts, {Pad(GameInput.Fire)} fires, {Pad(GameInput.WeaponPrevious)} / " +
+        $"{Pad(GameInput.WeaponNext)} weapons, {Pad(GameInput.ThrottleUp)} throttle, {Pad(GameInput.Pause)} pauses";
+
+    /// <summary>The keyboard keys of the actions: "W/Up  S/Down" (a key-less action reads "—").</summary>
+    public static string Keys(params string[] actions)
+    {
+        var parts = new List<string>(actions.Length);
+        foreach (var name in actions)
+        {
+            var labels = GameInput.Get(name).Bindings
+                .Where(b => b.Kind is BindingKind.Key or BindingKind.Mouse).Select(b => b.Label).ToList();
+            parts.Add(labels.Count > 0 ? string.Join("/", labels) : "—");
+        }
+        return string.Join("  ", parts);
+    }
+
+    /// <summary>The first keyboard key of the action ("Space"), or "—" when it has none.</summary>
+    public static string FirstKey(string action)
+    {
+        foreach (var b in GameInput.Get(action).Bindings)
+        {
+            if (b.Kind is BindingKind.Key or BindingKind.Mouse)
+            {
+                return b.Label;
+            }
+        }
+        return "—";
+    }
+
+    /// <summary>The first gamepad control of the action ("LB", "Stick L up"), or "—".</summary>
+    public static string Pad(string action)
+    {
+        foreach (var b in GameInput.Get(action).Bindings)
+        {
+            if (b.Kind is BindingKind.Button or BindingKind.Axis)
+            {
+                return b.Kind == BindingKind.Axis && b.Code <= (int)GamepadAxis.LeftY ? "left stick" : b.Label;
+            }
+        }
+        return "—";
+    }
 
     public GameObject? panel;
     public CanvasGroup? group;

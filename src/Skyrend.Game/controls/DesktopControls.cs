@@ -4,17 +4,14 @@ using Skyrend.Runtime.UI;
 namespace Vardo.Skyrend;
 
 /// <summary>
-/// The battle's keyboard and gamepad buttons, each working the on-screen control it stands for exactly as a finger
-/// would (same handlers, same looks, same sounds): R/F, PageUp/PageDown and the d-pad step the lever; Q/E hold the
-/// side buttons; Space or the right trigger hold the fire button; 1/2/3, the wheel and the shoulders pick weapons;
-/// Esc or Start pause and resume through the fight controller. While paused only resuming and letting go work, and
-/// the on-screen controls dim and let presses through.
+/// The battle's keyboard and gamepad actions, each working the on-screen control it stands for exactly as a finger
+/// would (same handlers, same looks, same sounds): the throttle actions step the lever, the slide actions hold the
+/// side buttons, fire holds the fire button, the weapon actions and the wheel pick weapons, and pause pauses and
+/// resumes through the fight controller (bindings in <see cref="GameInput"/>). While paused only resuming and
+/// letting go work, and the on-screen controls dim and let presses through.
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    /// <summary>Trigger travel (its axis runs −1 released to 1 pressed on most pads) that counts as pulled.</summary>
-    public const float TriggerPulled = 0.3f;
-
     public TuiganControll? lever;
     public GameObject? leftButton;
     public GameObject? rightButton;
@@ -35,7 +32,8 @@ public sealed class DesktopControls : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.Start))
+        var map = GameInput.Map;
+        if (map[GameInput.Pause].WasPressed)
         {
             TogglePause();
         }
@@ -47,9 +45,9 @@ public sealed class DesktopControls : Component
             controlsGroup.Alpha = paused ? pausedAlpha : 1f;
         }
 
-        leftHeld = Hold(leftButton, leftHeld, !paused && (Input.GetKey(Key.Q) || Input.GetButton(GamepadButton.FaceLeft) || Input.GetButton(GamepadButton.DpadLeft)));
-        rightHeld = Hold(rightButton, rightHeld, !paused && (Input.GetKey(Key.E) || Input.GetButton(GamepadButton.FaceRight) || Input.GetButton(GamepadButton.DpadRight)));
-        fireHeld = Hold(fireButton, fireHeld, !paused && (Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.RightTrigger) || Input.GetAxis(GamepadAxis.RightTrigger) > TriggerPulled));
+        leftHeld = Hold(leftButton, leftHeld, !paused && map[GameInput.SlideLeft].IsPressed);
+        rightHeld = Hold(rightButton, rightHeld, !paused && map[GameInput.SlideRight].IsPressed);
+        fireHeld = Hold(fireButton, fireHeld, !paused && map[GameInput.Fire].IsPressed);
         if (paused)
         {
             return;
@@ -57,11 +55,11 @@ public sealed class DesktopControls : Component
 
         if (lever != null)
         {
-            if (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.PageUp) || Input.GetButtonDown(GamepadButton.DpadUp))
+            if (map[GameInput.ThrottleUp].WasPressed)
             {
                 lever.StepLever(up: true);
             }
-            if (Input.GetKeyDown(Key.F) || Input.GetKeyDown(Key.PageDown) || Input.GetButtonDown(GamepadButton.DpadDown))
+            if (map[GameInput.ThrottleDown].WasPressed)
             {
                 lever.StepLever(up: false);
             }
@@ -69,25 +67,25 @@ public sealed class DesktopControls : Component
 
         if (selector != null)
         {
-            if (Input.GetKeyDown(Key.One))
+            if (map[GameInput.Weapon1].WasPressed)
             {
                 selector.SelectWeapon(SwitchWeapon.WeaponStatue.Missile);
             }
-            if (Input.GetKeyDown(Key.Two))
+            if (map[GameInput.Weapon2].WasPressed)
             {
                 selector.SelectWeapon(SwitchWeapon.WeaponStatue.Gun);
             }
-            if (Input.GetKeyDown(Key.Three))
+            if (map[GameInput.Weapon3].WasPressed)
             {
                 selector.SelectWeapon(SwitchWeapon.WeaponStatue.Rocket);
             }
             // Wheel away and the left shoulder go up the column (toward the missile), as the icons are stacked.
             var wheel = Input.WheelDelta;
-            if (wheel > 0f || Input.GetButtonDown(GamepadButton.LeftShoulder))
+            if (wheel > 0f || map[GameInput.WeaponPrevious].WasPressed)
             {
                 selector.StepWeapon(-1);
             }
-            else if (wheel < 0f || Input.GetButtonDown(GamepadButton.RightShoulder))
+            else if (wheel < 0f || map[GameInput.WeaponNext].WasPressed)
             {
                 selector.StepWeapon(+1);
             }

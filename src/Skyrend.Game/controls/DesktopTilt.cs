@@ -4,8 +4,8 @@ using Skyrend.Runtime;
 namespace Vardo.Skyrend;
 
 /// <summary>
-/// Drives the virtual accelerometer from the keyboard and a gamepad, as if the player tilted a phone: W/S or
-/// Up/Down pitch the nose down/up, A/D or Left/Right bank and turn, the left stick does both in proportion. The
+/// Drives the virtual accelerometer from the keyboard and a gamepad, as if the player tilted a phone: the dive and
+/// climb actions pitch the nose down/up, the bank actions bank and turn, a bound stick does both in proportion. The
 /// reading eases toward what the keys ask and back to level flight (a.y = −0.5, a.x = 0) when they are let go, so
 /// a tap gives a gentle nudge and never a jolt. A script that holds a tilt wins; pausing freezes the reading.
 /// </summary>
@@ -22,9 +22,6 @@ public sealed class DesktopTilt : Component
 
     /// <summary>Seconds to get most of the way back to level once keys are let go.</summary>
     public float releaseTime = 0.25f;
-
-    /// <summary>Stick travel that reads as centred.</summary>
-    public float stickDeadZone = 0.15f;
 
     /// <summary>The steering whose pitch formula the keys aim at; found on the "JoyControll" object or anywhere.</summary>
     public ZhongliganyingControll? steering;
@@ -102,41 +99,12 @@ public sealed class DesktopTilt : Component
             : TiltMath.AccelerationForPitch(pitchDegrees, 40f, 80f);
     }
 
-    void ReadDevices(out float pitchAxis, out float bankAxis)
+    static void ReadDevices(out float pitchAxis, out float bankAxis)
     {
-        pitchAxis = 0f;
-        bankAxis = 0f;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up))
-        {
-            pitchAxis += 1f;
-        }
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down))
-        {
-            pitchAxis -= 1f;
-        }
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right))
-        {
-            bankAxis += 1f;
-        }
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left))
-        {
-            bankAxis -= 1f;
-        }
-        // Stick forward (its y reads negative) dives, as a phone tipped away does.
-        pitchAxis += DeadZone(-Input.GetAxis(GamepadAxis.LeftY));
-        bankAxis += DeadZone(Input.GetAxis(GamepadAxis.LeftX));
-        pitchAxis = Math.Clamp(pitchAxis, -1f, 1f);
-        bankAxis = Math.Clamp(bankAxis, -1f, 1f);
-    }
-
-    float DeadZone(float v)
-    {
-        var m = MathF.Abs(v);
-        if (m <= stickDeadZone)
-        {
-            return 0f;
-        }
-        return MathF.Sign(v) * Math.Min(1f, (m - stickDeadZone) / (1f - stickDeadZone));
+        // Dead zone, sensitivity and inversion of a bound stick are the action map's.
+        var map = GameInput.Map;
+        pitchAxis = Math.Clamp(map[GameInput.Dive].Value - map[GameInput.Climb].Value, -1f, 1f);
+        bankAxis = Math.Clamp(map[GameInput.BankRight].Value - map[GameInput.BankLeft].Value, -1f, 1f);
     }
 
     /// <summary>Frame-rate independent exponential approach.</summary>

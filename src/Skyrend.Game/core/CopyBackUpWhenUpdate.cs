@@ -39,7 +39,10 @@ public sealed class CopyBackUpWhenUpdate : Component
         {
             try
             {
-                _preVersionCode = _saveData.LoadIntFromDefaultFile(SaveKeys.VersionCode);
+                // A save that exists but cannot be read is a failed read, not a first install.
+                _preVersionCode = _saveData.DefaultFileWritable
+                    ? _saveData.LoadIntFromDefaultFile(SaveKeys.VersionCode)
+                    : throw new IOException("the save file cannot be read");
             }
             catch (Exception e)
             {

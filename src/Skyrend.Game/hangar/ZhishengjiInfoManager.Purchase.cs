@@ -237,10 +237,14 @@ public sealed partial class ZhishengjiInfoManager
             return;
         }
         buyZhishengjiInfo[name] = 1;
-        _saveData?.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, buyZhishengjiInfo);
         wallet.Set(balance - price);
-        _saveData?.SaveIntToDefaultFile(SaveKeys.silverCoin, _mUI.Silver.Value);
-        _saveData?.SaveIntToDefaultFile(SaveKeys.goldCoin, _mUI.Gold.Value);
+        // The helicopter and its price are one change on disk: never owned for free, never paid for and not owned.
+        _mUI.SaveAtomically(() =>
+        {
+            _saveData?.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, buyZhishengjiInfo);
+            _saveData?.SaveIntToDefaultFile(SaveKeys.silverCoin, _mUI.Silver.Value);
+            _saveData?.SaveIntToDefaultFile(SaveKeys.goldCoin, _mUI.Gold.Value);
+        });
         ApplyShownState();
         RefreshCards();
         if (buySucceedInfo != null)

@@ -145,12 +145,23 @@ public sealed partial class ZhishengjiInfoManager : Component
             buyZhishengjiInfo = HangarRules.NewOwnershipTable();
             return;
         }
-        if (_saveData.LoadBoolFromDefaultFile(SaveKeys.isFirstLoadJIKU))
+        var save = _saveData;
+        if (save.LoadBoolFromDefaultFile(SaveKeys.isFirstLoadJIKU))
         {
-            buyZhishengjiInfo = HangarRules.NewOwnershipTable();
-            _saveData.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, buyZhishengjiInfo);
-            _saveData.SaveBoolToDefaultFile(SaveKeys.isFirstLoadJIKU, false);
-            return;
+            if (!save.HasKeyInDefaultFile(SaveKeys.buyed_zhishengjiInfo))
+            {
+                var fresh = HangarRules.NewOwnershipTable();
+                buyZhishengjiInfo = fresh;
+                save.Atomically(() =>
+                {
+                    save.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, fresh);
+                    save.SaveBoolToDefaultFile(SaveKeys.isFirstLoadJIKU, false);
+                });
+                return;
+            }
+            // The flag reads as a first visit but an ownership table is saved: the flag is damaged, the table is kept.
+            Log.Warning("hangar: the first-visit flag is unreadable but an ownership table is saved; it is kept");
+            save.SaveBoolToDefaultFile(SaveKeys.isFirstLoadJIKU, false);
         }
         var loaded = _saveData.LoadDictionaryFromDefaultFile<string, int>(SaveKeys.buyed_zhishengjiInfo);
         if (loaded == null)

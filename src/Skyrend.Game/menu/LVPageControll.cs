@@ -134,6 +134,12 @@ public sealed class LVPageControll : Component
         {
             return;
         }
+        // The repaired totals go back to disk in one write.
+        save.Atomically(() => WriteInfoTexts(save));
+    }
+
+    void WriteInfoTexts(SaveDATA save)
+    {
         Ui.SetText(totlegameTXT_, Rewrite(save, SaveKeys.totleGame));
         Ui.SetText(totleEXPTXT_, Rewrite(save, SaveKeys.jingyan));
         Ui.SetText(totleSilverTXT_, Rewrite(save, SaveKeys.totleSilver));

@@ -86,8 +86,12 @@ public sealed partial class MainUIManager
         var oil = gold * OilPerGold;
         var goldBefore = Gold.Value;
         var oilBefore = Oil.Value;
-        ChangeBehindDisplay(Oil, oil);
-        ChangeBehindDisplay(Gold, -gold);
+        // Gold out and fuel in are one change on disk: a crash never keeps one half.
+        SaveAtomically(() =>
+        {
+            ChangeBehindDisplay(Oil, oil);
+            ChangeBehindDisplay(Gold, -gold);
+        });
         Sound(MenuSfx.BuySucceed);
         _ChangeGoldCoin(goldBefore, gold);
         _ChangeOilOrSilverCoin(oilBefore, oil, 0);
@@ -106,9 +110,12 @@ public sealed partial class MainUIManager
         var silver = gold * SilverPerGold;
         var goldBefore = Gold.Value;
         var silverBefore = Silver.Value;
-        ChangeBehindDisplay(Silver, silver);
-        ChangeBehindDisplay(Gold, -gold);
-        AddToTotal(SaveKeys.totleSilver, silver);
+        SaveAtomically(() =>
+        {
+            ChangeBehindDisplay(Silver, silver);
+            ChangeBehindDisplay(Gold, -gold);
+            AddToTotal(SaveKeys.totleSilver, silver);
+        });
         Sound(MenuSfx.BuySucceed);
         _ChangeGoldCoin(goldBefore, gold);
         _ChangeOilOrSilverCoin(silverBefore, silver, 1);

@@ -117,6 +117,14 @@ public sealed partial class MainUIManager
         {
             record.isBackToMainUI = false;
         }
+        var rewards = default(SortieRewards);
+        // Totals, experience, silver and the level gift reach the disk in one write.
+        SaveAtomically(() => rewards = Pay(record, damage, mvp));
+        return rewards;
+    }
+
+    SortieRewards Pay(DataByScene? record, int damage, bool mvp)
+    {
         if (mvp)
         {
             AddToTotal(SaveKeys.MVP, 1);

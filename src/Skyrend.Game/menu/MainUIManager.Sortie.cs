@@ -96,7 +96,10 @@ public sealed partial class MainUIManager
         {
             warehouse.ReSetZSJ_info();
         }
-        Change(Oil, -SortieFuel);
+        SaveAtomically(() =>
+        {
+            Change(Oil, -SortieFuel);
+        });
         Sound(MenuSfx.StartFight);
         if (record != null)
         {

@@ -61,25 +61,42 @@ public sealed partial class MainUIManager
             Log.Warning("main menu: no save store; the wallet is not loaded");
             return;
         }
-        if (_saveData.LoadBoolFromDefaultFile(SaveKeys.isFirstLoadGame))
+        var save = _saveData;
+        if (save.LoadBoolFromDefaultFile(SaveKeys.isFirstLoadGame))
         {
-            _saveData.SaveBoolToDefaultFile(SaveKeys.isFirstLoadGame, false);
-            InitStoreItemList();
-            foreach (var w in Wallet)
+            if (!HoldsAWallet(save))
             {
-                _saveData.SaveIntToDefaultFile(w.SaveKey, w.Value);
+                save.Atomically(() =>
+                {
+                    save.SaveBoolToDefaultFile(SaveKeys.isFirstLoadGame, false);
+                    InitStoreItemList();
+                    foreach (var w in Wallet)
+                    {
+                        save.SaveIntToDefaultFile(w.SaveKey, w.Value);
+                    }
+                });
+                return;
             }
-            return;
+            // A flag that reads as a first run over a save that holds a wallet is a damaged flag, not a new player.
+            Log.Warning("main menu: the first-run flag is unreadable but the save holds a wallet; it is kept");
+            save.SaveBoolToDefaultFile(SaveKeys.isFirstLoadGame, false);
         }
-        foreach (var w in (WalletValue[])[Jingyan, Oil, Silver, Gold])
+        save.Atomically(() =>
         {
-            var v = WalletRules.WrapRepair(_saveData.LoadIntFromDefaultFile(w.SaveKey));
-            w.Set(v);
-            _saveData.SaveIntToDefaultFile(w.SaveKey, v);
-        }
-        storeItemList = _saveData.LoadListFromDefaultFile<StoreItemInfo>(SaveKeys.storeItemInfo);
-        AddMissingStoreRecords();
+            foreach (var w in (WalletValue[])[Jingyan, Oil, Silver, Gold])
+            {
+                var v = WalletRules.WrapRepair(save.LoadIntFromDefaultFile(w.SaveKey));
+                w.Set(v);
+                save.SaveIntToDefaultFile(w.SaveKey, v);
+            }
+            storeItemList = save.LoadListFromDefaultFile<StoreItemInfo>(SaveKeys.storeItemInfo);
+            AddMissingStoreRecords();
+        });
     }
+
+    static bool HoldsAWallet(SaveDATA save) =>
+        save.HasKeyInDefaultFile(SaveKeys.goldCoin) || save.HasKeyInDefaultFile(SaveKeys.silverCoin)
+        || save.HasKeyInDefaultFile(SaveKeys.oil) || save.HasKeyInDefaultFile(SaveKeys.jingyan);
 
     /// <summary>One record per store item, in store order, nothing bought; saved at once.</summary>
     public void InitStoreItemList()
@@ -135,6 +152,15 @@ public sealed partial class MainUIManager
         {
             return;
         }
+        _saveData.Atomically(SaveEverything);
+    }
+
+    void SaveEverything()
+    {
+        if (_saveData == null)
+        {
+            return;
+        }
         foreach (var w in (WalletValue[])[Jingyan, Oil, Silver, Gold])
         {
             _saveData.SaveIntToDefaultFile(w.SaveKey, w.Value);
@@ -152,6 +178,18 @@ public sealed partial class MainUIManager
             _saveData.SaveStringToDefaultFile(SaveKeys.currentZhiShengJi, HangarRules.NameOf(roster.currentZhishengji));
         }
         _saveData.SaveIntToDefaultFile(SaveKeys.VersionCode, AppVersion.GetVersionCode());
+    }
+
+    /// <summary>Runs a change of several save keys (an exchange, a payout, a purchase) as one atomic write: a crash
+    /// keeps all of it or none. False when the write failed; the values stay in memory.</summary>
+    public bool SaveAtomically(Action change)
+    {
+        if (_saveData == null)
+        {
+            change();
+            return true;
+        }
+        return _saveData.Atomically(change);
     }
 
     /// <summary>Adds <paramref name="change"/> to a wallet value and saves it at once; the display follows by itself.</summary>
@@ -278,8 +316,11 @@ public sealed partial class MainUIManager
     public void PrizeToSilverCoin(int _silverCoin)
     {
         var before = Silver.Value;
-        ChangeBehindDisplay(Silver, _silverCoin);
-        AddToTotal(SaveKeys.totleSilver, _silverCoin);
+        SaveAtomically(() =>
+        {
+            ChangeBehindDisplay(Silver, _silverCoin);
+            AddToTotal(SaveKeys.totleSilver, _silverCoin);
+        });
         Sound(MenuSfx.GetSliverCoin);
         _ChangeOilOrSilverCoin(before, _silverCoin, 1);
     }

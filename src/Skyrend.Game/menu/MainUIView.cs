@@ -51,7 +51,10 @@ public static class MainUIView
         var coin = Toast("noEngoughCoinWarnning", root, "", out var coinText);
         roster.noEngoughCoinWarnning = coin;
         roster.noEngoughCoinWarnningTXT = coinText;
+        SaveNoticeBanner(root);
+        SettingsPages.Build(root, ui.settingPanel!.Transform);
         TouchLayer();
+        MainUITextSlots.Attach(canvas);
         return canvas;
     }
 
@@ -124,8 +127,9 @@ public static class MainUIView
         {
             var (name, label, icon) = entries[i];
             var b = MenuKit.Button(name, root, "", Left, new Vector2(M, 300 - (i * 134)), new Vector2(220, 118));
-            Icon("icon", b.Transform, icon, Top, new Vector2(0, -12), new Vector2(52, 52));
-            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 8), new Vector2(210, 40), TextAnchor.MiddleCenter, bold: true);
+            Icon("icon", b.Transform, icon, Top, new Vector2(0, -10), new Vector2(48, 48));
+            // Room for two lines: a long translation wraps rather than shrinking out of sight.
+            Label("label", b.Transform, label, T.Small, Bottom, new Vector2(0, 2), new Vector2(210, 58), TextAnchor.MiddleCenter, bold: true);
             ui.allButtons.Add(b);
         }
     }
@@ -243,7 +247,7 @@ public static class MainUIView
     static void BottomBar(Transform root, MainUIManager ui)
     {
         var start = MenuKit.Button("start", root, "", BottomRight, new Vector2(-M, M), new Vector2(460, 150), MenuButtonStyle.Primary, P.Gold);
-        Label("label", start.Transform, "START", T.Hero, Left, new Vector2(40, 6), new Vector2(260, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
+        Label("label", start.Transform, "START", T.Hero, Left, new Vector2(36, 6), new Vector2(250, 100), TextAnchor.MiddleLeft, P.NavySolid, bold: true);
         var cost = Panel("fuelCost", start.Transform, Right, new Vector2(-26, 0), new Vector2(128, 64), new Color(0.03f, 0.06f, 0.1f, 0.35f), edge: false, radius: 32);
         Icon("fuel", cost.Transform, MenuArt.Fuel, Left, new Vector2(6, 0), new Vector2(48, 48));
         Label("amount", cost.Transform, "-" + MainUIManager.SortieFuel, T.Small, Left, new Vector2(58, 0), new Vector2(64, 50), bold: true);
@@ -313,7 +317,7 @@ public static class MainUIView
     {
         var panel = PanelShell("settingPanel", root, "SETTINGS", Center, ui.initPos_SETTING, new Vector2(1000, 800));
         ui.settingPanel = panel.RectTransform;
-        CloseButton("btnCloseSetting", panel.Transform, ui);
+        var closeSettings = CloseButton("btnCloseSetting", panel.Transform, ui);
         var p = panel.Transform;
         Label("musicLabel", p, "MUSIC", T.Body, TopLeft, new Vector2(56, -140), new Vector2(300, 60), bold: true);
         var musicSlider = Bar("bgMusicSlider", p, TopLeft, new Vector2(380, -160), new Vector2(560, 20), P.Select, interactive: true);
@@ -333,10 +337,10 @@ public static class MainUIView
         on.RectTransform.SetSiblingIndex(0);
         toggle.Checkmark = on.GameObject;
         on.GameObject.SetActive(Screen.FullScreen);
-        Label("controlsLabel", p, "CONTROLS", T.Body, TopLeft, new Vector2(56, -450), new Vector2(300, 60), bold: true);
+        LanguageChoice.Build(p, -440, closeSettings);
         var help = Label("controlsHelp", p,
-            "Click or tap the buttons and the hangar cards.\nThe arrows beside the helicopter show the others.\nF11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
-            T.Small, TopLeft, new Vector2(56, -510), new Vector2(890, 200), TextAnchor.UpperLeft, P.TextDim);
+            "Mouse, keyboard (arrows, Tab, Enter, Esc) or gamepad.   F11 or Alt+Enter: full screen.   F12: screenshot.   F3: frame statistics.",
+            T.Small, TopLeft, new Vector2(56, -640), new Vector2(890, 120), TextAnchor.UpperLeft, P.TextDim);
         help.Wrap = true;
         var settings = panel.GameObject.AddComponent<global::Vardo.Skyrend.SettingsPanel>();
         settings.musicSlider = musicSlider;
@@ -427,6 +431,24 @@ public static class MainUIView
     }
 
     // ---- Dialogs and toasts (above the dimming panel).
+
+    // Above everything but the touch layer: what happened to the save must not hide behind a dialog.
+    static void SaveNoticeBanner(Transform root)
+    {
+        var b = Button("saveNotice", root, "", Bottom, new Vector2(-40, 40), new Vector2(1000, 120));
+        var bg = (Image)b.TargetGraphic!;
+        bg.Color = P.NavySolid with { A = 0.97f };
+        bg.BorderColor = P.Warning;
+        bg.BorderWidth = 3;
+        var text = Caption("saveNoticeTXT", b.Transform, "", T.Small, Color.White, bold: false);
+        text.GameObject.Name = "saveNoticeTXT";
+        // The banner's driver sits on an object of its own that stays active while the banner is hidden.
+        var banner = Node("saveNoticeHost", root, Top, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<SaveNoticeBanner>();
+        banner.panel = b.GameObject;
+        banner.noticeTxt = text;
+        banner.closeBtn = b;
+        b.GameObject.SetActive(false);
+    }
 
     static GameObject Toast(string name, Transform root, string text, out Text label)
     {

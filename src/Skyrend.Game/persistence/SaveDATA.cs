@@ -7,7 +7,8 @@ namespace Vardo.Skyrend;
 /// The save store component: typed values under text keys in the encrypted file "data/cache_sav.log" under the private
 /// storage (or in a custom file given by full path). Missing keys read as int 0, bool true, string "nil", list and map
 /// null. Every save is on disk, atomically, when the call returns; a failed write is logged and the value stays in
-/// memory. Only <see cref="LoadStringFromCustomFile"/> throws.
+/// memory. A change of several keys goes through <see cref="Atomically"/> so that it reaches the disk whole or not at
+/// all. Only <see cref="LoadStringFromCustomFile"/> throws.
 /// </summary>
 public sealed class SaveDATA : Component
 {
@@ -21,6 +22,19 @@ public sealed class SaveDATA : Component
     public static string DefaultFilePath => FileUtils.GetPersistentPath() + _defaultSaveFileName;
 
     public override void Awake() => MakeSettings();
+
+    /// <summary>
+    /// Runs <paramref name="change"/>, whose saves to the default file (through this or any other store component) are
+    /// held in memory and written together in one atomic file write when it returns: a crash keeps all of the change or
+    /// none of it. False when that write failed (logged; the values stay in memory for the next save).
+    /// </summary>
+    public bool Atomically(Action change) => Default().Atomically(change);
+
+    /// <summary>False for a run in which the default file exists but could not be read: nothing is saved over it.</summary>
+    public bool DefaultFileWritable => Default().Writable;
+
+    /// <summary>True when the default file holds <paramref name="key"/> (of any type).</summary>
+    public bool HasKeyInDefaultFile(string key) => Default().HasKey(key);
 
     public void SaveIntToDefaultFile(string key, int value) => Default().SaveInt(key, value);
 

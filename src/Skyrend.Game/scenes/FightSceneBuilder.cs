@@ -108,8 +108,9 @@ public static class FightSceneBuilder
         gc.template_weiyan = Prefabs.Effect("weiyan");
         gc.Explosion1 = Prefabs.Effect("Explosion1");
 
-        BattleControlsHud.Build();
-        FightHud.Build(gc);
+        var controls = BattleControlsHud.Build();
+        var hud = FightHud.Build(gc);
+        FightTextSlots.Attach(hud, controls.Selector);
         if (Environment.GetEnvironmentVariable(AutoPilotVariable) == "1")
         {
             // Development: screenshots and demonstrations of a battle in full swing.

@@ -10,6 +10,9 @@ public static class GameBoot
     {
         PhysicsWorld.Install();
         UiRuntime.Install();
+        GameInput.Install();
+        UiNavigation.Install();
+        PlayerOptions.Load();
         GameScenes.RegisterAll();
     }
 }

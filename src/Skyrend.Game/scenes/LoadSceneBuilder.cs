@@ -95,6 +95,7 @@ public static class LoadSceneBuilder
         ls.smokeEffectPos = BarWidth;
         ls.dataBySceneTemplate = DataBySceneTemplate();
         ls.loadSceneFlagTemplate = FlagTemplate();
+        ls.languageManagerTemplate = LanguageTemplate();
     }
 
     static GameObject DataBySceneTemplate()
@@ -102,6 +103,14 @@ public static class LoadSceneBuilder
         var t = GameObject.CreateTemplate("DataIntent");
         t.Tag = Tags.DataIntent;
         t.AddComponent<DataByScene>().isPro = Core.LaunchSettings.IsPro;
+        return t;
+    }
+
+    static GameObject LanguageTemplate()
+    {
+        var t = GameObject.CreateTemplate("languageManager");
+        t.Tag = Tags.LanguageManager;
+        t.AddComponent<LanguageManager>();
         return t;
     }
 

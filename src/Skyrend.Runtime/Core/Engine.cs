@@ -62,6 +62,9 @@ public static class Engine
         Time.Reset();
         SceneManager.Reset();
         Input.Reset();
+        UI.FocusNavigator.ResetConfiguration();
+        Display.Reset();
+        Accessibility.Reset();
         ObjectDestroyed = null;
     }
 

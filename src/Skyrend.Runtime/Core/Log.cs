@@ -22,6 +22,7 @@ public static class Log
     static StreamWriter? file;
     static string? directory;
     static long written;
+    static readonly Dictionary<string, (int Count, string Summary, int Reported)> repeats = new(StringComparer.Ordinal);
 
     /// <summary>Raised for every line (tests and the on-screen console listen here).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -35,6 +36,69 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// Logs that <paramref name="what"/> threw. The first time a fault (the same place, exception type and throwing
+    /// frame) is seen it is logged with its stack trace; repeats are only counted, with a line when the count reaches
+    /// 10, 100, 1000 ... and a last count when the log closes, so a fault in every frame cannot roll the log away.
+    /// </summary>
+    public static void Failure(string what, Exception e)
+    {
+        var key = $"{what}|{e.GetType().FullName}|{e.TargetSite?.DeclaringType?.FullName}.{e.TargetSite?.Name}";
+        int n;
+        lock (gate)
+        {
+            repeats.TryGetValue(key, out var seen);
+            n = seen.Count + 1;
+            repeats[key] = (n, $"{what} failed: {e.GetType().Name}: {e.Message}", seen.Reported);
+        }
+        if (n == 1)
+        {
+            Error($"{what} failed: {e}");
+        }
+        else if (IsPowerOfTen(n - 1))
+        {
+            lock (gate)
+            {
+                repeats[key] = (n, repeats[key].Summary, n);
+            }
+            Error($"{what} failed: {e.GetType().Name}: {e.Message} ... repeated {n - 1} times");
+        }
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        if (n < 10)
+        {
+            return false;
+        }
+        while (n % 10 == 0)
+        {
+            n /= 10;
+        }
+        return n == 1;
+    }
+
+    /// <summary>Writes the last count of every fault that repeated since its last count line.</summary>
+    public static void FlushRepeats()
+    {
+        List<string> lines = [];
+        lock (gate)
+        {
+            foreach (var (key, r) in repeats)
+            {
+                if (r.Count > 1 && r.Count != r.Reported)
+                {
+                    lines.Add($"{r.Summary} ... repeated {r.Count - 1} times");
+                }
+            }
+            repeats.Clear();
+        }
+        foreach (var line in lines)
+        {
+            Error(line);
+        }
+    }
 
     /// <summary>Opens a new log file in <paramref name="dir"/> and writes the header lines.</summary>
     public static void OpenFile(string dir, IEnumerable<string> header)
@@ -52,9 +116,18 @@ public static class Log
 
     public static void Close()
     {
+        FlushRepeats();
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk refuses the last flush: what was written stays, and the game still ends cleanly.
+                Console.Error.WriteLine($"log file not closed cleanly: {e.Message}");
+            }
             file = null;
             CurrentFile = null;
         }

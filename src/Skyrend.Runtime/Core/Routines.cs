@@ -201,7 +201,7 @@ internal sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                Log.Error($"routine of {r.Owner.GetType().Name} on {r.Owner.Name} failed: {e}");
+                Log.Failure($"routine of {r.Owner.GetType().Name} on {r.Owner.Name}", e);
                 r.Finish();
                 return;
             }
@@ -333,7 +333,7 @@ internal sealed class InvokeRunner
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{p.Owner.GetType().Name}.{p.Method} failed: {e}");
+                    Log.Failure($"{p.Owner.GetType().Name}.{p.Method}", e);
                 }
             }
             p = items[i];

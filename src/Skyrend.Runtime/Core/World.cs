@@ -427,7 +427,7 @@ internal sealed class World
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name} on {c.Name} failed: {e}");
+                Log.Failure($"{c.GetType().Name} on {c.Name}", e);
             }
         }
     }
@@ -650,7 +650,7 @@ internal sealed class World
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.{what} on {c.Name} failed: {e}");
+            Log.Failure($"{c.GetType().Name}.{what} on {c.Name}", e);
         }
     }
 }

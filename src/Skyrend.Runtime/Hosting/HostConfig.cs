@@ -16,6 +16,9 @@ public sealed class HostConfig
     public string? WindowStateFile { get; init; }
 
     public string Title { get; init; } = "Skyrend";
+
+    /// <summary>The window's icon as PNG bytes, or null for the desktop's default.</summary>
+    public byte[]? IconPng { get; init; }
 }
 
 /// <summary>Drives the engine until the game quits; returns the process exit code.</summary>

@@ -113,7 +113,12 @@ public sealed class ScriptRunner
         }
     }
 
-    static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    // NaN would make a wait never end and a tilt poison the physics: only finite numbers are steps.
+    static float F(string s)
+    {
+        var v = float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return float.IsFinite(v) ? v : throw new FormatException($"\"{s}\" is not a finite number");
+    }
 
     double Now => Time.UnscaledElapsedPrecise;
 

@@ -9,7 +9,7 @@ namespace Skyrend.Runtime.Hosting;
 /// </summary>
 public sealed class StatsRecorder : IDisposable
 {
-    readonly StreamWriter? writer;
+    StreamWriter? writer;
     readonly double[] frameMs = new double[4096];
     readonly double[] stageSums = new double[FrameStages.Count];
     int stageFrames;
@@ -31,7 +31,7 @@ public sealed class StatsRecorder : IDisposable
                 }
                 writer = new StreamWriter(file, append: false, new UTF8Encoding(false)) { AutoFlush = true };
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Warning($"stats file unavailable: {e.Message}");
             }
@@ -97,9 +97,35 @@ public sealed class StatsRecorder : IDisposable
             $"{count} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
         StageSummary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"physics {physics:0.00}  update {update:0.00}  UI {ui:0.00}  draw {draw:0.00}  present {present:0.00} ms");
-        writer?.WriteLine(line);
+        Guard(() => writer?.WriteLine(line));
         count = 0;
     }
 
-    public void Dispose() => writer?.Dispose();
+    public void Dispose()
+    {
+        Guard(() => writer?.Dispose());
+        writer = null;
+    }
+
+    // A disk that fills up mid-run ends the statistics, not the game.
+    void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"stats file no longer written: {e.Message}");
+            try
+            {
+                writer?.Dispose();
+            }
+            catch (Exception de) when (de is IOException or UnauthorizedAccessException)
+            {
+                // Already reported above.
+            }
+            writer = null;
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Raylib_cs;
 using Skyrend.Runtime.Rendering;
 
@@ -19,6 +18,60 @@ public sealed class WindowedHost : IHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// A small window that shows <paramref name="message"/> until it is closed or a key or button is pressed: the
+    /// windowed game's message box for the one thing it says before it exits. Nothing happens without a display.
+    /// </summary>
+    public static void ShowMessage(string title, string message)
+    {
+        if (!DisplayAvailable)
+        {
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(720, 160, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        const int size = 20;
+        var lines = Wrap(message, 66);
+        while (!Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 30, 40, 255));
+            for (int i = 0; i < lines.Count; i++)
+            {
+                Raylib.DrawText(lines[i], 24, 24 + (i * (size + 6)), size, new Raylib_cs.Color(240, 240, 240, 255));
+            }
+            Raylib.DrawText("Press any key to close", 24, 160 - 34, 16, new Raylib_cs.Color(160, 170, 185, 255));
+            Raylib.EndDrawing();
+            if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                break;
+            }
+        }
+        Raylib.CloseWindow();
+    }
+
+    static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = line.Length == 0 ? word : line + " " + word;
+            }
+        }
+        lines.Add(line);
+        return lines;
+    }
+
     public int Run(HostConfig config)
     {
         if (!DisplayAvailable)
@@ -28,23 +81,20 @@ public sealed class WindowedHost : IHost
         }
         Engine.IsHeadless = false;
         Application.ResetQuit();
-        var state = LoadWindowState(config.WindowStateFile);
+        var state = Display.Load(config.WindowStateFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: the world is drawn to an offscreen image without it anyway, and on a software
         // rasterizer a multisampled window costs 2 to 4 ms a frame for the HUD and the blit alone.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (state.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        SetIcon(config.IconPng);
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
         renderer.Initialize();
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
-        if (state.FullScreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        DisplayModes.Apply(state with { Mode = WindowMode.Windowed, Monitor = 0 }, state);
         Input.Backend = new RaylibInput();
         using var stats = new StatsRecorder(config.StatsFile);
         var showStats = false;
@@ -63,7 +113,7 @@ public sealed class WindowedHost : IHost
             var mark = Stopwatch.GetTimestamp();
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
-            Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            DisplayModes.Track();
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -73,11 +123,16 @@ public sealed class WindowedHost : IHost
             }
             Input.Poll();
             var wantFull = Screen.TakeFullScreenRequest();
+            var current = Display.Current;
             if (Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt))) ||
                 (wantFull.HasValue && wantFull.Value != Screen.FullScreen))
             {
-                Raylib.ToggleBorderlessWindowed();
-                Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                var full = current.Mode == WindowMode.Windowed;
+                DisplayModes.Apply(current, current with { Mode = full ? WindowMode.Borderless : WindowMode.Windowed });
+            }
+            else if (Display.TakeRequest() is { } wanted)
+            {
+                DisplayModes.Apply(current, wanted);
             }
             if (Input.GetKeyDown(Key.F3))
             {
@@ -134,7 +189,7 @@ public sealed class WindowedHost : IHost
             }
         }
         Engine.NotifyQuit();
-        SaveWindowState(config.WindowStateFile);
+        Display.Save(config.WindowStateFile, Display.Current);
         RenderHooks.RaiseGraphicsClosing();
         renderer.Shutdown();
         Audio.Audio.Reset();
@@ -172,44 +227,17 @@ public sealed class WindowedHost : IHost
         }
     }
 
-    sealed record WindowState(int Width = 1280, int Height = 720, bool FullScreen = false);
-
-    static WindowState LoadWindowState(string? file)
+    static void SetIcon(byte[]? png)
     {
-        try
-        {
-            if (file != null && File.Exists(file))
-            {
-                var s = JsonSerializer.Deserialize<WindowState>(File.ReadAllText(file));
-                if (s != null && s.Width >= 640 && s.Height >= 400 && s.Width <= 16384 && s.Height <= 16384)
-                {
-                    return s;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            Log.Warning($"window size not restored: {e.Message}");
-        }
-        return new WindowState();
-    }
-
-    static void SaveWindowState(string? file)
-    {
-        if (file == null)
+        if (png == null)
         {
             return;
         }
-        try
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width > 0)
         {
-            var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            var s = new WindowState(full ? 1280 : Raylib.GetScreenWidth(), full ? 720 : Raylib.GetScreenHeight(), full);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            File.WriteAllText(file, JsonSerializer.Serialize(s));
+            Raylib.SetWindowIcon(image);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"window size not saved: {e.Message}");
-        }
+        Raylib.UnloadImage(image);
     }
 }

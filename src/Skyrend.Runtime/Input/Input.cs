@@ -5,7 +5,11 @@ namespace Skyrend.Runtime;
 /// <summary>One frame's reading of the devices, filled by an input backend.</summary>
 public sealed class InputFrame
 {
+    /// <summary>Mouse buttons read besides the pointer: 0 left (also the pointer), 1 right, 2 middle.</summary>
+    public const int MouseButtonCount = 3;
+
     public readonly bool[] Keys = new bool[512];
+    public readonly bool[] MouseButtons = new bool[MouseButtonCount];
     public readonly float[] Axes = new float[6];
     public readonly bool[] Buttons = new bool[18];
     public Vector2 PointerPosition;
@@ -18,6 +22,7 @@ public sealed class InputFrame
         Array.Clear(Keys);
         Array.Clear(Axes);
         Array.Clear(Buttons);
+        Array.Clear(MouseButtons);
         PointerDown = false;
         Wheel = 0;
         GamepadConnected = false;
@@ -78,7 +83,11 @@ public static class Input
     static readonly bool[] prevButtons = new bool[18];
     static readonly bool[] simButtons = new bool[18];
     static readonly float[] axes = new float[6];
+    static readonly float[] prevAxes = new float[6];
     static readonly float[] simAxes = new float[6];
+    static readonly bool[] mouse = new bool[InputFrame.MouseButtonCount];
+    static readonly bool[] prevMouse = new bool[InputFrame.MouseButtonCount];
+    static readonly bool[] simMouse = new bool[InputFrame.MouseButtonCount];
     static bool pointerDown;
     static bool prevPointerDown;
     static bool simPointerActive;
@@ -111,6 +120,28 @@ public static class Input
     public static bool GetKeyDown(Key k) => keys[(int)k] && !prevKeys[(int)k];
 
     public static bool GetKeyUp(Key k) => !keys[(int)k] && prevKeys[(int)k];
+
+    /// <summary>Whether the key was held in the frame before this one.</summary>
+    public static bool GetKeyPrevious(Key k) => prevKeys[(int)k];
+
+    public static bool GetButtonPrevious(GamepadButton b) => prevButtons[(int)b];
+
+    public static float GetAxisPrevious(GamepadAxis a) => prevAxes[(int)a];
+
+    /// <summary>A mouse button besides the pointer (1 right, 2 middle); 0 reads the pointer itself.</summary>
+    public static bool GetMouseButton(int button) =>
+        button == 0 ? pointerDown : button > 0 && button < mouse.Length && mouse[button];
+
+    public static bool GetMouseButtonPrevious(int button) =>
+        button == 0 ? prevPointerDown : button > 0 && button < prevMouse.Length && prevMouse[button];
+
+    public static void SimulateMouseButton(int button, bool down)
+    {
+        if (button > 0 && button < simMouse.Length)
+        {
+            simMouse[button] = down;
+        }
+    }
 
     public static bool AnyKey
     {
@@ -159,6 +190,11 @@ public static class Input
 
     public static void SimulateTilt(Vector3? g)
     {
+        if (g is { } v && !(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)))
+        {
+            // A tilt that is not a number would reach the physics step: keep the last good one.
+            return;
+        }
         TiltOverridden = g.HasValue;
         if (g.HasValue)
         {
@@ -171,6 +207,8 @@ public static class Input
     {
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(buttons, prevButtons, buttons.Length);
+        Array.Copy(axes, prevAxes, axes.Length);
+        Array.Copy(mouse, prevMouse, mouse.Length);
         prevPointerDown = pointerDown;
         real.Clear();
         real.PointerPosition = PointerPosition;
@@ -186,6 +224,10 @@ public static class Input
         for (var i = 0; i < axes.Length; i++)
         {
             axes[i] = MathF.Abs(simAxes[i]) > MathF.Abs(real.Axes[i]) ? simAxes[i] : real.Axes[i];
+        }
+        for (var i = 1; i < mouse.Length; i++)
+        {
+            mouse[i] = real.MouseButtons[i] || simMouse[i];
         }
         GamepadConnected = real.GamepadConnected;
         var pos = simPointerActive ? simPointer : real.PointerPosition;
@@ -206,7 +248,11 @@ public static class Input
         Array.Clear(prevButtons);
         Array.Clear(simButtons);
         Array.Clear(axes);
+        Array.Clear(prevAxes);
         Array.Clear(simAxes);
+        Array.Clear(mouse);
+        Array.Clear(prevMouse);
+        Array.Clear(simMouse);
         pointerDown = prevPointerDown = simPointerActive = simPointerDown = false;
         PointerPosition = prevPointer = simPointer = Vector2.Zero;
         PointerDelta = Vector2.Zero;
@@ -214,5 +260,6 @@ public static class Input
         Acceleration = new Vector3(0f, -0.5f, -0.85f);
         TiltOverridden = false;
         Backend = null;
+        ActionMap.Current = new ActionMap();
     }
 }

@@ -29,6 +29,12 @@ public static class Platform
     /// <summary>The user's language as an English name ("English", "Chinese", ...), from the environment.</summary>
     public static string SystemLanguage { get; set; } = DetectLanguage();
 
+    /// <summary>
+    /// The user's locale as the system names it ("fr_FR.UTF-8", "zh-Hant-TW"): on Linux the first set of LC_ALL,
+    /// LC_MESSAGES and LANG (the order the C library reads them in), elsewhere the user interface culture.
+    /// </summary>
+    public static string SystemLocale { get; set; } = DetectLocale();
+
     public static string DefaultDataDir()
     {
         if (OperatingSystem_IsWindows())
@@ -81,6 +87,24 @@ public static class Platform
     }
 
     static bool OperatingSystem_IsWindows() => RuntimeInformation.IsOSPlatform(OSPlatform.Windows);
+
+    static string DetectLocale() => System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD()
+        ? LocaleFromEnvironment(Environment.GetEnvironmentVariable)
+        : System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>The first of LC_ALL, LC_MESSAGES and LANG that is set and not empty; "" when none is.</summary>
+    internal static string LocaleFromEnvironment(Func<string, string?> getenv)
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = getenv(name);
+            if (!string.IsNullOrEmpty(v))
+            {
+                return v;
+            }
+        }
+        return "";
+    }
 
     static string DetectLanguage()
     {

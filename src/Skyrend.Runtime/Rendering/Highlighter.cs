@@ -41,6 +41,8 @@ public sealed class Highlighter : Component
             {
                 case Mode.Constant:
                     return colorA;
+                case Mode.Flashing when Accessibility.ReduceFlashes:
+                    return Rgba.Lerp(colorA, colorB, 0.5f);
                 case Mode.Flashing:
                     // A smooth swing: colorA at the start of each cycle, colorB half a cycle later.
                     var t = 0.5f - (0.5f * MathF.Cos((Time.Elapsed - phaseStart) * frequency * MathF.Tau));

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 
 namespace Skyrend.Runtime.Storage;
 
@@ -9,15 +10,22 @@ namespace Skyrend.Runtime.Storage;
 /// </summary>
 public static partial class AtomicFile
 {
-    /// <summary>Suffix of the temporary file beside the target; a crash before the rename leaves it behind, and the next
-    /// write simply reuses it.</summary>
+    /// <summary>Ending of every temporary file: "&lt;target&gt;.&lt;random&gt;.tmp" beside the target.</summary>
     public const string TempSuffix = ".tmp";
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>, creating its folder if needed. Throws the I/O
     /// failure (full or read-only disk, missing rights) after removing the temporary file; the target is then unchanged.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, []);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, and before the new file takes the name the old one
+    /// joins the rotation: <paramref name="rotation"/>[0] becomes the old file, [1] the former [0] and so on, the last
+    /// one dropping out. Every step is a rename or a link, so each backup is always a complete file; the target itself
+    /// never goes missing. With an empty rotation, or no old file, it is a plain replacement.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, IReadOnlyList<string> rotation)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -25,19 +33,30 @@ public static partial class AtomicFile
         {
             Directory.CreateDirectory(dir);
         }
-        var temp = full + TempSuffix;
+        var temp = NewTempName(full);
+        var created = false;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            // CreateNew is O_CREAT|O_EXCL: a file or a link planted at the name is refused, never followed.
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
+                created = true;
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
+            }
+            if (rotation.Count > 0 && File.Exists(full))
+            {
+                Rotate(full, rotation);
             }
             File.Move(temp, full, overwrite: true);
         }
         catch
         {
-            TryDelete(temp);
+            // Only what this write created is removed: a planted name is not ours to delete.
+            if (created)
+            {
+                TryDelete(temp);
+            }
             throw;
         }
         SyncDirectory(dir);
@@ -45,6 +64,67 @@ public static partial class AtomicFile
 
     /// <summary>Copies <paramref name="source"/> over <paramref name="target"/> with the same all-or-nothing guarantee.</summary>
     public static void Copy(string source, string target) => WriteAllBytes(target, File.ReadAllBytes(source));
+
+    /// <summary>Removes temporary files that an earlier run left behind when it was killed mid-write. Only call it
+    /// while no other writer can be working on <paramref name="path"/> (the data folder is locked for the run).</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+        {
+            return;
+        }
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*" + TempSuffix))
+            {
+                TryDelete(stale);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers only cost space.
+        }
+    }
+
+    /// <summary>Tests name the temporary file to plant things at it; the game never sets this.</summary>
+    internal static Func<string, string>? TempNameForTests;
+
+    // A fresh, unguessable name per write: two writers never share one, and nobody can plant a link there ahead of time.
+    static string NewTempName(string full) =>
+        TempNameForTests?.Invoke(full) ?? $"{full}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}{TempSuffix}";
+
+    static void Rotate(string full, IReadOnlyList<string> rotation)
+    {
+        for (int i = rotation.Count - 1; i > 0; i--)
+        {
+            if (File.Exists(rotation[i - 1]))
+            {
+                File.Move(rotation[i - 1], rotation[i], overwrite: true);
+            }
+        }
+        TryDelete(rotation[0]);
+        if (!TryHardLink(full, rotation[0]))
+        {
+            // No links on this file system: a copy, itself written atomically.
+            WriteAllBytes(rotation[0], File.ReadAllBytes(full));
+        }
+    }
+
+    static bool TryHardLink(string existing, string link)
+    {
+        try
+        {
+            return OperatingSystem.IsWindows()
+                ? NativeMethods.CreateHardLinkW(link, existing, IntPtr.Zero)
+                : NativeMethods.link(existing, link) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 
     static void TryDelete(string path)
     {
@@ -54,7 +134,7 @@ public static partial class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Nothing more to do: the next write reuses the name.
+            // Nothing more to do: a leftover is removed on the next start.
         }
     }
 
@@ -93,5 +173,12 @@ public static partial class AtomicFile
 
         [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
         internal static partial int close(int fd);
+
+        [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        internal static partial int link(string existing, string link);
+
+        [LibraryImport("kernel32", EntryPoint = "CreateHardLinkW", StringMarshalling = StringMarshalling.Utf16, SetLastError = true)]
+        [return: MarshalAs(UnmanagedType.Bool)]
+        internal static partial bool CreateHardLinkW(string link, string existing, IntPtr security);
     }
 }

@@ -104,8 +104,9 @@ public sealed class PreferenceStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or InvalidOperationException or ArgumentException)
         {
+            // Invalid UTF-8 inside a string surfaces only when the string is read: that file is damaged too.
             values.Clear();
             var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
             Log.Error($"preference file unreadable, kept aside as {Path.GetFileName(aside)}: {e.Message}");

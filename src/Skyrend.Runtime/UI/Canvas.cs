@@ -24,6 +24,9 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DesignSize = new(1920f, 1280f);
 
+    /// <summary>The player's UI scale (0.75 to 1.5): every canvas draws this much larger than it would fit.</summary>
+    public static float UiScale { get; set; } = 1f;
+
     internal long order;
 
     public Vector2 ReferenceResolution { get; set; } = DesignSize;
@@ -65,7 +68,7 @@ public sealed class Canvas : Component
         var w = Math.Max(1, Screen.Width);
         var h = Math.Max(1, Screen.Height);
         var refSize = ReferenceResolution;
-        var scale = MathF.Min(w / refSize.X, h / refSize.Y);
+        var scale = MathF.Min(w / refSize.X, h / refSize.Y) * Math.Clamp(UiScale, 0.75f, 1.5f);
         if (ScaleMode == CanvasScaleMode.Expand)
         {
             Size = new Vector2(w / scale, h / scale);

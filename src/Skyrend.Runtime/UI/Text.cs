@@ -33,8 +33,8 @@ public sealed class Text : Graphic
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
-    public bool ShrinkToFit { get; set; }
+    /// <summary>Fit the text to the rectangle (on by default, see <see cref="Fit"/>); off, it is only cut at the edges.</summary>
+    public bool ShrinkToFit { get; set; } = true;
 
     public float MinFontSize { get; set; } = 16f;
 
@@ -130,15 +130,76 @@ public sealed class Text : Graphic
         c.Spacing = LineSpacing;
         c.Shrink = ShrinkToFit;
         c.MinSize = MinFontSize;
+        Fit(c, font, width, height);
+    }
+
+    /// <summary>
+    /// The fitting rule, the same for every language: a text too big for its rectangle shrinks (down to
+    /// <see cref="MinFontSize"/>); a single-line text still too wide then wraps, if the rectangle has room for more
+    /// than one line, at the largest size that fits; whatever still does not fit is cut at the rectangle's edge
+    /// (<see cref="Overflows"/>). A rectangle of zero width or height is a point label and is never fitted or cut.
+    /// </summary>
+    void Fit(LayoutCache c, UiFont font, float width, float height)
+    {
         var size = FontSize;
         c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
-        if (ShrinkToFit)
+        c.Overflows = false;
+        if (width <= 0f || height <= 0f)
         {
-            while (size > MinFontSize && (c.Layout.Width > width + 0.01f || c.Layout.Height > height + 0.01f))
+            return;
+        }
+        if (!ShrinkToFit)
+        {
+            c.Overflows = !Fits(c.Layout, width, height);
+            return;
+        }
+        while (size > MinFontSize && !Fits(c.Layout, width, height))
+        {
+            size = MathF.Max(MinFontSize, size * 0.92f);
+            c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
+        }
+        if (!Fits(c.Layout, width, height) && !Wrap && height >= 2f * font.LineHeightEm * MinFontSize * LineSpacing)
+        {
+            size = FontSize;
+            c.Layout.Build(text, font, size, width, true, LineSpacing);
+            while (size > MinFontSize && !Fits(c.Layout, width, height))
             {
                 size = MathF.Max(MinFontSize, size * 0.92f);
-                c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
+                c.Layout.Build(text, font, size, width, true, LineSpacing);
             }
+        }
+        c.Overflows = !Fits(c.Layout, width, height);
+        if (c.Overflows)
+        {
+            ReportCut(width, height);
+        }
+    }
+
+    static readonly HashSet<string> reportedCuts = new(StringComparer.Ordinal);
+
+    // A cut text is a layout fault (a widget too small for its words): say so once, naming widget and text.
+    void ReportCut(float width, float height)
+    {
+        var key = GameObject.Name + "\n" + text;
+        lock (reportedCuts)
+        {
+            if (reportedCuts.Count > 256 || !reportedCuts.Add(key))
+            {
+                return;
+            }
+        }
+        Log.Warning($"text \"{text.Replace("\n", " ")}\" does not fit the {width:0} x {height:0} widget \"{GameObject.Name}\" even at {MinFontSize:0.#}; the part outside is not drawn");
+    }
+
+    static bool Fits(TextLayout l, float width, float height) => l.Width <= width + 0.01f && l.Height <= height + 0.01f;
+
+    /// <summary>True when the text, even fitted, is bigger than its rectangle: the part outside is not drawn.</summary>
+    public bool Overflows
+    {
+        get
+        {
+            EnsureLayout();
+            return Cache.Overflows;
         }
     }
 
@@ -202,6 +263,11 @@ public sealed class Text : Graphic
         GlyphAtlas? lastAtlas = null;
         var origin = Vector2.Zero;
         var baseline = 0f;
+        // Only a text that could not be fitted is cut: whole glyphs and lines outside the rectangle are left out.
+        var clip = Cache.Overflows;
+        var clipMin = rt.rectMin - new Vector2(0.5f) + offset;
+        var clipMax = rt.rectMin + rt.rectSize + new Vector2(0.5f) + offset;
+        var lineOutside = false;
         for (var i = 0; i < l.GlyphCount; i++)
         {
             ref readonly var g = ref l.Glyphs[i];
@@ -214,6 +280,11 @@ public sealed class Text : Graphic
                 currentLine = g.Line;
                 origin = BlockTopLeft(l, currentLine, out baseline) + offset;
                 baseline += offset.Y;
+                lineOutside = clip && (origin.Y > clipMax.Y || origin.Y - l.LineHeight < clipMin.Y);
+            }
+            if (clip && (lineOutside || origin.X + g.X < clipMin.X || origin.X + g.X + g.Advance > clipMax.X))
+            {
+                continue;
             }
             if (g.Face != lastFace)
             {
@@ -273,5 +344,6 @@ public sealed class Text : Graphic
         public float Spacing;
         public bool Shrink;
         public float MinSize;
+        public bool Overflows;
     }
 }

@@ -174,6 +174,66 @@ public sealed class SortieFlowTests : IDisposable
         Assert.Empty(errors);
     }
 
+    static void Key1(Key k)
+    {
+        Input.SimulateKey(k, true);
+        Run(0.05f);
+        Input.SimulateKey(k, false);
+        Run(0.05f);
+    }
+
+    /// <summary>Tab (and Esc to close what covers it) until the named widget has the focus, then Enter.</summary>
+    static void KeysPress(string name)
+    {
+        var focus = FocusNavigator.Current;
+        for (var i = 0; i < 60 && focus.Focused?.Name != name; i++)
+        {
+            var reachable = focus.Candidates(EventSystem.Current).Any(c => c.Name == name);
+            Key1(reachable ? Key.Tab : Key.Escape);
+        }
+        Assert.True(focus.Focused?.Name == name, $"the keys never reached \"{name}\" (focus on {focus.Focused?.Name ?? "nothing"}; reachable: {string.Join(", ", focus.Candidates(EventSystem.Current).Select(c => c.Name))}; visible {Finger.Visible(name)}, allowed {FocusNavigator.IsAllowed?.Invoke()}, actions {FocusNavigator.Actions != null}, tab {ActionMap.Current.Find("menuNext") != null}, scene {SceneManager.ActiveSceneName}, t {Time.Elapsed})");
+        Assert.True(focus.RingVisible);
+        Key1(Key.Enter);
+    }
+
+    [Fact]
+    public void KeysOnly_FromTheFirstRunThroughASortieToTheResultPage()
+    {
+        SceneManager.LoadImmediate(GameScenes.LoadScene);
+        Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f), "the menu never opened");
+        Run(1f);
+        // Arrows go to the nearest widget that way, and stay put where there is none.
+        var nav = FocusNavigator.Current;
+        nav.Focus(nav.Candidates(EventSystem.Current).First(c => c.Name == "addOil"));
+        Key1(Key.Down);
+        Assert.Equal("start", nav.Focused?.Name);
+        Key1(Key.Down);
+        Assert.Equal("start", nav.Focused?.Name);
+        Key1(Key.Left);
+        Assert.Equal("quitGame", nav.Focused?.Name);
+        KeysPress("start");
+        Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.FightScene, 20f), "the battle never opened");
+        Run(0.5f);
+
+        // While flying the keys steer: Enter and Tab do not drive the HUD, W dives and R opens the throttle.
+        var gc = Battle;
+        Key1(Key.Tab);
+        Assert.Null(FocusNavigator.Current.Focused);
+        Key1(Key.R);
+        Input.SimulateKey(Key.W, true);
+        Assert.True(RunUntil(() => gc.currentPlayer == null, 90f), "the dive never reached the ground or the sea");
+        Input.SimulateKey(Key.W, false);
+        Run(1.5f);
+        KeysPress("goBackBtn");
+        Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f), "no way back to the menu");
+        Assert.True(RunUntil(() => UiQuery.TryGetText("getJingyanTxt", out var t) && t.Length > 0, 20f), "the result page paid nothing");
+        Run(1f);
+        // Back closes the result page; the hangar's start button is reachable again.
+        Key1(Key.Escape);
+        Run(0.5f);
+        Assert.Contains(FocusNavigator.Current.Candidates(EventSystem.Current), c => c.Name == "start");
+    }
+
     [Fact]
     public void DiveIntoTheSea_DestroysThePlayer_TheWreckTakesTheCamera_AndTheReturnRecordsTheDamage()
     {

@@ -37,6 +37,15 @@ public sealed class CrashSafetyTests : PersistenceFixture
             int mirror = (int?)doc["mirror"]?["value"] ?? 0;
             Assert.InRange(counter - mirror, 0, 1);
             Assert.True(counter >= lastCounter, $"kill {i}: counter went back from {lastCounter} to {counter}");
+            // The good copies beside it are whole files too, each one save older than the one before it.
+            var newer = counter;
+            foreach (var backup in SaveFileStore.For(savePath).Backups.Where(File.Exists))
+            {
+                Assert.True(AESFile.TryDecodeFromFile(backup, AESFile.passWord, out var copy, out var copyError), $"kill {i}, {Path.GetFileName(backup)}: {copyError}");
+                int older = (int?)JsonNode.Parse(copy)!["counter"]?["value"] ?? 0;
+                Assert.True(older <= newer, $"kill {i}: {Path.GetFileName(backup)} holds {older}, newer than {newer}");
+                newer = older;
+            }
             lastCounter = counter;
         }
         Assert.True(lastCounter > Kills, "the child hardly saved anything");

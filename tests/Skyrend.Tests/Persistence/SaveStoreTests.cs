@@ -144,6 +144,11 @@ public sealed class SaveStoreTests : PersistenceFixture
         save.SaveIntToDefaultFile("goldCoin", 1234);
         save.SaveIntToDefaultFile("VersionCode", AppVersion.GetVersionCode());
         var good = File.ReadAllBytes(SavePath);
+        // No good copy to go back to: the damaged file is all there is.
+        foreach (var backup in SaveFileStore.For(SavePath).Backups)
+        {
+            File.Delete(backup);
+        }
         byte[] bad = damage switch
         {
             "garbage" => System.Text.Encoding.ASCII.GetBytes("this is not a cipher text at all"),
@@ -175,39 +180,52 @@ public sealed class SaveStoreTests : PersistenceFixture
 
     [Theory]
     [InlineData("folder in the way")]
-    [InlineData("disk full")]
+    [InlineData("link to another file")]
+    [InlineData("link to a full disk")]
     public void FailedWrite_IsLoggedKeepsTheOldFileAndTheValueInMemory(string failure)
     {
         var save = NewStore();
         save.SaveIntToDefaultFile("goldCoin", 100);
         save.SaveIntToDefaultFile("oil", 50);
         var before = File.ReadAllBytes(SavePath);
-        var temp = SavePath + ".tmp";
-        if (failure == "disk full")
+        var temp = SavePath + ".planted.tmp";
+        var victim = Path.Combine(Root, "victim.txt");
+        File.WriteAllText(victim, "not the game's");
+        switch (failure)
         {
-            if (!File.Exists("/dev/full"))
-            {
-                return;
-            }
-            File.CreateSymbolicLink(temp, "/dev/full");
+            case "folder in the way":
+                Directory.CreateDirectory(temp);
+                break;
+            case "link to another file":
+                File.CreateSymbolicLink(temp, victim);
+                break;
+            default:
+                if (!File.Exists("/dev/full"))
+                {
+                    return;
+                }
+                File.CreateSymbolicLink(temp, "/dev/full");
+                break;
         }
-        else
+        Skyrend.Runtime.Storage.AtomicFile.TempNameForTests = _ => temp;
+        try
         {
-            Directory.CreateDirectory(temp);
+            save.SaveIntToDefaultFile("goldCoin", 400);
+        }
+        finally
+        {
+            Skyrend.Runtime.Storage.AtomicFile.TempNameForTests = null;
         }
 
-        save.SaveIntToDefaultFile("goldCoin", 400);
-
+        // The planted name is refused, never written through, and left as it was.
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.True(Directory.Exists(temp) || File.ResolveLinkTarget(temp, false) != null);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Contains(Logged, l => l.Level == LogLevel.Error && l.Message.Contains("\"goldCoin\" not written", StringComparison.Ordinal));
         Assert.Equal(400, save.LoadIntFromDefaultFile("goldCoin"));
         Assert.Equal(50, save.LoadIntFromDefaultFile("oil"));
 
         // Once the disk takes writes again, the next save carries the value that was kept in memory.
-        if (Directory.Exists(temp))
-        {
-            Directory.Delete(temp);
-        }
         save.SaveIntToDefaultFile("oil", 45);
         var again = NewStore();
         Assert.Equal((400, 45), (again.LoadIntFromDefaultFile("goldCoin"), again.LoadIntFromDefaultFile("oil")));

@@ -18,14 +18,19 @@ public sealed class StoragePrimitiveTests : PersistenceFixture
         Assert.Equal(instant, nextRun.GetString(SaveKeys.oilTimer, "0"));
         Assert.True(nextRun.HasKey(SaveKeys.unbiasedTimer));
         Assert.Equal("0", nextRun.GetString(SaveKeys.WatchVideo_Timer, "0"));
-        Assert.False(File.Exists(Path.Combine(Persistent, PreferenceStore.DefaultFileName + AtomicFile.TempSuffix)));
+        Assert.Empty(Directory.GetFiles(Persistent, "*" + AtomicFile.TempSuffix));
     }
 
-    [Fact]
-    public void DamagedPreferences_AreKeptAsideAndReadAsEmpty()
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("invalid UTF-8")]
+    public void DamagedPreferences_AreKeptAsideAndReadAsEmpty(string damage)
     {
         var path = Path.Combine(Persistent, PreferenceStore.DefaultFileName);
-        File.WriteAllText(path, "{\"oilTimer\": \"-8584");
+        byte[] bytes = damage == "cut short"
+            ? System.Text.Encoding.UTF8.GetBytes("{\"oilTimer\": \"-8584")
+            : [.. "{\"oilTimer\": \""u8, 0xC3, 0x28, 0xFF, .. "\"}"u8];
+        File.WriteAllBytes(path, bytes);
         var prefs = new PreferenceStore(path);
         Assert.Equal("0", prefs.GetString(SaveKeys.oilTimer, "0"));
         Assert.Single(Directory.GetFiles(Persistent, PreferenceStore.DefaultFileName + ".damaged-*"));

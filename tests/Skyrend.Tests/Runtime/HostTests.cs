@@ -89,6 +89,11 @@ public sealed class HostTests : IDisposable
     [InlineData("wait-until-scene Other 0.5", "script: step 1 failed: scene \"Other\" not reached (now \"Test\")")]
     [InlineData("fly away", "script: step 1 failed: unknown step \"fly\"")]
     [InlineData("press NoSuchKey", "script: step 1 failed: unknown key \"NoSuchKey\"")]
+    [InlineData("wait NaN", "script: step 1 failed: bad step \"wait NaN\": \"NaN\" is not a finite number")]
+    [InlineData("wait-until-scene Other NaN", "script: step 1 failed: bad step \"wait-until-scene Other NaN\": \"NaN\" is not a finite number")]
+    [InlineData("wait Infinity", "script: step 1 failed: bad step \"wait Infinity\": \"Infinity\" is not a finite number")]
+    [InlineData("tilt NaN NaN", "script: step 1 failed: bad step \"tilt NaN NaN\": \"NaN\" is not a finite number")]
+    [InlineData("press W NaN", "script: step 1 failed: bad step \"press W NaN\": \"NaN\" is not a finite number")]
     public void Script_FailingStepExitsOneWithReason(string script, string expected)
     {
         var (code, output) = RunScript(script);
@@ -110,6 +115,8 @@ public sealed class HostTests : IDisposable
     [InlineData(new[] { "--seed", "x" }, "--seed needs an integer, not \"x\"")]
     [InlineData(new[] { "--quit-after" }, "--quit-after needs a value")]
     [InlineData(new[] { "--fly" }, "unknown option \"--fly\" (see --help)")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a path, not an empty text")]
+    [InlineData(new[] { "--stats", " " }, "--stats needs a path, not an empty text")]
     public void CommandLine_RejectsBadOptionsWithOneLine(string[] args, string reason)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));

@@ -304,6 +304,11 @@ public sealed class GameController : Component, IFightPlayer
             return;
         }
         var flash = hitedEffect;
+        if (Accessibility.ReduceFlashes)
+        {
+            // The health bar and the sound still tell of the hit; the screen does not flash.
+            return;
+        }
         flash.GameObject.SetActive(true);
         flash.DOScale(1.3f, 0.3f).OnComplete(() =>
         {

@@ -42,6 +42,9 @@ public sealed class EventSystem : EngineSystem
 
     internal static EventSystem? CurrentOrNull => current == null || current.shutdown ? null : current;
 
+    /// <summary>Keyboard and gamepad focus over the same widgets.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     /// <summary>Pixels the pointer must travel while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -142,6 +145,9 @@ public sealed class EventSystem : EngineSystem
                 UiTree.Draw(c, drawList, screen);
             }
         }
+        drawList.PushClip(screen);
+        Focus.Draw(drawList);
+        drawList.PopClip();
         return drawList;
     }
 
@@ -170,6 +176,33 @@ public sealed class EventSystem : EngineSystem
         {
             return;
         }
+        StepPointer();
+        Focus.Step(this);
+    }
+
+    /// <summary>A tap on the object from the keyboard or a gamepad: press, release and click, as a finger's would be.</summary>
+    public void PressAndRelease(GameObject go)
+    {
+        var selectable = go.GetComponentInParent<Selectable>();
+        if (selectable != null && selectable.IsInteractable())
+        {
+            CurrentSelectedGameObject = selectable.GameObject;
+        }
+        var down = FindHandler<IPointerDownHandler>(go);
+        if (down != null)
+        {
+            Execute<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
+            Execute<IPointerUpHandler>(down, static (h, e) => h.OnPointerUp(e));
+        }
+        var click = FindHandler<IPointerClickHandler>(go);
+        if (click != null)
+        {
+            Execute<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+        }
+    }
+
+    void StepPointer()
+    {
         LayoutAll();
         var pos = Input.PointerPosition;
         data.Reset();

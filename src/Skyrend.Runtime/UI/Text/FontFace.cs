@@ -109,6 +109,50 @@ public sealed class FontFace
         return g;
     }
 
+    /// <summary>
+    /// A code point whose map entry is this glyph, or -1. Shaped Arabic comes back as glyph indices while the
+    /// rasteriser works by code point; the joining forms and lam-alef ligatures are all reachable through the
+    /// presentation-form code points, which win over the plain letters.
+    /// </summary>
+    public int CodepointForGlyph(int glyph)
+    {
+        if (reverse == null)
+        {
+            reverse = new Dictionary<int, int>();
+            foreach (var (from, to) in ReverseRanges)
+            {
+                for (var cp = from; cp <= to; cp++)
+                {
+                    var g = LookupGlyph(cp);
+                    if (g != 0)
+                    {
+                        reverse[g] = cp;
+                    }
+                }
+            }
+        }
+        return reverse.TryGetValue(glyph, out var c) ? c : -1;
+    }
+
+    Dictionary<int, int>? reverse;
+
+    // Plain letters first, presentation forms last (they overwrite).
+    static readonly (int From, int To)[] ReverseRanges =
+    [
+        (0x0600, 0x06FF), (0x0750, 0x077F), (0x08A0, 0x08FF), (0xFB50, 0xFDFF), (0xFE70, 0xFEFF),
+    ];
+
+    /// <summary>Advance width of a glyph index in font units.</summary>
+    public int GlyphAdvanceUnits(int glyph)
+    {
+        if (numberOfHMetrics == 0)
+        {
+            return 0;
+        }
+        var i = glyph < numberOfHMetrics ? glyph : numberOfHMetrics - 1;
+        return U16(hmtxOffset + (4 * i));
+    }
+
     /// <summary>Advance width in font units.</summary>
     public int AdvanceUnits(int codepoint)
     {

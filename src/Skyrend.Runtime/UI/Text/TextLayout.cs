@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Skyrend.Runtime.UI;
 
 /// <summary>Where a text sits in its rectangle.</summary>
@@ -22,6 +24,15 @@ public struct PlacedGlyph
     public int Line;
     public float X;
     public float Advance;
+
+    /// <summary>The shaper's glyph index for joined Arabic, else -1.</summary>
+    public int GlyphId;
+
+    /// <summary>The character this glyph stands for (its bidirectional type decides its direction).</summary>
+    public int Source;
+
+    /// <summary>The resolved embedding level (odd = right to left); 0 for text without right-to-left characters.</summary>
+    public byte Level;
 }
 
 public struct TextLine
@@ -64,6 +75,12 @@ public sealed class TextLayout
 
     public float Size { get; private set; }
 
+    /// <summary>Characters (or shaped glyphs) that no bundled face can draw, in the last build.</summary>
+    public int MissingGlyphs { get; private set; }
+
+    /// <summary>True when the last build held right-to-left text and was put in visual order.</summary>
+    public bool Bidirectional { get; private set; }
+
     public void Build(ReadOnlySpan<char> text, UiFont font, float size, float maxWidth, bool wrap, float lineSpacing = 1f)
     {
         Size = size;
@@ -72,21 +89,20 @@ public sealed class TextLayout
         GlyphCount = 0;
         LineCount = 0;
         Width = 0f;
+        MissingGlyphs = 0;
         if (!wrap)
         {
             maxWidth = float.PositiveInfinity;
         }
+        var itemCount = Itemise(text, font, size);
         var lineStart = 0;
         var x = 0f;
         var lastBreak = -1;
         var prevBreak = -1;
-        foreach (var rune in text.EnumerateRunes())
+        for (var k = 0; k < itemCount; k++)
         {
-            var cp = rune.Value;
-            if (cp == '\r')
-            {
-                continue;
-            }
+            var item = items[k];
+            var cp = item.Codepoint;
             if (cp == '\n')
             {
                 EndLine(lineStart, GlyphCount);
@@ -95,7 +111,7 @@ public sealed class TextLayout
                 lastBreak = prevBreak = -1;
                 continue;
             }
-            var adv = font.Advance(cp) * size;
+            var adv = item.Advance;
             if (x + adv > maxWidth && GlyphCount > lineStart && !IsSpace(cp))
             {
                 var breakAfter = lastBreak;
@@ -116,7 +132,9 @@ public sealed class TextLayout
                 lineStart = next;
                 lastBreak = prevBreak = -1;
             }
-            Add(new PlacedGlyph { Codepoint = cp, Face = (byte)font.FaceIndex(cp), Line = LineCount, X = x, Advance = adv });
+            item.Line = LineCount;
+            item.X = x;
+            Add(item);
             x += adv;
             if (IsSpace(cp) || cp == '-' || IsCjk(cp))
             {
@@ -125,6 +143,161 @@ public sealed class TextLayout
             }
         }
         EndLine(lineStart, GlyphCount);
+        Bidirectional = hasRightToLeft;
+        if (hasRightToLeft)
+        {
+            ToVisualOrder();
+        }
+    }
+
+    PlacedGlyph[] items = new PlacedGlyph[32];
+    ShapedGlyph[] shaped = new ShapedGlyph[32];
+    BidiClass[] classes = new BidiClass[32];
+    byte[] levels = new byte[32];
+    int[] order = new int[32];
+    PlacedGlyph[] lineScratch = new PlacedGlyph[32];
+    bool hasRightToLeft;
+
+    /// <summary>
+    /// The text as drawable items in logical order: one per character, except that Arabic runs are shaped into their
+    /// joined glyphs (each drawn through the presentation-form code point that maps to it).
+    /// </summary>
+    int Itemise(ReadOnlySpan<char> text, UiFont font, float size)
+    {
+        var n = 0;
+        hasRightToLeft = false;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            {
+                rune = Rune.ReplacementChar;
+                used = 1;
+            }
+            var cp = rune.Value;
+            if (cp == '\r')
+            {
+                i += used;
+                continue;
+            }
+            if (IsArabicLetter(cp))
+            {
+                hasRightToLeft = true;
+                var end = i;
+                while (end < text.Length && (IsArabicLetter(text[end]) || Bidi.Classify(text[end]) == BidiClass.NSM || text[end] is '\u200C' or '\u200D'))
+                {
+                    end++;
+                }
+                n = AddShaped(text, i, end - i, font, size, n);
+                i = end;
+                continue;
+            }
+            if (!hasRightToLeft && Bidi.IsRightToLeft(cp))
+            {
+                hasRightToLeft = true;
+            }
+            var face = font.FaceIndex(cp);
+            if (cp >= 32 && cp != 0xA0 && cp != 0x3000 && !font.Faces[face].HasGlyph(cp))
+            {
+                MissingGlyphs++;
+            }
+            Grow(ref items, n + 1);
+            items[n++] = new PlacedGlyph { Codepoint = cp, Face = (byte)face, Advance = font.Advance(cp) * size, GlyphId = -1, Source = cp };
+            i += used;
+        }
+        return n;
+    }
+
+    int AddShaped(ReadOnlySpan<char> text, int start, int length, UiFont font, float size, int n)
+    {
+        var faceIndex = font.FaceIndex(text[start]);
+        var face = font.Faces[faceIndex];
+        Grow(ref shaped, (length * 2) + 4);
+        var count = Shaper.ShapeRightToLeft(face, text, start, length, shaped);
+        if (count < 0)
+        {
+            Grow(ref shaped, shaped.Length * 4);
+            count = Shaper.ShapeRightToLeft(face, text, start, length, shaped);
+        }
+        var k = size / face.UnitsPerEm;
+        for (var g = 0; g < count; g++)
+        {
+            var sg = shaped[g];
+            var source = sg.Cluster >= 0 && sg.Cluster < text.Length ? text[sg.Cluster] : ' ';
+            var draw = face.CodepointForGlyph(sg.GlyphId);
+            if (sg.GlyphId == 0 || draw < 0)
+            {
+                // Not reachable by the rasteriser (or not in the font): fall back to the plain letter.
+                MissingGlyphs++;
+                draw = source;
+            }
+            Grow(ref items, n + 1);
+            items[n++] = new PlacedGlyph { Codepoint = draw, Face = (byte)faceIndex, Advance = sg.Advance * k, GlyphId = sg.GlyphId, Source = source };
+        }
+        return n;
+    }
+
+    /// <summary>Resolves the levels of the whole text (one paragraph direction) and puts each line in screen order.</summary>
+    void ToVisualOrder()
+    {
+        var n = GlyphCount;
+        Grow(ref classes, n);
+        Grow(ref levels, n);
+        Grow(ref order, n);
+        Grow(ref lineScratch, n);
+        for (var i = 0; i < n; i++)
+        {
+            classes[i] = Bidi.Classify(glyphs[i].Source);
+        }
+        var baseLevel = Bidi.BaseLevel(classes.AsSpan(0, n));
+        Bidi.ResolveLevels(classes.AsSpan(0, n), baseLevel, levels.AsSpan(0, n));
+        for (var li = 0; li < LineCount; li++)
+        {
+            var line = lines[li];
+            // L1: trailing spaces sit at the paragraph level (and, not being drawn, take no room).
+            var end = line.Start + line.Count;
+            var visibleEnd = end;
+            while (visibleEnd > line.Start && IsSpace(glyphs[visibleEnd - 1].Codepoint))
+            {
+                visibleEnd--;
+                levels[visibleEnd] = baseLevel;
+            }
+            var count = visibleEnd - line.Start;
+            Bidi.Reorder(levels.AsSpan(line.Start, count), order.AsSpan(0, count));
+            var x = 0f;
+            for (var v = 0; v < count; v++)
+            {
+                var logical = line.Start + order[v];
+                var g = glyphs[logical];
+                g.X = x;
+                g.Level = levels[logical];
+                if ((g.Level & 1) == 1 && g.GlyphId < 0)
+                {
+                    g.Codepoint = Bidi.Mirror(g.Codepoint);
+                }
+                x += g.Advance;
+                lineScratch[v] = g;
+            }
+            lineScratch.AsSpan(0, count).CopyTo(glyphs.AsSpan(line.Start, count));
+            for (var t = visibleEnd; t < end; t++)
+            {
+                glyphs[t].X = x;
+                glyphs[t].Advance = 0f;
+            }
+            lines[li].Width = x;
+        }
+    }
+
+    static bool IsArabicLetter(int cp) =>
+        (cp is >= 0x0620 and <= 0x064A) || (cp is >= 0x066E and <= 0x06D3) || cp == 0x06D5 || (cp is >= 0x06FA and <= 0x06FF) ||
+        (cp is >= 0x0750 and <= 0x077F) || (cp is >= 0x08A0 and <= 0x08C9) || cp == 0x0640;
+
+    static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
     }
 
     void Add(in PlacedGlyph g)
