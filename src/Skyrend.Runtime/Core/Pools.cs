@@ -154,7 +154,14 @@ internal sealed class TemplatePool(GameObject template)
 
     public void Park(PooledCopy copy) => parked.Push(copy);
 
-    public void Drop() => parked.Clear();
+    public void Drop()
+    {
+        foreach (var copy in parked)
+        {
+            Templates.Discard(copy);
+        }
+        parked.Clear();
+    }
 }
 
 /// <summary>A copy of a pooled template: its root and the template-to-copy map its fields are reset through.</summary>

@@ -87,6 +87,18 @@ internal static class Templates
         }
     }
 
+    /// <summary>A copy that will not be used again: the physics bodies it kept for its next life go back.</summary>
+    public static void Discard(PooledCopy copy)
+    {
+        foreach (var (_, dst) in copy.Map)
+        {
+            if (dst is Rigidbody rb)
+            {
+                PhysicsWorld.DropSpare(rb);
+            }
+        }
+    }
+
     /// <summary>
     /// Puts a destroyed copy back as the template has it: names, tags, layers, active flags, local poses and every
     /// copied field, then each <see cref="IPoolReset"/>. False (the copy is dropped) when its tree no longer matches

@@ -494,6 +494,10 @@ internal sealed class World
                 {
                     copy.Pool.Park(copy);
                 }
+                else
+                {
+                    Templates.Discard(copy);
+                }
             }
             pendingPark.Clear();
         }

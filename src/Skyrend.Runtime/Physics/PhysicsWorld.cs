@@ -145,6 +145,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Static collider bodies in the simulation.</summary>
     public int StaticBodyCount => statics.Count;
 
+    /// <summary>Bodies the physics library holds, parked ones of pooled copies included.</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
+
     /// <summary>The step the damping factors are tuned for, in seconds.</summary>
     internal float StepSeconds => dampingStep;
 
@@ -608,6 +611,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         s.Removed = true;
         SwapRemove(rigid, s);
         purgeNeeded = true;
+    }
+
+    /// <summary>Gives back the body a pooled copy parked when the copy is dropped instead of parked: left in the
+    /// world, it would keep the copy, and through its fields the scene it last flew in, alive for good.</summary>
+    internal static void DropSpare(Rigidbody rb)
+    {
+        if (rb.SpareState is { Removed: true } s && ReferenceEquals(s.Rigidbody, rb))
+        {
+            s.World.world.Remove(s.Body);
+        }
+        rb.SpareState = null;
     }
 
     void Reconcile(Collider c)

@@ -133,11 +133,16 @@ public sealed class PoolTests : IDisposable
     {
         var template = ShotTemplate();
         Pools.Prepare(template, 1);
+        Engine.Run(1, Dt);
+        var bodies = PhysicsWorld.Current.LibraryBodyCount;
         var first = EngineObject.Instantiate(template);
+        Engine.Run(1, Dt);
         first.Transform.GetChild(0).SetParent(null);
         EngineObject.Destroy(first);
         Engine.Run(1, Dt);
         Assert.Equal(0, Pools.Parked(template));
+        // Its body goes too: a parked-for-reuse body left behind would keep the copy and its scene alive.
+        Assert.Equal(bodies, PhysicsWorld.Current.LibraryBodyCount);
 
         var second = EngineObject.Instantiate(template);
         Assert.NotSame(first, second);
