@@ -68,7 +68,7 @@ public static class SortieBench
     }
 
     /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies.</summary>
-    static void MakeRecord()
+    internal static void MakeRecord()
     {
         var kept = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         var record = kept.AddComponent<DataByScene>();
@@ -94,7 +94,7 @@ public static class SortieBench
     }
 
     /// <summary>The pilot takes the helicopter; its health is raised so the measurement is not cut short.</summary>
-    static AutoPilot Arm()
+    internal static AutoPilot Arm()
     {
         var gc = FightTags.FindController()!;
         var health = gc.currentPlayer!.GetComponent<DamageManager>()!;

@@ -37,4 +37,25 @@ public static class BattlePools
             Pools.Prepare(template(), count);
         }
     }
+
+    static readonly Dictionary<GameObject, int> wrecks = new();
+
+    /// <summary>One parked wreck for every unit of the battle, so the first kill of a kind is no hitch and a
+    /// battle's kills allocate nothing.</summary>
+    public static void FillWrecks(IEnumerable<GameObject?> units)
+    {
+        wrecks.Clear();
+        foreach (var unit in units)
+        {
+            if (unit?.GetComponent<DamageManager>()?.Effect is { } wreck)
+            {
+                wrecks[wreck] = wrecks.GetValueOrDefault(wreck) + 1;
+            }
+        }
+        foreach (var (wreck, count) in wrecks)
+        {
+            Pools.Prepare(wreck, count);
+        }
+        wrecks.Clear();
+    }
 }

@@ -184,6 +184,7 @@ public sealed class GameController : Component, IFightPlayer
         {
             allEnemys.AddRange(GameObject.FindGameObjectsWithTag(tag));
         }
+        BattlePools.FillWrecks(allEnemys);
         FitDisplayWeapons();
         Invoke(nameof(ShowBannerInFightUI), 5f);
     }
