@@ -1,7 +1,7 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
-using Vardo.Skyrend.Content;
 using Skyrend.Runtime.Storage;
+using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Core;
 using Vardo.Skyrend.Scenes;
 

@@ -103,6 +103,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     public void DrawWorld()
     {
         passClock.Restart();
+        ReleaseUnused();
         drawCalls = 0;
         triangles = 0;
         RenderStats.Culled = 0;
@@ -550,12 +551,48 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         if (meshes.TryGetValue(data, out var e) && e.Version == data.Version)
         {
+            e.LastUsed = renderFrame;
             return e;
         }
         e?.Unload();
         var g = GpuMesh.Build(data);
+        g.LastUsed = renderFrame;
         meshes[data] = g;
         return g;
+    }
+
+    /// <summary>World passes drawn so far; what a GPU copy was last used in.</summary>
+    int renderFrame;
+
+    /// <summary>A GPU copy left unused this many passes (about 5 s) goes: its scene is gone, or it is out of use
+    /// for long enough that drawing it again may upload it again.</summary>
+    const int UnusedFrames = 300;
+
+    readonly List<MeshData> unusedMeshes = new();
+
+    /// <summary>Every 120 passes, gives back the GPU copies of meshes and textures nothing drew lately, so each
+    /// sortie's terrain, sea and wrecks leave with it instead of adding to memory for good.</summary>
+    void ReleaseUnused()
+    {
+        renderFrame++;
+        if (renderFrame % 120 != 0)
+        {
+            return;
+        }
+        var before = renderFrame - UnusedFrames;
+        foreach (var (data, g) in meshes)
+        {
+            if (g.LastUsed < before)
+            {
+                unusedMeshes.Add(data);
+            }
+        }
+        foreach (var data in unusedMeshes)
+        {
+            ForgetMesh(data);
+        }
+        unusedMeshes.Clear();
+        ReleaseUnusedTextures(before);
     }
 
     /// <summary>Forgets GPU copies of meshes no renderer has used for a while (called between scenes).</summary>
@@ -576,6 +613,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public Mesh[] Parts = [];
         public int Version;
+        public int LastUsed;
 
         public static GpuMesh Build(MeshData data)
         {

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Scenes;
+
+namespace Skyrend.Bench;
+
+/// <summary>
+/// Ten sorties in one process, each a fight on the fullest environment flown by the demonstration pilot and then
+/// the main menu, as a player going back and forth: resident memory (after a full collection) after each sortie,
+/// and the tenth against the first. Headless, then windowed under Xvfb (GPU copies of meshes and textures count
+/// there). The goal: the tenth within 10 MB of the first.
+/// </summary>
+public static class MemoryBench
+{
+    const int Sorties = 10;
+    const float Dt = 1f / 60f;
+
+    [Bench("memory")]
+    public static void Run()
+    {
+        var data = Directory.CreateTempSubdirectory("skyrend-memory-bench-");
+        Platform.PersistentDataPath = data.FullName;
+        Log.EchoToConsole = false;
+        try
+        {
+            Headless();
+            if (WindowedHost.DisplayAvailable)
+            {
+                Windowed();
+            }
+            else
+            {
+                Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            }
+        }
+        finally
+        {
+            FightSceneBuilder.ForcedMap = null;
+            Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, null);
+            Engine.Reset();
+            data.Delete(recursive: true);
+        }
+    }
+
+    static void Headless()
+    {
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        GameRandom.Seed(3);
+        GameBoot.Install();
+        Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
+        var rss = new double[Sorties];
+        for (var i = 0; i < Sorties; i++)
+        {
+            FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (i % 3));
+            SceneManager.LoadImmediate(GameScenes.FightScene);
+            Engine.Run(1200, Dt);
+            SceneManager.LoadImmediate(GameScenes.MainUI);
+            Engine.Run(60, Dt);
+            rss[i] = ResidentMegabytes();
+        }
+        Report("headless", rss);
+    }
+
+    static void Windowed()
+    {
+        RenderHooks.Clear();
+        Engine.Reset();
+        GameRandom.Seed(3);
+        GameBoot.Install();
+        Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
+        var director = new SortieDirector();
+        RenderHooks.AddLayer(director);
+        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        Graphics.TargetFrameRate = 0;
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend memory bench" });
+        Graphics.TargetFrameRate = 60;
+        Report("windowed", director.Rss);
+    }
+
+    /// <summary>Plays each sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to
+    /// be given back), measures, and starts the next sortie; quits after the tenth.</summary>
+    sealed class SortieDirector : IScreenLayer
+    {
+        public readonly double[] Rss = new double[Sorties];
+        int frame;
+        int sortie;
+
+        public int Order => int.MaxValue;
+
+        public void Draw()
+        {
+            frame++;
+            if (frame == 600)
+            {
+                SceneManager.LoadScene(GameScenes.MainUI);
+            }
+            else if (frame == 1000)
+            {
+                Rss[sortie++] = ResidentMegabytes();
+                frame = 0;
+                if (sortie == Sorties)
+                {
+                    Application.Quit();
+                    return;
+                }
+                FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (sortie % 3));
+                SceneManager.LoadScene(GameScenes.FightScene);
+            }
+        }
+    }
+
+    static double ResidentMegabytes()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    static void Report(string mode, double[] rss)
+    {
+        var steps = string.Join(", ", rss.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+        var growth = rss[^1] - rss[0];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{mode}: resident memory after each of {rss.Length} sorties {steps} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB), managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, load {LoadAverage()}"));
+    }
+
+    static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+}
