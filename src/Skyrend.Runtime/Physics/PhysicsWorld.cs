@@ -617,7 +617,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// world, it would keep the copy, and through its fields the scene it last flew in, alive for good.</summary>
     internal static void DropSpare(Rigidbody rb)
     {
-        if (rb.SpareState is { Removed: true } s && ReferenceEquals(s.Rigidbody, rb))
+        // A world already shut down took its bodies with it.
+        if (rb.SpareState is { Removed: true, World.disposed: false } s && ReferenceEquals(s.Rigidbody, rb))
         {
             s.World.world.Remove(s.Body);
         }
