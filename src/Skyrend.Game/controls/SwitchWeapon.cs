@@ -310,6 +310,10 @@ public sealed class SwitchWeapon : Component, IPointerDownHandler, IPointerUpHan
     {
         text.DOKill();
         text.Transform.LocalScale = Vector3.One;
+        if (Accessibility.ReduceShake)
+        {
+            return;
+        }
         text.DOShakeScale(0.5f, 1f, 10, 90f, true)
             .SetLoops(3, LoopType.Yoyo)
             .OnComplete(() =>

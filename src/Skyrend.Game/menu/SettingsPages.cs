@@ -408,7 +408,7 @@ public sealed class AccessibilityPage : Component
         (PlayerOptions.ReduceFlashesKey, "REDUCE FLASHES", "No hit flash, steady outlines, faint cracks."),
         (PlayerOptions.ShapeMarkersKey, "SHAPED MARKERS", "Threats and enemies told apart by shape as well as colour."),
         (PlayerOptions.WarningCaptionsKey, "WARNING CAPTIONS", "A caption for every warning sound (missile lock, pull up)."),
-        (PlayerOptions.LargeTextKey, "LARGER TEXT", "Bigger text everywhere it fits (from the next screen)."),
+        (PlayerOptions.LargeTextKey, "LARGER TEXT", "Bigger text everywhere it fits."),
     ];
 
     readonly List<(string Key, Toggle Toggle)> toggles = new();

@@ -117,7 +117,8 @@ public sealed class Text : Graphic
         var width = RectTransform.Size.X;
         var height = RectTransform.Size.Y;
         if (ReferenceEquals(c.Text, text) && ReferenceEquals(c.Font, font) && c.Size == FontSize && c.Width == width &&
-            c.Height == height && c.Wrap == Wrap && c.Spacing == LineSpacing && c.Shrink == ShrinkToFit && c.MinSize == MinFontSize)
+            c.Height == height && c.Wrap == Wrap && c.Spacing == LineSpacing && c.Shrink == ShrinkToFit && c.MinSize == MinFontSize &&
+            c.Scale == Accessibility.TextScale)
         {
             return;
         }
@@ -130,6 +131,7 @@ public sealed class Text : Graphic
         c.Spacing = LineSpacing;
         c.Shrink = ShrinkToFit;
         c.MinSize = MinFontSize;
+        c.Scale = Accessibility.TextScale;
         Fit(c, font, width, height);
     }
 
@@ -141,6 +143,17 @@ public sealed class Text : Graphic
     /// </summary>
     void Fit(LayoutCache c, UiFont font, float width, float height)
     {
+        c.Overflows = false;
+        // Larger text only where the bigger size fits whole; elsewhere the usual rule from the set size, so a
+        // tight widget never ends up smaller or cut because of it. Point labels have no room to judge by.
+        if (c.Scale > 1f && width > 0f && height > 0f)
+        {
+            c.Layout.Build(text, font, FontSize * c.Scale, width, Wrap, LineSpacing);
+            if (Fits(c.Layout, width, height))
+            {
+                return;
+            }
+        }
         var size = FontSize;
         c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
         c.Overflows = false;
@@ -344,6 +357,7 @@ public sealed class Text : Graphic
         public float Spacing;
         public bool Shrink;
         public float MinSize;
+        public float Scale = 1f;
         public bool Overflows;
     }
 }

@@ -57,4 +57,21 @@ public sealed class AccessibilityTests : ControlsFixture
         }
         Assert.True(seen.Count > 10);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedShaking_KeepsACountStill(bool reduce)
+    {
+        Accessibility.ReduceShake = reduce;
+        var text = new GameObject("count").AddComponent<Text>();
+        SwitchWeapon.ShakeCount(text);
+        var moved = false;
+        for (var i = 0; i < 20; i++)
+        {
+            Frame();
+            moved |= text.Transform.LocalScale != Vector3.One;
+        }
+        Assert.Equal(!reduce, moved);
+    }
 }

@@ -14,7 +14,11 @@ public sealed class TextFitTests : IDisposable
         Screen.Height = 720;
     }
 
-    public void Dispose() => Engine.Reset();
+    public void Dispose()
+    {
+        Accessibility.LargeText = false;
+        Engine.Reset();
+    }
 
     static Text Label(string text, Vector2 box, float size = 48f, bool wrap = false)
     {
@@ -83,5 +87,19 @@ public sealed class TextFitTests : IDisposable
         Assert.True(t.Overflows);
         Assert.Equal(20f, t.UsedFontSize, 2);
         AssertDrawnInside(t);
+    }
+
+    [Theory]
+    [InlineData(false, 400f, 36f)]
+    [InlineData(true, 400f, 43.2f)]
+    // Too tight for the bigger size: the set size, never smaller or cut.
+    [InlineData(true, 0f, 36f)]
+    public void LargerText_GrowsOnlyWhereItFits(bool large, float room, float expected)
+    {
+        Accessibility.LargeText = large;
+        var width = room > 0f ? room : Text.Measure("HANGAR", 36f).X + 1f;
+        var t = Label("HANGAR", new Vector2(width, 80f), 36f);
+        Assert.Equal(expected, t.UsedFontSize, 2);
+        Assert.False(t.Overflows);
     }
 }

@@ -404,7 +404,10 @@ public sealed class GameController : Component, IFightPlayer
             return;
         }
         mvpPage.SetActive(true);
-        mvpPage.Transform.DOShakeScale(0.5f, 1f, 10, 90f, true);
+        if (!Accessibility.ReduceShake)
+        {
+            mvpPage.Transform.DOShakeScale(0.5f, 1f, 10, 90f, true);
+        }
         if (mvpTXT != null)
         {
             mvpTXT.DOScale(1.5f, 1f).SetLoops(-1, LoopType.Yoyo);
