@@ -138,12 +138,19 @@ public static class SortieBench
 
         public int Order => int.MaxValue;
 
+        long calls;
+        long triangles;
+        long particles;
+
         public void Draw()
         {
             var i = seen - warmup;
             if (i >= 0 && i < frames)
             {
                 ms[i] = clock.Elapsed.TotalMilliseconds;
+                calls += RenderStats.DrawCalls;
+                triangles += RenderStats.Triangles;
+                particles += RenderStats.Particles;
             }
             clock.Restart();
             seen++;
@@ -159,8 +166,12 @@ public static class SortieBench
             Array.Sort(sorted);
             var median = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed fighting {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames, uncapped)"));
+                $"windowed fighting {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {RenderStats.RenderScale:0.00}"));
+            var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, c, t, p);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"naive baseline (same calls, triangles and particles, one plain lit shader, same window size): median {naive:0.00} ms, p99 {naiveP99:0.00} ms; the game {median / naive:0.00}x of it (goal <= 0.75x), load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
         }
     }
 }
