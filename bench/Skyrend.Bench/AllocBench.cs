@@ -15,6 +15,8 @@ public static class AllocBench
     [Bench("alloc")]
     public static void Run()
     {
+        var data = Directory.CreateTempSubdirectory("skyrend-alloc-bench-");
+        Platform.PersistentDataPath = data.FullName;
         Engine.Reset();
         Engine.IsHeadless = true;
         GameRandom.Seed(5);
@@ -30,6 +32,7 @@ public static class AllocBench
         Sample("fighting", 12000);
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
+        data.Delete(recursive: true);
     }
 
     static void Sample(string phase, int frames)
@@ -43,6 +46,8 @@ public static class AllocBench
         {
             Console.WriteLine($"  {n,5}  {type}");
         }
+        var dry = Pools.Census().Where(p => p.Misses > 0).Select(p => $"{p.Template} {p.Misses}");
+        Console.WriteLine("  pools that ran dry (copies made) so far: " + string.Join(", ", dry.DefaultIfEmpty("none")));
     }
 
     sealed class AllocationListener : EventListener

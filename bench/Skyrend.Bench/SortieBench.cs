@@ -21,13 +21,23 @@ public static class SortieBench
     [Bench("sortie")]
     public static void Run()
     {
-        Headless();
-        if (!WindowedHost.DisplayAvailable)
+        // Never the player's own save: the tables' private copies are made in a folder of the bench's own.
+        var data = Directory.CreateTempSubdirectory("skyrend-sortie-bench-");
+        Platform.PersistentDataPath = data.FullName;
+        try
         {
-            Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return;
+            Headless();
+            if (!WindowedHost.DisplayAvailable)
+            {
+                Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+                return;
+            }
+            Windowed();
         }
-        Windowed();
+        finally
+        {
+            data.Delete(recursive: true);
+        }
     }
 
     static void Headless()
@@ -67,30 +77,15 @@ public static class SortieBench
             $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects"));
     }
 
-    /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies.</summary>
+    /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies, from the shipped
+    /// tables beside the bench, as the game reads them.</summary>
     internal static void MakeRecord()
     {
         var kept = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         var record = kept.AddComponent<DataByScene>();
         EngineObject.DontDestroyOnLoad(kept);
-        var helicopters = GameTables.ParseZhishengjiList(File.ReadAllText(TableSource("zsjInfo_mi.json")));
-        var enemies = GameTables.ParseEnemyHpList(File.ReadAllText(TableSource("enemyHP_mi.json")));
-        record.zsjInfo = helicopters.Find(h => h.name == "APACHE64")!.Clone();
-        record.enemyHpInfo = enemies.Find(e => e.lv == 5)!.Clone();
-    }
-
-    /// <summary>The plain table source in the repository (the bench has no shipped, encrypted copy beside it).</summary>
-    static string TableSource(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Skyrend.Game", "persistence", "tables", name);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-        throw new FileNotFoundException("table source not found above the bench", name);
+        record.zsjInfo = GameTables.LoadZhishengjiList().Find(h => h.name == "APACHE64")!.Clone();
+        record.enemyHpInfo = GameTables.LoadEnemyHpList().Find(e => e.lv == 5)!.Clone();
     }
 
     /// <summary>The pilot takes the helicopter; its health is raised so the measurement is not cut short.</summary>

@@ -56,6 +56,10 @@ public static class Pools
     /// <summary>Copies made because the pool was empty (each an allocation a bigger pool would have saved).</summary>
     public static int Misses(GameObject template) => template?.Pool?.Misses ?? 0;
 
+    /// <summary>Every pooled template with its parked copies and misses so far (benches: a pool that runs dry allocates).</summary>
+    internal static IEnumerable<(string Template, int Parked, int Misses)> Census() =>
+        all.Select(p => (p.Template.Name, p.Count, p.Misses));
+
     /// <summary>Drops every parked copy and unmarks every pooled template (engine reset, tests).</summary>
     public static void Clear()
     {
@@ -125,7 +129,10 @@ public static class Pools
 /// <summary>The parked copies of one template.</summary>
 internal sealed class TemplatePool(GameObject template)
 {
-    readonly Stack<PooledCopy> parked = new();
+    // First in, first out: every copy made at load gets its physics body and particle buffer within the first
+    // round of the pool, early in the battle; handed out last-parked-first, the untouched ones would keep making
+    // them, a few at a time, for as long as the battle runs.
+    readonly Queue<PooledCopy> parked = new();
 
     public GameObject Template { get; } = template;
 
@@ -138,13 +145,13 @@ internal sealed class TemplatePool(GameObject template)
         while (parked.Count < count)
         {
             var copy = Templates.CloneParked(Template);
-            parked.Push(copy);
+            parked.Enqueue(copy);
         }
     }
 
     public bool TryTake(out PooledCopy copy)
     {
-        if (parked.TryPop(out copy!))
+        if (parked.TryDequeue(out copy!))
         {
             return true;
         }
@@ -152,7 +159,7 @@ internal sealed class TemplatePool(GameObject template)
         return false;
     }
 
-    public void Park(PooledCopy copy) => parked.Push(copy);
+    public void Park(PooledCopy copy) => parked.Enqueue(copy);
 
     public void Drop()
     {

@@ -70,6 +70,18 @@ internal static class Templates
         }
         root.PoolLink = copy;
         MarkParked(root);
+        foreach (var (_, dst) in map)
+        {
+            switch (dst)
+            {
+                case Rigidbody rb:
+                    PhysicsWorld.Current.PrepareSpare(rb);
+                    break;
+                case Rendering.ParticleSystem ps:
+                    ps.PrepareBuffer();
+                    break;
+            }
+        }
         return copy;
     }
 

@@ -411,4 +411,11 @@ public sealed class MeshCollider : Collider
 }
 
 /// <summary>Where a collider's shapes were built for: placement in the body, scale and the collider's own geometry.</summary>
-internal readonly record struct ShapeKey(Vector3 Offset, Quaternion Rotation, Vector3 Scale, Vector4 A, Vector4 B);
+internal readonly record struct ShapeKey(Vector3 Offset, Quaternion Rotation, Vector3 Scale, Vector4 A, Vector4 B)
+{
+    /// <summary>The same shapes would be built: equal up to the rounding of positions worked out from transforms, which
+    /// differ in the last bits from one life of a pooled copy to the next.</summary>
+    public bool Matches(in ShapeKey o) =>
+        A == o.A && B == o.B && Vector3.DistanceSquared(Offset, o.Offset) < 1e-8f && Vector3.DistanceSquared(Scale, o.Scale) < 1e-8f &&
+        MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) > 1f - 1e-6f;
+}

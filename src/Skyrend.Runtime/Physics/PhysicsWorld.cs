@@ -613,6 +613,79 @@ public sealed partial class PhysicsWorld : EngineSystem
         purgeNeeded = true;
     }
 
+    /// <summary>Makes ahead, at pool fill, the parked body and collision shapes a copy's first life would make, so
+    /// handing out a copy the pool has never used allocates nothing either.</summary>
+    internal void PrepareSpare(Rigidbody rb)
+    {
+        if (disposed || rb.SpareState != null)
+        {
+            return;
+        }
+        var body = world.CreateRigidBody();
+        var s = new BodyState(this, body, rb, null, rb.Transform);
+        body.BeginCollide += onBegin;
+        body.EndCollide += onEnd;
+        body.MotionType = MotionType.Static;
+        s.Removed = true;
+        rb.SpareState = s;
+        var inverse = Quaternion.Conjugate(rb.Transform.Rotation);
+        scratchColliders.Clear();
+        CollidersBelow(rb.Transform, scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (c.Geometry is not { } g || NearestBody(c) != rb)
+            {
+                continue;
+            }
+            var offset = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inverse);
+            var rotation = Quaternion.Normalize(inverse * c.Transform.Rotation);
+            var scale = c.Transform.LossyScale;
+            c.SpareShapes ??= new List<RigidBodyShape>(1);
+            c.SpareShapes.Clear();
+            try
+            {
+                c.BuildShapes(c.SpareShapes, offset, rotation, scale);
+                c.SpareKey = new ShapeKey(offset, rotation, scale, g.A, g.B);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                c.SpareShapes.Clear(); // its first life reports it
+            }
+        }
+        scratchColliders.Clear();
+    }
+
+    // Through the component lists: a parked copy's components read as destroyed to the usual look-ups.
+    static void CollidersBelow(Transform t, List<Collider> into)
+    {
+        foreach (var k in t.GameObject.components)
+        {
+            if (k is Collider c)
+            {
+                into.Add(c);
+            }
+        }
+        foreach (var child in t.children)
+        {
+            CollidersBelow(child, into);
+        }
+    }
+
+    static Rigidbody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.ParentInternal)
+        {
+            foreach (var k in t.GameObject.components)
+            {
+                if (k is Rigidbody rb)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Gives back the body a pooled copy parked when the copy is dropped instead of parked: left in the
     /// world, it would keep the copy, and through its fields the scene it last flew in, alive for good.</summary>
     internal static void DropSpare(Rigidbody rb)
@@ -706,7 +779,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var scale = c.Transform.LossyScale;
             var geometry = c.Geometry;
             var key = geometry is { } g ? new ShapeKey(offset, rotation, scale, g.A, g.B) : default;
-            if (geometry != null && c.SpareShapes is { Count: > 0 } spare && c.SpareKey == key)
+            if (geometry != null && c.SpareShapes is { Count: > 0 } spare && c.SpareKey.Matches(key))
             {
                 c.Shapes.AddRange(spare);
             }

@@ -296,6 +296,9 @@ public sealed class ParticleSystem : Component, IScreenLayer, IPoolReset
         }
     }
 
+    /// <summary>The particle buffer made ahead (a pooled copy at fill), so its first emission allocates nothing.</summary>
+    internal void PrepareBuffer() => EnsureBuffer();
+
     void EnsureBuffer()
     {
         var cap = Math.Clamp(maxParticles, 1, 20000);

@@ -128,13 +128,53 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(new Vector3(-5, 0, 0), second.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CopyInItsNextLives_TakesUpItsParkedBody_InsteadOfANewOne(bool fast)
+    {
+        var template = ShotTemplate();
+        if (fast)
+        {
+            // A bullet: a capsule stepped with continuous collision.
+            EngineObject.DestroyImmediate(template.GetComponent<SphereCollider>()!);
+            var capsule = template.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.1f;
+            capsule.Height = 2f;
+            template.GetComponent<Rigidbody>()!.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        }
+        var bodies = PhysicsWorld.Current.LibraryBodyCount;
+        Pools.Prepare(template, 1);
+        // Made with the pool, so even the first life allocates no body.
+        Assert.Equal(bodies + 1, PhysicsWorld.Current.LibraryBodyCount);
+        object? firstShape = null;
+        for (var life = 0; life < 4; life++)
+        {
+            // Each life turned another way: the shapes still fit, however the rounding of the turn falls.
+            var turn = Quaternion.CreateFromYawPitchRoll(life * 0.7f, 0.3f, life * 0.2f);
+            var copy = EngineObject.Instantiate(template, new Vector3(life, 0, 0), turn);
+            copy.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 400);
+            Engine.Run(3, Dt);
+            if (!fast)
+            {
+                // Its collision shape too (a swept capsule still builds a new one from its third life on).
+                var shape = copy.GetComponent<Collider>()!.Shapes[0];
+                firstShape ??= shape;
+                Assert.Same(firstShape, shape);
+            }
+            EngineObject.Destroy(copy);
+            Engine.Run(1, Dt);
+            Assert.Equal(bodies + 1, PhysicsWorld.Current.LibraryBodyCount);
+        }
+        Assert.Equal(0, Pools.Misses(template));
+    }
+
     [Fact]
     public void CopyWhoseTreeChanged_IsDropped_AndTheNextCopyIsNew()
     {
         var template = ShotTemplate();
-        Pools.Prepare(template, 1);
-        Engine.Run(1, Dt);
         var bodies = PhysicsWorld.Current.LibraryBodyCount;
+        Pools.Prepare(template, 1);
         var first = EngineObject.Instantiate(template);
         Engine.Run(1, Dt);
         first.Transform.GetChild(0).SetParent(null);

@@ -7,7 +7,8 @@ namespace Vardo.Skyrend;
 /// Fills the pools of the battle's short-lived templates while the scene loads, so that shots, shells, flashes and
 /// hit effects come from parked copies and a running battle allocates nothing for them. The sizes cover the most
 /// alive at once in a heavy fight (the player's gun at full rate with every enemy shooting); a pool that runs dry
-/// only costs a fresh copy, which then joins it.
+/// only costs a fresh copy, which then joins it. Rockets and missiles count four more: the rack's display copies
+/// of the player's helicopter take theirs for good.
 /// </summary>
 public static class BattlePools
 {
@@ -19,8 +20,8 @@ public static class BattlePools
         (() => Prefabs.Bullet("bullet_pao"), 24),
         (() => Prefabs.Bullet("bullet_rocket"), 24),
         (() => Prefabs.Bullet("bullet_missile"), 12),
-        (Prefabs.Rocket, 16),
-        (Prefabs.Missile, 16),
+        (Prefabs.Rocket, 20),
+        (Prefabs.Missile, 20),
         (() => Prefabs.Effect("Muzzle"), 48),
         (() => Prefabs.Effect("shell"), 120),
         (() => Prefabs.Effect("impact"), 48),
