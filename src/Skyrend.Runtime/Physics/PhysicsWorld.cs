@@ -813,6 +813,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (dropStatic)
         {
+            // A pooled copy's collider can stand alone for a moment before its body claims it: its shapes go
+            // over to the body instead of being built again.
+            KeepSpareShapes(c);
             ForgetShapes(c);
             world.Remove(s.Body);
             s.Removed = true;

@@ -155,13 +155,11 @@ public sealed class PoolTests : IDisposable
             var copy = EngineObject.Instantiate(template, new Vector3(life, 0, 0), turn);
             copy.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 400);
             Engine.Run(3, Dt);
-            if (!fast)
-            {
-                // Its collision shape too (a swept capsule still builds a new one from its third life on).
-                var shape = copy.GetComponent<Collider>()!.Shapes[0];
-                firstShape ??= shape;
-                Assert.Same(firstShape, shape);
-            }
+            // Its collision shape too, and only that one on the body.
+            var shape = Assert.Single(copy.GetComponent<Collider>()!.Shapes);
+            firstShape ??= shape;
+            Assert.Same(firstShape, shape);
+            Assert.Single(copy.GetComponent<Rigidbody>()!.State!.Body.Shapes);
             EngineObject.Destroy(copy);
             Engine.Run(1, Dt);
             Assert.Equal(bodies + 1, PhysicsWorld.Current.LibraryBodyCount);
