@@ -22,6 +22,8 @@ public abstract class Collider : Component, IPoolReset
     int id;
     internal BodyState? Owner;
     internal List<RigidBodyShape> Shapes = new();
+    // The copy's own list, emptied rather than dropped, so a pooled shot's ignore pairs allocate nothing.
+    [NotCopied]
     internal List<Collider>? IgnorePartners;
     internal bool Wanted;
     internal bool Queued;
@@ -86,7 +88,7 @@ public abstract class Collider : Component, IPoolReset
         Owner = null;
         // The copy's own list (cloning copies lists): emptied, not replaced, so a pooled copy allocates nothing.
         Shapes.Clear();
-        IgnorePartners = null;
+        IgnorePartners?.Clear();
         Wanted = false;
         Queued = false;
         GeometryDirty = false;

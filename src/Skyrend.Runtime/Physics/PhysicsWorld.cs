@@ -402,7 +402,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             other.IgnoreCount--;
             other.IgnorePartners?.Remove(c);
         }
-        c.IgnorePartners = null;
+        c.IgnorePartners.Clear(); // kept for the collider's next life, if it is pooled
         c.IgnoreCount = 0;
     }
 
