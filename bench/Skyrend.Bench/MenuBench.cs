@@ -60,7 +60,8 @@ public static class MenuBench
         }
 
         // Idle: nothing pressed, the model turning, the menu's loops running; the draw list built as a window would.
-        for (var i = 0; i < 300; i++)
+        // The warm-up runs past the menu's one-off moments (the banner at 2 s, the reward offer at 10 s).
+        for (var i = 0; i < 720; i++)
         {
             Frame();
             EventSystem.Current.BuildDrawList();
@@ -75,6 +76,23 @@ public static class MenuBench
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"idle menu frame (engine + draw list): {t.Elapsed.TotalMicroseconds / Frames:0.0} us, {bytes / (double)Frames:0.0} managed bytes/frame");
+
+        // The lucky draw open: both rings of lights blinking, the free-spin countdown ticking every second.
+        GameObject.FindWithTag("MainCamera")!.GetComponent<MainUIManager>()!.OpenDupan();
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+            EventSystem.Current.BuildDrawList();
+        }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        t.Restart();
+        for (var i = 0; i < Frames; i++)
+        {
+            Frame();
+            EventSystem.Current.BuildDrawList();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"idle menu frame, lucky draw open: {t.Elapsed.TotalMicroseconds / Frames:0.0} us, {bytes / (double)Frames:0.0} managed bytes/frame");
 
         // What the cold opening spends on the nine procedural models (the menu keeps them for the rest of the run).
         var models = Stopwatch.StartNew();

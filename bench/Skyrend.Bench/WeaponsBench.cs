@@ -109,7 +109,6 @@ internal static class WeaponsBench
             body.Drag = 0.6f;
             var ai = heli.AddComponent<SimpleAI>();
             ai.bullet = bullet;
-            ai.ShootInterval = EnemyFitting.HelicopterShootInterval;
         }
         for (var i = 0; i < Turrets; i++)
         {

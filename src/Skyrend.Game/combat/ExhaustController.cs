@@ -17,7 +17,8 @@ public sealed class ExhaustController : Component
         }
         if (engineValue != 0f)
         {
-            var first = Exhaust[0];
+            // The first point that exists says whether they are already on (a missing point must not keep them off).
+            var first = Array.Find(Exhaust, e => e != null);
             if (first != null && !first.GameObject.ActiveSelf)
             {
                 foreach (var e in Exhaust)

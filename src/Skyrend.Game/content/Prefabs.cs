@@ -121,7 +121,20 @@ public static partial class Prefabs
     });
 
     /// <summary>A bullet template by name ("bullet_normal", "bullet_bigGun", "bullet_pao", "bullet_rocket", "bullet_missile").</summary>
-    public static GameObject Bullet(string name) => Cached("bullet:" + name, () =>
+    public static GameObject Bullet(string name) => Cached("bullet:" + name, () => BuildBullet(name));
+
+    /// <summary>
+    /// The enemy helicopter's own "bullet_normal": a trigger that hurts what it touches without shoving it, since
+    /// it flies on the physical push of its gun (the tracer of the turrets and the player is driven instead).
+    /// </summary>
+    public static GameObject EnemyHelicopterBullet() => Cached("bullet:e_zhishengji", () =>
+    {
+        var go = BuildBullet("bullet_normal");
+        go.GetComponent<Collider>()!.IsTrigger = true;
+        return go;
+    });
+
+    static GameObject BuildBullet(string name)
     {
         var go = FromModel(ModelCatalog.Build(name) ?? throw new ArgumentException($"no bullet \"{name}\"", nameof(name)));
         go.Name = name;
@@ -132,7 +145,7 @@ public static partial class Prefabs
         }
         AddBulletPhysics(go);
         return go;
-    });
+    }
 
     /// <summary>The player's rocket ("rocket") with its "weijiPOS" trail seat.</summary>
     public static GameObject Rocket() => Cached("rocket", () =>

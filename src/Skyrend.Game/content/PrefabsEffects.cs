@@ -74,7 +74,19 @@ public static class PrefabsEffects
 
         AddDebris(root, 22, scale, new Rgba(70, 64, 58));
         AddSmokeColumn(root, scale, 3f);
+        // The blast lights up what is around it and fades within half a second.
+        AddFlashLight(root, new Rgba(255, 170, 80), 3f, 45f * scale, 6f);
         return SelfRemoving(root);
+    }
+
+    /// <summary>A point light on a child of <paramref name="root"/> that dims by <paramref name="fadePerSecond"/>.</summary>
+    static void AddFlashLight(GameObject root, Rgba color, float intensity, float range, float fadePerSecond)
+    {
+        var light = Child(root, "light").AddComponent<Light>();
+        light.color = color;
+        light.intensity = intensity;
+        light.range = range;
+        light.GameObject.AddComponent<FlashLight>().LightMult = fadePerSecond;
     }
 
     /// <summary>A small impact burst for bullets and shells: a flash, a few sparks and a puff.</summary>
@@ -182,6 +194,8 @@ public static class PrefabsEffects
         ps.simulationSpace = ParticleSpace.Local;
         ps.fog = false;
         ps.maxParticles = 4;
+        // A brief glow on the airframe and whatever is close in front of the barrel.
+        AddFlashLight(root, new Rgba(255, 200, 110), 1.6f, 9f * scale, 16f);
         return SelfRemoving(root);
     }
 

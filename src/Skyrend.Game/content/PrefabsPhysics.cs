@@ -26,6 +26,14 @@ public static partial class Prefabs
         rb.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         // The chase camera rides on helicopters: blend their 50 Hz poses so the view does not judder at 60 Hz.
         rb.Interpolate = true;
+        // Airframes slide off one another: an enemy pressed against the hovering player by its own thrust would
+        // otherwise hang there, sidestepping against friction inside the dodging range, and never fire again.
+        rb.Friction = 0f;
+        if (!player)
+        {
+            // The enemy pilot turns the airframe itself; a bump must not tip it over.
+            rb.FreezeRotation = true;
+        }
     }
 
     // Ground units and ships are fixed colliders: they neither rest on the sea nor get pushed by helicopters.

@@ -65,6 +65,14 @@ public static class HangarRules
     /// <summary>The pilot level a record needs (0 when its text holds none).</summary>
     public static int RequiredLevel(ZhishengjiInfo? record) => GameTables.RequiredLevel(record?.lv) ?? 0;
 
+    /// <summary>How many levels above the pilot a helicopter may be bought early, for gold only.</summary>
+    public const int EarlyPurchaseLevels = 1;
+
+    /// <summary>True when the helicopter's level is exactly one above the pilot's: its card opens the gold-only offer.
+    /// It can be bought then, and flown once the pilot reaches its level.</summary>
+    public static bool CanBuyEarly(int pilotLevel, ZhishengjiInfo? record) =>
+        record != null && RequiredLevel(record) > pilotLevel && RequiredLevel(record) <= pilotLevel + EarlyPurchaseLevels;
+
     public static ShownState StateOf(int pilotLevel, ZhishengjiInfo? record, IReadOnlyDictionary<string, int>? owned)
     {
         if (pilotLevel < RequiredLevel(record))

@@ -114,7 +114,8 @@ public sealed class ZhishengjiItemClick : Component, IPointerClickHandler
     public void Refresh()
     {
         var level = _mUI != null ? PilotLevels.LevelOf(_mUI.Jingyan.Value) : 0;
-        if (level < RequiredLevel())
+        // One level above the pilot the card still opens (the gold-only offer); further above it warns.
+        if (level + HangarRules.EarlyPurchaseLevels < RequiredLevel())
         {
             Tint(dengjiNotEnoughColor);
             isClick = false;

@@ -28,6 +28,8 @@ public static class MainUITextSlots
         ("settingTitle", "settingPanel/title"),
         ("musicTxt", "settingPanel/musicLabel"),
         ("luckyDrawTitle", "dupanPanel/title"),
+        ("freeTxt", "dupanPanel/side/beginLuckDrawBtn/freeTxt"),
+        ("costTxt", "dupanPanel/side/beginLuckDrawBtn/label"),
         ("storeTxt_left", "storePanel/btn_store_left/label"),
         ("warehouseTxt_right", "storePanel/btn_store_right/label"),
         ("gold_to_oil_exchange", "goldToOilPanel/title"),

@@ -21,6 +21,9 @@ public sealed partial class MainUIManager
     public const string NoHelicopterText = "CHOOSE A HELICOPTER FIRST";
     public const string NotOwnedText = "BUY THIS HELICOPTER FIRST";
 
+    /// <summary>A helicopter bought early, above the pilot's level, flies once the pilot reaches its level.</summary>
+    public static string ReachLevelText(int level) => "REACH " + PilotLevels.Name(level) + " TO FLY IT";
+
     /// <summary>Set once a sortie is on its way; further presses of "start" are ignored.</summary>
     public bool IsLaunching { get; private set; }
 
@@ -38,7 +41,9 @@ public sealed partial class MainUIManager
             OpenJiKu();
             if (noSelectZSJWarnning != null && !noSelectZSJWarnning.ActiveSelf)
             {
-                Ui.SetText(noSelectZSJWarnningTxt, hasModel ? NotOwnedText : NoHelicopterText);
+                Ui.SetText(noSelectZSJWarnningTxt, !hasModel ? NoHelicopterText
+                    : roster!.IsOwned(HangarRules.NameOf(roster.currentZhishengji)) ? ReachLevelText(HangarRules.RequiredLevel(roster.currentInfo))
+                    : NotOwnedText);
                 noSelectZSJWarnning.SetActive(true);
                 Motion.ShakeScale(noSelectZSJWarnning, 0.5f, () =>
                 {
@@ -86,6 +91,14 @@ public sealed partial class MainUIManager
             return;
         }
         IsLaunching = true;
+        try
+        {
+            FindAds()?.HideBanner();
+        }
+        catch (Exception e)
+        {
+            Log.Error("main menu: hiding the banner failed\n" + e.StackTrace);
+        }
         var record = FindDataByScene();
         if (record != null && roster != null && roster.currentInfo != null)
         {

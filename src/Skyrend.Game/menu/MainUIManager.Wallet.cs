@@ -303,34 +303,78 @@ public sealed partial class MainUIManager
         Gold.Show((long)current + change);
     }
 
-    // ---- Payouts called by the lucky draw.
+    // ---- Payouts called by the lucky draw. Each pays at once (saved) and lets the display count up to it.
 
     public void PrizeToOil(int _oil)
     {
-        var before = Oil.Value;
-        ChangeBehindDisplay(Oil, _oil);
-        Sound(MenuSfx.BtnClose);
-        _ChangeOilOrSilverCoin(before, _oil, 0);
+        PayPrize(LuckDrawSystem.PRIZE.OIL, _oil);
+        RevealPrize(LuckDrawSystem.PRIZE.OIL);
     }
 
     public void PrizeToSilverCoin(int _silverCoin)
     {
-        var before = Silver.Value;
-        SaveAtomically(() =>
-        {
-            ChangeBehindDisplay(Silver, _silverCoin);
-            AddToTotal(SaveKeys.totleSilver, _silverCoin);
-        });
-        Sound(MenuSfx.GetSliverCoin);
-        _ChangeOilOrSilverCoin(before, _silverCoin, 1);
+        PayPrize(LuckDrawSystem.PRIZE.SILVER, _silverCoin);
+        RevealPrize(LuckDrawSystem.PRIZE.SILVER);
     }
 
     /// <summary>Takes <paramref name="_goldCoin"/> from the gold (the lucky draw passes a negated prize to give).</summary>
     public void PrizeToGoldCoin(int _goldCoin)
     {
-        var before = Gold.Value;
-        ChangeBehindDisplay(Gold, -(long)_goldCoin);
-        Sound(MenuSfx.GetSliverCoin);
-        _ChangeGoldCoin(before, _goldCoin);
+        PayPrize(LuckDrawSystem.PRIZE.GOLD, -(long)_goldCoin);
+        RevealPrize(LuckDrawSystem.PRIZE.GOLD);
+    }
+
+    /// <summary>
+    /// One spin of the lucky draw, as one change of the save: the charge (0 for the free spin) and the prize drawn
+    /// are written together, before the wheel turns. The displays stay as they were (the gold less the charge) until
+    /// the prize is taken (<see cref="RevealPrize"/>); leaving the menu in between loses nothing.
+    /// </summary>
+    public bool LuckyDrawSpin(int cost, LuckDrawSystem.PRIZE kind, int amount) =>
+        SaveAtomically(() =>
+        {
+            if (cost != 0)
+            {
+                Change(Gold, -(long)cost);
+            }
+            PayPrizeBehindDisplay(kind, amount);
+        });
+
+    void PayPrize(LuckDrawSystem.PRIZE kind, long amount) => SaveAtomically(() => PayPrizeBehindDisplay(kind, amount));
+
+    void PayPrizeBehindDisplay(LuckDrawSystem.PRIZE kind, long amount)
+    {
+        switch (kind)
+        {
+            case LuckDrawSystem.PRIZE.OIL:
+                ChangeBehindDisplay(Oil, amount);
+                break;
+            case LuckDrawSystem.PRIZE.SILVER:
+                ChangeBehindDisplay(Silver, amount);
+                AddToTotal(SaveKeys.totleSilver, amount);
+                break;
+            case LuckDrawSystem.PRIZE.GOLD:
+                ChangeBehindDisplay(Gold, amount);
+                break;
+        }
+    }
+
+    /// <summary>Plays the prize's sound and counts its display from what it shows to what the wallet holds.</summary>
+    public void RevealPrize(LuckDrawSystem.PRIZE kind)
+    {
+        switch (kind)
+        {
+            case LuckDrawSystem.PRIZE.OIL:
+                Sound(MenuSfx.BtnClose);
+                _ChangeOilOrSilverCoin((int)Oil.Shown, (int)(Oil.Value - Oil.Shown), 0);
+                break;
+            case LuckDrawSystem.PRIZE.SILVER:
+                Sound(MenuSfx.GetSliverCoin);
+                _ChangeOilOrSilverCoin((int)Silver.Shown, (int)(Silver.Value - Silver.Shown), 1);
+                break;
+            case LuckDrawSystem.PRIZE.GOLD:
+                Sound(MenuSfx.GetSliverCoin);
+                _ChangeGoldCoin(Gold.Shown, Gold.Shown - Gold.Value);
+                break;
+        }
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class MainUIManager : Component
         FindDataByScene();
         // Hidden before the menu's widgets wake (the first frame hides it again, after the result-page check).
         Ui.Show(BG_panel, false);
+        PrepareRewardVideo();
         BindWallet();
         LoadAllDATA();
         DengjiJingyan();
@@ -86,6 +87,7 @@ public sealed partial class MainUIManager : Component
         {
             closeLVChangePage_btn.OnClick.AddListener(closeLVChangePage);
         }
+        WireGifts();
     }
 
     public override void Start()
@@ -104,6 +106,7 @@ public sealed partial class MainUIManager : Component
         }
         Ui.Show(BG_panel, false);
         ResultPageControll();
+        StartGifts();
     }
 
     public override void Update()
@@ -133,6 +136,7 @@ public sealed partial class MainUIManager : Component
                 tem_t = 0;
             }
         }
+        UpdateGifts();
     }
 
     public override void OnDisable()

@@ -14,7 +14,7 @@ namespace Vardo.Skyrend;
 /// edges); the showcase around the helicopter is anchored to the centre. Draw order, bottom to top: the menu, the
 /// sliding panels, the dimming panel, dialogs, toasts.
 /// </summary>
-public static class MainUIView
+public static partial class MainUIView
 {
     /// <summary>Outer margin of every corner group.</summary>
     const float M = 28f;
@@ -28,10 +28,11 @@ public static class MainUIView
         Showcase(root, roster);
         Stats(root, roster, warehouse);
         BottomBar(root, ui);
+        RewardVideoOffer(root, ui);
 
         var cards = HangarPanel(root, ui, roster);
         SettingsPanel(root, ui, music);
-        StorePanel(root, ui);
+        StorePanel(root, ui, warehouse);
         LuckyDrawPanel(root, ui);
         BuyGoldPage(root, ui);
         LevelPage(root, ui);
@@ -48,6 +49,7 @@ public static class MainUIView
         LevelUpDialog(root, ui);
         ResultPage(root, ui);
         NoHelicopterWarning(root, ui);
+        GiftDialog(root, ui);
         var coin = Toast("noEngoughCoinWarnning", root, "", out var coinText);
         roster.noEngoughCoinWarnning = coin;
         roster.noEngoughCoinWarnningTXT = coinText;
@@ -108,6 +110,7 @@ public static class MainUIView
                     break;
                 default:
                     ui.oilTxt = txt;
+                    txt.GameObject.AddComponent<OilTimerCountDown>();
                     break;
             }
         }
@@ -347,34 +350,6 @@ public static class MainUIView
         settings.effectsSlider = effectsSlider;
         settings.fullScreenToggle = toggle;
         settings.bgMusic = music;
-    }
-
-    static void StorePanel(Transform root, MainUIManager ui)
-    {
-        var panel = PanelShell("storePanel", root, "STORE", Center, ui.initPos_STORE, new Vector2(1500, 900));
-        ui.storePanel = panel.RectTransform;
-        CloseButton("btnCloseStore", panel.Transform, ui);
-        var left = MenuKit.Button("btn_store_left", panel.Transform, "ITEMS", TopLeft, new Vector2(36, -110), new Vector2(260, 80), fontSize: T.Small);
-        var right = MenuKit.Button("btn_store_right", panel.Transform, "WAREHOUSE", TopLeft, new Vector2(316, -110), new Vector2(260, 80), fontSize: T.Small);
-        ui.storeLeft_btn = left.GetComponent<Image>();
-        ui.wareHouseRight_btn = right.GetComponent<Image>();
-        ui.allButtons.Add(left);
-        ui.allButtons.Add(right);
-        var listL = Panel("storeLeft", panel.Transform, Bottom, new Vector2(0, 36), new Vector2(1428, 640), P.NavyDeep, edge: false);
-        Caption("empty", listL.Transform, "The store's items arrive with the next update.", T.Body, P.TextDim, bold: false);
-        var listR = Panel("wareHouseRight", panel.Transform, Bottom, new Vector2(0, 36), new Vector2(1428, 640), P.NavyDeep, edge: false);
-        Caption("empty", listR.Transform, "Items you buy wait here, ready to fit.", T.Body, P.TextDim, bold: false);
-        ui.storeLeft = listL.GameObject;
-        ui.wareHouseRight = listR.GameObject;
-    }
-
-    static void LuckyDrawPanel(Transform root, MainUIManager ui)
-    {
-        var panel = PanelShell("dupanPanel", root, "LUCKY DRAW", Center, ui.initPos_DUPAN, new Vector2(1000, 900));
-        ui.dupanPanel = panel.RectTransform;
-        CloseButton("btnCloseLuckDraw", panel.Transform, ui);
-        Icon("wheel", panel.Transform, MenuArt.Wheel, Center, new Vector2(0, 20), new Vector2(460, 460));
-        Label("soon", panel.Transform, "The wheel opens with the next update.", T.Body, Bottom, new Vector2(0, 60), new Vector2(900, 60), TextAnchor.MiddleCenter, P.TextDim);
     }
 
     static void BuyGoldPage(Transform root, MainUIManager ui)

@@ -15,6 +15,9 @@ public enum MenuSfx
     Zadi,
     GetSliverCoin,
     BuyGoldCoin,
+    Equip,
+    DrawSucceed,
+    WheelTurn,
 }
 
 /// <summary>Plays menu effects through the scene's <see cref="AudioManager"/> (object tagged "AudioManager").</summary>
@@ -59,6 +62,15 @@ public static class MenuSound
                 break;
             case MenuSfx.BuyGoldCoin:
                 audio.PlayOnShot_BuyGoldCoinSound();
+                break;
+            case MenuSfx.Equip:
+                audio.PlayOnShot_UpgradeEquipmentSound();
+                break;
+            case MenuSfx.DrawSucceed:
+                audio.PlayOnShot_luckDrawSucceedSound();
+                break;
+            case MenuSfx.WheelTurn:
+                audio.PlayOnShot_dupanRotateSound();
                 break;
         }
     }

@@ -49,6 +49,13 @@ public sealed class WareHouseManager : Component
     MainUIManager? mUI;
     ZhishengjiInfoManager? roster;
 
+    /// <summary>The warehouse list's content, where bought items get their entries.</summary>
+    public Transform? wareHouseScrollViewContent;
+
+    /// <summary>Makes an empty warehouse entry of that name under the list's content, with the children
+    /// "ImageInfo", "TextInfo", "apply_btn", "unload_btn" and "applyed" (the view lays it out).</summary>
+    public Func<Transform, string, GameObject>? wareHouseScrollViewContentItem;
+
     public override void Start()
     {
         mUI = GetComponent<MainUIManager>();
@@ -61,13 +68,153 @@ public sealed class WareHouseManager : Component
         }
         foreach (var r in records)
         {
-            if (r.isBuyFlag != 1 || r.isApplyed != 1 || ItemNumber(r.name) is not { } n)
+            if (r.isBuyFlag != 1 || r.name == null)
             {
                 continue;
             }
-            var pair = (GetGoodsType(n), GetGoodsClass(n));
-            usedGoodsList.Add(pair);
+            var entry = CreateEntry(r.name, StoreImage(r.name), StoreBonus(r.name) ?? r.TextInfo ?? "");
+            if (r.isApplyed != 1 || ItemNumber(r.name) is not { } n)
+            {
+                continue;
+            }
+            entry?.ShowEquipped(true);
+            var pair = PairOf(n);
+            if (!usedGoodsList.Contains(pair))
+            {
+                usedGoodsList.Add(pair);
+            }
             SetADD_ImgActiveOrNot(pair, true);
+        }
+    }
+
+    /// <summary>Adds the entry of a store item just bought (not equipped).</summary>
+    public void AddEntry(string name, Image? picture, string text) => CreateEntry(name, picture, text);
+
+    WareHouseItem? CreateEntry(string name, Image? picture, string text)
+    {
+        if (wareHouseScrollViewContent == null || wareHouseScrollViewContentItem == null)
+        {
+            return null;
+        }
+        var entry = wareHouseScrollViewContentItem(wareHouseScrollViewContent, name);
+        entry.Name = name;
+        var img = entry.Transform.Find("ImageInfo")?.GameObject.GetComponent<Image>();
+        if (img != null && picture != null)
+        {
+            // The picture only: the entry's row keeps its own size for it.
+            img.Sprite = picture.Sprite;
+        }
+        Ui.SetText(entry.Transform.Find("TextInfo")?.GameObject.GetComponent<Text>(), text);
+        var item = entry.GetComponent<WareHouseItem>() ?? entry.AddComponent<WareHouseItem>();
+        item.apply = entry.Transform.Find("apply_btn")?.GameObject.GetComponent<Button>();
+        item.unload = entry.Transform.Find("unload_btn")?.GameObject.GetComponent<Button>();
+        item.applyed = entry.Transform.Find("applyed")?.GameObject;
+        item.ShowEquipped(false);
+        return item;
+    }
+
+    GameObject? StoreObject(string name)
+    {
+        if (mUI == null)
+        {
+            return null;
+        }
+        foreach (var go in mUI.allStoreItemGB)
+        {
+            if (go != null && go.Name == name)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    Image? StoreImage(string name) => StoreObject(name)?.Transform.Find("ImageTitle")?.GameObject.GetComponent<Image>();
+
+    // The warehouse shows what an item does, as the store item's bonus text reads (the same text a purchase shows).
+    string? StoreBonus(string name)
+    {
+        var t = StoreObject(name)?.GetComponent<StoreScrollViewItem>()?.increasedTxt;
+        return t != null ? t.Value : null;
+    }
+
+    /// <summary>The entry of that name in the warehouse list, or null.</summary>
+    public WareHouseItem? Entry(string name) =>
+        wareHouseScrollViewContent?.Find(name)?.GameObject.GetComponent<WareHouseItem>();
+
+    /// <summary>
+    /// Equips a bought item. A stat item first takes off the other item of its kind (one per kind); the three
+    /// single items (auto-aim, rocket pod, missile rack) go along with anything. False when the name is no item.
+    /// </summary>
+    public bool Equip(string name)
+    {
+        if (ItemNumber(name) is not { } n)
+        {
+            return false;
+        }
+        var pair = PairOf(n);
+        if (n <= 24)
+        {
+            var other = usedGoodsList.FindIndex(p => p.Type == pair.Type);
+            if (other >= 0)
+            {
+                var sibling = perName + (((int)pair.Type * 4) + (int)usedGoodsList[other].Class).ToString(CultureInfo.InvariantCulture);
+                Entry(sibling)?.ShowEquipped(false);
+                SetApplied(sibling, false);
+                usedGoodsList.RemoveAt(other);
+            }
+            SetADD_ImgActiveOrNot(pair, false);
+        }
+        if (!usedGoodsList.Contains(pair))
+        {
+            usedGoodsList.Add(pair);
+        }
+        SetADD_ImgActiveOrNot(pair, true);
+        SetApplied(name, true);
+        // Both records (the item and the one of its kind it took off) go to the disk together, at once.
+        mUI?.SaveStoreRecords();
+        return true;
+    }
+
+    /// <summary>The equipped-list pair of item n: kind and grade, or for the three single items (25 to 27) their kind
+    /// with no grade.</summary>
+    public static (GoodsType Type, GoodsClass Class) PairOf(int n) => n > 24
+        ? (n switch
+        {
+            25 => GoodsType.AutoLock,
+            26 => GoodsType.ADD_4_Rocket,
+            27 => GoodsType.ADD_6_Missile,
+            _ => GoodsType.NULL,
+        }, GoodsClass.NULL)
+        : (GetGoodsType(n), GetGoodsClass(n));
+
+    /// <summary>Takes an item off. False when the name is no item.</summary>
+    public bool Unequip(string name)
+    {
+        if (ItemNumber(name) is not { } n)
+        {
+            return false;
+        }
+        var kind = GetGoodsType(n);
+        var i = usedGoodsList.FindIndex(p => p.Type == kind);
+        if (i >= 0)
+        {
+            usedGoodsList.RemoveAt(i);
+        }
+        SetADD_ImgActiveOrNot((kind, GoodsClass.Class1), false);
+        SetApplied(name, false);
+        mUI?.SaveStoreRecords();
+        return true;
+    }
+
+    // The record changed is the first bought one of that name whose flag is the other way; saved with the list.
+    void SetApplied(string name, bool applied)
+    {
+        var list = mUI != null ? mUI.storeItemList : null;
+        var r = list?.Find(x => x.isBuyFlag == 1 && x.name == name && x.isApplyed == (applied ? 0 : 1));
+        if (r != null)
+        {
+            r.isApplyed = applied ? 1 : 0;
         }
     }
 
@@ -186,7 +333,8 @@ public sealed class WareHouseManager : Component
         _ => -1,
     };
 
-    /// <summary>Applies the equipped items to the helicopter record the battle will fly (in place).</summary>
+    /// <summary>Applies the equipped items to the helicopter record the battle will fly (in place), and sets the two
+    /// battle features from the equipped items alone.</summary>
     public void ReSetZSJ_info()
     {
         var record = mUI != null ? mUI.dataByScene : GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
@@ -195,6 +343,9 @@ public sealed class WareHouseManager : Component
         {
             return;
         }
+        // Only what is fitted now counts: a heavy gun or auto-aim taken off since the last sortie stays off.
+        record.isBigGun = false;
+        record.isAutoLock = false;
         var current = roster != null ? roster.currentInfo : null;
         foreach (var (type, grade) in usedGoodsList)
         {

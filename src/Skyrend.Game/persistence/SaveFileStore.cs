@@ -40,6 +40,10 @@ public sealed class SaveFileStore
     static readonly Dictionary<string, SaveFileStore> open = new(StringComparer.Ordinal);
     static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
+    // Text goes into the file as UTF-8 as it stands: the default writer escapes every non-ASCII character
+    // ("\u00E9"), which triples accented and CJK text. Files written either way parse the same.
+    static readonly JsonSerializerOptions writing = new() { Encoder = PlainJsonEncoder.Instance };
+
     /// <summary>Called after every file write of every store (crash tests stop the process here).</summary>
     internal static Action<SaveFileStore>? AfterWrite;
 
@@ -236,7 +240,7 @@ public sealed class SaveFileStore
     public string ToJson()
     {
         Refresh();
-        return doc.ToJsonString();
+        return doc.ToJsonString(writing);
     }
 
     static bool TryEntry<T>(JsonNode? node, out T? value)
@@ -306,7 +310,7 @@ public sealed class SaveFileStore
         }
         try
         {
-            var bytes = AESFile.Encode(doc.ToJsonString(), password);
+            var bytes = AESFile.Encode(doc.ToJsonString(writing), password);
             var rotate = diskIsGood && Stamp() == stamp;
             AtomicFile.WriteAllBytes(FilePath, bytes, rotate ? Backups : []);
             stamp = Stamp();

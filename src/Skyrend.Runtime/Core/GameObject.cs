@@ -264,6 +264,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Calls <paramref name="method"/>() on every component that has it. No receiver is required.</summary>
     public void SendMessage(string method)
     {
+        var delivered = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -271,13 +272,22 @@ public sealed class GameObject : EngineObject
             {
                 continue;
             }
-            Messages.Get(c.GetType(), method)?.Invoke(c);
+            if (Messages.Get(c.GetType(), method) is { } call)
+            {
+                call(c);
+                delivered = true;
+            }
+        }
+        if (!delivered && !Messages.IsKnownName(method, 0))
+        {
+            Messages.WarnOnce(null, method, $"SendMessage: no component has a method {method}(); the message to {Name} went nowhere");
         }
     }
 
     /// <summary>Calls <paramref name="method"/>(arg) on every component that has it. No receiver is required; no allocation per call.</summary>
     public void SendMessage<T>(string method, T arg)
     {
+        var delivered = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -285,7 +295,15 @@ public sealed class GameObject : EngineObject
             {
                 continue;
             }
-            Messages.Get<T>(c.GetType(), method)?.Invoke(c, arg);
+            if (Messages.Get<T>(c.GetType(), method) is { } call)
+            {
+                call(c, arg);
+                delivered = true;
+            }
+        }
+        if (!delivered && !Messages.IsKnownName(method, 1))
+        {
+            Messages.WarnOnce(typeof(T), method, $"SendMessage: no component has a method {method}({typeof(T).Name}); the message to {Name} went nowhere");
         }
     }
 

@@ -39,6 +39,62 @@ internal static class Messages
 
     public static Action<Component, T>? Get<T>(Type type, string method) => Cache<T>.Get(type, method);
 
+    static readonly HashSet<(Type?, string)> warned = new();
+    static readonly HashSet<(string, int)> knownNames = new();
+    static volatile bool namesStale = true;
+
+    static Messages() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => namesStale = true;
+
+    /// <summary>Logs <paramref name="message"/> the first time a name is missed for <paramref name="type"/>, so a
+    /// misspelt name shows in the log without flooding it.</summary>
+    public static void WarnOnce(Type? type, string method, string message)
+    {
+        if (warned.Add((type, method)))
+        {
+            Log.Warning(message);
+        }
+    }
+
+    /// <summary>
+    /// True when some component type declares a method of this name taking <paramref name="arity"/> arguments. A
+    /// message that no component on its object receives is normal (no receiver is required); one whose name no
+    /// component anywhere has is a typo.
+    /// </summary>
+    public static bool IsKnownName(string method, int arity)
+    {
+        // Rescanned only when an assembly was loaded since (reading types may load more): a message to a body
+        // without receivers stays free.
+        while (namesStale)
+        {
+            namesStale = false;
+            knownNames.Clear();
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                Type[] types;
+                try
+                {
+                    types = a.GetTypes();
+                }
+                catch (ReflectionTypeLoadException e)
+                {
+                    types = Array.FindAll(e.Types, t => t != null)!;
+                }
+                foreach (var t in types)
+                {
+                    if (!typeof(Component).IsAssignableFrom(t))
+                    {
+                        continue;
+                    }
+                    foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                    {
+                        knownNames.Add((m.Name, m.GetParameters().Length));
+                    }
+                }
+            }
+        }
+        return knownNames.Contains((method, arity));
+    }
+
     internal static MethodInfo? FindMethod(Type type, string name, Type? arg)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)

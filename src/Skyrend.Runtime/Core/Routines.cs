@@ -276,7 +276,7 @@ internal sealed class InvokeRunner
         var call = Messages.Get(owner.GetType(), method);
         if (call == null)
         {
-            Log.Warning($"Invoke: {owner.GetType().Name} has no method {method}()");
+            Messages.WarnOnce(owner.GetType(), method, $"Invoke: {owner.GetType().Name} has no method {method}()");
             return;
         }
         added.Add(new Pending { Owner = owner, Method = method, Call = call, Due = Time.ElapsedPrecise + Math.Max(0, delay), Rate = rate, Life = owner.Life });

@@ -38,6 +38,9 @@ internal sealed class BodyState(PhysicsWorld world, RigidBody body, Rigidbody? r
     /// <summary>Half the smallest extent of the solid colliders, in metres; 0 turns the fast-body sweep off.</summary>
     public float SweepRadius;
 
+    /// <summary>The body is made only of triggers: the sweep stops it inside what it would pass.</summary>
+    public bool SweepsTrigger;
+
     /// <summary>Set when the sweep slowed the body for one step; the removed part goes back after the step.</summary>
     public bool Swept;
     public Vector3 RemovedVelocity;

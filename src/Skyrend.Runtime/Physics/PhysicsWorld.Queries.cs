@@ -226,7 +226,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var own in self.Colliders)
         {
-            if (!own.TriggerFlag && CanCollide(own, other))
+            if ((!own.TriggerFlag || self.SweepsTrigger) && CanCollide(own, other))
             {
                 return true;
             }

@@ -911,10 +911,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         var inertia = JSymmetricMatrix.Zero;
         var total = 0f;
         var smallest = float.PositiveInfinity;
+        var smallestTrigger = float.PositiveInfinity;
         foreach (var c in s.Colliders)
         {
             if (c.TriggerFlag)
             {
+                smallestTrigger = MathF.Min(smallestTrigger, c.SmallestSize(c.Transform.LossyScale));
                 continue;
             }
             smallest = MathF.Min(smallest, c.SmallestSize(c.Transform.LossyScale));
@@ -929,7 +931,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 total += shapeMass;
             }
         }
-        s.SweepRadius = float.IsPositiveInfinity(smallest) ? 0f : smallest * 0.5f;
+        // A body made only of triggers (a shot that hurts without pushing) is swept by its trigger, so a fast one
+        // still stops inside what it would pass for the step its overlap is seen.
+        s.SweepsTrigger = float.IsPositiveInfinity(smallest) && !float.IsPositiveInfinity(smallestTrigger);
+        var sweepSize = s.SweepsTrigger ? smallestTrigger : smallest;
+        s.SweepRadius = float.IsPositiveInfinity(sweepSize) ? 0f : sweepSize * 0.5f;
         var mass = rb.Mass;
         // Without solid shapes: a half-metre ball's inertia.
         var scaled = total > 1e-9f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
@@ -1015,7 +1021,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             return; // grazing, or already touching: the solver handles it
         }
-        var allowed = lambda - ((r - SweepPenetration) / facing);
+        // A solid body ends just touching and its contact forms next step; a trigger ends with its centre half its
+        // radius past the surface, overlapping even a paper-thin target, to be seen there.
+        var allowed = s.SweepsTrigger ? lambda + (r * 0.5f / facing) : lambda - ((r - SweepPenetration) / facing);
         if (allowed >= travel)
         {
             return;

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component, IPoolReset
     float mass = 1f;
     float drag;
     float angularDrag = 0.05f;
+    float friction = 0.6f;
     bool useGravity = true;
     bool isKinematic;
     RigidbodyConstraints constraints;
@@ -76,6 +77,20 @@ public sealed class Rigidbody : Component, IPoolReset
         {
             angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : angularDrag;
             ApplyDamping();
+        }
+    }
+
+    /// <summary>How strongly the body resists sliding along what it touches (0 slides freely; default 0.6).</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction;
+            if (Live is { } b)
+            {
+                b.Friction = friction;
+            }
         }
     }
 
@@ -448,6 +463,7 @@ public sealed class Rigidbody : Component, IPoolReset
         b.AffectedByGravity = useGravity;
         b.AllowedMotion = ToAxes(constraints);
         b.Damping = (Damping(drag, dt), Damping(angularDrag, dt));
+        b.Friction = friction;
         b.Velocity = velocity.ToJ();
         b.AngularVelocity = angularVelocity.ToJ();
     }

@@ -23,6 +23,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     readonly List<MeshRenderer> water = new();
     readonly List<ImageEffect> effects = new();
     readonly List<ImageEffect> activeEffects = new();
+    readonly List<Light> frameLights = new(Light.MaxDrawn);
 
     LitProgram lit;
     WaterProgram waterProgram;
@@ -286,6 +287,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var cutoff = fogDensity <= 0f ? float.PositiveInfinity : 2.146f / fogDensity;
 
         lit.SetFrame(pos, fogDensity);
+        Light.Nearest(pos, MathF.Min(cam.farClip, cutoff), frameLights);
+        lit.SetLights(frameLights);
         transparent.Clear();
         transparentDistance.Clear();
         water.Clear();
@@ -747,7 +750,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, unlit, spec;
+        readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, unlit, spec, pointCount, pointPos, pointColor, pointRange;
         float lastUnlit, lastFog, lastSpec;
 
         public LitProgram(RlShader s)
@@ -763,7 +766,47 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             viewPos = Raylib.GetShaderLocation(s, "viewPos");
             unlit = Raylib.GetShaderLocation(s, "unlit");
             spec = Raylib.GetShaderLocation(s, "specStrength");
+            pointCount = Raylib.GetShaderLocation(s, "pointCount");
+            pointPos = Raylib.GetShaderLocation(s, "pointPos");
+            pointColor = Raylib.GetShaderLocation(s, "pointColor");
+            pointRange = Raylib.GetShaderLocation(s, "pointRange");
             lastUnlit = lastFog = lastSpec = float.NaN;
+        }
+
+        /// <summary>The point lights of this camera's picture (at most <see cref="Light.MaxDrawn"/>).</summary>
+        public void SetLights(List<Light> lights)
+        {
+            var n = Math.Min(lights.Count, Light.MaxDrawn);
+            var positions = stackalloc Vector3[Light.MaxDrawn];
+            var colors = stackalloc Vector3[Light.MaxDrawn];
+            var ranges = stackalloc float[Light.MaxDrawn];
+            for (var i = 0; i < n; i++)
+            {
+                var l = lights[i];
+                positions[i] = l.Transform.Position;
+                colors[i] = Rgb(l.color) * l.intensity;
+                ranges[i] = MathF.Max(0.01f, l.range);
+            }
+            if (pointCount >= 0)
+            {
+                Raylib.SetShaderValue(Shader, pointCount, &n, ShaderUniformDataType.Int);
+            }
+            if (n == 0)
+            {
+                return;
+            }
+            if (pointPos >= 0)
+            {
+                Raylib.SetShaderValueV(Shader, pointPos, positions, ShaderUniformDataType.Vec3, n);
+            }
+            if (pointColor >= 0)
+            {
+                Raylib.SetShaderValueV(Shader, pointColor, colors, ShaderUniformDataType.Vec3, n);
+            }
+            if (pointRange >= 0)
+            {
+                Raylib.SetShaderValueV(Shader, pointRange, ranges, ShaderUniformDataType.Float, n);
+            }
         }
 
         public void SetFrame(Vector3 eye, float fog)

@@ -36,6 +36,10 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float specStrength;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
         out vec4 finalColor;
         void main() {
             vec4 base = fragColor * colDiffuse;
@@ -50,7 +54,17 @@ internal static class Shaders
             float spec = pow(max(dot(n, h), 0.0), 32.0) * specStrength;
             // Sky light from above, a little bounce from below.
             vec3 amb = ambient * (0.85 + 0.25 * n.y);
-            vec3 lit = mix(base.rgb * (amb + sunColor * diff) + sunColor * spec, base.rgb, unlit);
+            // A few point lights (explosions, muzzle flashes): wrapped like the sun, fading to nothing at their range.
+            vec3 flash = vec3(0.0);
+            for (int i = 0; i < 4; i++) {
+                if (i >= pointCount) break;
+                vec3 toLight = pointPos[i] - fragPosition;
+                float dl = length(toLight);
+                float fall = clamp(1.0 - dl / pointRange[i], 0.0, 1.0);
+                float face = clamp((dot(n, toLight / max(dl, 0.0001)) + 0.3) / 1.3, 0.0, 1.0);
+                flash += pointColor[i] * (fall * fall * face);
+            }
+            vec3 lit = mix(base.rgb * (amb + sunColor * diff + flash) + sunColor * spec, base.rgb, unlit);
             float d = length(viewPos - fragPosition);
             float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, fog), base.a);

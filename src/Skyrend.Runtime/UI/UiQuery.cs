@@ -35,13 +35,18 @@ public static class UiQuery
             return null;
         }
         system.LayoutAll();
+        var path = name.Split('/');
         var candidates = new List<RectTransform>();
         foreach (var c in system.Canvases)
         {
             if (c.IsActiveAndEnabled)
             {
-                Collect(c.RectTransform, name, 1f, false, default, candidates);
+                Collect(c.RectTransform, path[^1], 1f, false, default, candidates);
             }
+        }
+        if (path.Length > 1)
+        {
+            candidates.RemoveAll(rt => !HasAncestors(rt.Transform, path));
         }
         if (candidates.Count == 0)
         {
@@ -66,15 +71,47 @@ public static class UiQuery
         {
             return null;
         }
+        var path = name.Split('/');
         foreach (var c in system.Canvases)
         {
-            var found = c.Transform.Name == name ? c.Transform : c.Transform.FindDeep(name);
-            if (found != null && found.GameObject.ActiveInHierarchy)
+            var found = FindActive(c.Transform, path);
+            if (found != null)
             {
                 return found.GameObject;
             }
         }
         return null;
+    }
+
+    static Transform? FindActive(Transform t, string[] path)
+    {
+        if (t.Name == path[^1] && t.GameObject.ActiveInHierarchy && HasAncestors(t, path))
+        {
+            return t;
+        }
+        foreach (var c in t.children)
+        {
+            var d = FindActive(c, path);
+            if (d != null)
+            {
+                return d;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>True when the path's names before the last are ancestors of <paramref name="t"/>, in order.</summary>
+    static bool HasAncestors(Transform t, string[] path)
+    {
+        var j = path.Length - 2;
+        for (var p = t.Parent; p != null && j >= 0; p = p.Parent)
+        {
+            if (p.Name == path[j])
+            {
+                j--;
+            }
+        }
+        return j < 0;
     }
 
     static void Collect(RectTransform rt, string name, float alpha, bool clipped, PixelRect clip, List<RectTransform> into)

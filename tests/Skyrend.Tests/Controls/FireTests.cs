@@ -115,11 +115,16 @@ public sealed class FireTests : ControlsFixture
     public void Missiles_AtMostOneASecond_PressesInBetweenAreDropped()
     {
         hud.Selector.SelectWeapon(Weapon.Missile);
+        var first = Time.Elapsed;
         PressFire();
-        Seconds(0.4f);
-        PressFire();
-        Assert.Equal(1, hud.Selector.weaponCounts[1]);
-        Seconds(0.6f);
+        // Presses half a second and nine tenths of a second after the first are dropped; one at 1.1 s launches.
+        foreach (var after in new[] { 0.5f, 0.9f })
+        {
+            Seconds(first + after - Time.Elapsed);
+            PressFire();
+            Assert.Equal(1, hud.Selector.weaponCounts[1]);
+        }
+        Seconds(first + 1.1f - Time.Elapsed);
         PressFire();
         Assert.Equal(0, hud.Selector.weaponCounts[1]);
         Assert.Equal(2, Played("missileFireSound"));

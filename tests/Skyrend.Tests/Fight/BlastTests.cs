@@ -23,6 +23,8 @@ public sealed class BlastTests : FightFixture
     [InlineData(15f, new[] { 50 })]
     [InlineData(0f, new[] { 100 })]
     [InlineData(29.9f, new[] { 0 })]
+    [InlineData(10f, new[] { 66 })]
+    [InlineData(29.5f, new[] { 1 })]
     [InlineData(30.01f, new int[0])]
     public void MissileBlast_FallsOffLinearly_AndTruncates(float distance, int[] expected)
     {
@@ -172,5 +174,53 @@ public sealed class BlastTests : FightFixture
         Assert.Equal(tag == "Ocean" ? 1 : 0, CountPlayed("luoShui"));
         Seconds(3.1f);
         Assert.Null(GameObject.Find("Explosion1"));
+    }
+
+    [Theory]
+    [InlineData("rocket")]
+    [InlineData("enemy missile")]
+    public void Explosion_Bangs_PushesWhatIsNear_ThrowsFragments_AndFlashesALightThatFades(string source)
+    {
+        FightTemplates.Wire();
+        Record();
+        var gc = Controller(gc => gc.Explosion1 = Vardo.Skyrend.Content.Prefabs.Effect("Explosion1"));
+        var near = new GameObject("crate");
+        near.Transform.Position = new Vector3(6, 0, 8);
+        near.AddComponent<SphereCollider>().Radius = 1f;
+        var body = near.AddComponent<Rigidbody>();
+        body.Mass = 100f;
+        body.UseGravity = false;
+        var far = new GameObject("far crate");
+        far.Transform.Position = new Vector3(60, 0, 8);
+        far.AddComponent<SphereCollider>().Radius = 1f;
+        var farBody = far.AddComponent<Rigidbody>();
+        farBody.UseGravity = false;
+        if (source == "rocket")
+        {
+            Box("Ground", new Vector3(0, 0, 8), new Vector3(4, 4, 0.5f));
+            var rocket = Launch<RocketControll>(Vector3.Zero);
+            rocket.force = 0f;
+            rocket.GameObject.AddComponent<SphereCollider>().Radius = 0.2f;
+            rocket.GameObject.AddComponent<Rigidbody>().UseGravity = false;
+            rocket.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 60);
+        }
+        else
+        {
+            var missile = Vardo.Skyrend.Content.Prefabs.Bullet("bullet_missile");
+            var shot = EngineObject.Instantiate(missile, new Vector3(0, 0, 8), Quaternion.Identity);
+            shot.GetComponent<Vardo.Skyrend.Weapons.Damage>()!.Active();
+        }
+
+        Assert.True(Engine.RunUntil(() => GameObject.Find("Explosion1") != null, 1f, Step), "no explosion");
+        var light = GameObject.Find("Explosion1")!.GetComponentInChildren<Skyrend.Runtime.Rendering.Light>()!;
+        Assert.True(light.intensity > 1f);
+        Frames(3);
+
+        Assert.Equal(1, CountPlayed("explosionSmall"));
+        Assert.True(body.Velocity.X > 1f, $"the crate beside the blast moved at {body.Velocity}");
+        Assert.Equal(Vector3.Zero, farBody.Velocity);
+        Assert.Equal(6, GameObject.FindGameObjectsWithTag("Untagged").Count(o => o.Name == "fragment"));
+        Seconds(0.8f);
+        Assert.Equal(0f, light.intensity);
     }
 }

@@ -228,14 +228,17 @@ public sealed class DamageTests : FightFixture
         Assert.Equal(0, gc.Hp_Counter);
     }
 
-    [Fact]
-    public void BulletTouchingTheSea_SplashesTwoUnitsAbove_AndIsGone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BulletTouchingTheSea_SplashesTwoUnitsAbove_AndIsGone(bool trigger)
     {
         Record();
         Controller();
         Box("Ocean", new Vector3(0, -1, 0), new Vector3(50, 2, 50));
         var splash = GameObject.CreateTemplate("waterHit");
         var bullet = Bullet("bullet", 7, ["Player"], Enemies, new Vector3(0, 3, 0), new Vector3(0, -40, 0));
+        bullet.GetComponent<Collider>()!.IsTrigger = trigger;
         bullet.waterHit = splash;
         var at = bullet.Transform.Position;
         for (var i = 0; i < 60 && bullet != null; i++)

@@ -42,6 +42,8 @@ public sealed class FightTemplateTests : FightFixture
         Assert.NotNull(enemyMissile.GetComponent<MoverMissile>());
         Assert.True(enemyMissile.GetComponent<Damage>()!.Explosive);
         Assert.All(Prefabs.BulletNames, n => Assert.NotNull(Prefabs.Bullet(n).GetComponent<Damage>()!.waterHit));
+        // Muzzle flashes and blasts light up what is near, then fade.
+        Assert.All(new[] { "Muzzle", "Explosion1" }, e => Assert.NotNull(Prefabs.Effect(e).GetComponentInChildren<Skyrend.Runtime.Rendering.Light>()!.GetComponent<FlashLight>()));
     }
 
     [Fact]
@@ -66,5 +68,37 @@ public sealed class FightTemplateTests : FightFixture
 
         Assert.True(health.HP < 220, "no bullet hit");
         Assert.Equal(220 - health.HP, gc.Hp_Counter);
+    }
+
+    [Theory]
+    [InlineData("enemy helicopter")]
+    [InlineData("ground unit")]
+    [InlineData("ship")]
+    [InlineData("player")]
+    public void WiredUnit_Destroyed_BangsOnce_AndThrowsScraps(string unit)
+    {
+        Record();
+        Controller();
+        FightTemplates.Wire();
+        var template = unit switch
+        {
+            "enemy helicopter" => Prefabs.EnemyHelicopter(),
+            "ground unit" => Prefabs.GroundUnit(Prefabs.GroundUnitNames[0]),
+            "ship" => Prefabs.Ship(0),
+            _ => Prefabs.PlayerHelicopter(0),
+        };
+        var go = EngineObject.Instantiate(template, new Vector3(0, 50, 0), Quaternion.Identity);
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            body.IsKinematic = true;
+        }
+        Frames(2);
+
+        go.GetComponent<DamageManager>()!.ApplyDamage(int.MaxValue / 2);
+        Frames(3);
+
+        // One bang: the death routine's ("deadBoom" in this fixture) for a ship, the wreck's own for the rest.
+        Assert.Equal(1, CountPlayed("deadBoom") + CountPlayed("deadBoomSound"));
+        Assert.Equal(8, GameObject.FindGameObjectsWithTag("Untagged").Count(o => o.Name == "fragment"));
     }
 }

@@ -64,6 +64,24 @@ public sealed class MissileTests : FightFixture
         Assert.True(m.Locked);
     }
 
+    [Theory]
+    [InlineData(0f, 499.5f, true)]
+    [InlineData(0f, 500f, false)]
+    [InlineData(89f, 300f, true)]
+    [InlineData(91f, 300f, false)]
+    public void Seek_ReachesFiveHundredUnits_AcrossTheForwardHalfSpace(float degrees, float distance, bool takes)
+    {
+        Record();
+        Controller();
+        var rad = degrees * Mathf.Deg2Rad;
+        var target = Target("Enemy", distance * new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)));
+        var m = Missile(Vector3.Zero, body: false);
+
+        Frames(1);
+
+        Assert.Equal(takes ? target : null, m.Target);
+    }
+
     [Fact]
     public void WithNothingAhead_FliesStraight_AndKeepsSeeking()
     {

@@ -202,6 +202,9 @@ public sealed class SortieFlowTests : IDisposable
         SceneManager.LoadImmediate(GameScenes.LoadScene);
         Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f), "the menu never opened");
         Run(1f);
+        // The first run opens on the install gift: taken with the keys too, then its coins shower for 6 s.
+        KeysPress("get100GoldBtn");
+        Run(6.5f);
         // Arrows go to the nearest widget that way, and stay put where there is none.
         var nav = FocusNavigator.Current;
         nav.Focus(nav.Candidates(EventSystem.Current).First(c => c.Name == "addOil"));

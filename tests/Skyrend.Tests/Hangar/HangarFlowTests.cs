@@ -180,11 +180,11 @@ public sealed class HangarFlowTests : MenuFixture
         Run(0.6f);
         var h34 = Card("H34").GetComponent<Image>()!;
         var oh58 = Card("OH58").GetComponent<Image>()!;
-        var ka25 = Card("KA25").GetComponent<Image>()!;
+        var ah1w = Card("AH_1W").GetComponent<Image>()!;
         var c = Card("H34");
         Assert.Equal(c.nomalColor, h34.Color);
         Assert.Equal(c.unBuyColor, oh58.Color);
-        Assert.Equal(c.dengjiNotEnoughColor, ka25.Color);
+        Assert.Equal(c.dengjiNotEnoughColor, ah1w.Color);
         Assert.True(Card("OH58").suo_kai!.GameObject.ActiveSelf);
         Assert.False(Card("H34").suo_kai!.GameObject.ActiveSelf);
 
@@ -202,14 +202,53 @@ public sealed class HangarFlowTests : MenuFixture
         Run(0.6f);
         Click("closeBuy");
 
-        // A card whose level is not reached warns instead, once at a time.
-        Click("KA25");
-        Assert.True(Card("KA25").noEnoughGradeWarnning!.ActiveSelf);
+        // A card two or more levels above the pilot warns instead, once at a time.
+        Click("AH_1W");
+        Assert.True(Card("AH_1W").noEnoughGradeWarnning!.ActiveSelf);
         Assert.True(Menu.BG_panel!.ActiveSelf);
-        Assert.Equal(c.dengjiNotEnoughColor, ka25.Color);
+        Assert.Equal(c.dengjiNotEnoughColor, ah1w.Color);
         Run(2.7f);
-        Assert.False(Card("KA25").noEnoughGradeWarnning!.ActiveSelf);
+        Assert.False(Card("AH_1W").noEnoughGradeWarnning!.ActiveSelf);
         Assert.False(Menu.BG_panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void EarlyPurchase_OneLevelAbove_SellsForGoldOnly_AndFliesOnceTheLevelIsReached()
+    {
+        SavedRun(gold: 200, oil: 50, jingyan: 0);
+        OpenMenu();
+        OpenHangarAndPick("Z11W");
+        Assert.True(Roster.buyPage!.ActiveSelf);
+        Assert.True(Roster.before_canBuyBY_onlyGold!.ActiveSelf);
+        Assert.False(Roster.before_canBuyBY_silverAndGold!.ActiveSelf);
+        Assert.Equal("150", TextOf("OnlyGoldMoneyTXT"));
+        Click("btnBuyzhishengjiByGoldOnly");
+        Assert.Equal(50, Menu.Gold.Value);
+        Assert.True(Roster.IsOwned("Z11W"));
+        // The dialog shakes for a second after a purchase.
+        Run(1.1f);
+        Click("closeBuy");
+        Assert.Equal(Id.Z11W, Roster.currentZhishengji);
+        Assert.False(Roster.CanFlyShown());
+        Click("closeMyJiku");
+        Run(0.6f);
+        Click("start");
+        Assert.Equal(MainUIManager.ReachLevelText(1), TextOf("noSelectZSJWarnningTxt"));
+        Assert.Equal(50, Menu.Oil.Value);
+    }
+
+    [Fact]
+    public void EarlyPurchase_TwoLevelsAbove_StaysLockedWithTheLevelWarning()
+    {
+        SavedRun(gold: 2000, jingyan: 0);
+        OpenMenu();
+        OpenHangarAndPick("KA25");
+        Assert.True(Card("KA25").noEnoughGradeWarnning!.ActiveSelf);
+        Assert.False(Roster.buyPage!.ActiveSelf);
+        Assert.False(Roster.IsOwned("KA25"));
+        Assert.True(HangarRules.CanBuyEarly(0, Roster.GetZhishengjiInfoFromList("Z11W")));
+        Assert.False(HangarRules.CanBuyEarly(0, Roster.GetZhishengjiInfoFromList("KA25")));
+        Assert.False(HangarRules.CanBuyEarly(1, Roster.GetZhishengjiInfoFromList("Z11W")));
     }
 
     [Fact]

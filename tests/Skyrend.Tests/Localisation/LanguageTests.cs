@@ -202,6 +202,23 @@ public sealed class LanguageTests : LanguageFixture
     }
 
     [Fact]
+    public void RealStore_AndWarehouse_ShowTheLanguagesDescriptions()
+    {
+        SavedRun(gold: 500, oil: 50);
+        OpenMenuIn(L.Language_French);
+        var french = Shipped(L.Language_French);
+        var item5 = MenuCanvas.Find("storePanel/storeLeft")!.FindDeep("storeItem5")!;
+        Assert.Equal(french["item5Info"], item5.FindDeep("increasedTxt")!.GameObject.GetComponent<Skyrend.Runtime.UI.Text>()!.Value);
+        Assert.Equal(french["item5Buy"], item5.FindDeep("buy")!.GameObject.GetComponentInChildren<Skyrend.Runtime.UI.Text>()!.Value);
+
+        // A purchase records, and the warehouse shows, the description the player read.
+        item5.GameObject.GetComponent<StoreScrollViewItem>()!.Buy();
+        Frame();
+        var entry = MenuCanvas.Find("storePanel/wareHouseRight")!.FindDeep("storeItem5")!;
+        Assert.Equal(french["item5Info"], entry.Find("TextInfo")!.GameObject.GetComponent<Skyrend.Runtime.UI.Text>()!.Value);
+    }
+
+    [Fact]
     public void ShippedFiles_HaveEveryKey_AndTheBuildCheckNamesFileAndKey()
     {
         Assert.Empty(LanguageFileCheck.Check(SourceFolder));

@@ -40,6 +40,14 @@ public sealed class CompoundChangeChild : MenuFixture
             case "helicopter purchase":
                 Roster.BuyByGold();
                 break;
+            case "store purchase":
+                Find("storeItem1").GetComponent<StoreScrollViewItem>()!.Buy();
+                break;
+            case "lucky-draw spin":
+                SeedForSilver();
+                Click("dupan_btn");
+                Find("dupanPanel").GetComponent<LuckDrawSystem>()!.beginLuckDraw_Click();
+                break;
             default:
                 record.Hit_EnemyHp_Counter = 60000;
                 record.isMVP = true;
@@ -49,5 +57,19 @@ public sealed class CompoundChangeChild : MenuFixture
         }
         // Reaching here means the change wrote nothing.
         return 3;
+    }
+
+    // A paid spin that wins silver moves three keys: the gold paid, the silver won and the career silver.
+    static void SeedForSilver()
+    {
+        for (var seed = 0; ; seed++)
+        {
+            Skyrend.Runtime.GameRandom.Seed(seed);
+            if (LuckDrawSystem.luckDrawRandom() == 5)
+            {
+                Skyrend.Runtime.GameRandom.Seed(seed);
+                return;
+            }
+        }
     }
 }

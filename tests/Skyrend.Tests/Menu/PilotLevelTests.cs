@@ -28,16 +28,21 @@ public sealed class PilotLevelTests
         Assert.Equal($"LV{level}", PilotLevels.Name(lv));
     }
 
-    [Fact]
-    public void LevelEnumerators_CarryTheirThresholdAndTheirNumberInTheName()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1000)]
+    [InlineData(2, 6000)]
+    [InlineData(3, 30000)]
+    [InlineData(4, 150000)]
+    [InlineData(5, 450000)]
+    [InlineData(6, 1200000)]
+    public void LevelEnumerators_CarryTheirThresholdAndTheirNumberInTheName(int level, int threshold)
     {
-        for (var level = 0; level <= PilotLevels.TopLevel; level++)
-        {
-            var lv = PilotLevels.ToLV(level);
-            Assert.Equal($"CLASS{level}", lv.ToString());
-            Assert.Equal(PilotLevels.Threshold(level), (int)lv);
-            Assert.Equal(level, PilotLevels.IndexOf(lv));
-        }
+        var lv = Enum.Parse<MainUIManager.LV>($"CLASS{level}");
+        Assert.Equal(threshold, (int)lv);
+        Assert.Equal(threshold, PilotLevels.Threshold(level));
+        Assert.Equal(lv, PilotLevels.ToLV(level));
+        Assert.Equal(level, PilotLevels.IndexOf(lv));
     }
 
     [Theory]

@@ -96,9 +96,9 @@ public sealed class ResultPageTests : MenuFixture
         Click("close");
         Run(1.2f);
         Assert.True(Menu.lvChangeDialog!.ActiveSelf);
-        Assert.Equal(PilotLevels.Name(newLevel), TextOf("lv_txt_"));
+        Assert.Equal($"LV{newLevel}", TextOf("lv_txt_"));
         Assert.Equal("+" + gift, TextOf("lv_addgoldTXT_"));
-        Assert.Equal(PilotLevels.Name(newLevel), TextOf("titleLV"));
+        Assert.Equal($"LV{newLevel}", TextOf("titleLV"));
         Assert.Equal("10", TextOf("goldTxt"));
         Run(1.1f);
         Click("closeLVChangePage_btn");

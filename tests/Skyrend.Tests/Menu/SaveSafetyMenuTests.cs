@@ -75,6 +75,8 @@ public sealed class SaveSafetyMenuTests : MenuFixture
     [InlineData("compound-gold-to-fuel", new[] { SaveKeys.goldCoin, SaveKeys.oil })]
     [InlineData("compound-gold-to-silver", new[] { SaveKeys.goldCoin, SaveKeys.silverCoin, SaveKeys.totleSilver })]
     [InlineData("compound-purchase", new[] { SaveKeys.goldCoin, SaveKeys.buyed_zhishengjiInfo })]
+    [InlineData("compound-store-purchase", new[] { SaveKeys.goldCoin, SaveKeys.storeItemInfo })]
+    [InlineData("compound-spin", new[] { SaveKeys.goldCoin, SaveKeys.silverCoin, SaveKeys.totleSilver })]
     [InlineData("compound-payout", new[] { SaveKeys.jingyan, SaveKeys.silverCoin, SaveKeys.totleSilver, SaveKeys.totleDamage, SaveKeys.MVP, SaveKeys.goldCoin })]
     public void KillBetweenTheWritesOfACompoundChange_LeavesAllOfItOrNone(string mode, string[] keys)
     {

@@ -99,6 +99,37 @@ public sealed class SaveStoreTests : PersistenceFixture
         Assert.Equal("bool", (string?)doc["isFirstLoadGame"]!["type"]);
     }
 
+    [Theory]
+    [InlineData("Café crème")]
+    [InlineData("+20% 速度")]
+    [InlineData("ذخيرة")]
+    [InlineData("pilot 🚁 ace")]
+    [InlineData("quote \" backslash \\ tab \t bell \u0007")]
+    public void Text_IsWrittenAsPlainUtf8_AndReadsBackExactly(string text)
+    {
+        var save = NewStore();
+        save.SaveStringToDefaultFile("currentZhiShengJi", text);
+        save.SaveListToDefaultFile("storeItemInfo", new List<StoreItemInfo> { new() { name = "storeItem1", TextInfo = text } });
+
+        var again = NewStore();
+        Assert.Equal(text, again.LoadStringFromDefaultFile("currentZhiShengJi"));
+        Assert.Equal(text, again.LoadListFromDefaultFile<StoreItemInfo>("storeItemInfo")![0].TextInfo);
+        Assert.True(AESFile.TryDecodeFromFile(SavePath, AESFile.passWord, out var plain, out var error), error);
+        foreach (var rune in text.EnumerateRunes().Where(r => r.Value >= 0x80))
+        {
+            Assert.Contains(rune.ToString(), plain);
+        }
+        Assert.Equal(2, plain.Split(text.Split(' ')[0]).Length - 1);
+    }
+
+    [Fact]
+    public void SaveWithEscapedText_FromAnEarlierVersion_StillLoads()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        File.WriteAllBytes(SavePath, AESFile.Encode("{\"currentZhiShengJi\":{\"type\":\"string\",\"value\":\"Caf\\u00E9 \\u901F\\u5EA6\"}}", AESFile.passWord));
+        Assert.Equal("Café 速度", NewStore().LoadStringFromDefaultFile("currentZhiShengJi"));
+    }
+
     [Fact]
     public void KeyOfAnotherType_ReadsAsTheDefault()
     {

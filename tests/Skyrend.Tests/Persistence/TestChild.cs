@@ -20,6 +20,8 @@ public static class TestChild
         ["compound-gold-to-silver"] = dir => Menu.CompoundChangeChild.Run(dir, "gold to silver"),
         ["compound-purchase"] = dir => Menu.CompoundChangeChild.Run(dir, "helicopter purchase"),
         ["compound-payout"] = dir => Menu.CompoundChangeChild.Run(dir, "sortie payout"),
+        ["compound-store-purchase"] = dir => Menu.CompoundChangeChild.Run(dir, "store purchase"),
+        ["compound-spin"] = dir => Menu.CompoundChangeChild.Run(dir, "lucky-draw spin"),
     };
 
     internal static int RunMode(string mode, string dir) =>

@@ -384,6 +384,49 @@ public sealed class PhysicsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(420f, 3f, 0f)]
+    [InlineData(420f, 3f, 4.1f)]
+    [InlineData(1000f, 3f, 11.3f)]
+    [InlineData(1000f, 0.1f, 0f)]
+    [InlineData(420f, 0f, 0f)]
+    [InlineData(1000f, 0f, 0f)]
+    public void FastTriggerShot_SeesWhatItPasses_AndPushesNothing(float speed, float thickness, float startOffset)
+    {
+        GameObject target;
+        Vector3 start;
+        Vector3 velocity;
+        if (thickness == 0f)
+        {
+            target = Ground("mesh");
+            start = new Vector3(3f, 20f + startOffset, 3f);
+            velocity = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) * speed;
+        }
+        else
+        {
+            target = Wall(new Vector3(0f, 0f, 30f), new Vector3(4f, 4f, thickness));
+            target.AddComponent<Rigidbody>().UseGravity = false;
+            start = new Vector3(0f, 0f, startOffset);
+            velocity = new Vector3(0f, 0f, speed);
+        }
+        var go = new GameObject("bullet_normal") { Tag = "Bullet" };
+        go.Transform.Position = start;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 0.05f;
+        sphere.IsTrigger = true;
+        var shot = go.AddComponent<Rigidbody>();
+        shot.UseGravity = false;
+        var log = go.AddComponent<ContactLog>();
+        shot.Velocity = velocity;
+
+        Steps(12);
+
+        Assert.Equal([target.Tag], log.TriggerEnters);
+        Assert.Empty(log.EnterTags);
+        Assert.True(target.GetComponent<Rigidbody>() is not { } body || body.Velocity == Vector3.Zero, "the shot pushed what it passed");
+        Assert.Equal(speed, shot.Velocity.Length(), 0.01f);
+    }
+
     [Fact]
     public void BodiesDestroyedOrCreatedInCallbacks_AreHandledAfterThem()
     {

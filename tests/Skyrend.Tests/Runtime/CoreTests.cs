@@ -207,13 +207,61 @@ public sealed class CoreTests : IDisposable
         new GameObject("rock").SendMessage("ApplyDamage", 3);
         Assert.Equal(7, r1.damageTaken);
         Assert.Equal(7, r2.damageTaken);
+        var rock = new GameObject("rock");
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {
             go.SendMessage("ApplyDamage", 1);
+            rock.SendMessage("ApplyDamage", 1);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1007, r1.damageTaken);
+    }
+
+    [Fact]
+    public void MisspeltMethodNames_WarnOncePerNameAndType_WhileMessagesWithoutAReceiverStayQuiet()
+    {
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(message);
+            }
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            var go = new GameObject("ship");
+            var r = go.AddComponent<Recorder>();
+            var other = go.AddComponent<DamageReceiver>();
+            for (var i = 0; i < 3; i++)
+            {
+                r.Invoke("Pnig", 0.1f);
+                other.Invoke("Pnig", 0.1f);
+                go.SendMessage("ApplyDamgae", 5);
+                go.SendMessage("Pnig");
+                new GameObject("rock").SendMessage("ApplyDamage", 5);
+                new GameObject("rock").SendMessage("Ping");
+            }
+            Engine.Run(20, 1 / 60f);
+
+            Assert.Equal(4, warnings.Count);
+            Assert.Single(warnings, w => w.Contains("Recorder has no method Pnig()", StringComparison.Ordinal));
+            Assert.Single(warnings, w => w.Contains("DamageReceiver has no method Pnig()", StringComparison.Ordinal));
+            Assert.Single(warnings, w => w.Contains("ApplyDamgae(Int32)", StringComparison.Ordinal));
+            Assert.Single(warnings, w => w.Contains("Pnig()", StringComparison.Ordinal) && w.StartsWith("SendMessage", StringComparison.Ordinal));
+            Assert.Equal(0, r.damageTaken);
+            Assert.DoesNotContain(Recorder.Calls, c => c.EndsWith(":Ping", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+    }
+
+    sealed class DamageReceiver : Component
+    {
     }
 
     [Fact]

@@ -9,10 +9,12 @@ public static class UiTestCard
 {
     public const string SceneName = "UiTestCard";
 
-    /// <summary>One line per script and accented alphabet: Latin (with Vietnamese, Turkish, Polish), Cyrillic, CJK, Hangul, Arabic.</summary>
+    /// <summary>One line per script and accented alphabet: Latin (with Vietnamese, Turkish, Polish), Arabic (near the top, where
+    /// the list shows it whole), Cyrillic, CJK, Hangul.</summary>
     public static readonly string[] ScriptLines =
     [
         "English: Start sortie — 1234567890 %",
+        "العربية: ابدأ المهمة",
         "Tiếng Việt: Bắt đầu xuất kích, nhiên liệu",
         "Türkçe: Görevi başlat, ğüşıöç İ",
         "Polski: Zażółć gęślą jaźń",
@@ -24,7 +26,6 @@ public static class UiTestCard
         "繁體中文：開始出擊，燃料補給",
         "日本語：出撃開始！スコア",
         "한국어: 출격 시작, 연료 부족",
-        "العربية: ابدأ المهمة",
     ];
 
     public static void Build()

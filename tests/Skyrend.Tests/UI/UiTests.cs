@@ -344,6 +344,38 @@ public sealed class UiTests : IDisposable
         Assert.False(UiQuery.TryGetScreenCenter("settingPanel", out _));
     }
 
+    [Theory]
+    [InlineData("storeItem5/buy", "BUY 5")]
+    [InlineData("storeItem6/buy", "BUY 6")]
+    [InlineData("storeLeft/storeItem6/buy", "BUY 6")]
+    [InlineData("storeLeft/buy", "BUY 5")]
+    [InlineData("storeItem5/price/label", "50")]
+    [InlineData("storeItem7/buy", null)]
+    [InlineData("storeItem5/sold", null)]
+    [InlineData("buy/storeItem5", null)]
+    [InlineData("wareHouseRight/storeItem5/buy", null)]
+    public void Query_PathOfNames_ReachesTheObjectUnderTheNamedAncestors(string path, string? text)
+    {
+        var canvas = UiFactory.Canvas();
+        var list = UiFactory.Panel(canvas.Transform, "storeLeft", new Vector2(1200, 600));
+        for (var i = 5; i <= 7; i++)
+        {
+            var item = UiFactory.Panel(list.Transform, "storeItem" + i, new Vector2(300, 300), new Vector2((i - 6) * 320, 0));
+            UiFactory.Button(item.Transform, "buy", "BUY " + i, new Vector2(200, 80), position: new Vector2(0, -80));
+            var price = UiFactory.Panel(item.Transform, "price", new Vector2(200, 60), new Vector2(0, 60));
+            UiFactory.Label(price.Transform, "label", (i * 10).ToString());
+            item.GameObject.SetActive(i != 7);
+        }
+        Frame();
+        Assert.Equal(text != null, UiQuery.TryGetScreenCenter(path, out var c));
+        Assert.Equal(text != null, UiQuery.TryGetText(path, out var shown));
+        if (text != null)
+        {
+            Assert.Equal(text, shown);
+            Assert.Equal(UiQuery.FindVisible(path)!.ScreenCenter, c);
+        }
+    }
+
     [Fact]
     public void ButtonCopiedFromATemplate_KeepsItsListeners_ButGetsItsOwnList()
     {

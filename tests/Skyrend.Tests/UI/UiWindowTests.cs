@@ -18,7 +18,7 @@ public sealed class UiWindowTests : IDisposable
     }
 
     [Fact]
-    public void TestCard_DrawsEveryScriptsGlyphs_AndTheWidgets()
+    public void TestCard_DrawsEveryScriptsGlyphs_WithArabicJoined()
     {
         if (!WindowedHost.DisplayAvailable)
         {
@@ -73,11 +73,39 @@ public sealed class UiWindowTests : IDisposable
                     }
                 }
                 Assert.True(bright > 40, $"line \"{text}\" left {bright} bright pixels");
+                if (text.Any(c => c is >= '\u0600' and <= '\u06FF'))
+                {
+                    // Joined Arabic runs its letters together along the baseline: its ink breaks into far fewer
+                    // pieces across the line than it has letters (17 here; drawn unjoined, nearly every letter
+                    // stands apart).
+                    var letters = text.Count(c => c is >= '\u0620' and <= '\u064A');
+                    var pieces = InkPieces(img, x0, x1, (int)min.Y, (int)max.Y);
+                    Assert.True(pieces <= letters * 2 / 3, $"the Arabic line breaks into {pieces} pieces for {letters} letters: drawn unjoined");
+                }
             }
         }
         finally
         {
             Raylib_cs.Raylib.UnloadImage(img);
         }
+    }
+
+    /// <summary>Runs of neighbouring pixel columns in [x0, x1) that hold near-white ink between rows y0 and y1.</summary>
+    static int InkPieces(Raylib_cs.Image img, int x0, int x1, int y0, int y1)
+    {
+        var pieces = 0;
+        var inInk = false;
+        for (var x = x0; x < x1; x++)
+        {
+            var ink = false;
+            for (var y = Math.Max(0, y0); y < Math.Min(img.Height, y1) && !ink; y++)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                ink = c.R > 150 && c.G > 150 && c.B > 150;
+            }
+            pieces += ink && !inInk ? 1 : 0;
+            inInk = ink;
+        }
+        return pieces;
     }
 }

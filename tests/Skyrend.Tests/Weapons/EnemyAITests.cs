@@ -92,6 +92,90 @@ public sealed class EnemyAITests : WeaponsFixture
     }
 
     [Fact]
+    public void WiredEnemyHelicopter_FiresEveryTwentiethOfASecond_BulletsScatterAndKeepTheHelicoptersVelocity()
+    {
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+        Ground();
+        var player = Marker("Player", new Vector3(0, 100, 150));
+        FightController(player.Transform);
+        var heli = EngineObject.Instantiate(Vardo.Skyrend.Content.Prefabs.EnemyHelicopter(), new Vector3(0, 100, 0), Quaternion.Identity);
+        var body = heli.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        // Sliding sideways: the bullets must carry this with them.
+        var slide = new Vector3(40f, 0, 0);
+        body.Velocity = slide;
+        var ai = heli.GetComponent<SimpleAI>()!;
+        Engine.Run(1, Dt);
+        ai.turnSpeed = 0f;
+
+        var shots = new List<GameObject>();
+        for (var i = 0; i < 100; i++)
+        {
+            var last = ai.lastShot;
+            Engine.Frame(Dt);
+            body.Velocity = slide;
+            if (ai.lastShot != null && ai.lastShot != last)
+            {
+                shots.Add(ai.lastShot);
+            }
+        }
+        Assert.InRange(shots.Count, 14, 21);
+        // The newest ones have not flown two physics steps yet.
+        Engine.Run(5, Dt);
+
+        // Each bullet leaves at the helicopter's velocity plus (nose + (a, b, c) / 100) × the gun's push, a, b and c
+        // whole numbers from −5 to 4.
+        var push = SimpleAI.ShotForce * Time.FixedDeltaTime / shots[0].GetComponent<Rigidbody>()!.Mass;
+        var nose = heli.Transform.Forward;
+        var scatter = new List<Vector3>();
+        foreach (var shot in shots.Where(s => s != null))
+        {
+            var v = shot.GetComponent<Rigidbody>()!.Velocity;
+            var s = ((v - slide) / push) - nose;
+            Assert.InRange(s.X, -0.051f, 0.041f);
+            Assert.InRange(s.Y, -0.051f, 0.041f);
+            Assert.InRange(s.Z, -0.051f, 0.041f);
+            Assert.True(Vector3.Dot(Vector3.Normalize(v), shot.Transform.Forward) > 0.999f, "the bullet does not face its flight");
+            scatter.Add(s);
+        }
+        Assert.True(scatter.Count >= 10, $"{scatter.Count} bullets still flying");
+        Assert.True(scatter.Max(s => s.X) - scatter.Min(s => s.X) > 0.04f, "the burst does not spread");
+        Assert.True(scatter.Max(s => s.Y) - scatter.Min(s => s.Y) > 0.04f, "the burst does not spread");
+        Assert.InRange(push, 300f, 600f);
+    }
+
+    sealed class Hits : Component
+    {
+        public int Total;
+
+        public void ApplyDamage(int damage) => Total += damage;
+    }
+
+    [Fact]
+    public void WiredEnemyHelicopterBullets_HurtThePlayerWithoutShovingIt()
+    {
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+        Ground();
+        var player = Marker("Player", new Vector3(0, 100, 40));
+        player.AddComponent<BoxCollider>().Size = new Vector3(6, 6, 8);
+        var target = player.AddComponent<Rigidbody>();
+        target.Mass = 100f;
+        target.UseGravity = false;
+        target.Drag = 0f;
+        var hits = player.AddComponent<Hits>();
+        FightController(player.Transform);
+        var heli = EngineObject.Instantiate(Vardo.Skyrend.Content.Prefabs.EnemyHelicopter(), new Vector3(0, 100, 0), Quaternion.Identity);
+        heli.GetComponent<Rigidbody>()!.IsKinematic = true;
+
+        Run(1f);
+
+        Assert.True(hits.Total >= 5 * Record.enemyHpInfo!.e_gunDamage, $"{hits.Total} damage taken");
+        Assert.True(target.Velocity.Length() < 0.05f, $"shoved to {target.Velocity}");
+    }
+
+    [Fact]
     public void EnemyHelicopter_TurnsTowardThePlayerOnlyInTheFirstFiveSecondsOfEachTenSecondFightCycle()
     {
         var (ai, player) = Encounter(100f, 0f, new Vector3(200, 0, 0));
@@ -105,6 +189,66 @@ public sealed class EnemyAITests : WeaponsFixture
         Assert.Equal(90f, ai.Transform.EulerAngles.Y, 1f);
         Run(0.5f);
         Assert.True(MathF.Abs(Mathf.DeltaAngle(90f, ai.Transform.EulerAngles.Y)) > 10f, "the new cycle did not turn toward the player");
+    }
+
+    [Fact]
+    public void EnemyHelicopter_ChasingThePlayer_WeavesToOneSideForFiveSeconds_ThenToTheOther()
+    {
+        var (ai, _) = Encounter(100f, 900f);
+        var body = ai.GetComponent<Rigidbody>()!;
+        Run(4.5f);
+        Assert.Equal(AI_STATE.SEEK, ai.currentState);
+        Assert.True(Vector3.Dot(body.Velocity, ai.Transform.Right) > 5f, $"no drift to the right: {body.Velocity}");
+        Run(5f);
+        Assert.Equal(AI_STATE.SEEK, ai.currentState);
+        Assert.True(Vector3.Dot(body.Velocity, ai.Transform.Right) < -5f, $"no drift back to the left: {body.Velocity}");
+    }
+
+    [Fact]
+    public void EnemyHelicopters_RunningIntoAHoveringPlayerAndEachOther_SlideOff_FireAgain_AndStayLevel()
+    {
+        FightTemplates.Wire();
+        WeaponTemplates.Wire();
+        Ground();
+        var player = EngineObject.Instantiate(Vardo.Skyrend.Content.Prefabs.PlayerHelicopter(0), new Vector3(0, 100, 0), Quaternion.Identity);
+        player.GetComponent<DamageManager>()!.HP = int.MaxValue / 2;
+        // Hovering in place: nothing the enemies do moves it.
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        FightController(player.Transform);
+        var enemies = new[] { new Vector3(0, 100, -60), new Vector3(4, 100, -75) }
+            .Select(at => EngineObject.Instantiate(Vardo.Skyrend.Content.Prefabs.EnemyHelicopter(), at, Quaternion.Identity).GetComponent<SimpleAI>()!)
+            .ToArray();
+
+        var dodging = new float[2];
+        var longestDodge = new float[2];
+        var shotsAfterDodge = new int[2];
+        var lastShot = new GameObject?[2];
+        var maxTilt = 0f;
+        for (var i = 0; i < (int)(40f / Dt); i++)
+        {
+            Engine.Frame(Dt);
+            for (var k = 0; k < 2; k++)
+            {
+                var ai = enemies[k];
+                dodging[k] = ai.currentState == AI_STATE.Dodag ? dodging[k] + Dt : 0f;
+                longestDodge[k] = MathF.Max(longestDodge[k], dodging[k]);
+                if (ai.lastShot != lastShot[k])
+                {
+                    lastShot[k] = ai.lastShot;
+                    shotsAfterDodge[k] += longestDodge[k] > 0f ? 1 : 0;
+                }
+                var e = ai.Transform.EulerAngles;
+                maxTilt = MathF.Max(maxTilt, MathF.Max(MathF.Abs(Mathf.DeltaAngle(0f, e.Z)), MathF.Abs(Mathf.DeltaAngle(0f, e.X))));
+            }
+        }
+
+        for (var k = 0; k < 2; k++)
+        {
+            Assert.True(longestDodge[k] > 0f, $"enemy {k} never came close");
+            Assert.True(longestDodge[k] < 8f, $"enemy {k} dodged for {longestDodge[k]} s on end");
+            Assert.True(shotsAfterDodge[k] > 0, $"enemy {k} never fired again after dodging");
+        }
+        Assert.True(maxTilt < 15f, $"tipped {maxTilt} degrees");
     }
 
     [Fact]

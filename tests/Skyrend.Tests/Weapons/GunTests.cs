@@ -181,6 +181,39 @@ public sealed class GunTests : WeaponsFixture
     }
 
     [Theory]
+    [InlineData(true, 250f, 40f, true)]
+    [InlineData(true, 299f, 0f, true)]
+    [InlineData(true, 301f, 0f, false)]
+    [InlineData(true, 150f, 47f, false)]
+    [InlineData(false, 150f, 20f, false)]
+    public void AutoAim_WhenFitted_TurnsTheBarrelOntoAnEnemyWithinThreeHundredAndTheCone(bool fitted, float distance, float degrees, bool turns)
+    {
+        Record.isAutoLock = fitted;
+        FightController();
+        var template = Vardo.Skyrend.Content.Prefabs.PlayerHelicopter(0);
+        GunFitting.ArmPlayer(template, null, null);
+        var heli = EngineObject.Instantiate(template, new Vector3(0, 100, 0), Quaternion.Identity);
+        heli.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var gun = heli.GetComponentInChildren<WeaponManager>()!;
+        var mount = gun.Transform.Position;
+        var rad = degrees * Mathf.Deg2Rad;
+        var enemy = Marker("Enemy_zsj", mount + (distance * new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad))));
+
+        Run(2f);
+
+        var barrel = gun.bulletOuter!;
+        var toEnemy = Vector3.Normalize(enemy.Transform.Position - barrel.Position);
+        if (turns)
+        {
+            Assert.True(Vector3.Dot(barrel.Forward, toEnemy) > 0.995f, $"the barrel points {barrel.Forward}");
+        }
+        else
+        {
+            Assert.True(Vector3.Dot(barrel.Forward, heli.Transform.Forward) > 0.9999f, $"the barrel swung to {barrel.Forward}");
+        }
+    }
+
+    [Theory]
     [InlineData(152.7f, "152m.")]
     [InlineData(0.6f, "0m.")]
     [InlineData(199.99f, "199m.")]

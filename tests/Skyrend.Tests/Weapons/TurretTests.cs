@@ -35,8 +35,9 @@ public sealed class TurretTests : WeaponsFixture
     {
         var launcher = Launcher(projectile, 0.5f);
         var shots = new List<(float Time, float Drawn)>();
-        var seconds = (draws[^1] * 2 * 3) + 1f;
-        for (var i = 0; i < seconds / Dt && shots.Count < 4; i++)
+        // Enough shots to see every interval of the table drawn (and nothing else).
+        var seconds = (draws[^1] * 2 * 40) + 1f;
+        for (var i = 0; i < seconds / Dt && (shots.Count < 4 || !draws.All(d => shots.Exists(s => s.Drawn == d))); i++)
         {
             var before = SpawnLog.Spawned.Count;
             Engine.Frame(Dt);
@@ -46,14 +47,15 @@ public sealed class TurretTests : WeaponsFixture
             }
         }
 
-        Assert.Equal(4, shots.Count);
+        Assert.Equal(draws, shots.Select(s => s.Drawn).Distinct().Order());
         Assert.InRange(shots[0].Time, 0.5f, 0.5f + (2 * Dt));
         for (var k = 1; k < shots.Count; k++)
         {
             Assert.Contains(shots[k - 1].Drawn, draws);
             Assert.InRange(shots[k].Time - shots[k - 1].Time, (2 * shots[k - 1].Drawn) - 1e-3f, (2 * shots[k - 1].Drawn) + Dt + 1e-3f);
         }
-        foreach (var (_, shot) in SpawnLog.Spawned)
+        // Shots of the long runs outlive their lifetime; the ones still flying carry the table's damage.
+        foreach (var (_, shot) in SpawnLog.Spawned.Where(s => s.Shot != null))
         {
             var hit = shot.GetComponent<DamageBase>()!;
             Assert.Equal(damage, hit.Damage);

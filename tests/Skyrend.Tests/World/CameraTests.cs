@@ -162,12 +162,16 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void Exhaust_WithNothingToShow_DoesNothing()
+    public void Exhaust_WithAMissingPoint_StillShowsAndHidesTheOthers()
     {
-        var go = new GameObject("x");
-        var exhaust = go.AddComponent<ExhaustController>();
-        exhaust.VisualizeExhaustAir(1f);
+        var heli = EngineObject.Instantiate(Prefabs.PlayerHelicopter(0));
+        var exhaust = heli.GetComponent<ExhaustController>()!;
+        var real = exhaust.Exhaust[0]!;
+        exhaust.Exhaust = [null, real];
         exhaust.VisualizeExhaustAir(0f);
+        Assert.False(real.GameObject.ActiveSelf);
+        exhaust.VisualizeExhaustAir(0.4f);
+        Assert.True(real.GameObject.ActiveSelf);
     }
 
     [Fact]

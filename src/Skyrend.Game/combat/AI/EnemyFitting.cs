@@ -14,16 +14,25 @@ public static class EnemyFitting
     /// <summary>Units whose launchers fire unguided rockets; every other launcher fires homing missiles.</summary>
     static readonly string[] RocketUnits = ["rocketTruck"];
 
-    /// <summary>Seconds between an enemy helicopter's bullets. Half the rate the pilot would fire at by itself: with
-    /// several helicopters closing in at once the faster rate ended most level-1 sorties of the scripted pilot.</summary>
-    public const float HelicopterShootInterval = 0.1f;
+    /// <summary>Speed in units per second that the pilot's shot (a 10000 N push for one physics step) gives the
+    /// enemy helicopter's bullet, on top of the helicopter's own velocity: the tracers' speed.</summary>
+    public const float HelicopterBulletSpeed = 420f;
 
     /// <summary>Arms the enemy helicopter template: <see cref="SimpleAI"/> firing <paramref name="bullet"/> from
-    /// "firePos" with <paramref name="muzzleFlash"/>.</summary>
+    /// "firePos" with <paramref name="muzzleFlash"/>. The bullet flies on the push the pilot gives it (its scatter
+    /// and the helicopter's own velocity included), so its mover only turns it along its flight.</summary>
     public static SimpleAI ArmHelicopter(GameObject helicopter, GameObject? bullet, GameObject? muzzleFlash)
     {
         var ai = helicopter.GetComponent<SimpleAI>() ?? helicopter.AddComponent<SimpleAI>();
-        ai.ShootInterval = HelicopterShootInterval;
+        if (bullet != null)
+        {
+            GunFitting.FitProjectile(bullet);
+            bullet.GetComponent<MoverBullet>()!.RigidbodyProjectile = true;
+            if (bullet.GetComponent<Rigidbody>() is { } body)
+            {
+                body.Mass = SimpleAI.ShotForce * Time.FixedDeltaTime / HelicopterBulletSpeed;
+            }
+        }
         ai.bullet = bullet;
         ai.qiangkouEffect = muzzleFlash;
         var muzzle = helicopter.Transform.FindDeep("firePos");

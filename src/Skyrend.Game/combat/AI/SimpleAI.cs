@@ -106,6 +106,12 @@ public class SimpleAI : Component
 
     static readonly string[] PlayerTag = ["Player"];
 
+    /// <summary>Newtons the gun pushes each bullet with, for one physics step.</summary>
+    public const float ShotForce = 10000f;
+
+    /// <summary>The bullet fired last (null before the first shot).</summary>
+    public GameObject? lastShot;
+
     /// <summary>Seconds between bullets while the player is ahead (a template setting).</summary>
     public float ShootInterval
     {
@@ -358,6 +364,7 @@ public class SimpleAI : Component
         if (bullet != null)
         {
             var b = Instantiate(bullet, muzzle.Position, muzzle.Rotation);
+            lastShot = b;
             var damage = b.GetComponent<DamageBase>();
             if (damage != null)
             {
@@ -380,7 +387,7 @@ public class SimpleAI : Component
                 body.Velocity = e_rigibody.Velocity;
             }
             var scatter = new Vector3(GameRandom.Range(-5, 5), GameRandom.Range(-5, 5), GameRandom.Range(-5, 5)) / 100f;
-            body.AddForce((muzzle.Forward + scatter) * 10000f);
+            body.AddForce((muzzle.Forward + scatter) * ShotForce);
             Destroy(b, 5f);
         }
         if (qiangkouEffect != null)

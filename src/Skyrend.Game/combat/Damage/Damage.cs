@@ -118,7 +118,16 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
         SetDemage(obj);
     }
 
-    public void OnTriggerEnter(Collider other) => SetDemage(other.GameObject);
+    public void OnTriggerEnter(Collider other)
+    {
+        // A projectile that is itself a trigger (it hurts without shoving) touches the sea as any projectile does.
+        if (other.GameObject.Tag == FightTags.Ocean && waterHit != null && !gone && GetComponent<Collider>() is { IsTrigger: true })
+        {
+            var splash = Instantiate(waterHit, Transform.Position + new Vector3(0f, 2f, 0f), Transform.Rotation);
+            Destroy(splash, 2f);
+        }
+        SetDemage(other.GameObject);
+    }
 
     /// <summary>A touch on <paramref name="obj"/>: unless ignored (or a projectile like this one), hurt it and go off.</summary>
     public void SetDemage(GameObject obj)

@@ -1,27 +1,22 @@
 using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
 
 namespace Vardo.Skyrend;
 
-/// <summary>A light whose brightness an effect may fade.</summary>
-public interface IFadingLight
-{
-    float Intensity { get; set; }
-}
-
-/// <summary>Every frame, dims the light on its object by <see cref="LightMult"/> per second.</summary>
+/// <summary>Every frame, dims the light on its object by <see cref="LightMult"/> per second (never below dark).</summary>
 public sealed class FlashLight : Component
 {
     public float LightMult = 2f;
 
-    IFadingLight? lightSource;
+    Light? lightSource;
 
-    public override void Start() => lightSource = GetComponent<IFadingLight>();
+    public override void Start() => lightSource = GetComponent<Light>();
 
     public override void Update()
     {
         if (lightSource != null)
         {
-            lightSource.Intensity -= LightMult * Time.DeltaTime;
+            lightSource.intensity = MathF.Max(0f, lightSource.intensity - (LightMult * Time.DeltaTime));
         }
     }
 }

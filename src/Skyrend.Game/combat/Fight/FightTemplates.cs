@@ -1,4 +1,5 @@
 using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
 using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Weapons;
 using Vardo.Skyrend.Weapons.Alarm;
@@ -31,11 +32,57 @@ public static class FightTemplates
             WireUnit(Prefabs.Ship(kind), Prefabs.ShipWreck(kind));
         }
         WireBullets();
+        WireExplosion(Prefabs.Effect("Explosion1"));
         var rocket = Prefabs.Rocket();
         Need<RocketControll>(rocket);
         // A kilogram: the launch push (12000 N over one 0.02 s step) sends it off at 240 units per second.
         rocket.GetComponent<Rigidbody>()!.Mass = RocketMass;
         Need<MissileControll>(Prefabs.Missile());
+    }
+
+    /// <summary>Blast push (newtons at the centre, falling off to nothing at the edge) of a rocket or missile
+    /// explosion: a helicopter beside it is thrown about 5 units a second.</summary>
+    public const int BlastPush = 25000;
+
+    /// <summary>Reach of that push, the blast damage radius of the player's rockets and missiles.</summary>
+    public const int BlastPushRadius = 30;
+
+    /// <summary>The explosion every rocket, missile and enemy missile leaves: its bang and push, and a few
+    /// tumbling fragments.</summary>
+    static void WireExplosion(GameObject explosion)
+    {
+        var blast = Need<Explosion>(explosion);
+        blast.Force = BlastPush;
+        blast.Radius = BlastPushRadius;
+        blast.Sounds = [SoundBank.Shared.ExplosionSmall];
+        var fragments = Need<ExplosionObject>(explosion);
+        fragments.template_debris = Fragment();
+        fragments.Num = 6;
+        fragments.Scale = 3;
+        fragments.RandomScale = true;
+        fragments.Force = new System.Numerics.Vector3(400f, 600f, 400f);
+        fragments.LifeTimeObject = 2.5f;
+    }
+
+    static GameObject? fragment;
+
+    /// <summary>A charred scrap that falls and bounces (it never hurts anything).</summary>
+    static GameObject Fragment()
+    {
+        if (fragment != null)
+        {
+            return fragment;
+        }
+        var b = new MeshBuilder("fragment");
+        b.Box(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0.35f, 0.12f, 0.25f), new Paint(new Rgba(58, 54, 50)));
+        var go = GameObject.CreateTemplate("fragment");
+        go.AddComponent<MeshRenderer>().mesh = b.Build();
+        go.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.35f, 0.12f, 0.25f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 2f;
+        go.Layer = Weapons.GunFitting.ProjectileLayer;
+        fragment = go;
+        return go;
     }
 
     static T Need<T>(GameObject go)
@@ -44,14 +91,29 @@ public static class FightTemplates
     static void WirePlayer(GameObject heli, string name)
     {
         var health = Need<PlayerDamageManager>(heli);
-        health.Effect = Prefabs.PlayerWreck(name);
+        health.Effect = WireWreck(Prefabs.PlayerWreck(name));
         Need<WeaponAlarm>(heli);
     }
 
     static void WireUnit(GameObject unit, GameObject wreck)
     {
         var health = Need<DamageManager>(unit);
-        health.Effect = wreck;
+        health.Effect = WireWreck(wreck);
+    }
+
+    /// <summary>Wrecks throw scraps as they appear. The death routine bangs only for wrecks it tips over; the
+    /// helicopter and vehicle wrecks it leaves alone carry that bang themselves.</summary>
+    static GameObject WireWreck(GameObject wreck)
+    {
+        var scraps = Need<ExplosionObject>(wreck);
+        scraps.template_debris = Fragment();
+        scraps.Num = 8;
+        scraps.Scale = 5;
+        scraps.RandomScale = true;
+        scraps.Force = new System.Numerics.Vector3(500f, 800f, 500f);
+        scraps.LifeTimeObject = 3f;
+        scraps.Sounds = wreck.Tag is FightTags.EnemyHelicopterWreck or FightTags.PlayerWreck or FightTags.VehicleWreck ? [SoundBank.Shared.DeadBoomSound] : [];
+        return wreck;
     }
 
     static void WireBullets()
@@ -87,5 +149,8 @@ public static class FightTemplates
                     break;
             }
         }
+        var enemyShot = Need<Damage>(Prefabs.EnemyHelicopterBullet());
+        enemyShot.waterHit = splash;
+        enemyShot.Effect = impact;
     }
 }

@@ -19,7 +19,7 @@ public static class WeaponTemplates
         {
             GunFitting.ArmPlayer(Prefabs.PlayerHelicopter(i), muzzle, shell, sounds.ReloadingSound, sounds.ReloadedSound);
         }
-        EnemyFitting.ArmHelicopter(Prefabs.EnemyHelicopter(), Prefabs.Bullet("bullet_normal"), muzzle);
+        EnemyFitting.ArmHelicopter(Prefabs.EnemyHelicopter(), Prefabs.EnemyHelicopterBullet(), muzzle);
         foreach (var name in Prefabs.GroundUnitNames)
         {
             EnemyFitting.ArmTurrets(Prefabs.GroundUnit(name), Prefabs.Bullet, muzzle);
