@@ -12,10 +12,12 @@ namespace Vardo.Skyrend;
 /// </summary>
 public static class BattlePools
 {
-    /// <summary>Template and copies kept: bullets live 3 s, shells 4 s, flashes and hits about a second.</summary>
+    /// <summary>Template and copies kept: bullets live 3 s, shells 4 s, blast fragments 2.5 s, flashes and hits about a
+    /// second.</summary>
     static (Func<GameObject> Template, int Count)[] Sizes() =>
     [
         (() => Prefabs.Bullet("bullet_normal"), 160),
+        (Prefabs.EnemyHelicopterBullet, 120),
         (() => Prefabs.Bullet("bullet_bigGun"), 120),
         (() => Prefabs.Bullet("bullet_pao"), 24),
         (() => Prefabs.Bullet("bullet_rocket"), 24),
@@ -24,11 +26,12 @@ public static class BattlePools
         (Prefabs.Missile, 20),
         (() => Prefabs.Effect("Muzzle"), 48),
         (() => Prefabs.Effect("shell"), 120),
-        (() => Prefabs.Effect("impact"), 48),
+        (() => Prefabs.Effect("impact"), 64),
         (() => Prefabs.Effect("waterHit"), 32),
         (() => Prefabs.Effect("Explosion1"), 24),
         (() => Prefabs.Effect("bigExplosion"), 8),
         (() => Prefabs.Effect("weiyan"), 16),
+        (FightTemplates.Fragment, 48),
     ];
 
     public static void Fill()
