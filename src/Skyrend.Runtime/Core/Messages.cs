@@ -41,6 +41,7 @@ internal static class Messages
 
     static readonly HashSet<(Type?, string)> warned = new();
     static readonly HashSet<(string, int)> knownNames = new();
+    static readonly HashSet<Assembly> scanned = new();
     static volatile bool namesStale = true;
 
     static Messages() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => namesStale = true;
@@ -62,37 +63,64 @@ internal static class Messages
     /// </summary>
     public static bool IsKnownName(string method, int arity)
     {
-        // Rescanned only when an assembly was loaded since (reading types may load more): a message to a body
-        // without receivers stays free.
+        ReadNewAssemblies();
+        return knownNames.Contains((method, arity));
+    }
+
+    public static void ReadNewAssemblies()
+    {
+        // Only assemblies loaded since the last look are read, and only those that can hold components: an
+        // assembly the framework loads mid-battle once made this re-read every type of the process (megabytes).
         while (namesStale)
         {
             namesStale = false;
-            knownNames.Clear();
             foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             {
-                Type[] types;
-                try
+                if (scanned.Add(a) && CanHoldComponents(a))
                 {
-                    types = a.GetTypes();
-                }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = Array.FindAll(e.Types, t => t != null)!;
-                }
-                foreach (var t in types)
-                {
-                    if (!typeof(Component).IsAssignableFrom(t))
-                    {
-                        continue;
-                    }
-                    foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    {
-                        knownNames.Add((m.Name, m.GetParameters().Length));
-                    }
+                    AddNames(a);
                 }
             }
         }
-        return knownNames.Contains((method, arity));
+    }
+
+    static bool CanHoldComponents(Assembly a)
+    {
+        var runtime = typeof(Component).Assembly;
+        if (a == runtime)
+        {
+            return true;
+        }
+        if (a.IsDynamic)
+        {
+            return false;
+        }
+        var name = runtime.GetName().Name;
+        return Array.Exists(a.GetReferencedAssemblies(), r => r.Name == name);
+    }
+
+    static void AddNames(Assembly a)
+    {
+        Type[] types;
+        try
+        {
+            types = a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = Array.FindAll(e.Types, t => t != null)!;
+        }
+        foreach (var t in types)
+        {
+            if (!typeof(Component).IsAssignableFrom(t))
+            {
+                continue;
+            }
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                knownNames.Add((m.Name, m.GetParameters().Length));
+            }
+        }
     }
 
     internal static MethodInfo? FindMethod(Type type, string name, Type? arg)
