@@ -905,7 +905,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        readonly int sunDir, sunColor, sunSize;
+        readonly int sunDir, sunColor, sunSize, drift;
 
         public SkyProgram(RlShader s)
         {
@@ -915,28 +915,37 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
             sunSize = Raylib.GetShaderLocation(s, "sunSize");
+            drift = Raylib.GetShaderLocation(s, "drift");
         }
+
+        /// <summary>Turns of the panorama per second for each world unit per second of cloud speed: the default
+        /// sky's clouds go round in about seven minutes.</summary>
+        const double DriftPerSpeed = 0.0004;
 
         public void Set(SkyMaterial m, RlTexture panorama)
         {
             SetVec3(Shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
             SetVec3(Shader, sunColor, Rgb(m.sunColor));
             SetFloat(Shader, sunSize, MathF.Max(0.1f, m.sunSize));
+            // Kept within one turn, so a long session loses no precision in the shader.
+            SetFloat(Shader, drift, (float)(Time.UnscaledElapsed * m.cloudSpeed * DriftPerSpeed % 1.0));
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = panorama;
         }
     }
 
-    /// <summary>Bakes a sky's panorama into an image, one band of rows per frame (all of it when the sky changes).</summary>
+    /// <summary>
+    /// Bakes a sky's panorama into an image once, when the sky changes: the clouds drift by the dome turning its
+    /// look-up (<see cref="SkyProgram"/>), since re-baking a band of the noise every frame cost a software
+    /// rasterizer over 2 ms a frame.
+    /// </summary>
     sealed class SkyBaker
     {
         const int Width = 1024;
         const int Height = 512;
-        const int Bands = 8;
         readonly RlShader shader;
-        readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, cloudOffset, stars;
+        readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, stars;
         RenderTexture2D target;
         SkyMaterial? baked;
-        int nextBand;
 
         public SkyBaker()
         {
@@ -950,7 +959,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             cover = Raylib.GetShaderLocation(shader, "cover");
             cloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
             cloudShadow = Raylib.GetShaderLocation(shader, "cloudShadow");
-            cloudOffset = Raylib.GetShaderLocation(shader, "cloudOffset");
             stars = Raylib.GetShaderLocation(shader, "stars");
             target = Raylib.LoadRenderTexture(Width, Height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -959,10 +967,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         public RlTexture Texture => target.Texture;
 
-        /// <summary>Brings the panorama up to date; call outside any camera's drawing.</summary>
+        /// <summary>Bakes the panorama of a sky not baked yet; call outside any camera's drawing.</summary>
         public void Update(SkyMaterial m)
         {
-            var all = !ReferenceEquals(m, baked);
+            if (ReferenceEquals(m, baked))
+            {
+                return;
+            }
             baked = m;
             Raylib.BeginTextureMode(target);
             Raylib.BeginShaderMode(shader);
@@ -975,32 +986,24 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetFloat(shader, cover, Mathf.Clamp01(m.cloudCover));
             SetVec3(shader, cloudColor, Rgb(m.cloudColor));
             SetVec3(shader, cloudShadow, Rgb(m.cloudShadowColor));
-            SetFloat(shader, cloudOffset, Time.UnscaledElapsed * m.cloudSpeed * 0.0015f);
             SetFloat(shader, stars, m.stars);
             Rlgl.DisableColorBlend();
-            var first = all ? 0 : nextBand;
-            var last = all ? Bands - 1 : nextBand;
-            for (var b = first; b <= last; b++)
-            {
-                // Screen row y of the image holds elevation v = 1 − y / height.
-                float y0 = b * Height / Bands, y1 = (b + 1) * Height / Bands;
-                Rlgl.Begin((int)DrawMode.Quads);
-                Rlgl.Color4ub(255, 255, 255, 255);
-                Rlgl.TexCoord2f(0, 1 - (y0 / Height));
-                Rlgl.Vertex2f(0, y0);
-                Rlgl.TexCoord2f(0, 1 - (y1 / Height));
-                Rlgl.Vertex2f(0, y1);
-                Rlgl.TexCoord2f(1, 1 - (y1 / Height));
-                Rlgl.Vertex2f(Width, y1);
-                Rlgl.TexCoord2f(1, 1 - (y0 / Height));
-                Rlgl.Vertex2f(Width, y0);
-                Rlgl.End();
-            }
+            // Screen row y of the image holds elevation v = 1 − y / height.
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(0, Height);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex2f(Width, Height);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex2f(Width, 0);
+            Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            nextBand = (nextBand + 1) % Bands;
         }
 
         public void Unload()
