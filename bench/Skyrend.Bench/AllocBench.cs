@@ -15,8 +15,7 @@ public static class AllocBench
     [Bench("alloc")]
     public static void Run()
     {
-        var data = Directory.CreateTempSubdirectory("skyrend-alloc-bench-");
-        Platform.PersistentDataPath = data.FullName;
+        var data = BenchData.Create("alloc");
         Engine.Reset();
         Engine.IsHeadless = true;
         GameRandom.Seed(5);
@@ -39,9 +38,18 @@ public static class AllocBench
     {
         using var listener = new AllocationListener();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Run(frames, 1f / 60f);
+        // In slices, so one-off growth (lists reaching their battle size) is told from a steady cost.
+        const int Slices = 4;
+        var slices = new long[Slices];
+        for (var i = 0; i < Slices; i++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Run(frames / Slices, 1f / 60f);
+            slices[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase}: {bytes / (double)frames:0} B/frame over {frames} frames; samples by type:"));
+        var perSlice = string.Join(", ", slices.Select(b => (b / (double)(frames / Slices)).ToString("0", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase}: {bytes / (double)frames:0} B/frame over {frames} frames (by quarter: {perSlice}); samples by type:"));
         foreach (var (type, n) in listener.Counts.OrderByDescending(kv => kv.Value).Take(25))
         {
             Console.WriteLine($"  {n,5}  {type}");

@@ -22,8 +22,7 @@ public static class MemoryBench
     [Bench("memory")]
     public static void Run()
     {
-        var data = Directory.CreateTempSubdirectory("skyrend-memory-bench-");
-        Platform.PersistentDataPath = data.FullName;
+        var data = BenchData.Create("memory");
         Log.EchoToConsole = false;
         try
         {
@@ -82,6 +81,9 @@ public static class MemoryBench
         new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend memory bench" });
         Graphics.TargetFrameRate = 60;
         Report("windowed", director.Rss);
+        var menu = director.MenuMs.Order().ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms)"));
     }
 
     /// <summary>Plays each sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to
@@ -89,6 +91,10 @@ public static class MemoryBench
     sealed class SortieDirector : IScreenLayer
     {
         public readonly double[] Rss = new double[Sorties];
+
+        /// <summary>From the fight's last drawn frame to the menu's first, each sortie.</summary>
+        public readonly double[] MenuMs = new double[Sorties];
+        readonly Stopwatch toMenu = new();
         int frame;
         int sortie;
 
@@ -97,8 +103,22 @@ public static class MemoryBench
         public void Draw()
         {
             frame++;
+            if (toMenu.IsRunning)
+            {
+                if (SceneManager.ActiveSceneName == GameScenes.MainUI)
+                {
+                    MenuMs[sortie] = toMenu.Elapsed.TotalMilliseconds;
+                    toMenu.Reset();
+                }
+                else
+                {
+                    // The switch waits for the end of a frame or two: timed from the fight's last drawn frame.
+                    toMenu.Restart();
+                }
+            }
             if (frame == 600)
             {
+                toMenu.Restart();
                 SceneManager.LoadScene(GameScenes.MainUI);
             }
             else if (frame == 1000)

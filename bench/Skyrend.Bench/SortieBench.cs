@@ -22,8 +22,7 @@ public static class SortieBench
     public static void Run()
     {
         // Never the player's own save: the tables' private copies are made in a folder of the bench's own.
-        var data = Directory.CreateTempSubdirectory("skyrend-sortie-bench-");
-        Platform.PersistentDataPath = data.FullName;
+        var data = BenchData.Create("sortie");
         try
         {
             Headless();
@@ -69,12 +68,20 @@ public static class SortieBench
         var gcs = GC.CollectionCount(0);
         var simStart = Time.Elapsed;
         var sw = Stopwatch.StartNew();
-        Engine.Run(frames, Dt);
+        FrameStages.EndFrame();
+        double physics = 0, update = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(Dt);
+            FrameStages.EndFrame();
+            physics += FrameStages.LastMilliseconds(FrameStage.Physics);
+            update += FrameStages.LastMilliseconds(FrameStage.Update);
+        }
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var sim = Time.Elapsed - simStart;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects"));
+            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects; physics {physics / frames:0.000} ms, update {update / frames:0.000} ms a frame"));
     }
 
     /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies, from the shipped

@@ -103,6 +103,8 @@ public sealed class WindowedHost : IHost
         var frameWatch = new Stopwatch();
         var last = sw.Elapsed.TotalSeconds;
         SceneManager.LoadImmediate(config.FirstScene);
+        var shownScene = "";
+        var lastPresented = 0.0;
         while (!Application.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -182,6 +184,16 @@ public sealed class WindowedHost : IHost
             }
             Raylib.EndDrawing();
             FrameStages.Add(FrameStage.Present, mark);
+            // Start-up and scene switches are judged by these lines (the start-up bench reads them from the log).
+            var presented = sw.Elapsed.TotalMilliseconds;
+            if (SceneManager.ActiveSceneName != shownScene)
+            {
+                var launch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"first frame of {SceneManager.ActiveSceneName}: {launch:0} ms after launch, {presented - lastPresented:0} ms after the last frame of {(shownScene.Length > 0 ? shownScene : "nothing")}"));
+                shownScene = SceneManager.ActiveSceneName;
+            }
+            lastPresented = presented;
             stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
