@@ -184,17 +184,17 @@ public sealed class WindowedHost : IHost
             }
             Raylib.EndDrawing();
             FrameStages.Add(FrameStage.Present, mark);
+            stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
             // Start-up and scene switches are judged by these lines (the start-up bench reads them from the log).
             var presented = sw.Elapsed.TotalMilliseconds;
             if (SceneManager.ActiveSceneName != shownScene)
             {
                 var launch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"first frame of {SceneManager.ActiveSceneName}: {launch:0} ms after launch, {presented - lastPresented:0} ms after the last frame of {(shownScene.Length > 0 ? shownScene : "nothing")}"));
+                    $"first frame of {SceneManager.ActiveSceneName}: {launch:0} ms after launch, {presented - lastPresented:0} ms after the last frame of {(shownScene.Length > 0 ? shownScene : "nothing")} (update {FrameStages.LastMilliseconds(FrameStage.Update):0}, UI {FrameStages.LastMilliseconds(FrameStage.UI):0}, draw {FrameStages.LastMilliseconds(FrameStage.Draw):0}, present {FrameStages.LastMilliseconds(FrameStage.Present):0} ms)"));
                 shownScene = SceneManager.ActiveSceneName;
             }
             lastPresented = presented;
-            stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
                 Application.Quit(config.Script?.Result ?? 0);
