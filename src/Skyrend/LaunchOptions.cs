@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vardo.Skyrend;
 
 namespace Skyrend;
 
@@ -18,6 +19,8 @@ public sealed class LaunchOptions
           --write-icon FILE     write the application icon as a PNG and exit (packaging)
           --language CODE       texts in this language (en, ar, de, es, fr, id, it, ja, ko, pl, pt, ru, tr, uk, vi,
                                 zh-Hans, zh-Hant); default: the saved choice, else the system language
+          --ads house|off       advertising: our own offline promotions (default house) or none
+          --store sandbox|off   gold purchases: the offline sandbox store, or none (default off)
           --help                show this text
         """;
 
@@ -42,6 +45,10 @@ public sealed class LaunchOptions
     /// <summary>Where to write the application icon (packaging), instead of running the game.</summary>
     public string? WriteIcon { get; private set; }
     public Vardo.Skyrend.LanguageManager.AllLanguageFileName? Language { get; private set; }
+
+    public AdsChoice Ads { get; private set; } = AdsChoice.House;
+
+    public StoreChoice Store { get; private set; } = StoreChoice.Off;
 
     /// <summary>Parses the arguments; on a bad option or value returns null with a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -114,6 +121,24 @@ public sealed class LaunchOptions
                         break;
                     case "--write-icon":
                         o.WriteIcon = Value();
+                        break;
+                    case "--ads":
+                        var ads = Value();
+                        o.Ads = ads switch
+                        {
+                            "house" => AdsChoice.House,
+                            "off" => AdsChoice.Off,
+                            _ => throw new FormatException($"--ads must be house or off, not \"{ads}\""),
+                        };
+                        break;
+                    case "--store":
+                        var store = Value();
+                        o.Store = store switch
+                        {
+                            "sandbox" => StoreChoice.Sandbox,
+                            "off" => StoreChoice.Off,
+                            _ => throw new FormatException($"--store must be sandbox or off, not \"{store}\""),
+                        };
                         break;
                     default:
                         throw new FormatException($"unknown option \"{a}\" (see --help)");

@@ -1,6 +1,7 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
 using Skyrend.Runtime.Storage;
+using Vardo.Skyrend;
 using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Core;
 using Vardo.Skyrend.Scenes;
@@ -128,6 +129,7 @@ public static class Program
             $"Skyrend {Application.Version} ({(options.Pro ? "pro" : "normal")} edition)",
             $"os: {Platform.OperatingSystem}, .NET {Environment.Version}, {Environment.ProcessorCount} cores",
             $"data: {Platform.PersistentDataPath}",
+            $"advertising: {options.Ads.ToString().ToLowerInvariant()}, store: {options.Store.ToString().ToLowerInvariant()} (offline; nothing leaves this machine)",
             options.Headless ? "graphics: none (headless)" : "graphics: window (details follow once it opens)",
         ]);
         try
@@ -137,6 +139,7 @@ public static class Program
                 GameRandom.Seed(seed);
             }
             LaunchSettings.IsPro = options.Pro;
+            MonetisationSetup.Install(options.Ads, options.Store);
             Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
             Engine.Reset();
             GameBoot.Install();

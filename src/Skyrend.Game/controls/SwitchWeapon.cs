@@ -378,8 +378,16 @@ public sealed class SwitchWeapon : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    /// <summary>Whether the advertising manager has a reward video loaded. Until it answers that itself, its presence counts as ready.</summary>
-    bool RewardVideoReady() => m_admob != null;
+    /// <summary>Whether the advertising manager has a reward video loaded (an object without the manager counts as ready).</summary>
+    bool RewardVideoReady()
+    {
+        if (m_admob == null)
+        {
+            return false;
+        }
+        var manager = m_admob.GetComponent<AdsManager>();
+        return manager == null || manager.IsRewaardVideoInMainReady();
+    }
 
     public void SetWatchVideoPanelUnActive() => isWatchVideoPanelActive = false;
 

@@ -17,7 +17,7 @@ public sealed class loadingScene : Component
     /// <summary>The long-lived objects have been made in this run of the app.</summary>
     public static bool IsHaveUsed1;
 
-    /// <summary>Whether this platform has an advertising manager (phones); the desktop has none unless one is installed.</summary>
+    /// <summary>Whether this run has an advertising manager: set at start-up when an advertising service is configured.</summary>
     public static bool UsesAdvertising = Platform.IsMobile;
 
     public Sprite[] sprites = [];

@@ -22,17 +22,25 @@ public static class HelicopterPortrait
     {
         if (!cache.TryGetValue((name, width, height), out var s))
         {
-            s = Sprite.Create(name, width, height, p => Paint(p, Helicopters.Build(name)));
+            s = Sprite.Create(name, width, height, p => Paint(p, Helicopters.Build(name), Yaw));
             cache[(name, width, height)] = s;
         }
         return s;
     }
 
-    static void Paint(PixelCanvas canvas, ModelNode model)
+    // The reel repaints a few times a second: its triangle list is kept rather than grown afresh (per thread, as
+    // sprites may be painted off the main thread).
+    [ThreadStatic]
+    static List<(float Depth, Vector2 A, Vector2 B, Vector2 C, Color Col)>? scratch;
+
+    /// <summary>Paints a model seen from <paramref name="yaw"/> degrees round over what the canvas holds (the house
+    /// advertisements' turntable repaints one picture in place).</summary>
+    public static void Paint(PixelCanvas canvas, ModelNode model, float yaw)
     {
-        var view = Matrix4x4.CreateRotationY(Yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(Pitch * MathF.PI / 180f);
+        var view = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateRotationX(Pitch * MathF.PI / 180f);
         var light = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.5f));
-        var tris = new List<(float Depth, Vector2 A, Vector2 B, Vector2 C, Color Col)>();
+        var tris = scratch ??= [];
+        tris.Clear();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var (node, m) in model.Walk())

@@ -19,6 +19,9 @@ public static partial class MainUIView
     /// <summary>Outer margin of every corner group.</summary>
     const float M = 28f;
 
+    // The house banner is 112 high at the bottom-left corner.
+    const float BannerClearance = 128f;
+
     public static Canvas Build(MainUIManager ui, ZhishengjiInfoManager roster, WareHouseManager warehouse, BGMusicManager? music)
     {
         var canvas = Canvas("MainUICanvas", 0);
@@ -256,7 +259,8 @@ public static partial class MainUIView
         Label("amount", cost.Transform, "-" + MainUIManager.SortieFuel, T.Small, Left, new Vector2(58, 0), new Vector2(64, 50), bold: true);
         ui.allButtons.Add(start);
 
-        var pro = Panel("downloadProPanel", root, BottomLeft, new Vector2(M, M), new Vector2(300, 100), radius: 50);
+        // Raised clear of the advertising banner's bottom-left strip, so both stay readable and tappable.
+        var pro = Panel("downloadProPanel", root, BottomLeft, new Vector2(M, BannerClearance), new Vector2(300, 100), radius: 50);
         ui.downloadProPanel = pro.GameObject;
         var goPro = MenuKit.Button("goProBtn", pro.Transform, "", Center, Vector2.Zero, new Vector2(300, 100));
         goPro.GetComponent<Image>()!.CornerRadius = 50;
@@ -265,7 +269,7 @@ public static partial class MainUIView
         Label("label", goPro.Transform, "GET PRO", T.Small, Left, new Vector2(92, 0), new Vector2(190, 60), color: P.Gold, bold: true);
         ui.allButtons.Add(goPro);
 
-        var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, M), new Vector2(100, 100), MenuButtonStyle.Round);
+        var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, BannerClearance), new Vector2(100, 100), MenuButtonStyle.Round);
         Icon("power", quit.Transform, MenuArt.Power, Center, Vector2.Zero, new Vector2(52, 52));
         ui.allButtons.Add(quit);
     }
@@ -362,7 +366,7 @@ public static partial class MainUIView
         Icon("coin", row.Transform, MenuArt.GoldCoin, Left, new Vector2(14, 0), new Vector2(68, 68));
         page.goldtxt = Label("goldtxt", row.Transform, "0", T.Title, Left, new Vector2(100, 0), new Vector2(300, 70), bold: true);
         page.goldTxtInMainUI = ui.goldTxt;
-        Label("soon", panel.Transform, "Gold packs arrive with the next update.", T.Body, Center, new Vector2(0, -60), new Vector2(1000, 60), TextAnchor.MiddleCenter, P.TextDim);
+        global::Vardo.Skyrend.BuyGoldPage.BuildPacks(panel, ui.goldTxt!);
     }
 
     static void LevelPage(Transform root, MainUIManager ui)

@@ -19,6 +19,9 @@ public static class SaveKeys
     public const string currentZhiShengJi = "currentZhiShengJi";
     public const string VersionCode = "VersionCode";
 
+    /// <summary>Store transactions already granted (transaction identifier → coins), so a purchase delivered again is granted once.</summary>
+    public const string grantedTransactions = "grantedTransactions";
+
     /// <summary>Preference-store keys: each holds the decimal text of a 64-bit date value, "0" (or missing) for none.</summary>
     public const string oilTimer = "oilTimer";
     public const string WatchVideo_Timer = "WatchVideo_Timer";
@@ -45,6 +48,7 @@ public static class SaveKeys
         (buyed_zhishengjiInfo, SaveFileStore.MapType),
         (currentZhiShengJi, SaveFileStore.StringType),
         (VersionCode, SaveFileStore.IntType),
+        (grantedTransactions, SaveFileStore.MapType),
     ];
 
     public static readonly IReadOnlyList<string> Preferences = [oilTimer, WatchVideo_Timer, unbiasedTimer];

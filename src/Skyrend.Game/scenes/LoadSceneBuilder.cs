@@ -97,7 +97,17 @@ public static class LoadSceneBuilder
         ls.smokeEffectPos = BarWidth;
         ls.dataBySceneTemplate = DataBySceneTemplate();
         ls.loadSceneFlagTemplate = FlagTemplate();
+        // The manager is made only where this run has an advertising service to talk to.
+        ls.adsManagerTemplate = AdsManager.ServiceExists ? AdsManagerTemplate() : null;
         ls.languageManagerTemplate = LanguageTemplate();
+    }
+
+    static GameObject AdsManagerTemplate()
+    {
+        var t = GameObject.CreateTemplate("AdmobManager");
+        t.Tag = Tags.AdmobManager;
+        t.AddComponent<AdsManager>();
+        return t;
     }
 
     static GameObject DataBySceneTemplate()

@@ -44,7 +44,7 @@ public sealed class SaveStoreTests : PersistenceFixture
                     break;
             }
         }
-        Assert.Equal(15, SaveKeys.SaveFile.Select(k => k.Key).Distinct().Count());
+        Assert.Equal(16, SaveKeys.SaveFile.Select(k => k.Key).Distinct().Count());
         Assert.False(File.Exists(SavePath));
     }
 

@@ -170,7 +170,8 @@ public sealed class GameController : Component, IFightPlayer
 
     public override void Start()
     {
-        if (Platform.IsMobile)
+        // Wherever this run has an advertising service (the phones' platform check, on the desktop).
+        if (loadingScene.UsesAdvertising)
         {
             m_admob = GameObject.FindWithTag(FightTags.AdmobManager);
         }

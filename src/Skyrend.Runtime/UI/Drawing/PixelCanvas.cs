@@ -144,35 +144,48 @@ public readonly struct PixelCanvas
         }
         var minY = float.MaxValue;
         var maxY = float.MinValue;
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
         foreach (var p in points)
         {
             minY = MathF.Min(minY, p.Y);
             maxY = MathF.Max(maxY, p.Y);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
         }
-        var coverage = new float[Width + 1];
-        var xs = new List<float>(8);
+        if (!(maxX >= 0f && minX <= Width))
+        {
+            return;
+        }
+        // Only the columns the polygon spans (a pixel of slack for rounding in the crossings): a small triangle on a
+        // wide picture costs its own width, not the picture's, and nothing is allocated for the usual sizes.
+        var lo = (int)Math.Clamp(MathF.Floor(minX) - 1f, 0f, Width);
+        var hi = (int)Math.Clamp(MathF.Ceiling(maxX) + 1f, 0f, Width);
+        var span = hi - lo + 1;
+        Span<float> coverage = span <= 4096 ? stackalloc float[span] : new float[span];
+        Span<float> xs = points.Length <= 64 ? stackalloc float[points.Length] : new float[points.Length];
         const int Sub = 4;
         for (var y = Math.Max(0, (int)minY); y <= Math.Min(Height - 1, (int)maxY); y++)
         {
-            Array.Clear(coverage);
+            coverage.Clear();
             var any = false;
             for (var s = 0; s < Sub; s++)
             {
                 var sy = y + ((s + 0.5f) / Sub);
-                xs.Clear();
+                var count = 0;
                 for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
                 {
                     var a = points[i];
                     var b = points[j];
                     if ((a.Y <= sy && b.Y > sy) || (b.Y <= sy && a.Y > sy))
                     {
-                        xs.Add(a.X + ((sy - a.Y) / (b.Y - a.Y) * (b.X - a.X)));
+                        xs[count++] = a.X + ((sy - a.Y) / (b.Y - a.Y) * (b.X - a.X));
                     }
                 }
-                xs.Sort();
-                for (var k = 0; k + 1 < xs.Count; k += 2)
+                xs[..count].Sort();
+                for (var k = 0; k + 1 < count; k += 2)
                 {
-                    AddSpan(coverage, xs[k], xs[k + 1], 1f / Sub);
+                    AddSpan(coverage, lo, xs[k], xs[k + 1], 1f / Sub);
                     any = true;
                 }
             }
@@ -180,17 +193,19 @@ public readonly struct PixelCanvas
             {
                 continue;
             }
-            for (var x = 0; x < Width; x++)
+            for (var x = lo; x < Math.Min(hi + 1, Width); x++)
             {
-                if (coverage[x] > 0f)
+                var cov = coverage[x - lo];
+                if (cov > 0f)
                 {
-                    Blend(x, y, c, Math.Min(1f, coverage[x]));
+                    Blend(x, y, c, Math.Min(1f, cov));
                 }
             }
         }
     }
 
-    void AddSpan(float[] cov, float x0, float x1, float weight)
+    /// <summary>Adds a span's coverage to <paramref name="cov"/>, whose first entry is column <paramref name="lo"/>.</summary>
+    void AddSpan(Span<float> cov, int lo, float x0, float x1, float weight)
     {
         x0 = Math.Clamp(x0, 0f, Width);
         x1 = Math.Clamp(x1, 0f, Width);
@@ -202,17 +217,17 @@ public readonly struct PixelCanvas
         var i1 = (int)x1;
         if (i0 == i1)
         {
-            cov[i0] += (x1 - x0) * weight;
+            cov[i0 - lo] += (x1 - x0) * weight;
             return;
         }
-        cov[i0] += (i0 + 1 - x0) * weight;
+        cov[i0 - lo] += (i0 + 1 - x0) * weight;
         for (var i = i0 + 1; i < i1; i++)
         {
-            cov[i] += weight;
+            cov[i - lo] += weight;
         }
         if (i1 < Width)
         {
-            cov[i1] += (x1 - i1) * weight;
+            cov[i1 - lo] += (x1 - i1) * weight;
         }
     }
 
