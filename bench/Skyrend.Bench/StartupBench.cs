@@ -17,6 +17,10 @@ public static partial class StartupBench
 {
     static readonly string Game = Path.Combine(AppContext.BaseDirectory, "Skyrend.dll");
 
+    /// <summary>Seconds of headless battle (the fight opened directly: the first helicopter against level-0 enemies,
+    /// the demonstration pilot flying).</summary>
+    const int Battle = 180;
+
     [Bench("startup")]
     public static void Run()
     {
@@ -81,7 +85,7 @@ public static partial class StartupBench
     {
         var stats = Path.Combine(data, "stats.jsonl");
         var sw = Stopwatch.StartNew();
-        if (Start(["--data-dir", data, "--headless", "--scene", "FightScene", "--quit-after", "120", "--stats", stats],
+        if (Start(["--data-dir", data, "--headless", "--scene", "FightScene", "--quit-after", Battle.ToString(CultureInfo.InvariantCulture), "--stats", stats],
                 [.. env, ("SKYREND_AUTOPILOT", "1")]) != 0)
         {
             Console.WriteLine($"headless {label}: the game failed");
@@ -90,7 +94,7 @@ public static partial class StartupBench
         var wall = sw.Elapsed.TotalSeconds;
         var perSecond = File.ReadLines(stats).Select(l => int.Parse(FramesField().Match(l).Groups[1].Value, CultureInfo.InvariantCulture) / 60.0).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {label}: 120 s of battle in {wall:0.0} s wall, process start included ({120 / wall:0}x); second by second {string.Join(" ", perSecond.Take(8).Select(x => x.ToString("0", CultureInfo.InvariantCulture)))} ... {perSecond.Skip(Math.Max(0, perSecond.Count - 2)).FirstOrDefault():0}x"));
+            $"headless {label}: {Battle} s of battle in {wall:0.0} s wall, process start included ({Battle / wall:0}x); simulated s per wall s, second by second: {string.Join(" ", perSecond.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}"));
     }
 
     static int Start(string[] args, (string Name, string Value)[] env)

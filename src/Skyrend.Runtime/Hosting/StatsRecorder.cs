@@ -83,6 +83,8 @@ public sealed class StatsRecorder : IDisposable
         var bytes = alloc - lastAllocated;
         lastAllocated = alloc;
         var mean = sum / count;
+        // Every frame counts, though a fast headless second keeps only the first few thousand for the percentile.
+        var frames = stageFrames;
         var n = Math.Max(1, stageFrames);
         var physics = stageSums[(int)FrameStage.Physics] / n;
         var update = stageSums[(int)FrameStage.Update] / n;
@@ -92,9 +94,9 @@ public sealed class StatsRecorder : IDisposable
         Array.Clear(stageSums);
         stageFrames = 0;
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"frames\":{count},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"physicsMs\":{physics:0.###},\"updateMs\":{update:0.###},\"uiMs\":{ui:0.###},\"drawMs\":{draw:0.###},\"presentMs\":{present:0.###},\"allocatedBytes\":{bytes},\"gc0\":{GC.CollectionCount(0)},\"gc1\":{GC.CollectionCount(1)},\"gc2\":{GC.CollectionCount(2)},\"scene\":\"{scene}\"}}");
+            $"{{\"frames\":{frames},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"physicsMs\":{physics:0.###},\"updateMs\":{update:0.###},\"uiMs\":{ui:0.###},\"drawMs\":{draw:0.###},\"presentMs\":{present:0.###},\"allocatedBytes\":{bytes},\"gc0\":{GC.CollectionCount(0)},\"gc1\":{GC.CollectionCount(1)},\"gc2\":{GC.CollectionCount(2)},\"scene\":\"{scene}\"}}");
         Summary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{count} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
+            $"{frames} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
         StageSummary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"physics {physics:0.00}  update {update:0.00}  UI {ui:0.00}  draw {draw:0.00}  present {present:0.00} ms");
         Guard(() => writer?.WriteLine(line));
