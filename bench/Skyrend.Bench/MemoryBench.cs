@@ -55,6 +55,7 @@ public static class MemoryBench
         GameBoot.Install();
         Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
         var rss = new double[Sorties];
+        var committed = new double[Sorties];
         for (var i = 0; i < Sorties; i++)
         {
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (i % 3));
@@ -63,8 +64,9 @@ public static class MemoryBench
             SceneManager.LoadImmediate(GameScenes.MainUI);
             Engine.Run(60, Dt);
             rss[i] = ResidentMegabytes();
+            committed[i] = CommittedMegabytes();
         }
-        Report("headless", rss);
+        Report("headless", rss, committed);
     }
 
     static void Windowed()
@@ -80,7 +82,7 @@ public static class MemoryBench
         Graphics.TargetFrameRate = 0;
         new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend memory bench" });
         Graphics.TargetFrameRate = 60;
-        Report("windowed", director.Rss);
+        Report("windowed", director.Rss, director.Committed);
         var menu = director.MenuMs.Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms)"));
@@ -91,6 +93,7 @@ public static class MemoryBench
     sealed class SortieDirector : IScreenLayer
     {
         public readonly double[] Rss = new double[Sorties];
+        public readonly double[] Committed = new double[Sorties];
 
         /// <summary>From the fight's last drawn frame to the menu's first, each sortie.</summary>
         public readonly double[] MenuMs = new double[Sorties];
@@ -123,7 +126,8 @@ public static class MemoryBench
             }
             else if (frame == 1000)
             {
-                Rss[sortie++] = ResidentMegabytes();
+                Rss[sortie] = ResidentMegabytes();
+                Committed[sortie++] = CommittedMegabytes();
                 frame = 0;
                 if (sortie == Sorties)
                 {
@@ -146,12 +150,17 @@ public static class MemoryBench
         return p.WorkingSet64 / (1024.0 * 1024.0);
     }
 
-    static void Report(string mode, double[] rss)
+    /// <summary>Memory the managed heap holds from the system (after the collection): tells managed growth from
+    /// native and GPU-driver growth in the resident figure.</summary>
+    static double CommittedMegabytes() => GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes / (1024.0 * 1024.0);
+
+    static void Report(string mode, double[] rss, double[] committed)
     {
         var steps = string.Join(", ", rss.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+        var heap = string.Join(", ", committed.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
         var growth = rss[^1] - rss[0];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: resident memory after each of {rss.Length} sorties {steps} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB), managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, load {LoadAverage()}"));
+            $"{mode}: resident memory after each of {rss.Length} sorties {steps} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {heap} MB; load {LoadAverage()}"));
     }
 
     static string LoadAverage()
