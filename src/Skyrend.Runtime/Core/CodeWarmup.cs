@@ -28,11 +28,12 @@ public static class CodeWarmup
         return Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();
+            var types = assemblies.SelectMany(Types).Where(t => !t.ContainsGenericParameters).ToArray();
             var count = 0;
-            foreach (var a in assemblies)
-            {
-                count += Prepare(a);
-            }
+            // On half the cores it is done in a fifth of the bar's run (alone it took most of it); the main thread
+            // and the rasterizer keep the rest.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            Parallel.ForEach(types, options, t => Interlocked.Add(ref count, Prepare(t)));
             Last = (sw.Elapsed.TotalMilliseconds, count);
             Log.Info($"code warm-up: {count} methods compiled in {Last.Milliseconds:0} ms");
         });
@@ -40,32 +41,28 @@ public static class CodeWarmup
 
     const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    static int Prepare(Assembly a)
+    static Type[] Types(Assembly a)
     {
-        Type[] types;
         try
         {
-            types = a.GetTypes();
+            return a.GetTypes();
         }
         catch (ReflectionTypeLoadException e)
         {
-            types = Array.FindAll(e.Types, t => t != null)!;
+            return Array.FindAll(e.Types, t => t != null)!;
         }
+    }
+
+    static int Prepare(Type t)
+    {
         var count = 0;
-        foreach (var t in types)
+        foreach (var m in t.GetMethods(All))
         {
-            if (t.ContainsGenericParameters)
-            {
-                continue;
-            }
-            foreach (var m in t.GetMethods(All))
-            {
-                count += Prepare(m) ? 1 : 0;
-            }
-            foreach (var c in t.GetConstructors(All))
-            {
-                count += Prepare(c) ? 1 : 0;
-            }
+            count += Prepare(m) ? 1 : 0;
+        }
+        foreach (var c in t.GetConstructors(All))
+        {
+            count += Prepare(c) ? 1 : 0;
         }
         return count;
     }
