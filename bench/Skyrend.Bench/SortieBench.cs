@@ -13,6 +13,7 @@ namespace Skyrend.Bench;
 /// flown by the demonstration pilot, its health raised so it lasts the run. Headless: simulated seconds per wall
 /// second and managed bytes allocated per frame, first in flight with the gun silent (the enemies still fire), then
 /// fighting. Windowed under Xvfb (1280 × 720, uncapped): median and 99th-percentile frame time while fighting.
+/// Each is measured with the battle displays and without them, in turns, and the ratio printed.
 /// </summary>
 public static class SortieBench
 {
@@ -25,13 +26,7 @@ public static class SortieBench
         var data = BenchData.Create("sortie");
         try
         {
-            Headless();
-            if (!WindowedHost.DisplayAvailable)
-            {
-                Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-                return;
-            }
-            Windowed();
+            Rounds();
         }
         finally
         {
@@ -39,8 +34,148 @@ public static class SortieBench
         }
     }
 
-    static void Headless()
+    /// <summary>
+    /// The windowed battle with its displays against the naive way to draw what it drew (<see cref="NaiveBaseline"/>),
+    /// in one run: median and 99th-percentile frame time, and the ratio of the medians. A process of its own, since
+    /// the sortie bench's rounds already open as many windows as GLFW here allows.
+    /// </summary>
+    [Bench("sortie-naive")]
+    public static void AgainstNaive()
     {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("sortie-naive: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return;
+        }
+        var data = BenchData.Create("sortie-naive");
+        try
+        {
+            var game = Windowed(displays: true, frames: 1200);
+            var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, game.Calls, game.Triangles, game.Particles);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"naive baseline (the same {game.Calls} calls, {game.Triangles} triangles and {game.Particles} particles, one plain lit shader, same window size): median {naive:0.00} ms, p99 {naiveP99:0.00} ms; the game {game.Median / naive:0.00}x of it (goal <= 0.75x), median {game.Median:0.00} ms (goal <= 16.7), p99 {game.P99:0.00} ms (goal <= 25); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static void Rounds()
+    {
+        // The battle displays (radar, minimap markers, edge arrows, health bars, cracks, HUD binding, image
+        // effects) are measured against the same sortie without them, in this run, in turns (without, with, ...)
+        // so the machine's drift falls on both alike. The ratios are of processor time per frame as well as of wall
+        // time: on a busy machine the wall clock mostly measures the other processes.
+        // One sortie with the displays first, unmeasured: their pictures, caches and code are made once a process.
+        _ = Headless(displays: true);
+        var off = new Totals();
+        var on = new Totals();
+        for (var round = 0; round < RoundCount; round++)
+        {
+            off.Add(Headless(displays: false));
+            on.Add(Headless(displays: true));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / RoundCount:0} vs {off.Bytes / RoundCount:0} B/frame; held still {on.Held / RoundCount:0} vs {off.Held / RoundCount:0} B/frame ({(on.Held - off.Held) / RoundCount:0} B/frame from the displays)"));
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return;
+        }
+        var winOff = new Totals();
+        var winOn = new Totals();
+        // Two rounds: GLFW here fails to open a fifth window in one process.
+        for (var round = 0; round < 2; round++)
+        {
+            winOff.Add(Windowed(displays: false).Sample);
+            winOn.Add(Windowed(displays: true).Sample);
+            // After every round: a window that cannot be opened later still leaves the rounds taken so far.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"windowed fighting with displays / without after {round + 1} round(s): processor time {winOn.Cpu / winOff.Cpu:0.000}, median frame time {winOn.Wall / winOff.Wall:0.000}"));
+        }
+    }
+
+    const int RoundCount = 3;
+
+    /// <summary>One measured run: processor and wall milliseconds per frame, managed bytes allocated per frame.</summary>
+    readonly record struct Sample(double Cpu, double Wall, double Bytes, double Held = 0);
+
+    sealed class Totals
+    {
+        public double Cpu;
+        public double Wall;
+        public double Bytes;
+        public double Held;
+
+        public void Add(Sample s)
+        {
+            Held += s.Held;
+            Cpu += s.Cpu;
+            Wall += s.Wall;
+            Bytes += s.Bytes;
+        }
+    }
+
+    static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    static bool measuredDisplays = true;
+
+    /// <summary>Switches the battle displays off before their first frame (the sortie without them).</summary>
+    static void StripDisplays()
+    {
+        if (measuredDisplays)
+        {
+            return;
+        }
+        Disable<Vardo.Skyrend.Radar.RaderController>();
+        Disable<Vardo.Skyrend.Radar.EnemyIndicators>();
+        Disable<AddHP_Bar>();
+        Disable<BreakScreen>();
+        Disable<Player_HpBarControll>();
+        Disable<ImageEffect_RadialBlur>();
+        Disable<SpeedBlur>();
+        Disable<ImageEffect_BrokenScreen>();
+        foreach (var map in Objects<Vardo.Skyrend.Radar.MiniMapControll>())
+        {
+            // The minimap camera itself stays: only its markers go.
+            map.playerMarker = null;
+            map.enemyMarker = null;
+        }
+        if (UIGameController.runtime != null)
+        {
+            EngineObject.Destroy(UIGameController.runtime);
+        }
+    }
+
+    static void Disable<T>()
+        where T : Component
+    {
+        foreach (var c in Objects<T>())
+        {
+            c.Enabled = false;
+        }
+    }
+
+    static List<T> Objects<T>()
+        where T : Component
+    {
+        var found = new List<T>();
+        foreach (var go in Engine.World.Objects)
+        {
+            found.AddRange(go.GetComponents<T>());
+        }
+        return found;
+    }
+
+    static Sample Headless(bool displays)
+    {
+        measuredDisplays = displays;
+        Console.WriteLine(displays ? "-- with the battle displays" : "-- without the battle displays");
         Engine.Reset();
         Engine.IsHeadless = true;
         GameRandom.Seed(5);
@@ -48,6 +183,7 @@ public static class SortieBench
         MakeRecord();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
         SceneManager.LoadImmediate(GameScenes.FightScene);
+        StripDisplays();
         var pilot = Arm();
         Engine.Run(300, Dt);
         var gc = FightTags.FindController()!;
@@ -55,15 +191,26 @@ public static class SortieBench
         pilot.holdFire = true;
         Measure("flight", 1800);
         pilot.holdFire = false;
-        Measure("fighting", 3600);
+        var fighting = Measure("fighting", 3600);
+        // The world held still (time scale 0): what still runs a frame is the HUD, the displays among it, so the
+        // difference with and without them is theirs alone, free of the fight's own allocation, which varies.
+        Time.TimeScale = 0f;
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Run(600, Dt);
+        var held = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        Time.TimeScale = 1f;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless held still: {held:0} B allocated/frame"));
         Console.WriteLine($"enemies: {enemies} at the start, {gc.allEnemys.Count(e => e != null)} left; damage dealt {gc.Hp_Counter}; player {(gc.currentPlayer != null ? "alive" : "down")}");
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
+        return fighting with { Held = held };
     }
 
-    static void Measure(string phase, int frames)
+    static Sample Measure(string phase, int frames)
     {
         GC.Collect();
+        var cpuStart = ProcessorTime();
         var before = GC.GetAllocatedBytesForCurrentThread();
         var gcs = GC.CollectionCount(0);
         var simStart = Time.Elapsed;
@@ -79,13 +226,15 @@ public static class SortieBench
         }
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var cpu = (ProcessorTime() - cpuStart).TotalMilliseconds / frames;
         var sim = Time.Elapsed - simStart;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects; physics {physics / frames:0.000} ms, update {update / frames:0.000} ms a frame"));
+            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {cpu:0.000} ms processor time), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects; physics {physics / frames:0.000} ms, update {update / frames:0.000} ms a frame"));
+        return new Sample(cpu, sw.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
     }
 
     /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies, from the shipped
-    /// tables beside the bench, as the game reads them.</summary>
+    /// tables (their private copies in the bench's data folder), as the game reads them.</summary>
     internal static void MakeRecord()
     {
         var kept = new GameObject("DataIntent") { Tag = Tags.DataIntent };
@@ -104,15 +253,19 @@ public static class SortieBench
         return new GameObject("pilot").AddComponent<AutoPilot>();
     }
 
-    static void Windowed()
+    /// <summary>A windowed round: its sample, and what a frame drew on average.</summary>
+    readonly record struct WindowedRound(Sample Sample, double Median, double P99, int Calls, int Triangles, int Particles);
+
+    static WindowedRound Windowed(bool displays, int frames = 600)
     {
+        measuredDisplays = displays;
         RenderHooks.Clear();
         Engine.Reset();
         GameRandom.Seed(5);
         GameBoot.Install();
         MakeRecord();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
-        var probe = new FrameProbe(warmup: 120, frames: 1200);
+        var probe = new FrameProbe(warmup: 120, frames: frames);
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;
         Graphics.TargetFrameRate = 0;
@@ -120,14 +273,16 @@ public static class SortieBench
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
-        probe.Report();
+        var round = probe.Report(displays ? "with displays" : "without displays");
         Engine.Reset();
+        return round;
     }
 
     static void OnLoaded(string scene)
     {
         if (scene == GameScenes.FightScene)
         {
+            StripDisplays();
             Arm();
         }
     }
@@ -136,23 +291,32 @@ public static class SortieBench
     {
         readonly double[] ms = new double[frames];
         readonly Stopwatch clock = new();
+        TimeSpan cpuStart;
+        TimeSpan cpuEnd;
         int seen;
-
-        public int Order => int.MaxValue;
-
         long calls;
         long triangles;
         long particles;
 
+        public int Order => int.MaxValue;
+
         public void Draw()
         {
             var i = seen - warmup;
+            if (i == -1)
+            {
+                cpuStart = ProcessorTime();
+            }
             if (i >= 0 && i < frames)
             {
                 ms[i] = clock.Elapsed.TotalMilliseconds;
                 calls += RenderStats.DrawCalls;
                 triangles += RenderStats.Triangles;
                 particles += RenderStats.Particles;
+            }
+            if (i == frames - 1)
+            {
+                cpuEnd = ProcessorTime();
             }
             clock.Restart();
             seen++;
@@ -162,18 +326,17 @@ public static class SortieBench
             }
         }
 
-        public void Report()
+        public WindowedRound Report(string label)
         {
             var sorted = ms.ToArray();
             Array.Sort(sorted);
             var median = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            var cpu = (cpuEnd - cpuStart).TotalMilliseconds / frames;
             var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed fighting {Screen.Width}x{Screen.Height}: median {median:0.00} ms, p99 {p99:0.00} ms ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {RenderStats.RenderScale:0.00}"));
-            var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, c, t, p);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"naive baseline (same calls, triangles and particles, one plain lit shader, same window size): median {naive:0.00} ms, p99 {naiveP99:0.00} ms; the game {median / naive:0.00}x of it (goal <= 0.75x), load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {RenderStats.RenderScale:0.00}"));
+            return new WindowedRound(new Sample(cpu, median, 0), median, p99, c, t, p);
         }
     }
 }

@@ -3,6 +3,7 @@ using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 using Utils;
 using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Radar;
 using Vardo.Skyrend.Weapons;
 
 namespace Vardo.Skyrend.Scenes;
@@ -10,8 +11,9 @@ namespace Vardo.Skyrend.Scenes;
 /// <summary>
 /// Builds the "FightScene" scene: every map piece (ten environments, five terrains, four seas, the weather) inactive
 /// for the map manager to assemble, the thirteen skies, the five player spawn points, the main camera with the chase
-/// camera and the ripple effect, the fight controller's object ("GameControll", with the sound and map managers),
-/// which builds the player's helicopter and the enemy helicopters, the flight controls and the battle HUD.
+/// camera and its image effects (ripple, speed blur, broken screen), the fight controller's object ("GameControll",
+/// with the sound and map managers), which builds the player's helicopter and the enemy helicopters, the flight
+/// controls, the battle HUD with its radar, minimap, edge indicators and cracks, and the enemy health bars.
 /// </summary>
 public static class FightSceneBuilder
 {
@@ -74,6 +76,17 @@ public static class FightSceneBuilder
         cameraObject.AddComponent<FixedStepSmoothing>();
         var ripple = cameraObject.AddComponent<RippleWater>();
         ripple.RippleMat = new Material(RippleWater.RegisterShader()) { Name = "ripple" };
+        // The minimap's markers are for the minimap only.
+        camera.cullingMask = ~(1 << DisplayModels.MiniMapLayer);
+        // The speed blur starts still; the helicopter's speed fades it in.
+        var blur = cameraObject.AddComponent<ImageEffect_RadialBlur>();
+        blur.RadialBlurShader = ImageEffect_RadialBlur.RegisterShader();
+        blur.SampleStrength = 0f;
+        cameraObject.AddComponent<SpeedBlur>();
+        // Off until the first crack hands it the glass to bend the view through.
+        var broken = cameraObject.AddComponent<ImageEffect_BrokenScreen>();
+        broken.BrokenScreenShader = ImageEffect_BrokenScreen.RegisterShader();
+        broken.Enabled = false;
         cameraObject.Transform.Position = points[0] + new Vector3(0, 10, -30);
 
         // Order matters: the map manager builds the map when it wakes, and the fight controller, waking after it,
@@ -110,6 +123,11 @@ public static class FightSceneBuilder
 
         var controls = BattleControlsHud.Build();
         var hud = FightHud.Build(gc);
+        // The controls are what the binding shows for a flying helicopter and takes away from its wreck.
+        var displays = BattleDisplaysHud.Build(hud.Transform, controls.Group.GameObject);
+        displays.Cracks.brokenScreen = broken;
+        new GameObject("AddHP_Bar").AddComponent<AddHP_Bar>().hp_bar = DisplayModels.HealthBar();
+        new GameObject("EnemyIndicators").AddComponent<EnemyIndicators>().indicateTemplate = displays.IndicatorTemplate;
         FightTextSlots.Attach(hud, controls.Selector);
         if (Environment.GetEnvironmentVariable(AutoPilotVariable) == "1")
         {
@@ -126,10 +144,15 @@ public static class FightSceneBuilder
         mini.clearColor = new Rgba(14, 26, 43);
         mini.useFog = false;
         mini.drawEffects = false;
-        mini.cullingMask = ~(1 << PrefabsWorld.WaterLayer);
+        mini.cullingMask = ~((1 << PrefabsWorld.WaterLayer) | (1 << DisplayModels.HealthBarLayer));
         mini.farClip = 1200f;
         mini.depth = -1f;
-        minimap.AddComponent<ShellMinimap>();
+        var follow = minimap.AddComponent<MiniMapControll>();
+        follow.playerMarker = DisplayModels.PlayerMarker();
+        follow.enemyMarker = DisplayModels.EnemyMarker();
+        var view = minimap.AddComponent<MiniMapView>();
+        view.miniMapCamera = mini;
+        view.frame = displays.MiniMapFrame;
     }
 
     /// <summary>
@@ -190,49 +213,5 @@ public sealed class ForcedMapChoice : Component
             sky.currentMaterial = sky.skyboxs[choice.Sky];
             sky.ChangeSkybox(sky.currentMaterial);
         }
-    }
-}
-
-/// <summary>The shell's minimap: the camera high over the helicopter, nose up, drawn in the top-right corner.</summary>
-public sealed class ShellMinimap : Component, IScreenLayer
-{
-    public float height = 500f;
-    Camera? cam;
-    IFightPlayer? source;
-
-    public int Order => 50;
-
-    public override void OnEnable()
-    {
-        cam = GetComponent<Camera>();
-        RenderHooks.AddLayer(this);
-    }
-
-    public override void OnDisable() => RenderHooks.RemoveLayer(this);
-
-    public override void LateUpdate()
-    {
-        source ??= FightLookup.FindController();
-        var p = FightLookup.PlayerOf(source);
-        if (p == null)
-        {
-            return;
-        }
-        Transform.Position = p.Position + new Vector3(0, height, 0);
-        Transform.Rotation = Quat.Euler(90, p.EulerAngles.Y, 0);
-    }
-
-    public void Draw()
-    {
-        if (cam?.targetTexture == null)
-        {
-            return;
-        }
-        var size = Screen.Height * 0.26f;
-        var x = Screen.Width - size - 16;
-        ScreenDraw.Rect(x - 3, 13, size + 6, size + 6, new Rgba(14, 26, 43, 216));
-        ScreenDraw.Texture(cam.targetTexture, x, 16, size, size, new Rgba(255, 255, 255, 235));
-        ScreenDraw.RectOutline(x - 3, 13, size + 6, size + 6, 1.5f, new Rgba(200, 208, 216, 160));
-        ScreenDraw.Circle(new Vector2(x + (size / 2), 16 + (size / 2)), 4f, new Rgba(76, 217, 100));
     }
 }

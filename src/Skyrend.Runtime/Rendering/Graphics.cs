@@ -25,6 +25,9 @@ public static class Graphics
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0) =>
         Backend?.Blit(source, destination, material, pass);
 
+    /// <summary>Whether full-screen image effects can run: only with a window's renderer, never headless.</summary>
+    public static bool SupportsImageEffects => Backend != null;
+
     /// <summary>Frames per second the windowed host waits for (0: as fast as it can). 60 unless changed.</summary>
     public static int TargetFrameRate
     {

@@ -743,6 +743,7 @@ internal sealed unsafe partial class RaylibRenderer
                 if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
                 {
                     Log.Error($"image effect shader \"{shader.Name}\" pass {i} failed to compile");
+                    shader.MarkUnsupported();
                 }
                 programs[i] = new PassProgram
                 {

@@ -70,6 +70,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     public void Shutdown()
     {
+        // The lowered resolution belonged to this window; whatever runs next starts at full scale.
+        RenderStats.RenderScale = 1f;
         foreach (var g in meshes.Values)
         {
             g.Unload();

@@ -24,8 +24,10 @@ public sealed class Shader
 
     public int PassCount => Passes.Length;
 
-    /// <summary>Whether the graphics can run it. Always true: where there is no GPU, blits simply draw nothing.</summary>
-    public bool IsSupported => true;
+    /// <summary>Whether the graphics can run it: true until a pass has failed to compile (where there is no GPU, blits simply draw nothing).</summary>
+    public bool IsSupported { get; private set; } = true;
+
+    internal void MarkUnsupported() => IsSupported = false;
 
     /// <summary>Registers (or replaces) a shader under a name, with one fragment source per pass.</summary>
     public static Shader Register(string name, params string[] fragmentPasses)

@@ -35,6 +35,28 @@ public class WeaponController : ActionModel
         }
     }
 
+    /// <summary>
+    /// Makes launcher <paramref name="index"/> the current one: the old one is deactivated, an index past the last
+    /// wraps to 0 and one below 0 to the last, the new one is activated and <see cref="OnChangeCurrentWeapon"/> told.
+    /// </summary>
+    public void SwitchWeaponTo(int index)
+    {
+        if (Weapons.Length == 0)
+        {
+            return;
+        }
+        if (CurrentWeapon >= 0 && CurrentWeapon < Weapons.Length && Weapons[CurrentWeapon] != null)
+        {
+            Weapons[CurrentWeapon].GameObject.SetActive(false);
+        }
+        CurrentWeapon = index >= Weapons.Length ? 0 : index < 0 ? Weapons.Length - 1 : index;
+        if (Weapons[CurrentWeapon] != null)
+        {
+            Weapons[CurrentWeapon].GameObject.SetActive(true);
+        }
+        OnChangeCurrentWeapon?.Invoke(CurrentWeapon);
+    }
+
     /// <summary>Selects launcher <paramref name="index"/> and asks it for a shot; its own gate decides whether one leaves.</summary>
     public void LaunchWeapon(int index)
     {

@@ -6,7 +6,7 @@ namespace Vardo.Skyrend;
 
 /// <summary>
 /// The fight controller's part of the battle HUD on the canvas "FightCanvas" (1920 x 1280 design units): the pause
-/// button and the player's health bar at the top left, the "locked" missile warning, the full-screen hit flash, the
+/// button and the player's hit-point bar at the top left, the "locked" missile warning, the full-screen hit flash, the
 /// blinking back button, the MVP page and the pause overlay with its resume button. Objects are named after the
 /// controller's fields; the flight and weapon widgets join the same canvas.
 /// </summary>
@@ -39,12 +39,7 @@ public static class FightHud
         var hpLabel = UiFactory.Label(hpTrack.Transform, "hpLabel", "HP", UiStyle.SmallText, UiStyle.TextSecondary, TextAnchor.MiddleLeft,
             new Vector2(-214f, 0f), new Vector2(60f, 40f), bold: true);
         hpLabel.RaycastTarget = false;
-        var hpFill = UiFactory.Bar(hpTrack.Transform, "playerHP", new Vector2(300f, 30f), UiStyle.Green, new Vector2(-20f, 0f));
-        var hpText = UiFactory.Label(hpTrack.Transform, "playerHPText", "100%", UiStyle.SmallText, UiStyle.TextPrimary, TextAnchor.MiddleRight,
-            new Vector2(190f, 0f), new Vector2(110f, 40f), bold: true);
-        var bar = hpTrack.GameObject.AddComponent<PlayerHealthBar>();
-        bar.fill = hpFill;
-        bar.label = hpText;
+        BattleDisplaysHud.BuildHealthBar(hpTrack.Transform);
 
         var locked = UiFactory.Label(root, "locked", "MISSILE LOCK", UiStyle.TitleText, UiStyle.Red, position: new Vector2(0f, 330f), bold: true);
         locked.ShadowColor = UiStyle.TextShadow;
@@ -103,48 +98,4 @@ public static class FightHud
             }
         });
     }
-}
-
-/// <summary>The plain health bar of the player's helicopter: the fill follows its health fraction, red when low.</summary>
-public sealed class PlayerHealthBar : Component
-{
-    public Image? fill;
-    public Text? label;
-
-    GameController? gc;
-    DamageManager? health;
-    int shownPercent = -1;
-
-    public override void Update()
-    {
-        if (gc == null)
-        {
-            gc = FightTags.FindController();
-        }
-        if (health == null && gc != null && gc.currentPlayer != null)
-        {
-            health = gc.currentPlayer.GetComponent<DamageManager>();
-        }
-        var fraction = health != null ? Mathf.Clamp01(health.GetHPPercentValue()) : 0f;
-        if (health != null && health._fullHP == 0)
-        {
-            fraction = 1f;
-        }
-        if (fill != null)
-        {
-            fill.FillAmount = fraction;
-            fill.Color = fraction > 0.3f ? UiStyle.Green : UiStyle.Red;
-        }
-        var percent = (int)MathF.Ceiling(fraction * 100f);
-        if (label != null && percent != shownPercent)
-        {
-            shownPercent = percent;
-            label.Value = Percent(percent);
-        }
-    }
-
-    // Whole percentages are few: keep their texts rather than format one every frame.
-    static readonly string[] percents = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
-
-    static string Percent(int p) => percents[Math.Clamp(p, 0, 100)];
 }

@@ -76,6 +76,7 @@ public sealed class GameController : Component, IFightPlayer
     public GameObject[] e_missiles = [];
 
     readonly List<GameObject> missilesFound = new();
+    GameObject? boundPlayer;
     bool returning;
     bool paused;
 
@@ -187,7 +188,19 @@ public sealed class GameController : Component, IFightPlayer
         }
         BattlePools.FillWrecks(allEnemys);
         FitDisplayWeapons();
+        BindHud();
         Invoke(nameof(ShowBannerInFightUI), 5f);
+    }
+
+    /// <summary>Hands the helicopter to the HUD binding; <see cref="Update"/> takes it back when it is destroyed.</summary>
+    void BindHud()
+    {
+        var ghost = UIGameController.runtime;
+        if (currentPlayer != null && ghost != null)
+        {
+            boundPlayer = currentPlayer.GameObject;
+            ghost.SetPlayer(boundPlayer);
+        }
     }
 
     void FitDisplayWeapons()
@@ -254,6 +267,15 @@ public sealed class GameController : Component, IFightPlayer
 
     public override void Update()
     {
+        if (boundPlayer is not null && currentPlayer == null)
+        {
+            var ghost = UIGameController.runtime;
+            if (ghost != null)
+            {
+                ghost.DeletePlayer(boundPlayer);
+            }
+            boundPlayer = null;
+        }
         if (currentPlayer == null && isBackToMainUI)
         {
             isBackToMainUI = false;

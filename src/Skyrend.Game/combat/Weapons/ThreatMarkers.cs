@@ -7,8 +7,10 @@ namespace Vardo.Skyrend.Weapons;
 
 /// <summary>
 /// Shows the player what is firing at the helicopter: a red ring on every turret that tracks it and a pulsing ring
-/// on every missile that homes on it, taken from the helicopter's <see cref="WeaponAlarm"/>. One outside the view
-/// is pointed at by a red arrow on the edge of the screen.
+/// on every missile that homes on it, taken from the helicopter's <see cref="WeaponAlarm"/>. Outside the view the
+/// edge indicators take over: a tracking enemy's arrow turns red, and a homing missile raises the incoming-missile
+/// warning, so the screen edge carries one kind of arrow only. With shaped markers a missile is framed by a diamond,
+/// not a ring.
 /// </summary>
 public static class ThreatMarkers
 {
@@ -28,16 +30,16 @@ public static class ThreatMarkers
         }
         foreach (var owner in alarm.radarOwners)
         {
-            Mark(cam, owner, 18f * scale, 1f);
+            Mark(cam, owner, 18f * scale, 1f, false);
         }
         var pulse = 0.75f + (0.25f * MathF.Sin(Time.UnscaledElapsed * 12f));
         foreach (var owner in alarm.rocketOwners)
         {
-            Mark(cam, owner, 24f * scale * pulse, 2f);
+            Mark(cam, owner, 24f * scale * pulse, 2f, Accessibility.ShapeMarkers);
         }
     }
 
-    static void Mark(Camera cam, GameObject? owner, float radius, float weight)
+    static void Mark(Camera cam, GameObject? owner, float radius, float weight, bool diamond)
     {
         if (owner == null)
         {
@@ -48,30 +50,27 @@ public static class ThreatMarkers
         var h = Screen.Height;
         var margin = radius * 2f;
         var onScreen = sp.Z > 0 && sp.X >= margin && sp.X <= w - margin && sp.Y >= margin && sp.Y <= h - margin;
-        if (onScreen)
+        if (!onScreen)
         {
-            var c = new Vector2(sp.X, sp.Y);
-            ScreenDraw.Ring(c, radius - (3f * weight), radius + 1.5f, Rim);
-            ScreenDraw.Ring(c, radius - (2f * weight), radius, Red);
             return;
         }
-        // Off the view (or behind the camera): an arrow on the screen edge toward it.
-        var centre = new Vector2(w / 2f, h / 2f);
-        var dir = new Vector2(sp.X, sp.Y) - centre;
-        if (sp.Z <= 0)
+        var c = new Vector2(sp.X, sp.Y);
+        if (diamond)
         {
-            dir = -dir;
+            Diamond(c, radius * 1.2f, (3f * weight) + 3f, Rim);
+            Diamond(c, radius * 1.2f, 2f * weight, Red);
+            return;
         }
-        if (dir.LengthSquared() < 1e-4f)
-        {
-            dir = new Vector2(0, 1);
-        }
-        dir = Vector2.Normalize(dir);
-        var reach = MathF.Min(((w / 2f) - margin) / MathF.Max(MathF.Abs(dir.X), 1e-4f), ((h / 2f) - margin) / MathF.Max(MathF.Abs(dir.Y), 1e-4f));
-        var tip = centre + (dir * reach);
-        var side = new Vector2(-dir.Y, dir.X);
-        var back = tip - (dir * radius * 1.4f);
-        ScreenDraw.Line(tip, back + (side * radius * 0.8f), 3f * weight, Red);
-        ScreenDraw.Line(tip, back - (side * radius * 0.8f), 3f * weight, Red);
+        ScreenDraw.Ring(c, radius - (3f * weight), radius + 1.5f, Rim);
+        ScreenDraw.Ring(c, radius - (2f * weight), radius, Red);
+    }
+
+    static void Diamond(Vector2 c, float r, float thickness, Rgba colour)
+    {
+        Vector2 top = c + new Vector2(0f, -r), right = c + new Vector2(r, 0f), bottom = c + new Vector2(0f, r), left = c + new Vector2(-r, 0f);
+        ScreenDraw.Line(top, right, thickness, colour);
+        ScreenDraw.Line(right, bottom, thickness, colour);
+        ScreenDraw.Line(bottom, left, thickness, colour);
+        ScreenDraw.Line(left, top, thickness, colour);
     }
 }

@@ -1,0 +1,101 @@
+using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+
+namespace Vardo.Skyrend;
+
+/// <summary>
+/// Speed blur on the camera it sits on: a quarter-size copy is blurred along the lines toward the centre, then
+/// blended over the picture, more toward the edges. Its strength eases toward a target (rate 5 a second) set by
+/// <see cref="FadeIn"/> and <see cref="FadeOut"/>; at strength 0 the picture passes through untouched.
+/// Without image-effect support, or with its shader unusable, it switches itself off.
+/// </summary>
+public sealed class ImageEffect_RadialBlur : ImageEffect
+{
+    public const string ShaderName = "vardo/RadialBlur";
+
+    /// <summary>Closer than this to its target the strength takes the target (the ease would creep for seconds).</summary>
+    public const float Settle = 0.001f;
+
+    public Shader? RadialBlurShader;
+    public Material? RadialBlurMaterial;
+    public float SampleDist = 0.17f;
+    public float SampleStrength = 2.09f;
+    float targetStrength;
+
+    public float TargetStrength => targetStrength;
+
+    public override bool IsActive => RadialBlurMaterial != null && SampleDist != 0f && SampleStrength != 0f && RadialBlurShader is { IsSupported: true };
+
+    public static Shader RegisterShader() => Shader.Find(ShaderName) ?? Shader.Register(ShaderName,
+        """
+        uniform float _SampleDist;
+        void main() {
+            // Taps along the line to the centre, either side of this pixel.
+            vec2 dir = 0.5 - fragTexCoord;
+            float dist = length(dir);
+            dir = dist > 0.0001 ? dir / dist : vec2(0.0);
+            const float taps[10] = float[](-0.08, -0.05, -0.03, -0.02, -0.01, 0.01, 0.02, 0.03, 0.05, 0.08);
+            vec4 sum = texture(texture0, fragTexCoord);
+            for (int i = 0; i < 10; i++) {
+                sum += texture(texture0, fragTexCoord + dir * taps[i] * _SampleDist);
+            }
+            finalColor = vec4((sum / 11.0).rgb, 1.0);
+        }
+        """,
+        """
+        uniform sampler2D _BlurTex;
+        uniform float _SampleStrength;
+        void main() {
+            float dist = length(0.5 - fragTexCoord);
+            float t = clamp(dist * _SampleStrength, 0.0, 1.0);
+            finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, texture(_BlurTex, fragTexCoord).rgb, t), 1.0);
+        }
+        """);
+
+    public override void Start()
+    {
+        RadialBlurShader ??= Shader.Find(ShaderName) ?? RegisterShader();
+        Log.Info("----------check begin------------");
+        if (!Graphics.SupportsImageEffects || !RadialBlurShader.IsSupported)
+        {
+            Enabled = false;
+            return;
+        }
+        RadialBlurMaterial ??= new Material(RadialBlurShader) { Name = "radial blur" };
+        targetStrength = SampleStrength;
+    }
+
+    public void FadeIn(float target) => targetStrength = target;
+
+    public void FadeOut() => targetStrength = 0f;
+
+    public override void Update()
+    {
+        SampleStrength = Mathf.Lerp(SampleStrength, targetStrength, Time.DeltaTime * 5f);
+        if (MathF.Abs(SampleStrength - targetStrength) < Settle)
+        {
+            SampleStrength = targetStrength;
+        }
+    }
+
+    public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        if (SampleDist == 0f || SampleStrength == 0f || RadialBlurMaterial == null)
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+        RadialBlurMaterial.SetFloat("_SampleDist", SampleDist);
+        RadialBlurMaterial.SetFloat("_SampleStrength", SampleStrength);
+        var w = source.Width / 4;
+        var h = source.Height / 4;
+        var small = RenderTexture.GetTemporary(w, h, global::Skyrend.Runtime.Rendering.FilterMode.Bilinear);
+        var blurred = RenderTexture.GetTemporary(w, h, global::Skyrend.Runtime.Rendering.FilterMode.Bilinear);
+        Graphics.Blit(source, small);
+        Graphics.Blit(small, blurred, RadialBlurMaterial, 0);
+        RadialBlurMaterial.SetTexture("_BlurTex", blurred);
+        Graphics.Blit(source, destination, RadialBlurMaterial, 1);
+        RenderTexture.ReleaseTemporary(small);
+        RenderTexture.ReleaseTemporary(blurred);
+    }
+}

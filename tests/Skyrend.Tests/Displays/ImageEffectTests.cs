@@ -1,0 +1,197 @@
+using Skyrend.Runtime;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
+
+namespace Skyrend.Tests.Displays;
+
+public sealed class ImageEffectTests : DisplaysFixture
+{
+    readonly RecordingGraphics gpu = new();
+
+    static T OnCamera<T>(Action<T>? setUp = null)
+        where T : ImageEffect, new()
+    {
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        T effect;
+        using (Engine.DeferWake())
+        {
+            effect = cam.AddComponent<T>();
+            setUp?.Invoke(effect);
+        }
+        return effect;
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 0.5625f)]
+    [InlineData(1080, 1920, 0.5625f, 1f)]
+    [InlineData(1000, 1000, 1f, 1f)]
+    public void BrokenScreen_ScalesTheMapBySideRatio(int w, int h, float sx, float sy)
+    {
+        Graphics.Backend = gpu;
+        var effect = OnCamera<ImageEffect_BrokenScreen>(e => e.BumpMap = new Texture2D(4, 4));
+        Frames(1);
+        effect.OnRenderImage(new RenderTexture(w, h), null);
+        Assert.Equal((sx, sy), ImageEffect_BrokenScreen.ScaleFor(w, h));
+        Assert.Equal(sx, effect.Material!.GetFloat("_scaleX"));
+        Assert.Equal(sy, effect.Material.GetFloat("_scaleY"));
+        Assert.Equal(0.17f, effect.Material.GetFloat("_satCount"));
+        Assert.Same(effect.BumpMap, effect.Material.GetTexture("_BumpTex"));
+        var blit = Assert.Single(gpu.Blits);
+        Assert.Same(effect.Material, blit.Material);
+        Assert.Equal(0, blit.Pass);
+    }
+
+    [Fact]
+    public void BrokenScreen_LogsItsScaleOncePerScreenSize_NotPerResolutionStep_AndCopiesWithoutAMap()
+    {
+        Graphics.Backend = gpu;
+        var effect = OnCamera<ImageEffect_BrokenScreen>();
+        Frames(1);
+        // A landscape screen whose picture steps down and back up with the renderer's resolution, then turned portrait.
+        (int W, int H, int Pw, int Ph)[] frames =
+        [
+            (1920, 1080, 1920, 1080), (1920, 1080, 1920, 1080), (1920, 1080, 1824, 1026), (1920, 1080, 1727, 971),
+            (1920, 1080, 1920, 1080), (1080, 1920, 1080, 1920), (1080, 1920, 1080, 1920),
+        ];
+        foreach (var (w, h, pw, ph) in frames)
+        {
+            (Screen.Width, Screen.Height) = (w, h);
+            effect.OnRenderImage(new RenderTexture(pw, ph), null);
+        }
+        var lines = Logged.Where(l => l.Message.StartsWith("scaleX:-------", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.Equal(["scaleX:-------1 \tscaleY:-------0.5625", "scaleX:-------0.5625 \tscaleY:-------1"], lines);
+        Assert.All(gpu.Blits, b => Assert.Null(b.Material));
+        Assert.False(effect.IsActive);
+    }
+
+    [Fact]
+    public void Blur_StrengthEasesTowardItsTarget_AndPassesThePictureThroughAtZero()
+    {
+        Graphics.Backend = gpu;
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        Frames(1);
+        Assert.Equal(1, CountLogged("----------check begin------------"));
+        Assert.Equal(2.09f, blur.TargetStrength);
+        blur.FadeOut();
+        Frames(1);
+        // One frame of 0.02 s covers a tenth of the way (rate 5 a second).
+        Assert.Equal(2.09f * 0.9f, blur.SampleStrength, 0.0001f);
+        Frames(200);
+        Assert.Equal(0f, blur.SampleStrength);
+        Assert.False(blur.IsActive);
+        var source = new RenderTexture(1280, 720);
+        blur.OnRenderImage(source, null);
+        var copy = Assert.Single(gpu.Blits);
+        Assert.Same(source, copy.Source);
+        Assert.Null(copy.Material);
+        blur.FadeIn(1.5f);
+        Frames(300);
+        Assert.Equal(1.5f, blur.SampleStrength);
+        Assert.True(blur.IsActive);
+    }
+
+    /// <summary>Top speed 40: no blur below 80 % of it, half at 90 %, full at 100 %; none once the resolution has dropped.</summary>
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.9f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void SpeedBlur_FollowsTheShareOfTopSpeed_AndStandsDownOnceTheResolutionDrops(float share, float strength)
+    {
+        Graphics.Backend = gpu;
+        var data = new GameObject("DataIntent") { Tag = FightTags.DataIntent };
+        data.AddComponent<DataByScene>().zsjInfo = new ZhishengjiInfo { name = "H34", speed = 40 };
+        var player = Player();
+        var body = player.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Drag = 0f;
+        var control = new GameObject("GameController") { Tag = FightTags.GameControll };
+        using (Engine.DeferWake())
+        {
+            control.AddComponent<GameController>().currentPlayer = player.Transform;
+        }
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        blur.GameObject.AddComponent<SpeedBlur>();
+        try
+        {
+            Frames(1);
+            body.Velocity = new System.Numerics.Vector3(0f, 0f, 40f * share);
+            Frames(1);
+            Assert.Equal(strength, blur.TargetStrength, 0.01f);
+            RenderStats.RenderScale = 0.95f;
+            Frames(1);
+            Assert.Equal(0f, blur.TargetStrength);
+            // Back at full resolution it stays down: no blur flickering with the resolution.
+            RenderStats.RenderScale = 1f;
+            body.Velocity = new System.Numerics.Vector3(0f, 0f, 40f);
+            Frames(2);
+            Assert.Equal(0f, blur.TargetStrength);
+        }
+        finally
+        {
+            RenderStats.RenderScale = 1f;
+        }
+    }
+
+    [Fact]
+    public void Blur_BlursAQuarterSizeCopy_ThenBlendsItOverThePicture()
+    {
+        Graphics.Backend = gpu;
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        Frames(1);
+        var source = new RenderTexture(1282, 722);
+        var target = new RenderTexture(1282, 722);
+        blur.OnRenderImage(source, target);
+        Assert.Equal(3, gpu.Blits.Count);
+        var (s0, small, m0, _) = gpu.Blits[0];
+        var (s1, blurred, m1, p1) = gpu.Blits[1];
+        var (s2, d2, m2, p2) = gpu.Blits[2];
+        Assert.Same(source, s0);
+        Assert.Null(m0);
+        Assert.Equal((320, 180), (small!.Width, small.Height));
+        Assert.Equal(global::Skyrend.Runtime.Rendering.FilterMode.Bilinear, small.filterMode);
+        Assert.Same(small, s1);
+        Assert.Equal((blur.RadialBlurMaterial, 0), (m1, p1));
+        Assert.Equal((320, 180), (blurred!.Width, blurred.Height));
+        Assert.Same(blurred, blur.RadialBlurMaterial!.GetTexture("_BlurTex"));
+        Assert.Equal((source, target, blur.RadialBlurMaterial, 1), (s2, d2, m2, p2));
+        Assert.Equal(0.17f, blur.RadialBlurMaterial.GetFloat("_SampleDist"));
+        // The temporaries went back to the pool: the next frame reuses them.
+        gpu.Blits.Clear();
+        blur.OnRenderImage(source, target);
+        Assert.Same(small, gpu.Blits[0].Destination);
+        Assert.Same(blurred, gpu.Blits[1].Destination);
+    }
+
+    [Fact]
+    public void Effects_SwitchThemselvesOff_WithoutImageEffectSupport()
+    {
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        var broken = OnCamera<ImageEffect_BrokenScreen>(e => e.BumpMap = new Texture2D(4, 4));
+        Frames(1);
+        Assert.False(blur.Enabled);
+        Assert.False(broken.Enabled);
+        Assert.Null(broken.Material);
+        Assert.False(broken.IsActive);
+    }
+
+    [Fact]
+    public void Effects_StandDown_WhenTheirShaderCannotRun()
+    {
+        Graphics.Backend = gpu;
+        // Shaders of their own: the registered ones are shared by name.
+        var broken = OnCamera<ImageEffect_BrokenScreen>(e =>
+        {
+            e.BumpMap = new Texture2D(4, 4);
+            e.BrokenScreenShader = Shader.Register("test/broken", "void main() { finalColor = vec4(1.0); }");
+        });
+        var blur = OnCamera<ImageEffect_RadialBlur>(e => e.RadialBlurShader = Shader.Register("test/blur", "void main() { }", "void main() { }"));
+        Frames(1);
+        Assert.True(broken.IsActive);
+        Assert.True(blur.IsActive);
+        broken.BrokenScreenShader!.MarkUnsupported();
+        blur.RadialBlurShader!.MarkUnsupported();
+        Assert.False(broken.IsActive);
+        Assert.False(blur.IsActive);
+    }
+}
