@@ -297,6 +297,7 @@ public static class SortieBench
         long calls;
         long triangles;
         long particles;
+        double scale;
 
         public int Order => int.MaxValue;
 
@@ -313,6 +314,7 @@ public static class SortieBench
                 calls += RenderStats.DrawCalls;
                 triangles += RenderStats.Triangles;
                 particles += RenderStats.Particles;
+                scale += RenderStats.RenderScale;
             }
             if (i == frames - 1)
             {
@@ -335,7 +337,7 @@ public static class SortieBench
             var cpu = (cpuEnd - cpuStart).TotalMilliseconds / frames;
             var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {RenderStats.RenderScale:0.00}"));
+                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {scale / frames:0.00} on average"));
             return new WindowedRound(new Sample(cpu, median, 0), median, p99, c, t, p);
         }
     }
