@@ -96,6 +96,51 @@ public static class WorldBench
         Engine.Reset();
     }
 
+    /// <summary>
+    /// The screen ripple's cost: the same battle windowed with the pointer held on open sky (the ripple pass drawn
+    /// every frame) against the pointer left alone (the pass skipped).
+    /// </summary>
+    [Bench("ripple")]
+    public static void Ripple()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("ripple needs a display (xvfb-run)");
+            return;
+        }
+        foreach (var held in new[] { false, true })
+        {
+            RenderHooks.Clear();
+            Engine.Reset();
+            GameBoot.Install();
+            FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, null, 4);
+            GameRandom.Seed(7);
+            RenderSettings.DynamicResolution = false;
+            var probe = new FrameProbe(warmup: 60, frames: 600);
+            RenderHooks.AddLayer(probe);
+            if (held)
+            {
+                RenderHooks.AddLayer(new HoldPointer(new Vector2(640f, 150f)));
+            }
+            Graphics.TargetFrameRate = 0;
+            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend bench" });
+            Graphics.TargetFrameRate = 60;
+            Input.ReleaseSimulatedPointer();
+            Console.Write(held ? "pointer held (ripple drawn): " : "pointer free (no ripple):    ");
+            probe.Report();
+        }
+        RenderSettings.DynamicResolution = true;
+        FightSceneBuilder.ForcedMap = null;
+        Engine.Reset();
+    }
+
+    sealed class HoldPointer(Vector2 at) : IScreenLayer
+    {
+        public int Order => int.MinValue;
+
+        public void Draw() => Input.SimulatePointer(at, true);
+    }
+
     [Bench("world-look")]
     public static void Look()
     {
@@ -120,6 +165,7 @@ public static class WorldBench
             ("explosion", new MapChoice(4, 0, 0, null, 0), d => d.Explosion()),
             ("night", new MapChoice(3, 1, 1, null, 9), d => d.ChaseView()),
             ("enemy_outline", new MapChoice(2, 0, 0, null, 0), d => d.EnemyView()),
+            ("sea_150m", new MapChoice(9, 0, 0, null, 0), d => d.SeaFrom(150f)),
         };
         // One shot per process run works best on Xvfb (set SKYREND_SHOT); without it every shot runs in turn.
         var only = Environment.GetEnvironmentVariable("SKYREND_SHOT");
@@ -251,6 +297,17 @@ public static class WorldBench
             {
                 follow.Enabled = false;
             }
+        }
+
+        /// <summary>Open sea from the given height, looking ahead and down as a climbing pilot does.</summary>
+        public void SeaFrom(float height)
+        {
+            StopChase();
+            var cam = Cam();
+            var sea = GameObject.FindWithTag("Ocean");
+            var level = sea != null ? sea.Transform.Position.Y : 0f;
+            cam.Position = new Vector3(1400f, level + height, -1400f);
+            cam.LookAt(cam.Position + new Vector3(0f, -height, 260f));
         }
 
         public void OverlookIsland()

@@ -90,6 +90,20 @@ internal static class EffectSounds
         return Clip("warningSound", b, 0.5f);
     }
 
+    /// <summary>Terrain ahead: two rising whoops, lower and longer than the missile lock so the two are never confused.</summary>
+    public static AudioClip PullUp()
+    {
+        var b = Buffer(0.7f);
+        for (var k = 0; k < 2; k++)
+        {
+            AddTone(b, k * 0.34f, 0.28f, 380f, 900f, Wave.Square, 0.4f, 0.01f, 0.6f, glide: 0.25f);
+            AddTone(b, k * 0.34f, 0.28f, 190f, 450f, Wave.Sine, 0.4f, 0.01f, 0.6f, glide: 0.25f);
+        }
+        LowPass(b, 3000f);
+        LowPass(b, 5000f);
+        return Clip("pullUpSound", b, 0.5f);
+    }
+
     /// <summary>A button opens something: a bright short tick.</summary>
     public static AudioClip BtnClick()
     {

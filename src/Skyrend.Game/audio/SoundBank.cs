@@ -24,6 +24,7 @@ public sealed class SoundBank
         BtnClickAudio = Get("btnClickAudio");
         BtnCloseAudio = Get("btnCloseAudio");
         WarningSound = Get("warningSound");
+        PullUpSound = Get("pullUpSound");
         BuySucceedSound = Get("buySucceedSound");
         GetBigPrizeSound = Get("getBigPrizeSound");
         LuckDrawSucceedSound = Get("luckDrawSucceedSound");
@@ -70,6 +71,9 @@ public sealed class SoundBank
     public AudioClip BtnClickAudio { get; }
     public AudioClip BtnCloseAudio { get; }
     public AudioClip WarningSound { get; }
+
+    /// <summary>The terrain warning's alarm ("PULL UP"), played once a second while the path meets the ground.</summary>
+    public AudioClip PullUpSound { get; }
     public AudioClip BuySucceedSound { get; }
     public AudioClip GetBigPrizeSound { get; }
     public AudioClip LuckDrawSucceedSound { get; }
@@ -138,6 +142,7 @@ public sealed class SoundBank
             EffectSounds.LuckDrawSucceed, EffectSounds.RocketFire, EffectSounds.SmallExplosion,
             EffectSounds.UpgradeEquipment, EffectSounds.JipaoFire, EffectSounds.Alarm, EffectSounds.BuySucceed,
             EffectSounds.Zadi, EffectSounds.GetSilverCoin, EffectSounds.BigGunFire, EffectSounds.Warning,
+            EffectSounds.PullUp,
             EffectSounds.ReloadStart, EffectSounds.ReloadEnd, EffectSounds.Hit, EffectSounds.SwitchWeapon,
             EffectSounds.Tuigan, EffectSounds.SmallGunFire, EffectSounds.LittleGunFire, EffectSounds.BtnClose,
             EffectSounds.BtnClick,

@@ -10,7 +10,11 @@ namespace Vardo.Skyrend;
 /// </summary>
 public sealed class RippleWater : ImageEffect
 {
-    /// <summary>The shader's name; its one pass offsets the picture by the normal map's (alpha, green) pair.</summary>
+    /// <summary>
+    /// The shader's name. Its one pass decodes the heights from the normal map's alpha, blends them between cells
+    /// and bends the picture along their slope. Heights are stored wrapped (0 as 128), so the map is read cell by
+    /// cell and blended after decoding: letting the texture unit blend the wrapped bytes tears the rings apart.
+    /// </summary>
     public const string ShaderName = "vardo/RippleWater";
 
     Texture2D? normalTex;
@@ -38,9 +42,25 @@ public sealed class RippleWater : ImageEffect
     public static Shader RegisterShader() => Shader.Find(ShaderName) ?? Shader.Register(ShaderName, """
         uniform sampler2D _BumpMap;
         uniform sampler2D _RefractionTex;
+        float cellHeight(ivec2 c, ivec2 size) {
+            float stored = texelFetch(_BumpMap, clamp(c, ivec2(0), size - 1), 0).a * 255.0;
+            return mod(stored + 128.0, 256.0);
+        }
+        // Heights blended between the four nearest cells, p in cells.
+        float heightAt(vec2 p, ivec2 size) {
+            vec2 q = p - 0.5;
+            ivec2 i = ivec2(floor(q));
+            vec2 f = q - floor(q);
+            float a = mix(cellHeight(i, size), cellHeight(i + ivec2(1, 0), size), f.x);
+            float b = mix(cellHeight(i + ivec2(0, 1), size), cellHeight(i + ivec2(1, 1), size), f.x);
+            return mix(a, b, f.y);
+        }
         void main() {
-            vec4 packedNormal = texture(_BumpMap, fragTexCoord);
-            vec2 offset = (vec2(packedNormal.a, packedNormal.g) * 2.0 - 1.0) * 0.035;
+            ivec2 size = textureSize(_BumpMap, 0);
+            vec2 p = fragTexCoord * vec2(size);
+            vec2 slope = vec2(heightAt(p + vec2(1.0, 0.0), size) - heightAt(p - vec2(1.0, 0.0), size),
+                              heightAt(p + vec2(0.0, 1.0), size) - heightAt(p - vec2(0.0, 1.0), size));
+            vec2 offset = slope * 0.00025;
             vec4 col = texture(_RefractionTex, fragTexCoord + offset);
             // A glint where the surface tilts toward the light.
             col.rgb += max(offset.x + offset.y, 0.0) * 1.5;
@@ -159,7 +179,9 @@ public sealed class RippleWater : ImageEffect
 
     /// <summary>
     /// Pushes the surface down by <paramref name="rippleweight"/> at a cell and, less, on the cells around it within
-    /// two cells (the disc is clipped to the grid). A cell index at or beyond the buffer length is ignored.
+    /// two cells (the disc is clipped to the grid). A cell index at or beyond the buffer length is ignored. Only calm
+    /// water is pushed: a held pointer (the fire button) then sends out ring after ring, where pushing moving water
+    /// every step would pump it without bound until the wrapped heights read as noise.
     /// </summary>
     public void AddRipplePoint(int x, int y, int rippleSize, int rippleweight)
     {
@@ -180,8 +202,13 @@ public sealed class RippleWater : ImageEffect
                 {
                     continue;
                 }
-                var k = dx == 0 && dy == 0 ? 1f : 0.5f;
-                currentRipplebuf[cx + (ScreenWidth * cy)] = -rippleweight * k;
+                // A soft-edged dent: a hard-edged one rings with a square, jagged front.
+                var k = 0.5f + (0.5f * MathF.Cos(MathF.PI * MathF.Sqrt((dx * dx) + (dy * dy)) / (r + 1)));
+                var j = cx + (ScreenWidth * cy);
+                if (currentRipplebuf[j] == 0f && lateRipplebuf[j] == 0f)
+                {
+                    currentRipplebuf[j] = -rippleweight * k;
+                }
             }
         }
         waving = true;

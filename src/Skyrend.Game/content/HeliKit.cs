@@ -226,10 +226,15 @@ public static class HeliKit
         return node;
     }
 
+    /// <summary>How much higher the chase camera sits than each model's seat as drawn.</summary>
+    public static readonly Vector3 SeatLift = new(0f, 2.5f, 0f);
+
     /// <summary>Adds the chase camera seat and exhaust points shared by every helicopter.</summary>
     public static void Points(ModelNode root, Vector3 camera, params (Vector3 Position, Vector3 Direction)[] exhausts)
     {
-        root.Add(PartNames.CameraFollow, camera);
+        // Seated higher than the helicopter's own size suggests, so the chase view looks down past the rotor and
+        // the gunsight and the target ahead stay clear of the hull.
+        root.Add(PartNames.CameraFollow, camera + SeatLift);
         for (var i = 0; i < exhausts.Length; i++)
         {
             root.Add(PartNames.Exhaust(i + 1), exhausts[i].Position, null, Rot.Look(exhausts[i].Direction));

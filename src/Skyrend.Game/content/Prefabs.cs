@@ -138,10 +138,23 @@ public static partial class Prefabs
     {
         var go = FromModel(ModelCatalog.Build(name) ?? throw new ArgumentException($"no bullet \"{name}\"", nameof(name)));
         go.Name = name;
+        var tracer = name is "bullet_normal" or "bullet_bigGun";
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
         {
             // Tracers glow: they must read against sea and sky alike.
-            r.shading = name is "bullet_normal" or "bullet_bigGun" ? Shading.Unlit : Shading.Lit;
+            r.shading = tracer ? Shading.Unlit : Shading.Lit;
+            r.noFog = tracer;
+        }
+        if (tracer)
+        {
+            var t = go.AddComponent<Tracer>();
+            t.body = go.GetComponent<MeshRenderer>();
+            t.streak = go.Transform.Find(Projectiles.Streak)?.GameObject.GetComponent<MeshRenderer>();
+            if (name == "bullet_bigGun")
+            {
+                t.playerColour = Tracer.PlayerHeavyColour;
+            }
+            t.Apply(false);
         }
         AddBulletPhysics(go);
         return go;

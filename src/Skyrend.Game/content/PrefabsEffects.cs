@@ -180,20 +180,21 @@ public static class PrefabsEffects
         var root = GameObject.CreateTemplate(name);
         var ps = root.AddComponent<ParticleSystem>();
         OneShot(ps, 0.15f);
-        ps.bursts = [new ParticleBurst(0f, 3)];
+        // Big enough to read from the chase seat some 25 m behind the gun.
+        ps.bursts = [new ParticleBurst(0f, 4)];
         ps.shape = ParticleShape.Cone;
         ps.angle = 8f;
         ps.radius = 0.05f;
         ps.startSpeed = new MinMax(2f, 8f);
-        ps.startLifetime = new MinMax(0.05f, 0.09f);
-        ps.startSize = new MinMax(0.9f * scale, 1.5f * scale);
+        ps.startLifetime = new MinMax(0.06f, 0.1f);
+        ps.startSize = new MinMax(1.5f * scale, 2.4f * scale);
         ps.sizeOverLife = [1f, 0.4f];
         ps.colorOverLife = [FireCore, Fire.WithAlpha(0)];
         ps.sprite = ParticleSprite.Flare;
         ps.blend = ParticleBlend.Additive;
         ps.simulationSpace = ParticleSpace.Local;
         ps.fog = false;
-        ps.maxParticles = 4;
+        ps.maxParticles = 5;
         // A brief glow on the airframe and whatever is close in front of the barrel.
         AddFlashLight(root, new Rgba(255, 200, 110), 1.6f, 9f * scale, 16f);
         return SelfRemoving(root);

@@ -74,7 +74,7 @@ public static partial class Prefabs
     // Projectiles: light, gravity-free bodies; the sweep of fast bodies stops them at thin targets.
     static partial void AddBulletPhysics(GameObject bullet)
     {
-        var (min, max) = LocalBounds(bullet, skip: null);
+        var (min, max) = LocalBounds(bullet, skip: n => n == Projectiles.Streak);
         var size = max - min;
         var c = bullet.AddComponent<CapsuleCollider>();
         c.Radius = MathF.Max(0.05f, MathF.Max(size.X, size.Y) * 0.5f);

@@ -35,18 +35,27 @@ public static class Projectiles
         return new ModelNode("bullet_pao", b.Build());
     }
 
-    /// <summary>Machine-gun tracer ("bullet_normal").</summary>
-    public static ModelNode Bullet() => Tracer("bullet_normal", 0.9f, 0.035f, new Rgba(255, 226, 120));
+    /// <summary>Name of a tracer's glowing streak: drawn behind the bullet, no part of its collider.</summary>
+    public const string Streak = "streak";
+
+    /// <summary>Machine-gun tracer ("bullet_normal"): a short hot slug and a streak about a frame of flight long.</summary>
+    public static ModelNode Bullet() => Tracer("bullet_normal", 0.9f, 0.035f, 10f, 0.45f);
 
     /// <summary>Heavy-gun tracer ("bullet_bigGun").</summary>
-    public static ModelNode HeavyBullet() => Tracer("bullet_bigGun", 1.3f, 0.06f, new Rgba(255, 170, 60));
+    public static ModelNode HeavyBullet() => Tracer("bullet_bigGun", 1.3f, 0.06f, 13f, 0.6f);
 
-    static ModelNode Tracer(string name, float length, float radius, Rgba color)
+    // Near-white: the template's tint gives the colour (the player's warm, the enemy's red).
+    static ModelNode Tracer(string name, float length, float radius, float streakLength, float streakRadius)
     {
         var b = new MeshBuilder(name);
         Span<Section> s = [new(-length / 2, 0, radius * 0.4f, radius * 0.4f), new(length * 0.3f, 0, radius, radius), new(length / 2, 0, 0, 0)];
-        b.Loft(s, 6, color, true, false);
-        return new ModelNode(name, b.Build());
+        b.Loft(s, 6, new Rgba(255, 250, 235), true, false);
+        var root = new ModelNode(name, b.Build());
+        var streak = new MeshBuilder(name + "_" + Streak);
+        Span<Section> t = [new(-streakLength, 0, 0, 0), new(-streakLength * 0.35f, 0, streakRadius * 0.7f, streakRadius * 0.7f), new(0, 0, streakRadius, streakRadius), new(length * 0.4f, 0, 0, 0)];
+        streak.Loft(t, 6, new Rgba(255, 240, 210), true, false);
+        root.Add(Streak, Vector3.Zero, streak.Build());
+        return root;
     }
 
     static ModelNode Build(string name, string? tag, float length, float radius, Rgba bodyColor, Rgba noseColor, Rgba band, float finSpan, float wingSpan)

@@ -66,7 +66,9 @@ internal static class HudKit
         t.Color = color;
         t.Alignment = align;
         t.Font = bold ? UiFont.Bold : UiFont.Regular;
-        t.ShadowColor = new Color(0f, 0f, 0f, 0.55f);
+        // An outline rather than a drop shadow: HUD texts sit over bright sky and glittering sea alike.
+        t.OutlineColor = new Color(0.02f, 0.04f, 0.08f, 0.85f);
+        t.OutlineWidth = 2.5f;
         return t;
     }
 

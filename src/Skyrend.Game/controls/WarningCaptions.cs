@@ -22,6 +22,7 @@ public sealed class WarningCaptions : Component
 
     public Text? caption;
     float shownFor = float.MaxValue;
+    bool silenced;
 
     public static Text BuildCaption(Transform hudRoot)
     {
@@ -38,13 +39,24 @@ public sealed class WarningCaptions : Component
 
     void OnClip(string clip)
     {
-        if (!Accessibility.WarningCaptions || caption == null || !Captions.TryGetValue(clip, out var text))
+        if (silenced || !Accessibility.WarningCaptions || caption == null || !Captions.TryGetValue(clip, out var text))
         {
             return;
         }
         caption.Value = text;
         caption.GameObject.SetActive(true);
         shownFor = 0f;
+    }
+
+    /// <summary>The helicopter is gone: warnings no longer concern anyone, and the wreck view's buttons sit where captions would.</summary>
+    public void Silence()
+    {
+        silenced = true;
+        shownFor = float.MaxValue;
+        if (caption != null)
+        {
+            caption.GameObject.SetActive(false);
+        }
     }
 
     public override void Update()

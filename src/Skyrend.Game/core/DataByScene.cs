@@ -28,6 +28,9 @@ public sealed partial class DataByScene : Component
     /// <summary>Enemy helicopters shot down since the pilot-level page last counted them.</summary>
     public int shotdowmCount;
 
+    /// <summary>Enemies of every kind destroyed in the last sortie: 0 when a sortie starts, the battle's count when it ends.</summary>
+    public int enemiesDestroyed;
+
     /// <summary>The menu is being entered from a finished sortie (it opens the result page).</summary>
     public bool isBackToMainUI;
 

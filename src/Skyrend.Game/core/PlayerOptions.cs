@@ -38,6 +38,8 @@ public static class PlayerOptions
             case ShapeMarkersKey: Accessibility.ShapeMarkers = on; break;
             case WarningCaptionsKey: Accessibility.WarningCaptions = on; break;
             case LargeTextKey: Accessibility.LargeText = on; break;
+            // Read by the chase camera as each battle starts.
+            case CameraFollow.LevelHorizonKey: break;
             default: return;
         }
         (prefs ?? PreferenceStore.Shared).SetString(key, on ? "1" : "0");
@@ -50,6 +52,7 @@ public static class PlayerOptions
         ShapeMarkersKey => Accessibility.ShapeMarkers,
         WarningCaptionsKey => Accessibility.WarningCaptions,
         LargeTextKey => Accessibility.LargeText,
+        CameraFollow.LevelHorizonKey => CameraFollow.LevelHorizonSetting,
         _ => false,
     };
 

@@ -39,6 +39,26 @@ public static class HangarRules
         return added;
     }
 
+    /// <summary>
+    /// Records every helicopter with no price in either coin (the starter) as owned, so the cards, the showcase, the
+    /// purchase dialog and the sortie launch all read one answer from the table. Returns true when it changed any.
+    /// </summary>
+    public static bool GrantFree(Dictionary<string, int> table, IEnumerable<ZhishengjiInfo?> records)
+    {
+        var changed = false;
+        foreach (var r in records)
+        {
+            if (r?.name != null && IsFree(r) && table.ContainsKey(r.name) && table[r.name] != 1)
+            {
+                table[r.name] = 1;
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    public static bool IsFree(ZhishengjiInfo record) => record.money <= 0 && record.goldmoney <= 0;
+
     /// <summary>The identifier of an exact helicopter name, or null ("nil", numbers and other texts are none).</summary>
     public static ZhishengjiInfoManager.ZhishengjiArr? Parse(string? name)
     {

@@ -94,6 +94,12 @@ public sealed partial class ZhishengjiInfoManager : Component
     public Text? costSliverTxt;
     public Text? costGoldTxt;
 
+    /// <summary>Tells the player how to bring a model back while the showcase is empty.</summary>
+    public GameObject? emptyShowcaseHint;
+
+    public const string EmptyShowcaseTitle = "NO HELICOPTER ON SHOW";
+    public const string EmptyShowcaseHelp = "TAP ONE YOU OWN IN THE HANGAR, OR USE THE ARROWS";
+
     readonly Routine?[] bars = new Routine?[6];
 
     public int Last => allZhishengji.Length - 1;
@@ -151,6 +157,7 @@ public sealed partial class ZhishengjiInfoManager : Component
             if (!save.HasKeyInDefaultFile(SaveKeys.buyed_zhishengjiInfo))
             {
                 var fresh = HangarRules.NewOwnershipTable();
+                HangarRules.GrantFree(fresh, zhishengjiList);
                 buyZhishengjiInfo = fresh;
                 save.Atomically(() =>
                 {
@@ -169,10 +176,16 @@ public sealed partial class ZhishengjiInfoManager : Component
             // The table is gone (a damaged save): nothing counts as owned, and the next purchase saves a whole table.
             Log.Error("取出购买直升机的操作有误");
             buyZhishengjiInfo = HangarRules.NewOwnershipTable();
+            HangarRules.GrantFree(buyZhishengjiInfo, zhishengjiList);
             return;
         }
         buyZhishengjiInfo = new Dictionary<string, int>(loaded, StringComparer.Ordinal);
-        HangarRules.Complete(buyZhishengjiInfo);
+        var completed = HangarRules.Complete(buyZhishengjiInfo);
+        // A save from before the starter was recorded as owned has it at 0: bring it up to date once.
+        if (HangarRules.GrantFree(buyZhishengjiInfo, zhishengjiList) || completed)
+        {
+            _saveData.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, buyZhishengjiInfo);
+        }
     }
 
     void RestoreSelection()
@@ -323,6 +336,14 @@ public sealed partial class ZhishengjiInfoManager : Component
         Ui.Show(suo_kai, false);
         Ui.Show(buyZSJBySliver, false);
         Ui.Show(buyZSJByGold, false);
+        Ui.Show(emptyShowcaseHint, true);
+        foreach (var arrow in new[] { leftBtn, rightBtn })
+        {
+            if (arrow != null && arrow.GameObject.ActiveSelf)
+            {
+                Motion.Pulse(arrow.GameObject, 1.2f, 0.4f, 6, () => arrow.Transform.LocalScale = Vector3.One);
+            }
+        }
     }
 
     // ---- Arrows and selection.
@@ -384,6 +405,7 @@ public sealed partial class ZhishengjiInfoManager : Component
         }
         if (gb_current != null)
         {
+            Ui.Show(emptyShowcaseHint, false);
             if (!gb_current.ActiveSelf)
             {
                 gb_current.SetActive(true);

@@ -71,12 +71,12 @@ public sealed class ZhishengjiItemClick : Component, IPointerClickHandler
         suo = Transform.Find("suo");
         suo_kai = Transform.Find("suo_kai");
         Ui.Show(suo_kai, false);
-        // The level text shows the helicopter's required level under the same name the level badge uses.
+        // The card counts levels from 1: "LV1" is the first pilot level, open from 0 experience.
         var info = m_zhishengji != null ? m_zhishengji.GetZhishengjiInfoFromList(HelicopterName) : null;
         var levelText = lvtxt != null ? lvtxt.GameObject.GetComponent<Text>() : null;
         if (info != null && levelText != null)
         {
-            levelText.Value = PilotLevels.Name(HangarRules.RequiredLevel(info));
+            levelText.Value = CardLevelText(HangarRules.RequiredLevel(info));
         }
         Refresh();
     }
@@ -100,12 +100,16 @@ public sealed class ZhishengjiItemClick : Component, IPointerClickHandler
         }
     }
 
-    /// <summary>The level the card's "lvtxt" names ("LV3" → 3), the same names the level badge uses.</summary>
+    /// <summary>A card's level text for a required pilot level: counted from 1 (pilot level 2 reads "LV3").</summary>
+    public static string CardLevelText(int requiredLevel) =>
+        "LV" + (requiredLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The pilot level the card's "lvtxt" asks for: its number less one ("LV1" → 0, "LV3" → 2).</summary>
     public int RequiredLevel()
     {
         var text = lvtxt != null ? lvtxt.GameObject.GetComponent<Text>() : null;
         var s = text != null ? text.Value : null;
-        return s != null && s.Length > 2 && int.TryParse(s.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+        return s != null && s.Length > 2 && int.TryParse(s.AsSpan(2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? Math.Max(n - 1, 0) : 0;
     }
 
     bool Owned => m_zhishengji != null && m_zhishengji.IsOwned(HelicopterName);

@@ -40,16 +40,26 @@ public sealed partial class MainUIManager
     public GameObject? wareHouseRight;
     public Image? storeLeft_btn;
     public Image? wareHouseRight_btn;
-    public static readonly Color ActiveTabColor = Color.FromBytes(0, 180, 255);
+    // Both tabs carry white labels: the lit one a deep blue, the other the panel's navy.
+    public static readonly Color ActiveTabColor = Color.FromBytes(0, 112, 210);
+    public static readonly Color InactiveTabColor = Color.FromBytes(34, 52, 78);
 
     /// <summary>The offer of the PRO edition; hidden in the PRO edition.</summary>
     public GameObject? downloadProPanel;
 
     public const string ProAppId = "com.Tarnwick.GyrfalconPRO";
-    public const string StoreAddressPrefix = "market://details?id=";
 
-    /// <summary>Opens addresses; the desktop's opener unless a test swaps it.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = Platform.OpenUrl;
+    /// <summary>Preference key of the page the PRO offer opens; any absolute http or https address.</summary>
+    public const string ProPageKey = "proPageAddress";
+
+    /// <summary>Our own page about the PRO edition: a plain web page, since a desktop has no phone store.</summary>
+    public const string DefaultProPage = "https://skyrend.example/pro";
+
+    /// <summary>Opens addresses and says later whether it worked; the desktop's opener unless a test swaps it.</summary>
+    public static Func<string, Task<bool>> UrlOpener { get; set; } = Platform.OpenUrlAsync;
+
+    /// <summary>The small notice that shows the address when it could not be opened.</summary>
+    public UrlNotice? urlNotice;
 
     /// <summary>The dispatcher: acts on the name of the object the event system holds as selected (the button just
     /// pressed). Names are compared exactly, letter case included; unknown names do nothing.</summary>
@@ -222,11 +232,11 @@ public sealed partial class MainUIManager
     {
         if (storeLeft_btn != null)
         {
-            storeLeft_btn.Color = warehouse ? Color.White : ActiveTabColor;
+            storeLeft_btn.Color = warehouse ? InactiveTabColor : ActiveTabColor;
         }
         if (wareHouseRight_btn != null)
         {
-            wareHouseRight_btn.Color = warehouse ? ActiveTabColor : Color.White;
+            wareHouseRight_btn.Color = warehouse ? ActiveTabColor : InactiveTabColor;
         }
         Ui.Show(storeLeft, !warehouse);
         Ui.Show(wareHouseRight, warehouse);
@@ -267,8 +277,11 @@ public sealed partial class MainUIManager
         OpenAppStore(ProAppId);
     }
 
-    /// <summary>Opens the store page of an app by its identifier. The identifier must be a package name (letters,
-    /// digits, dots and underscores); the address goes to the opener as one argument.</summary>
+    /// <summary>
+    /// Opens the page of an app's PRO offer: the address in the "proPageAddress" setting (our own https page by
+    /// default). The identifier must be a package name (letters, digits, dots and underscores); the address goes to
+    /// the opener as one argument. When the desktop cannot open it, the menu says so and shows the address.
+    /// </summary>
     public bool OpenAppStore(string appID)
     {
         if (string.IsNullOrEmpty(appID) || !appID.All(c => char.IsAsciiLetterOrDigit(c) || c == '.' || c == '_'))
@@ -276,7 +289,29 @@ public sealed partial class MainUIManager
             Log.Warning("store page not opened: the app identifier is not a package name");
             return false;
         }
-        return UrlOpener(StoreAddressPrefix + appID);
+        var address = ProPageAddress();
+        var opening = UrlOpener(address);
+        if (urlNotice != null)
+        {
+            urlNotice.Watch(opening, address);
+        }
+        return true;
+    }
+
+    /// <summary>The PRO page from the settings; an address that is not absolute http or https falls back to ours.</summary>
+    public static string ProPageAddress()
+    {
+        var set = global::Skyrend.Runtime.Storage.PreferenceStore.Shared.GetString(ProPageKey, "");
+        if (set.Length == 0)
+        {
+            return DefaultProPage;
+        }
+        if (Uri.TryCreate(set, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+        {
+            return uri.AbsoluteUri;
+        }
+        Log.Warning($"{ProPageKey} is not a web address, using {DefaultProPage}");
+        return DefaultProPage;
     }
 
     /// <summary>Tells the fuel timer the menu is left, saves everything and ends the application.</summary>

@@ -121,6 +121,7 @@ public sealed partial class MainUIManager
             record.isMVP = false;
             record.perLV = currentLV;
             record.shotdowmCount = 0;
+            record.enemiesDestroyed = 0;
         }
         AddToTotal(SaveKeys.totleGame, 1);
         if (oilTxt != null)

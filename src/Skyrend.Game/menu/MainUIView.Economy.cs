@@ -40,9 +40,7 @@ public static partial class MainUIView
         CloseButton("btnCloseStore", panel.Transform, ui);
         var left = MenuKit.Button("btn_store_left", panel.Transform, "ITEMS", TopLeft, new Vector2(36, -110), new Vector2(260, 80), fontSize: T.Small);
         var right = MenuKit.Button("btn_store_right", panel.Transform, "WAREHOUSE", TopLeft, new Vector2(316, -110), new Vector2(260, 80), fontSize: T.Small);
-        // The inactive tab is tinted white: dark labels read on both tints.
-        left.GetComponentInChildren<Text>()!.Color = P.NavySolid;
-        right.GetComponentInChildren<Text>()!.Color = P.NavySolid;
+        // Both tab tints are dark blues (see the tab colours): the labels stay white.
         ui.storeLeft_btn = left.GetComponent<Image>();
         ui.wareHouseRight_btn = right.GetComponent<Image>();
         ui.allButtons.Add(left);

@@ -154,6 +154,14 @@ public static partial class MainUIView
         Label("needLabel", need.Transform, "LEVEL", T.Small * 0.75f, Bottom, new Vector2(0, -30), new Vector2(120, 28), TextAnchor.MiddleCenter, P.TextDim, bold: true);
         roster.needLV = need;
 
+        // Shown when an unbought dialog took the model away: says what to do, and the arrows pulse beside it.
+        var hint = Panel("emptyShowcaseHint", root, Center, new Vector2(0, 40), new Vector2(760, 200), P.NavyDeep, radius: 24);
+        hint.RaycastTarget = false;
+        Label("title", hint.Transform, ZhishengjiInfoManager.EmptyShowcaseTitle, T.Body, Top, new Vector2(0, -26), new Vector2(720, 60), TextAnchor.MiddleCenter, bold: true);
+        Label("help", hint.Transform, ZhishengjiInfoManager.EmptyShowcaseHelp, T.Small, Bottom, new Vector2(0, 34), new Vector2(720, 80), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        hint.GameObject.SetActive(false);
+        roster.emptyShowcaseHint = hint.GameObject;
+
         roster.leftBtn = RoundedButton("leftBtn", root, "", Center, new Vector2(-470, 40), new Vector2(100, 160), radius: 20);
         Icon("chevron", roster.leftBtn.Transform, MenuArt.Chevron(false), Center, Vector2.Zero, new Vector2(44, 80));
         roster.rightBtn = RoundedButton("rightBtn", root, "", Center, new Vector2(470, 40), new Vector2(100, 160), radius: 20);
@@ -269,6 +277,18 @@ public static partial class MainUIView
         Label("label", goPro.Transform, "GET PRO", T.Small, Left, new Vector2(92, 0), new Vector2(190, 60), color: P.Gold, bold: true);
         ui.allButtons.Add(goPro);
 
+        // Bottom centre: the one strip of the menu that no button, banner or offer ever uses.
+        var holder = Node("urlNotice", root, Bottom, new Vector2(0, M), new Vector2(760, 130));
+        var notice = holder.GameObject.AddComponent<UrlNotice>();
+        var box = Panel("urlNoticePanel", holder.Transform, Center, Vector2.Zero, new Vector2(760, 130), P.NavySolid, radius: 18);
+        box.RaycastTarget = false;
+        notice.panel = box.GameObject;
+        notice.title = Label("urlNoticeTitle", box.Transform, UrlNotice.CannotOpenText, T.Small, Top, new Vector2(0, -14), new Vector2(720, 44), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        notice.address = Label("urlNoticeAddress", box.Transform, MainUIManager.DefaultProPage, T.Body, Bottom, new Vector2(0, 16), new Vector2(720, 56), TextAnchor.MiddleCenter, P.Gold, bold: true);
+        notice.address.ShrinkToFit = true;
+        box.GameObject.SetActive(false);
+        ui.urlNotice = notice;
+
         var quit = MenuKit.Button("quitGame", root, "", BottomLeft, new Vector2(M + 320, BannerClearance), new Vector2(100, 100), MenuButtonStyle.Round);
         Icon("power", quit.Transform, MenuArt.Power, Center, Vector2.Zero, new Vector2(52, 52));
         ui.allButtons.Add(quit);
@@ -310,8 +330,9 @@ public static partial class MainUIView
             img.CornerRadius = 10;
             var portrait = Icon("portrait", card.Transform, HelicopterPortrait.Create(name, 360, 200), Center, new Vector2(0, 2), new Vector2(180, 100));
             portrait.PreserveAspect = true;
-            Label("lvtxt", card.Transform, "", T.Small * 0.75f, TopLeft, new Vector2(10, -6), new Vector2(70, 30), bold: true);
-            Label("name", card.Transform, name, T.Small * 0.75f, BottomLeft, new Vector2(10, 6), new Vector2(170, 30), bold: true).ShadowColor = new Color(0, 0, 0, 0.6f);
+            // Outlined: the card's tint runs from white (owned) to dark red and navy.
+            Label("lvtxt", card.Transform, "", T.Small * 0.75f, TopLeft, new Vector2(10, -6), new Vector2(70, 30), bold: true).OutlineColor = new Color(0, 0, 0, 0.75f);
+            Label("name", card.Transform, name, T.Small * 0.75f, BottomLeft, new Vector2(10, 6), new Vector2(170, 30), bold: true).OutlineColor = new Color(0, 0, 0, 0.75f);
             var lockImg = Icon("suo", card.Transform, MenuArt.Lock, TopRight, new Vector2(-8, -8), new Vector2(34, 40));
             Icon("suo_kai", card.Transform, MenuArt.LockOpen, TopRight, new Vector2(-8, -8), new Vector2(34, 40));
             ui.suo[i] = lockImg.GameObject;
@@ -571,7 +592,9 @@ public static partial class MainUIView
         var d = Panel("_resultPage", root, Center, new Vector2(0, 2000), new Vector2(1100, 900), P.NavySolid with { A = 0.97f });
         var page = d.GameObject.AddComponent<global::Vardo.Skyrend.ResultPage>();
         var p = d.Transform;
-        Label("title", p, "MISSION REPORT", T.Title, Top, new Vector2(0, -30), new Vector2(900, 64), TextAnchor.MiddleCenter, bold: true);
+        Label("title", p, "MISSION REPORT", T.Small, Top, new Vector2(0, -24), new Vector2(900, 44), TextAnchor.MiddleCenter, P.TextDim, bold: true);
+        page.outcomeTxt = Label("outcomeTxt", p, "", T.Title, Top, new Vector2(0, -66), new Vector2(900, 64), TextAnchor.MiddleCenter, P.Gold, bold: true);
+        page.sortieStatsTxt = Label("sortieStatsTxt", p, "", T.Small, Bottom, new Vector2(0, 168), new Vector2(1000, 44), TextAnchor.MiddleCenter, bold: true);
         var glow = Icon("glow2", p, MenuArt.Glow, Center, new Vector2(0, 60), new Vector2(620, 620));
         var rays = Icon("glow1", p, MenuArt.Rays, Center, new Vector2(0, 60), new Vector2(640, 640));
         rays.Transform.DOLocalRotate(new Vector3(0, 0, 360), 12f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);

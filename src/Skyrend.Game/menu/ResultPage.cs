@@ -22,6 +22,13 @@ public sealed class ResultPage : Component
     public Image? silvercoin_img;
     public Text? getSilverCoinTxt;
     public Button? close;
+
+    /// <summary>"VICTORY" or "DEFEAT", and the sortie's kills and damage, beside the rewards.</summary>
+    public Text? outcomeTxt;
+    public Text? sortieStatsTxt;
+
+    public const string VictoryText = "VICTORY";
+    public const string DefeatText = "DEFEAT";
     public MainUIManager? m_ui;
     public Vector2 initPos = new(0, 2000);
     public Vector2 tagPos = new(0, 0);
@@ -55,6 +62,16 @@ public sealed class ResultPage : Component
             m_ui._audioManager = MenuSound.Find();
         }
         Sound(MenuSfx.BigPrize);
+        var record = m_ui != null ? m_ui.dataByScene ?? DataByScene.Find() : DataByScene.Find();
+        if (record != null)
+        {
+            Ui.SetText(outcomeTxt, OutcomeLine(record.isMVP));
+            if (outcomeTxt != null)
+            {
+                outcomeTxt.Color = record.isMVP ? UiStyle.Gold : UiStyle.Red;
+            }
+            Ui.SetText(sortieStatsTxt, StatsLine(record.enemiesDestroyed, record.Hit_EnemyHp_Counter));
+        }
         Rewards = m_ui != null ? m_ui.PaySortieResults() : default;
         Ui.Show(MVP, Rewards.Mvp);
         Ui.Show(jingyan_img, false);
@@ -80,6 +97,12 @@ public sealed class ResultPage : Component
             ShakeChest();
         }
     }
+
+    /// <summary>A sortie is won when every enemy was destroyed; anything else, shot down or left early, is a defeat.</summary>
+    public static string OutcomeLine(bool mvp) => mvp ? VictoryText : DefeatText;
+
+    public static string StatsLine(int enemiesDestroyed, int damage) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"ENEMIES DESTROYED {Math.Max(enemiesDestroyed, 0)}     DAMAGE DEALT {Math.Max(damage, 0)}");
 
     void Sound(MenuSfx s) => MenuSound.Play(m_ui != null ? m_ui._audioManager : null, s);
 

@@ -409,6 +409,7 @@ public sealed class AccessibilityPage : Component
         (PlayerOptions.ShapeMarkersKey, "SHAPED MARKERS", "Threats and enemies told apart by shape as well as colour."),
         (PlayerOptions.WarningCaptionsKey, "WARNING CAPTIONS", "A caption for every warning sound (missile lock, pull up)."),
         (PlayerOptions.LargeTextKey, "LARGER TEXT", "Bigger text everywhere it fits."),
+        (CameraFollow.LevelHorizonKey, "LEVEL HORIZON", "The battle camera turns with the helicopter but never rolls."),
     ];
 
     readonly List<(string Key, Toggle Toggle)> toggles = new();

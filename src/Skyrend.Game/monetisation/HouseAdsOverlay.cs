@@ -29,6 +29,11 @@ public sealed class HouseAdsOverlay : Component
 
     HouseAdsService? service;
     RectTransform? banner;
+    BannerPosition placedAt;
+
+    // Battle displays that share the top-right corner with the banner: it stands to their left.
+    static readonly string[] TopRightDisplays = [BattleDisplaysHud.RadarName, BattleDisplaysHud.MiniMapName];
+    const float DisplayGap = 10f;
     GameObject? card;
     GameObject? reel;
     Button? cardClose;
@@ -174,6 +179,28 @@ public sealed class HouseAdsOverlay : Component
         banner.SetAnchor(corner);
         banner.Pivot = corner;
         banner.AnchoredPosition = Vector2.Zero;
+        placedAt = position;
+        KeepClearOfTheDisplays();
+    }
+
+    // The battle's top-right corner holds the radar and the minimap: the banner stands beside them, not over them.
+    void KeepClearOfTheDisplays()
+    {
+        if (banner == null || placedAt != BannerPosition.TopRight)
+        {
+            return;
+        }
+        var left = (float)Screen.Width;
+        foreach (var name in TopRightDisplays)
+        {
+            var display = GameObject.Find(name)?.GetComponent<RectTransform>();
+            if (display != null && display.GameObject.ActiveInHierarchy)
+            {
+                left = MathF.Min(left, display.ScreenBounds.Min.X - DisplayGap);
+            }
+        }
+        var scale = MathF.Max(GetComponent<Canvas>()?.ScaleFactor ?? 1f, 0.01f);
+        banner.AnchoredPosition = new Vector2(-MathF.Max(Screen.Width - left, 0f) / scale, 0f);
     }
 
     public void ShowBanner(BannerPosition position)
@@ -225,6 +252,10 @@ public sealed class HouseAdsOverlay : Component
     public override void Update()
     {
         service?.Tick();
+        if (banner != null && banner.GameObject.ActiveSelf)
+        {
+            KeepClearOfTheDisplays();
+        }
         Refresh();
     }
 

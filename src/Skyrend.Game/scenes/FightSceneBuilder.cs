@@ -128,6 +128,7 @@ public static class FightSceneBuilder
         displays.Cracks.brokenScreen = broken;
         new GameObject("AddHP_Bar").AddComponent<AddHP_Bar>().hp_bar = DisplayModels.HealthBar();
         new GameObject("EnemyIndicators").AddComponent<EnemyIndicators>().indicateTemplate = displays.IndicatorTemplate;
+        PilotAlerts.Build(hud.Transform);
         FightTextSlots.Attach(hud, controls.Selector);
         if (Environment.GetEnvironmentVariable(AutoPilotVariable) == "1")
         {

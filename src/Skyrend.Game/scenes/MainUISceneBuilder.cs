@@ -23,6 +23,8 @@ public static class MainUISceneBuilder
         var musicGo = new GameObject("BGMusic");
         var music = BGMusicManager.AddTo(musicGo, SoundBank.Shared.MenuMusic);
 
+        // The hangar's own dark backdrop: the sky of the battle just flown must not stay behind the menu.
+        RenderSettings.Skybox = null;
         RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.85f, 0.4f));
         RenderSettings.SunColor = new Rgba(255, 236, 210);
         RenderSettings.AmbientColor = new Rgba(92, 108, 134);

@@ -94,7 +94,7 @@ public static class Audio
         var device = RaylibAudioBackend.TryCreate();
         if (device == null)
         {
-            Log.Info("audio: no device ready, running silent");
+            Log.Warning("audio: no sound device, the game runs silent");
             UseBackend(new NullAudioBackend());
             return false;
         }

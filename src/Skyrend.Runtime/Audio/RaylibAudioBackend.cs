@@ -63,7 +63,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             if (!IsAudioDeviceReady())
             {
-                InitAudioDevice();
+                // Without a sound card the drivers print a screen of messages: keep them off the console (the game
+                // says "no device" in one line of its own).
+                AlsaQuiet.Install();
+                SetTraceLogLevel(TraceLogLevel.Error);
+                try
+                {
+                    InitAudioDevice();
+                }
+                finally
+                {
+                    SetTraceLogLevel(TraceLogLevel.Warning);
+                }
             }
             if (!IsAudioDeviceReady())
             {
@@ -395,5 +406,32 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             NativeMemory.Free(data.Wav);
             data.Wav = null;
         }
+    }
+}
+
+/// <summary>Routes alsa-lib's error printing to nowhere (Linux only; a missing libasound is no matter).</summary>
+internal static unsafe class AlsaQuiet
+{
+    static bool installed;
+
+    public static void Install()
+    {
+        if (installed || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        installed = true;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib) ||
+            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+        {
+            return;
+        }
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&Ignore);
+    }
+
+    // alsa-lib's handler is variadic; the fixed arguments are all it passes in registers that matter here.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static void Ignore(nint file, int line, nint function, int err, nint format)
+    {
     }
 }

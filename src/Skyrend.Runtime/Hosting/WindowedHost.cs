@@ -86,6 +86,9 @@ public sealed class WindowedHost : IHost
         // No multisampling hint: the world is drawn to an offscreen image without it anyway, and on a software
         // rasterizer a multisampled window costs 2 to 4 ms a frame for the HUD and the blit alone.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (state.VSync ? ConfigFlags.VSyncHint : 0));
+        // raylib saves its own copy of every F12 screenshot, numbered from 0, in the folder the window opened in.
+        var rayShotDir = Directory.GetCurrentDirectory();
+        var rayShots = 0;
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(config.IconPng);
@@ -95,7 +98,8 @@ public sealed class WindowedHost : IHost
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
         DisplayModes.Apply(state with { Mode = WindowMode.Windowed, Monitor = 0 }, state);
-        Input.Backend = new RaylibInput();
+        using var input = new RaylibInput();
+        Input.Backend = input;
         using var stats = new StatsRecorder(config.StatsFile);
         var showStats = false;
         var focused = true;
@@ -182,8 +186,14 @@ public sealed class WindowedHost : IHost
                 SaveScreenshot(path);
                 config.Script.PendingScreenshot = null;
             }
+            var rayShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var beforeEnd = DateTime.UtcNow.AddSeconds(-1);
             Raylib.EndDrawing();
             FrameStages.Add(FrameStage.Present, mark);
+            if (rayShot)
+            {
+                RemoveRaylibShot(Path.Combine(rayShotDir, $"screenshot{rayShots++:000}.png"), beforeEnd);
+            }
             stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
             // Start-up and scene switches are judged by these lines (the start-up bench reads them from the log).
             var presented = sw.Elapsed.TotalMilliseconds;
@@ -201,12 +211,29 @@ public sealed class WindowedHost : IHost
             }
         }
         Engine.NotifyQuit();
+        Input.Backend = null;
         Display.Save(config.WindowStateFile, Display.Current);
         RenderHooks.RaiseGraphicsClosing();
         renderer.Shutdown();
         Audio.Audio.Reset();
         Raylib.CloseWindow();
         return config.Script?.Result ?? Application.ExitCode;
+    }
+
+    // Ours already sits beside the logs: raylib's copy would only litter whatever folder the game was started from.
+    static void RemoveRaylibShot(string path, DateTime notBefore)
+    {
+        try
+        {
+            if (File.Exists(path) && File.GetLastWriteTimeUtc(path) >= notBefore)
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"raylib's screenshot copy left: {e.Message}");
+        }
     }
 
     /// <summary>Saves what is on screen now; call between BeginDrawing and EndDrawing.</summary>

@@ -86,6 +86,61 @@ public static class Platform
         }
     }
 
+    /// <summary>
+    /// Opens an address with the desktop's opener and reports, without blocking, whether it worked: false when the
+    /// opener cannot start or ends with a failure (no browser, an address it cannot open); true once it ends well or is
+    /// still running after a few seconds (a browser took over).
+    /// </summary>
+    public static Task<bool> OpenUrlAsync(string url)
+    {
+        Process? p;
+        try
+        {
+            var psi = OperatingSystem_IsWindows()
+                ? new ProcessStartInfo("explorer.exe")
+                : new ProcessStartInfo(RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "open" : "xdg-open");
+            psi.UseShellExecute = false;
+            psi.RedirectStandardError = true;
+            psi.RedirectStandardOutput = true;
+            psi.ArgumentList.Add(url);
+            p = Process.Start(psi);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"could not open address: {e.Message}");
+            return Task.FromResult(false);
+        }
+        if (p == null)
+        {
+            return Task.FromResult(false);
+        }
+        return Task.Run(async () =>
+        {
+            using (p)
+            {
+                // The opener's complaints go to the log, not the console.
+                var errors = p.StandardError.ReadToEndAsync();
+                _ = p.StandardOutput.ReadToEndAsync();
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(8));
+                try
+                {
+                    await p.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return true;
+                }
+                // explorer.exe reports 1 even when it opened the address.
+                var ok = p.ExitCode == 0 || OperatingSystem_IsWindows();
+                if (!ok)
+                {
+                    Log.Warning($"could not open address (opener exit {p.ExitCode}): {(await errors.ConfigureAwait(false)).Trim()}");
+                }
+                return ok;
+            }
+        });
+    }
+
     static bool OperatingSystem_IsWindows() => RuntimeInformation.IsOSPlatform(OSPlatform.Windows);
 
     static string DetectLocale() => System.OperatingSystem.IsLinux() || System.OperatingSystem.IsFreeBSD()

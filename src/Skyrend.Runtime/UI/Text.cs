@@ -43,6 +43,12 @@ public sealed class Text : Graphic
 
     public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
 
+    /// <summary>A ring of this colour drawn round every glyph (clear: none), so text reads over any picture.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>The outline's width in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
+
     public UiFont EffectiveFont => Font ?? UiFont.Regular;
 
     /// <summary>Width of the text on one line (newlines still break), canvas units.</summary>
@@ -259,6 +265,20 @@ public sealed class Text : Graphic
         if (ShadowColor.A > 0f)
         {
             Emit(list, l, (ShadowColor * new Color(1, 1, 1, tint.A)).Packed, ShadowOffset, context.CanvasScale);
+        }
+        if (OutlineColor.A > 0f)
+        {
+            var ring = (OutlineColor * new Color(1, 1, 1, tint.A)).Packed;
+            var w = OutlineWidth;
+            var d = w * 0.7071f;
+            Emit(list, l, ring, new Vector2(w, 0f), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(-w, 0f), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(0f, w), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(0f, -w), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(d, d), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(-d, d), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(d, -d), context.CanvasScale);
+            Emit(list, l, ring, new Vector2(-d, -d), context.CanvasScale);
         }
         Emit(list, l, tint.Packed, Vector2.Zero, context.CanvasScale);
         list.SetMaterial(null);

@@ -16,6 +16,26 @@ public sealed class FightTemplateTests : FightFixture
         public override void Update() => Gun!.Shoot();
     }
 
+    [Theory]
+    [InlineData("bullet_normal", false)]
+    [InlineData("bullet_normal", true)]
+    [InlineData("bullet_bigGun", false)]
+    public void GunTracers_GlowInTheShootersColour_AndTheirStreakIsNoPartOfTheCollider(string name, bool firedAtPlayer)
+    {
+        FightTemplates.Wire();
+        var template = Prefabs.Bullet(name);
+        var shot = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        shot.GetComponent<DamageBase>()!.TargetTag = firedAtPlayer ? ["Player"] : ["Enemy", "Enemy_zsj"];
+        Frames(1);
+        var tracer = shot.GetComponent<Tracer>()!;
+        var expected = firedAtPlayer ? Tracer.EnemyColour : name == "bullet_bigGun" ? Tracer.PlayerHeavyColour : Tracer.PlayerColour;
+        Assert.Equal(firedAtPlayer, tracer.IsEnemyFire);
+        Assert.Equal(expected, tracer.body!.tint);
+        Assert.Equal(expected, tracer.streak!.tint);
+        // The streak trails metres behind; the collider stays the slug's size.
+        Assert.True(shot.GetComponent<CapsuleCollider>()!.Height < 2f);
+    }
+
     [Fact]
     public void EveryUnit_CarriesHealth_AndTheWreckWhoseTagPicksItsDeath()
     {

@@ -165,6 +165,10 @@ public sealed class SortieFlowTests : IDisposable
         Assert.EndsWith(" x2", xp);
         Assert.True(UiQuery.TryGetText("getSilverCoinTxt", out var silver));
         Assert.EndsWith(" x2", silver);
+        Assert.True(UiQuery.TryGetText("outcomeTxt", out var outcome));
+        Assert.Equal(ResultPage.VictoryText, outcome);
+        Assert.True(UiQuery.TryGetText("sortieStatsTxt", out var stats));
+        Assert.Equal(ResultPage.StatsLine(enemies, dealt), stats);
         var n = int.Parse(xp[1..xp.IndexOf(' ')]);
         Assert.InRange(n, 50 + (dealt / 100), 99 + (dealt / 100));
         SaveFileStore.ForgetAll();
@@ -240,6 +244,7 @@ public sealed class SortieFlowTests : IDisposable
     [Fact]
     public void DiveIntoTheSea_DestroysThePlayer_TheWreckTakesTheCamera_AndTheReturnRecordsTheDamage()
     {
+        Accessibility.WarningCaptions = true;
         var record = BattleFromRecord();
         var gc = Battle;
         var pilot = new GameObject("pilot").AddComponent<AutoPilot>();
@@ -256,20 +261,36 @@ public sealed class SortieFlowTests : IDisposable
         var dealt = gc.Hp_Counter;
 
         Assert.True(RunUntil(() => gc.currentPlayer == null, 10f), "the helicopter survived the sea");
+        // The dive sounded the pull-up alarm; once the helicopter is gone its caption leaves the wreck view clear.
+        Run(0.2f);
+        Assert.False(Finger.Visible("warningCaption"));
 
         var wreck = GameObject.FindWithTag("DeadZhiShengJi");
         Assert.NotNull(wreck);
         Assert.NotNull(wreck.GetComponent<DeadCameraFollow>());
         Run(1.5f);
+        Assert.True(UiQuery.TryGetText("deathTXT", out var death) && Finger.Visible("deathTXT"));
+        Assert.Equal(PilotAlerts.CrashedText, death);
+        // The gauges show no live values over the wreck: taken away with the controls, or stopped at a dash.
+        Assert.True(!UiQuery.TryGetText("heightView", out var height) || height == DeathBanner.HeightDash, height);
+        Assert.True(!UiQuery.TryGetText("speedView", out var speed) || speed == DeathBanner.SpeedDash, speed);
         Assert.True(Finger.Visible("goBackBtn"));
         Assert.False(Finger.Visible("mvpPage"));
+        Assert.NotNull(Skyrend.Runtime.Rendering.RenderSettings.Skybox);
         Finger.Tap("goBackBtn", Dt);
         Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f));
+        // The menu shows its own backdrop, not the battle's sky.
+        Assert.Null(Skyrend.Runtime.Rendering.RenderSettings.Skybox);
+        Assert.Equal(new Skyrend.Runtime.Rendering.Rgba(14, 26, 43), Skyrend.Runtime.Rendering.RenderSettings.FogColor);
         Assert.False(record.isMVP);
         Assert.True(record.Hit_EnemyHp_Counter >= dealt && dealt > 0, $"recorded {record.Hit_EnemyHp_Counter}, dealt {dealt}");
         Assert.True(RunUntil(() => UiQuery.TryGetText("getJingyanTxt", out var t) && t.Length > 0, 20f));
         Assert.True(UiQuery.TryGetText("getJingyanTxt", out var xp));
         Assert.DoesNotContain("x2", xp);
+        Assert.True(UiQuery.TryGetText("outcomeTxt", out var outcome));
+        Assert.Equal(ResultPage.DefeatText, outcome);
+        Assert.True(UiQuery.TryGetText("sortieStatsTxt", out var stats));
+        Assert.Equal(ResultPage.StatsLine(record.enemiesDestroyed, record.Hit_EnemyHp_Counter), stats);
     }
 
     [Fact]
@@ -292,6 +313,8 @@ public sealed class SortieFlowTests : IDisposable
 
         gc.currentPlayer.GetComponent<DamageManager>()!.ApplyDamage(100000);
         Run(0.5f);
+        Assert.True(UiQuery.TryGetText("deathTXT", out var death) && Finger.Visible("deathTXT"));
+        Assert.Equal(PilotAlerts.ShotDownText, death);
         Finger.Tap("goBackBtn", Dt);
         Input.SimulateKey(Key.Escape, true);
         Run(0.1f);
@@ -303,6 +326,57 @@ public sealed class SortieFlowTests : IDisposable
         Finger.Tap("startAgainBtn", Dt);
         Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f));
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void PauseOverlay_ReturnToBase_LeavesTheSortieAsTheBackButtonDoes()
+    {
+        var record = BattleFromRecord();
+        var gc = Battle;
+        Run(0.5f);
+        Assert.False(Finger.Visible("returnToBaseBtn"));
+        gc.Hp_Counter = 321;
+        Finger.Tap("pauseBtn", Dt);
+        Finger.Tap("returnToBaseBtn", Dt);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainUI, 20f), "no way back to the menu");
+        Assert.True(record.isBackToMainUI);
+        Assert.False(record.isMVP);
+        Assert.Equal(321, record.Hit_EnemyHp_Counter);
+    }
+
+    /// <summary>Over open sea, diving at 10 m/s from where the hull meets the water in the given seconds.</summary>
+    [Theory]
+    [InlineData(2.4f, true)]
+    [InlineData(2.6f, false)]
+    public void PullUp_ShowsWhenTheSeaIsLessThanTwoAndAHalfSecondsAway_AndClearsWithThePath(float seconds, bool warned)
+    {
+        var sounds = new Skyrend.Runtime.Audio.RecordingAudioBackend();
+        SoundOut.UseBackend(sounds);
+        Accessibility.WarningCaptions = true;
+        BattleFromRecord();
+        var gc = Battle;
+        var terrain = gc.GetComponent<MapManager>()!.current_Terrain!.GetComponent<TerrainSurface>()!;
+        var sea = FindSpot(terrain, land: false);
+        var alert = GameObject.Find("TerrainWarning")!.GetComponent<TerrainWarning>()!;
+        var steer = new GameObject("steer").AddComponent<Steer>();
+        steer.Velocity = new Vector3(0f, -10f, 0f);
+        var rb = gc.currentPlayer!.GetComponent<Rigidbody>()!;
+        rb.Position = new Vector3(sea.X, alert.clearance + (10f * seconds), sea.Z);
+        rb.Velocity = steer.Velocity;
+        Run(Dt);
+        Assert.Equal(warned, alert.IsWarning);
+        Assert.Equal(warned, Finger.Visible("pullUpTXT"));
+        if (warned)
+        {
+            Assert.Contains("pullUpSound", sounds.PlayedNames);
+            Assert.True(UiQuery.TryGetText("warningCaption", out var caption));
+            Assert.Contains("PULL UP", caption);
+            steer.Velocity = new Vector3(0f, 0f, 20f);
+            Run(3 * Dt);
+            Assert.False(alert.IsWarning);
+            Assert.False(Finger.Visible("pullUpTXT"));
+        }
     }
 
     [Theory]
@@ -347,6 +421,8 @@ public sealed class SortieFlowTests : IDisposable
         Assert.NotNull(wreck);
         Run(0.5f);
         Assert.True(Finger.Visible("goBackBtn"));
+        Assert.True(UiQuery.TryGetText("deathTXT", out var death));
+        Assert.Equal(PilotAlerts.CrashedText, death);
     }
 
     static Vector3 FindSpot(TerrainSurface terrain, bool land)

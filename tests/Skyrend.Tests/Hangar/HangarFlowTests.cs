@@ -252,12 +252,49 @@ public sealed class HangarFlowTests : MenuFixture
     }
 
     [Fact]
-    public void CardLevelText_UsesTheBadgeNames()
+    public void CardLevelText_CountsFromOne_AndTheFirstIsOpenAtNoExperience()
     {
         OpenMenu();
-        Assert.Equal("LV0", Card("OH58").lvtxt!.GameObject.GetComponent<Text>()!.Value);
-        Assert.Equal("LV2", Card("KA25").lvtxt!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("LV1", Card("OH58").lvtxt!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(0, Card("OH58").RequiredLevel());
+        Assert.True(Card("OH58").isClick);
+        Assert.Equal("LV3", Card("KA25").lvtxt!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal(2, Card("KA25").RequiredLevel());
+        Assert.False(Card("KA25").isClick);
+    }
+
+    /// <summary>The starter's card, showcase, dialog and sortie agree that it is owned.</summary>
+    void AssertStarterOwnedEverywhere()
+    {
+        Assert.True(Roster.IsOwned("H34"));
+        SaveFileStore.ForgetAll();
+        Assert.Equal(1, Saved.LoadMap<string, int>(SaveKeys.buyed_zhishengjiInfo)!["H34"]);
+        Assert.Equal(0, Saved.LoadMap<string, int>(SaveKeys.buyed_zhishengjiInfo)!["OH58"]);
+        Click("openjiku_btn");
+        Run(0.6f);
+        Assert.Equal(Card("H34").nomalColor, Card("H34").GetComponent<Image>()!.Color);
+        Assert.False(Card("H34").suo_kai!.GameObject.ActiveSelf);
+        Click("H34");
+        Run(0.6f);
+        Assert.False(Roster.buyPage!.ActiveSelf);
+        Assert.False(Roster.zhezao!.ActiveSelf);
+        Assert.NotNull(Roster.gb_current);
+        Assert.True(Roster.CanFlyShown());
+    }
+
+    [Fact]
+    public void Starter_IsRecordedAsOwned_OnAFreshSave()
+    {
+        OpenMenu();
+        AssertStarterOwnedEverywhere();
+    }
+
+    [Fact]
+    public void Starter_IsBroughtUpToDate_OnAnOldSaveThatHadItAtZero()
+    {
+        SavedRun(owned: HangarRules.NewOwnershipTable());
+        OpenMenu();
+        AssertStarterOwnedEverywhere();
     }
 
     [Fact]
@@ -310,6 +347,31 @@ public sealed class HangarFlowTests : MenuFixture
         Run(0.6f);
         Assert.Same(hidden, Roster.gb_current);
         Assert.Equal("OH58", TextOf("infoName"));
+    }
+
+    [Theory]
+    [InlineData("H34", 0)]
+    [InlineData("rightBtn", 0)]
+    [InlineData("leftBtn", 2)]
+    public void EmptyShowcase_SaysWhatToDo_AndAnOwnedCardOrArrowBringsAModelBack(string control, int shownAfter)
+    {
+        OpenMenu();
+        OpenHangarAndPick("OH58");
+        Click("closeBuy");
+        Assert.Null(Roster.gb_current);
+        Assert.True(IsVisible("emptyShowcaseHint"));
+        Assert.Equal(ZhishengjiInfoManager.EmptyShowcaseHelp, Find("emptyShowcaseHint").Transform.Find("help")!.GameObject.GetComponent<Text>()!.Value);
+        // The hint's controls work: the hangar's cards while it is open, both arrows once it is shut.
+        if (control != "H34")
+        {
+            Click("closeMyJiku");
+            Run(0.6f);
+        }
+        Click(control);
+        Run(0.6f);
+        Assert.Same(Roster.allZhishengji[shownAfter], Roster.gb_current);
+        Assert.False(IsVisible("emptyShowcaseHint"));
+        Assert.False(Roster.buyPage!.ActiveSelf && control == "H34");
     }
 
     [Fact]

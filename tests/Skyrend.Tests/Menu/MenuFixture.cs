@@ -42,7 +42,7 @@ public abstract class MenuFixture : IDisposable
         MainUIManager.UrlOpener = url =>
         {
             OpenedUrls.Add(url);
-            return true;
+            return Task.FromResult(UrlOpens);
         };
         SceneManager.Register(GameScenes.MainUI, MainUISceneBuilder.Build);
         SceneManager.Register(GameScenes.LoadScene, () => new GameObject("loader").AddComponent<FlagLoader>());
@@ -54,6 +54,9 @@ public abstract class MenuFixture : IDisposable
     protected List<string> Logged { get; } = [];
 
     protected List<string> OpenedUrls { get; } = [];
+
+    /// <summary>What the stand-in opener reports: true as if a browser took the address.</summary>
+    protected bool UrlOpens { get; set; } = true;
 
     /// <summary>The save file as the game left it.</summary>
     protected static SaveFileStore Saved => SaveFileStore.For(SaveDATA.DefaultFilePath, AESFile.passWord);
@@ -149,7 +152,7 @@ public abstract class MenuFixture : IDisposable
     {
         Input.ReleaseSimulatedPointer();
         Engine.Reset();
-        MainUIManager.UrlOpener = Platform.OpenUrl;
+        MainUIManager.UrlOpener = Platform.OpenUrlAsync;
         Log.MessageLogged -= listener;
         Log.EchoToConsole = oldEcho;
         Platform.PersistentDataPath = oldPersistent;

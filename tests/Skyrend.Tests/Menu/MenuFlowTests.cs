@@ -21,7 +21,8 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.False(Saved.LoadBool(SaveKeys.isFirstLoadJIKU));
         Assert.Equal(StartingWallet.StartSilver, Saved.LoadInt(SaveKeys.silverCoin));
         Assert.Equal(StartingWallet.StartOil, Saved.LoadInt(SaveKeys.oil));
-        Assert.All(Saved.LoadMap<string, int>(SaveKeys.buyed_zhishengjiInfo)!.Values, v => Assert.Equal(0, v));
+        // Only the free starter is owned on a fresh install.
+        Assert.All(Saved.LoadMap<string, int>(SaveKeys.buyed_zhishengjiInfo)!, kv => Assert.Equal(kv.Key == "H34" ? 1 : 0, kv.Value));
         Assert.Equal("nil", Saved.LoadString(SaveKeys.currentZhiShengJi));
 
         Click("openjiku_btn");
@@ -216,7 +217,7 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.True(Menu.wareHouseRight!.ActiveSelf);
         Assert.False(Menu.storeLeft!.ActiveSelf);
         Assert.Equal(MainUIManager.ActiveTabColor, Menu.wareHouseRight_btn!.Color);
-        Assert.Equal(Color.White, Menu.storeLeft_btn!.Color);
+        Assert.Equal(MainUIManager.InactiveTabColor, Menu.storeLeft_btn!.Color);
         Click("btn_store_left");
         Assert.True(Menu.storeLeft.ActiveSelf);
         Assert.Equal(MainUIManager.ActiveTabColor, Menu.storeLeft_btn.Color);
@@ -245,6 +246,48 @@ public sealed class MenuFlowTests : MenuFixture
         Assert.False(IsVisible(close));
     }
 
+    [Theory]
+    [InlineData("", MainUIManager.DefaultProPage)]
+    [InlineData("https://pro.skyrend.example/get?x=1", "https://pro.skyrend.example/get?x=1")]
+    [InlineData("market://details?id=com.Tarnwick.GyrfalconPRO", MainUIManager.DefaultProPage)]
+    [InlineData("not an address", MainUIManager.DefaultProPage)]
+    public void GoPro_OpensTheSetPage_AndWithoutABrowserShowsTheAddress(string setting, string opened)
+    {
+        Skyrend.Runtime.Storage.PreferenceStore.Shared.SetString(MainUIManager.ProPageKey, setting);
+        UrlOpens = false;
+        OpenMenu();
+        Click("goProBtn");
+        Assert.Equal([opened], OpenedUrls);
+        Run(0.1f);
+        Assert.True(IsVisible("urlNoticePanel"));
+        Assert.Equal(opened, TextOf("urlNoticeAddress"));
+        // It stands clear of every control, so the address is never hidden behind one.
+        var (min, max) = Find("urlNoticePanel").GetComponent<RectTransform>()!.ScreenBounds;
+        foreach (var b in Find("MainUICanvas").GetComponentsInChildren<Button>())
+        {
+            var (bmin, bmax) = b.GetComponent<RectTransform>()!.ScreenBounds;
+            var overlaps = bmin.X < max.X && bmax.X > min.X && bmin.Y < max.Y && bmax.Y > min.Y;
+            Assert.False(b.GameObject.ActiveInHierarchy && overlaps, $"the notice covers \"{b.GameObject.Name}\"");
+        }
+        Run(UrlNotice.ShownSeconds + 0.5f);
+        Assert.False(IsVisible("urlNoticePanel"));
+    }
+
+    [Fact]
+    public void LevelHorizon_IsOffByDefault_AndTheSettingsSwitchKeepsIt()
+    {
+        OpenMenu();
+        Assert.False(CameraFollow.LevelHorizonSetting);
+        Click("seting_btn");
+        Run(0.7f);
+        Click("accessPageBtn");
+        Click(CameraFollow.LevelHorizonKey);
+        Assert.True(CameraFollow.LevelHorizonSetting);
+        Assert.Equal("1", new Skyrend.Runtime.Storage.PreferenceStore(Skyrend.Runtime.Storage.PreferenceStore.Shared.FilePath).GetString(CameraFollow.LevelHorizonKey));
+        Click(CameraFollow.LevelHorizonKey);
+        Assert.False(CameraFollow.LevelHorizonSetting);
+    }
+
     [Fact]
     public void ClosingTheHangar_HidesTheMissingHelicopterWarning()
     {
@@ -265,7 +308,9 @@ public sealed class MenuFlowTests : MenuFixture
         SavedRun(silver: 10);
         OpenMenu();
         Click("goProBtn");
-        Assert.Equal(["market://details?id=com.Tarnwick.GyrfalconPRO"], OpenedUrls);
+        Assert.Equal([MainUIManager.DefaultProPage], OpenedUrls);
+        Run(0.1f);
+        Assert.False(IsVisible("urlNoticePanel"));
         Assert.False(Menu.OpenAppStore("x; rm -rf ~"));
         Assert.Single(OpenedUrls);
         Menu.Silver.Set(4321);

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Services;
+using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
 
 namespace Skyrend.Tests.Monetisation;
@@ -54,6 +56,38 @@ public sealed class AdsManagerTests : AdsFixture
         Assert.Contains("Show Android_Interstitial", calls);
         Assert.Equal("Android_Interstitial", Ads.House.Showing);
         Assert.Null(Ads.House.BannerShown);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FightBanner_StandsBesideTheBattlesRadarAndMinimap_NotOverThem(bool displays)
+    {
+        Start(pro: false);
+        var radarLeft = 0f;
+        if (displays)
+        {
+            // The two displays as the battle lays them out: side by side from the top-right corner.
+            var hud = UiFactory.Canvas("hud");
+            foreach (var (name, x) in new[] { (BattleDisplaysHud.MiniMapName, -40f), (BattleDisplaysHud.RadarName, -400f) })
+            {
+                var rt = UiFactory.Image(hud.Transform, name, new Vector2(300f, 300f), Color.White).RectTransform;
+                rt.SetAnchor(new Vector2(1f, 1f));
+                rt.Pivot = new Vector2(1f, 1f);
+                rt.AnchoredPosition = new Vector2(x, -40f);
+            }
+            hud.Layout(0);
+            radarLeft = GameObject.Find(BattleDisplaysHud.RadarName)!.GetComponent<RectTransform>()!.ScreenBounds.Min.X;
+        }
+        Manager.ShowFightBanner();
+        Run(2f);
+        var banner = GameObject.Find("houseBanner")!.GetComponent<RectTransform>()!;
+        Assert.True(banner.GameObject.ActiveInHierarchy);
+        var (min, max) = banner.ScreenBounds;
+        // At the top either way; with the displays there, its right edge stops short of the radar.
+        Assert.True(min.Y < 1f && max.X > Screen.Width / 3f, $"banner {min}..{max}");
+        var right = displays ? radarLeft - 10f : Screen.Width;
+        Assert.InRange(max.X, right - 1f, right + 1f);
     }
 
     /// <summary>A load that ends on a check is shown by that check or the next; one that ends between two, by the next.</summary>

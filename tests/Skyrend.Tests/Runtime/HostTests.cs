@@ -135,6 +135,61 @@ public sealed class HostTests : IDisposable
         Assert.Equal("MainUI", o.Scene);
     }
 
+    static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Skyrend.sln")))
+            {
+                return Path.Combine(d.FullName, relative);
+            }
+        }
+        throw new FileNotFoundException(relative);
+    }
+
+    [Fact]
+    public void ShippedSampleScript_PlaysAFirstSortieHeadless()
+    {
+        var data = Directory.CreateTempSubdirectory("skyrend-sample-");
+        try
+        {
+            var (code, output, err) = RunGame("--headless", "--ads", "off", "--seed", "3", "--data-dir", data.FullName, "--script", RepoFile("scripts/first-sortie.txt"));
+            Assert.True(code == 0, output + err);
+            Assert.Contains("script: ok", output);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void Windowed_WithoutASoundDevice_SaysSoInOneLine()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var data = Directory.CreateTempSubdirectory("skyrend-quiet-");
+        try
+        {
+            var (code, output, err) = RunGame("--data-dir", data.FullName, "--scene", "LoadScene", "--quit-after", "0.5");
+            Assert.Equal(0, code);
+            var all = output + err;
+            if (all.Contains("audio: device ready", StringComparison.Ordinal))
+            {
+                return;
+            }
+            Assert.DoesNotContain("ALSA lib", all);
+            Assert.DoesNotContain("AUDIO:", all);
+            Assert.Single(all.Split('\n'), l => l.Contains("audio: no sound device", StringComparison.Ordinal));
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
     [Fact]
     public void Executable_BadOptionExitsTwo()
     {

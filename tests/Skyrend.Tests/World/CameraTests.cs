@@ -42,6 +42,9 @@ public sealed class CameraTests : IDisposable
     {
         var (cam, heli, seat) = ChaseRig(new Vector3(-200, 150, 300), Quat.Euler(30, -120, 0));
         Engine.Frame(0f);
+        // It starts in the seat; knocked far away, it comes back.
+        cam.Position = new Vector3(-200, 150, 300);
+        cam.Rotation = Quat.Euler(30, -120, 0);
         var start = seat.Position - cam.Position;
         var lastGap = start.Length();
         var lastAngle = Quat.Angle(cam.Rotation, heli.Rotation);
@@ -64,6 +67,29 @@ public sealed class CameraTests : IDisposable
         }
         Assert.True(lastGap < 0.01f, $"gap left {lastGap}");
         Assert.True(lastAngle < 0.1f, $"angle left {lastAngle}");
+    }
+
+    [Fact]
+    public void ChaseCamera_StartsInTheSeat_SoTheFirstFramesDoNotSwingIn()
+    {
+        var (cam, heli, seat) = ChaseRig(new Vector3(-200, 150, 300), Quat.Euler(30, -120, 0));
+        Engine.Frame(0f);
+        Assert.True(Vector3.Distance(seat.Position, cam.Position) < 1e-3f);
+        Assert.True(Quat.Angle(cam.Rotation, heli.Rotation) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ChaseCamera_LevelHorizon_FollowsHeadingAndDiveButNotTheRoll(bool level)
+    {
+        var (cam, heli, _) = ChaseRig(new Vector3(0, 100, 0), Quaternion.Identity);
+        cam.GetComponent<CameraFollow>()!.levelHorizon = level;
+        heli.Rotation = Quat.Euler(15, 70, 35);
+        Engine.Run(200, 0.02f);
+        // The camera's right side stays level only with the setting; its view follows the nose either way.
+        Assert.Equal(level, MathF.Abs(cam.Right.Y) < 0.01f);
+        Assert.True(Vector3.Dot(cam.Forward, heli.Forward) > 0.999f);
     }
 
     [Fact]

@@ -117,6 +117,26 @@ public sealed class RippleWaterTests : IDisposable
     }
 
     [Fact]
+    public void HeldPointer_KeepsRinging_WithHeightsTheColoursCanHold()
+    {
+        var r = Make();
+        Input.SimulatePointer(new Vector2(1180, 620), true);
+        var highest = 0f;
+        var moving = 0;
+        for (var i = 0; i < 150; i++)
+        {
+            Input.Poll();
+            Engine.Frame(0.02f);
+            highest = Math.Max(highest, r.lateRipplebuf.Max());
+            moving = r.lateRipplebuf.Count(v => v != 0f);
+        }
+        // Above 255 a height wraps to the colour of a low one and the picture breaks into noise.
+        Assert.InRange(highest, 1f, 255f);
+        Assert.True(moving > 100, "holding the pointer stopped the rings");
+        Assert.True(r.IsActive);
+    }
+
+    [Fact]
     public void Touch_OutsideTheGrid_IsIgnored()
     {
         var r = Make();

@@ -11,6 +11,9 @@ public sealed class PlayerDamageManager : DamageManager, ICollisionHandler
     public int GroundDamage = 100000;
     public int OceanDamage = 100000;
 
+    /// <summary>Set when a collision (ground, sea, ground unit) did the damage last: the death reads "CRASHED".</summary>
+    public bool crashed;
+
     public override void Awake()
     {
         var record = FightTags.FindRecord();
@@ -25,12 +28,20 @@ public sealed class PlayerDamageManager : DamageManager, ICollisionHandler
         switch (collision.Tag)
         {
             case FightTags.Ocean:
-                ApplyDamage(OceanDamage);
+                Crash(OceanDamage);
                 break;
             case FightTags.Ground:
             case FightTags.GroundUnit:
-                ApplyDamage(GroundDamage);
+                Crash(GroundDamage);
                 break;
         }
+    }
+
+    void Crash(int damage)
+    {
+        crashed = true;
+        ApplyDamage(damage);
+        // A scrape it survives leaves a later death to the enemy's guns.
+        crashed = HP <= 0;
     }
 }

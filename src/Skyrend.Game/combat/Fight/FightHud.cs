@@ -71,6 +71,10 @@ public static class FightHud
         var resume = UiFactory.Button(root, "startAgainBtn", "RESUME", new Vector2(380f, 120f), ButtonStyle.Primary, new Vector2(0f, 60f));
         resume.GameObject.SetActive(false);
         gc.startAgainBtn = resume;
+
+        var leave = UiFactory.Button(root, "returnToBaseBtn", "RETURN TO BASE", new Vector2(380f, 100f), ButtonStyle.Secondary, new Vector2(0f, -90f));
+        leave.GameObject.SetActive(false);
+        gc.returnToBaseBtn = leave;
         return canvas;
     }
 

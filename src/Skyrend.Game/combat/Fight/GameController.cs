@@ -67,6 +67,9 @@ public sealed class GameController : Component, IFightPlayer
     public Button? pauseBtn;
     public Button? startAgainBtn;
 
+    /// <summary>On the pause overlay: leave the sortie as the back button does.</summary>
+    public Button? returnToBaseBtn;
+
     /// <summary>The advertising manager's object; advertising calls go to it by name, so none is needed.</summary>
     public GameObject? m_admob;
 
@@ -115,6 +118,7 @@ public sealed class GameController : Component, IFightPlayer
         SpawnEnemyHelicopters();
         OnClick(pauseBtn, PauseGame);
         OnClick(startAgainBtn, StartGameAgain);
+        OnClick(returnToBaseBtn, ReturnToBase);
     }
 
     void SpawnPlayer()
@@ -487,6 +491,7 @@ public sealed class GameController : Component, IFightPlayer
         }
         SetShown(pause_zhezao, true);
         SetShown(startAgainBtn, true);
+        SetShown(returnToBaseBtn, true);
         paused = true;
         Time.TimeScale = 0f;
     }
@@ -495,8 +500,16 @@ public sealed class GameController : Component, IFightPlayer
     {
         SetShown(pause_zhezao, false);
         SetShown(startAgainBtn, false);
+        SetShown(returnToBaseBtn, false);
         paused = false;
         Time.TimeScale = 1f;
+    }
+
+    /// <summary>The pause overlay's way out: the clock runs again (the return waits in game time) and the sortie ends as by the back button.</summary>
+    public void ReturnToBase()
+    {
+        StartGameAgain();
+        GoBackToMainUI();
     }
 
     /// <summary>Both back buttons: record the results and return to the menu through the loading scene, 1 s of game time later.</summary>
@@ -520,6 +533,7 @@ public sealed class GameController : Component, IFightPlayer
         {
             dataByScene.Hit_EnemyHp_Counter = Hp_Counter;
             dataByScene.isBackToMainUI = true;
+            dataByScene.enemiesDestroyed = allEnemys != null ? allEnemys.Count(e => e == null) : 0;
             if (AllEnemiesDestroyed())
             {
                 dataByScene.isMVP = true;
