@@ -17,8 +17,7 @@ public static class MenuBench
     [Bench("menu")]
     public static void Run()
     {
-        var data = Directory.CreateTempSubdirectory("skyrend-menu-bench-");
-        Platform.PersistentDataPath = data.FullName;
+        var data = BenchData.Create("menu");
         Log.EchoToConsole = false;
         try
         {

@@ -22,21 +22,62 @@ public static class SortieBench
     [Bench("sortie")]
     public static void Run()
     {
+        // Never the player's own save: the tables' private copies are made in a folder of the bench's own.
+        var data = BenchData.Create("sortie");
+        try
+        {
+            Rounds();
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The windowed battle with its displays against the naive way to draw what it drew (<see cref="NaiveBaseline"/>),
+    /// in one run: median and 99th-percentile frame time, and the ratio of the medians. A process of its own, since
+    /// the sortie bench's rounds already open as many windows as GLFW here allows.
+    /// </summary>
+    [Bench("sortie-naive")]
+    public static void AgainstNaive()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("sortie-naive: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return;
+        }
+        var data = BenchData.Create("sortie-naive");
+        try
+        {
+            var game = Windowed(displays: true, frames: 1200);
+            var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, game.Calls, game.Triangles, game.Particles);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"naive baseline (the same {game.Calls} calls, {game.Triangles} triangles and {game.Particles} particles, one plain lit shader, same window size): median {naive:0.00} ms, p99 {naiveP99:0.00} ms; the game {game.Median / naive:0.00}x of it (goal <= 0.75x), median {game.Median:0.00} ms (goal <= 16.7), p99 {game.P99:0.00} ms (goal <= 25); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static void Rounds()
+    {
         // The battle displays (radar, minimap markers, edge arrows, health bars, cracks, HUD binding, image
         // effects) are measured against the same sortie without them, in this run, in turns (without, with, ...)
         // so the machine's drift falls on both alike. The ratios are of processor time per frame as well as of wall
         // time: on a busy machine the wall clock mostly measures the other processes.
         // One sortie with the displays first, unmeasured: their pictures, caches and code are made once a process.
-        Headless(displays: true);
+        _ = Headless(displays: true);
         var off = new Totals();
         var on = new Totals();
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < RoundCount; round++)
         {
             off.Add(Headless(displays: false));
             on.Add(Headless(displays: true));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / Rounds:0} vs {off.Bytes / Rounds:0} B/frame; held still {on.Held / Rounds:0} vs {off.Held / Rounds:0} B/frame ({(on.Held - off.Held) / Rounds:0} B/frame from the displays)"));
+            $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / RoundCount:0} vs {off.Bytes / RoundCount:0} B/frame; held still {on.Held / RoundCount:0} vs {off.Held / RoundCount:0} B/frame ({(on.Held - off.Held) / RoundCount:0} B/frame from the displays)"));
         if (!WindowedHost.DisplayAvailable)
         {
             Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
@@ -47,15 +88,15 @@ public static class SortieBench
         // Two rounds: GLFW here fails to open a fifth window in one process.
         for (var round = 0; round < 2; round++)
         {
-            winOff.Add(Windowed(displays: false));
-            winOn.Add(Windowed(displays: true));
+            winOff.Add(Windowed(displays: false).Sample);
+            winOn.Add(Windowed(displays: true).Sample);
             // After every round: a window that cannot be opened later still leaves the rounds taken so far.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"windowed fighting with displays / without after {round + 1} round(s): processor time {winOn.Cpu / winOff.Cpu:0.000}, median frame time {winOn.Wall / winOff.Wall:0.000}"));
         }
     }
 
-    const int Rounds = 3;
+    const int RoundCount = 3;
 
     /// <summary>One measured run: processor and wall milliseconds per frame, managed bytes allocated per frame.</summary>
     readonly record struct Sample(double Cpu, double Wall, double Bytes, double Held = 0);
@@ -174,44 +215,37 @@ public static class SortieBench
         var gcs = GC.CollectionCount(0);
         var simStart = Time.Elapsed;
         var sw = Stopwatch.StartNew();
-        Engine.Run(frames, Dt);
+        FrameStages.EndFrame();
+        double physics = 0, update = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(Dt);
+            FrameStages.EndFrame();
+            physics += FrameStages.LastMilliseconds(FrameStage.Physics);
+            update += FrameStages.LastMilliseconds(FrameStage.Update);
+        }
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var cpu = (ProcessorTime() - cpuStart).TotalMilliseconds / frames;
         var sim = Time.Elapsed - simStart;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {cpu:0.000} ms processor time), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects"));
+            $"headless {phase}: {sim / sw.Elapsed.TotalSeconds:0.0} simulated s per wall s ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {cpu:0.000} ms processor time), {bytes / (double)frames:0} B allocated/frame, {GC.CollectionCount(0) - gcs} gen-0 collections over {frames} frames, {Engine.ObjectCount} objects; physics {physics / frames:0.000} ms, update {update / frames:0.000} ms a frame"));
         return new Sample(cpu, sw.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
     }
 
-    /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies.</summary>
-    static void MakeRecord()
+    /// <summary>The record the menu would leave: the best helicopter against the level-5 enemies, from the shipped
+    /// tables (their private copies in the bench's data folder), as the game reads them.</summary>
+    internal static void MakeRecord()
     {
         var kept = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         var record = kept.AddComponent<DataByScene>();
         EngineObject.DontDestroyOnLoad(kept);
-        var helicopters = GameTables.ParseZhishengjiList(File.ReadAllText(TableSource("zsjInfo_mi.json")));
-        var enemies = GameTables.ParseEnemyHpList(File.ReadAllText(TableSource("enemyHP_mi.json")));
-        record.zsjInfo = helicopters.Find(h => h.name == "APACHE64")!.Clone();
-        record.enemyHpInfo = enemies.Find(e => e.lv == 5)!.Clone();
-    }
-
-    /// <summary>The plain table source in the repository (the bench has no shipped, encrypted copy beside it).</summary>
-    static string TableSource(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Skyrend.Game", "persistence", "tables", name);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-        throw new FileNotFoundException("table source not found above the bench", name);
+        record.zsjInfo = GameTables.LoadZhishengjiList().Find(h => h.name == "APACHE64")!.Clone();
+        record.enemyHpInfo = GameTables.LoadEnemyHpList().Find(e => e.lv == 5)!.Clone();
     }
 
     /// <summary>The pilot takes the helicopter; its health is raised so the measurement is not cut short.</summary>
-    static AutoPilot Arm()
+    internal static AutoPilot Arm()
     {
         var gc = FightTags.FindController()!;
         var health = gc.currentPlayer!.GetComponent<DamageManager>()!;
@@ -219,7 +253,10 @@ public static class SortieBench
         return new GameObject("pilot").AddComponent<AutoPilot>();
     }
 
-    static Sample Windowed(bool displays)
+    /// <summary>A windowed round: its sample, and what a frame drew on average.</summary>
+    readonly record struct WindowedRound(Sample Sample, double Median, double P99, int Calls, int Triangles, int Particles);
+
+    static WindowedRound Windowed(bool displays, int frames = 600)
     {
         measuredDisplays = displays;
         RenderHooks.Clear();
@@ -228,7 +265,7 @@ public static class SortieBench
         GameBoot.Install();
         MakeRecord();
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
-        var probe = new FrameProbe(warmup: 120, frames: 600);
+        var probe = new FrameProbe(warmup: 120, frames: frames);
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;
         Graphics.TargetFrameRate = 0;
@@ -236,9 +273,9 @@ public static class SortieBench
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
-        var sample = probe.Report(displays ? "with displays" : "without displays");
+        var round = probe.Report(displays ? "with displays" : "without displays");
         Engine.Reset();
-        return sample;
+        return round;
     }
 
     static void OnLoaded(string scene)
@@ -257,6 +294,10 @@ public static class SortieBench
         TimeSpan cpuStart;
         TimeSpan cpuEnd;
         int seen;
+        long calls;
+        long triangles;
+        long particles;
+        double scale;
 
         public int Order => int.MaxValue;
 
@@ -270,6 +311,10 @@ public static class SortieBench
             if (i >= 0 && i < frames)
             {
                 ms[i] = clock.Elapsed.TotalMilliseconds;
+                calls += RenderStats.DrawCalls;
+                triangles += RenderStats.Triangles;
+                particles += RenderStats.Particles;
+                scale += RenderStats.RenderScale;
             }
             if (i == frames - 1)
             {
@@ -283,16 +328,17 @@ public static class SortieBench
             }
         }
 
-        public Sample Report(string label)
+        public WindowedRound Report(string label)
         {
             var sorted = ms.ToArray();
             Array.Sort(sorted);
             var median = sorted[sorted.Length / 2];
             var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             var cpu = (cpuEnd - cpuStart).TotalMilliseconds / frames;
+            var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped)"));
-            return new Sample(cpu, median, 0);
+                $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {scale / frames:0.00} on average"));
+            return new WindowedRound(new Sample(cpu, median, 0), median, p99, c, t, p);
         }
     }
 }

@@ -30,6 +30,9 @@ public sealed class RippleWater : ImageEffect
 
     bool waving;
 
+    /// <summary>The normal map shows a flat field: nothing to spread or upload until the next ripple.</summary>
+    bool flatWritten;
+
     /// <summary>The normal map the field is written to (after the first frame).</summary>
     public Texture2D? NormalTexture => normalTex;
 
@@ -89,11 +92,17 @@ public sealed class RippleWater : ImageEffect
         {
             Times += Time.DeltaTime;
         }
+        else if (!waving && flatWritten)
+        {
+            // A calm field stays calm: re-simulating it and re-uploading its texture changed nothing.
+            Times = 0f;
+        }
         else
         {
             RippleSpread();
             BufToColor();
             AplyNormalTex();
+            flatWritten = !waving;
             Times = 0f;
         }
         if (Input.GetPointer())

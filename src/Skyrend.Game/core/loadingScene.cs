@@ -180,6 +180,7 @@ public sealed class loadingScene : Component
             SetLoadingProgress(DisplayedProgress);
             yield return WaitForEndOfFrame.Instance;
         }
+        Log.Info($"loading bar at 100 % for {scene}");
         // The next scene reads the tables from private storage: let the start-up copy finish first (it takes a
         // frame or two; the time limit keeps a stuck disk from holding the game on this screen).
         var copyDeadline = Time.UnscaledElapsed + 10f;

@@ -29,6 +29,7 @@ public static class FightSceneBuilder
         // The units copied into the environments below must already carry health, wrecks and weapons.
         FightTemplates.Wire();
         WeaponTemplates.Wire();
+        BattlePools.Fill();
 
         var skyObject = new GameObject("SkyboxManager");
         var sky = skyObject.AddComponent<SkyboxManager>();

@@ -21,6 +21,8 @@ public static class LoadSceneBuilder
         StartupProvisioning.AddTo(root);
         // Synthesising the sounds takes a fifth of a second: do it on a worker while the bar runs.
         _ = SoundBank.PreloadAsync();
+        // The menu's first frame once compiled its code itself, a quarter of a second after the bar was full.
+        _ = CodeWarmup.Start(typeof(LoadSceneBuilder).Assembly);
 
         var canvas = UiFactory.Canvas("LoadCanvas");
         var c = canvas.Transform;

@@ -8,7 +8,7 @@ public abstract class VirtualAudioBackend : IAudioBackend
 {
     protected sealed class Voice
     {
-        public required VoiceStart Start;
+        public VoiceStart Start;
         public float Gain;
         public float Pitch;
         public bool Paused;
@@ -19,6 +19,9 @@ public abstract class VirtualAudioBackend : IAudioBackend
 
     readonly Dictionary<int, Voice> voices = [];
     readonly List<int> finished = [];
+
+    // Finished voices for the next sounds: a battle starts sounds all the time and should allocate nothing for them.
+    readonly Stack<Voice> spare = new();
     int nextHandle;
 
     public abstract string Name { get; }
@@ -33,11 +36,26 @@ public abstract class VirtualAudioBackend : IAudioBackend
             return 0;
         }
         var handle = ++nextHandle;
-        voices[handle] = new Voice { Start = start, Gain = start.Gain, Pitch = start.Pitch };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Start = start;
+        v.Gain = start.Gain;
+        v.Pitch = start.Pitch;
+        v.Paused = false;
+        v.Position = 0f;
+        voices[handle] = v;
         return handle;
     }
 
-    public virtual void Stop(int voice) => voices.Remove(voice);
+    public virtual void Stop(int voice) => Drop(voice);
+
+    void Drop(int voice)
+    {
+        if (voices.Remove(voice, out var v))
+        {
+            v.Start = default;
+            spare.Push(v);
+        }
+    }
 
     public virtual void SetGain(int voice, float gain)
     {
@@ -86,7 +104,7 @@ public abstract class VirtualAudioBackend : IAudioBackend
         }
         foreach (var handle in finished)
         {
-            voices.Remove(handle);
+            Drop(handle);
         }
         finished.Clear();
     }
@@ -102,7 +120,7 @@ public abstract class VirtualAudioBackend : IAudioBackend
         }
         foreach (var handle in finished)
         {
-            voices.Remove(handle);
+            Drop(handle);
         }
         finished.Clear();
     }

@@ -175,7 +175,11 @@ internal sealed class ComponentTypeInfo
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate));
         Order = (UpdateOrderAttribute?)Attribute.GetCustomAttribute(t, typeof(UpdateOrderAttribute)) is { } a ? a.Order : 0;
         Fields = FieldCloner.FieldsOf(t);
+        UnresetState = Pools.FindUnresetState(t);
     }
+
+    /// <summary>A field a template copy leaves as the last life had it (null: the type pools safely).</summary>
+    public System.Reflection.FieldInfo? UnresetState { get; }
 
     public bool HasUpdate { get; }
 

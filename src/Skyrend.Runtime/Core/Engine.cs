@@ -55,6 +55,8 @@ public static class Engine
             s.OnShutdown();
         }
         systems.Clear();
+        Pools.Clear();
+        FrameStages.Reset();
         World = new World();
         fixedAccumulator = 0;
         Time.Reset();
@@ -77,12 +79,15 @@ public static class Engine
         Time.ElapsedPrecise += scaled;
         Time.FrameCount++;
 
+        var mark = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0, n = systems.Count; i < n; i++)
         {
             var s = systems[i];
             s.OnEarlyUpdate();
         }
+        mark = FrameStages.Add(FrameStage.UI, mark);
         World.CommitAdditions();
+        mark = FrameStages.Add(FrameStage.Update, mark);
 
         fixedAccumulator += scaled;
         var step = Time.FixedDeltaTime;
@@ -110,6 +115,7 @@ public static class Engine
         {
             fixedAccumulator = step;
         }
+        mark = FrameStages.Add(FrameStage.Physics, mark);
 
         var alpha = (float)Math.Clamp(fixedAccumulator / step, 0.0, 1.0);
         for (int i = 0, n = systems.Count; i < n; i++)
@@ -134,6 +140,7 @@ public static class Engine
             var s = systems[i];
             s.OnEndOfFrame();
         }
+        FrameStages.Add(FrameStage.Update, mark);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>

@@ -23,6 +23,10 @@ public abstract class EngineObject
     /// <summary>True between Destroy() and the end-of-frame commit.</summary>
     internal bool PendingDestroy { get; set; }
 
+    /// <summary>Counts the lives of a pooled copy: delayed destructions, routines and delayed calls taken in an
+    /// earlier life compare it and lapse.</summary>
+    internal int Life { get; set; }
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         var aNull = a is null || a.IsDestroyed;

@@ -50,6 +50,14 @@ public sealed class GameObject : EngineObject
 
     internal long Sequence { get; set; }
 
+    /// <summary>On a pooled template: its parked copies.</summary>
+    internal TemplatePool? Pool { get; set; }
+
+    /// <summary>On the root of a copy of a pooled template: how it goes back to the pool.</summary>
+    internal PooledCopy? PoolLink { get; set; }
+
+    internal void SetTagRaw(string value) => tag = value;
+
     public int Layer { get; set; }
 
     public string Tag

@@ -41,6 +41,7 @@ internal static class Messages
 
     static readonly HashSet<(Type?, string)> warned = new();
     static readonly HashSet<(string, int)> knownNames = new();
+    static readonly HashSet<Assembly> scanned = new();
     static volatile bool namesStale = true;
 
     static Messages() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => namesStale = true;
@@ -62,37 +63,64 @@ internal static class Messages
     /// </summary>
     public static bool IsKnownName(string method, int arity)
     {
-        // Rescanned only when an assembly was loaded since (reading types may load more): a message to a body
-        // without receivers stays free.
+        ReadNewAssemblies();
+        return knownNames.Contains((method, arity));
+    }
+
+    public static void ReadNewAssemblies()
+    {
+        // Only assemblies loaded since the last look are read, and only those that can hold components: an
+        // assembly the framework loads mid-battle once made this re-read every type of the process (megabytes).
         while (namesStale)
         {
             namesStale = false;
-            knownNames.Clear();
             foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             {
-                Type[] types;
-                try
+                if (scanned.Add(a) && CanHoldComponents(a))
                 {
-                    types = a.GetTypes();
-                }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = Array.FindAll(e.Types, t => t != null)!;
-                }
-                foreach (var t in types)
-                {
-                    if (!typeof(Component).IsAssignableFrom(t))
-                    {
-                        continue;
-                    }
-                    foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    {
-                        knownNames.Add((m.Name, m.GetParameters().Length));
-                    }
+                    AddNames(a);
                 }
             }
         }
-        return knownNames.Contains((method, arity));
+    }
+
+    static bool CanHoldComponents(Assembly a)
+    {
+        var runtime = typeof(Component).Assembly;
+        if (a == runtime)
+        {
+            return true;
+        }
+        if (a.IsDynamic)
+        {
+            return false;
+        }
+        var name = runtime.GetName().Name;
+        return Array.Exists(a.GetReferencedAssemblies(), r => r.Name == name);
+    }
+
+    static void AddNames(Assembly a)
+    {
+        Type[] types;
+        try
+        {
+            types = a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = Array.FindAll(e.Types, t => t != null)!;
+        }
+        foreach (var t in types)
+        {
+            if (!typeof(Component).IsAssignableFrom(t))
+            {
+                continue;
+            }
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                knownNames.Add((m.Name, m.GetParameters().Length));
+            }
+        }
     }
 
     internal static MethodInfo? FindMethod(Type type, string name, Type? arg)
@@ -134,12 +162,33 @@ internal static class Messages
             }
             else if (FindAnyOneArg(type, method) is { } loose)
             {
-                // Different parameter type (int sent to a float method, say): convert, at the cost of boxing.
+                // Different parameter type (int sent to a float method, say): converted as Convert.ChangeType
+                // would, through a compiled call where System.Convert has the pair, else by boxing.
                 var pt = loose.GetParameters()[0].ParameterType;
-                d = (c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]);
+                d = ConvertingCall(loose, pt) ??
+                    ((c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]));
             }
             byName[method] = d;
             return d;
+        }
+
+        /// <summary>c.method(Convert.ToX(a)) compiled once; null when System.Convert has no such overload.</summary>
+        static Action<Component, T>? ConvertingCall(MethodInfo method, Type parameter)
+        {
+            if (!typeof(T).IsPrimitive)
+            {
+                return null; // text and the like convert by culture: keep ChangeType's invariant one
+            }
+            var convert = typeof(Convert).GetMethod("To" + parameter.Name, BindingFlags.Public | BindingFlags.Static, [typeof(T)]);
+            if (convert == null || convert.ReturnType != parameter || method.DeclaringType == null)
+            {
+                return null;
+            }
+            var c = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+            var a = System.Linq.Expressions.Expression.Parameter(typeof(T), "a");
+            var call = System.Linq.Expressions.Expression.Call(
+                System.Linq.Expressions.Expression.Convert(c, method.DeclaringType), method, System.Linq.Expressions.Expression.Call(convert, a));
+            return System.Linq.Expressions.Expression.Lambda<Action<Component, T>>(call, c, a).Compile();
         }
 
         static MethodInfo? FindAnyOneArg(Type type, string name)

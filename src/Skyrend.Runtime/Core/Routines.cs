@@ -50,10 +50,14 @@ public sealed class Routine : IYieldInstruction
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
+        OwnerLife = owner.Life;
         stack.Push(body);
     }
 
     public Component Owner { get; }
+
+    /// <summary>The owner's life when started: a pooled owner's next life does not resume it.</summary>
+    internal int OwnerLife { get; }
 
     public bool IsDone { get; private set; }
 
@@ -168,7 +172,7 @@ internal sealed class RoutineRunner
 
     static bool Ready(Routine r, WaitKind phase)
     {
-        if (r.Owner.IsDestroyed)
+        if (r.Owner.IsDestroyed || r.Owner.Life != r.OwnerLife)
         {
             r.Finish();
             return false;
@@ -261,6 +265,7 @@ internal sealed class InvokeRunner
         public double Due;
         public float Rate;
         public bool Cancelled;
+        public int Life;
     }
 
     readonly List<Pending> items = new();
@@ -274,7 +279,7 @@ internal sealed class InvokeRunner
             Messages.WarnOnce(owner.GetType(), method, $"Invoke: {owner.GetType().Name} has no method {method}()");
             return;
         }
-        added.Add(new Pending { Owner = owner, Method = method, Call = call, Due = Time.ElapsedPrecise + Math.Max(0, delay), Rate = rate });
+        added.Add(new Pending { Owner = owner, Method = method, Call = call, Due = Time.ElapsedPrecise + Math.Max(0, delay), Rate = rate, Life = owner.Life });
     }
 
     public void Cancel(Component owner, string? method)
@@ -289,7 +294,7 @@ internal sealed class InvokeRunner
         {
             foreach (var p in list)
             {
-                if (!p.Cancelled && ReferenceEquals(p.Owner, owner) && (method == null || p.Method == method))
+                if (!p.Cancelled && ReferenceEquals(p.Owner, owner) && p.Life == owner.Life && (method == null || p.Method == method))
                 {
                     return true;
                 }
@@ -309,7 +314,7 @@ internal sealed class InvokeRunner
         for (var i = 0; i < items.Count; i++)
         {
             var p = items[i];
-            if (p.Cancelled || p.Owner.IsDestroyed)
+            if (p.Cancelled || p.Owner.IsDestroyed || p.Owner.Life != p.Life)
             {
                 p.Cancelled = true;
                 items[i] = p;

@@ -110,6 +110,8 @@ public static class SceneManager
             }
         }
         op.Complete();
+        // The names of message receivers are read now, while a scene switch may take time, not on a battle's frame.
+        Messages.ReadNewAssemblies();
         SceneLoaded?.Invoke(op.SceneName);
     }
 

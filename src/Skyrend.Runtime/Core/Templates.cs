@@ -17,15 +17,26 @@ internal static class Templates
         {
             throw new ArgumentNullException(nameof(template), "template is missing or destroyed");
         }
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var root = CloneTree(template, map);
-        root.SourceTemplate = template.IsTemplate ? template : template.SourceTemplate ?? template;
-        foreach (var (src, dst) in map)
+        GameObject root;
+        if (template.Pool is { } pool && pool.TryTake(out var parked))
         {
-            if (src is Component sc && dst is Component dc && src is not Transform)
+            root = parked.Root;
+            Revive(template, root);
+        }
+        else
+        {
+            var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+            root = CloneTree(template, map);
+            root.SourceTemplate = template.IsTemplate ? template : template.SourceTemplate ?? template;
+            var copy = template.Pool != null ? new PooledCopy(template.Pool, root, map) : null;
+            foreach (var (src, dst) in map)
             {
-                CopyFields(sc, dc, map);
+                if (src is Component sc && dst is Component dc && src is not Transform)
+                {
+                    CopyFields(sc, dc, map, copy);
+                }
             }
+            root.PoolLink = copy;
         }
         if (parent != null)
         {
@@ -41,6 +52,172 @@ internal static class Templates
         }
         Engine.World.RegisterTree(root);
         return root;
+    }
+
+    /// <summary>A copy made ahead for a pool: complete, never registered, parked (reads as destroyed).</summary>
+    public static PooledCopy CloneParked(GameObject template)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = CloneTree(template, map);
+        root.SourceTemplate = template;
+        var copy = new PooledCopy(template.Pool!, root, map);
+        foreach (var (src, dst) in map)
+        {
+            if (src is Component sc && dst is Component dc && src is not Transform)
+            {
+                CopyFields(sc, dc, map, copy);
+            }
+        }
+        root.PoolLink = copy;
+        MarkParked(root);
+        foreach (var (_, dst) in map)
+        {
+            switch (dst)
+            {
+                case Rigidbody rb:
+                    PhysicsWorld.Current.PrepareSpare(rb);
+                    break;
+                case Rendering.ParticleSystem ps:
+                    ps.PrepareBuffer();
+                    break;
+            }
+        }
+        return copy;
+    }
+
+    static void MarkParked(GameObject go)
+    {
+        go.IsTemplate = false;
+        go.IsDestroyed = true;
+        foreach (var c in go.components)
+        {
+            c.IsDestroyed = true;
+        }
+        foreach (var child in go.Transform.children)
+        {
+            MarkParked(child.GameObject);
+        }
+    }
+
+    /// <summary>A copy that will not be used again: the physics bodies it kept for its next life go back.</summary>
+    public static void Discard(PooledCopy copy)
+    {
+        foreach (var (_, dst) in copy.Map)
+        {
+            if (dst is Rigidbody rb)
+            {
+                PhysicsWorld.DropSpare(rb);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts a destroyed copy back as the template has it: names, tags, layers, active flags, local poses and every
+    /// copied field, then each <see cref="IPoolReset"/>. False (the copy is dropped) when its tree no longer matches
+    /// the template's.
+    /// </summary>
+    public static bool ResetForPark(PooledCopy copy)
+    {
+        var template = copy.Pool.Template;
+        if (!SameShape(template, copy.Root, copy.Map))
+        {
+            return false;
+        }
+        ResetNode(template, copy.Map);
+        foreach (var (src, dst) in copy.Map)
+        {
+            if (src is Component sc && dst is Component dc && src is not Transform)
+            {
+                CopyFieldsInPlace(sc, dc, copy);
+            }
+        }
+        foreach (var (_, dst) in copy.Map)
+        {
+            if (dst is IPoolReset r)
+            {
+                r.ResetForPool();
+            }
+        }
+        return true;
+    }
+
+    static bool SameShape(GameObject t, GameObject c, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (!map.TryGetValue(t, out var mapped) || !ReferenceEquals(mapped, c) || t.components.Count != c.components.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < t.components.Count; i++)
+        {
+            if (!map.TryGetValue(t.components[i], out var mc) || !ReferenceEquals(mc, c.components[i]))
+            {
+                return false;
+            }
+        }
+        var tc = t.Transform.children;
+        var cc = c.Transform.children;
+        if (tc.Count != cc.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < tc.Count; i++)
+        {
+            if (!SameShape(tc[i].GameObject, cc[i].GameObject, map))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    static void ResetNode(GameObject t, Dictionary<EngineObject, EngineObject> map)
+    {
+        var c = (GameObject)map[t];
+        c.Name = t.Name;
+        c.Layer = t.Layer;
+        c.SetTagRaw(t.Tag);
+        c.SetActiveRaw(t.ActiveSelf);
+        c.Kept = false;
+        c.Transform.ResetLocal(t.Transform);
+        for (var i = 0; i < t.components.Count; i++)
+        {
+            var tc = t.components[i];
+            var cc = c.components[i];
+            cc.Name = c.Name;
+            cc.SetEnabledSilently(tc.Enabled);
+        }
+        foreach (var child in t.Transform.children)
+        {
+            ResetNode(child.GameObject, map);
+        }
+    }
+
+    /// <summary>A parked copy's next life: live again, with a fresh lifecycle; earlier delayed work lapses.</summary>
+    static void Revive(GameObject template, GameObject root)
+    {
+        root.SourceTemplate = template;
+        Wake(root);
+    }
+
+    static void Wake(GameObject go)
+    {
+        go.IsDestroyed = false;
+        go.PendingDestroy = false;
+        go.Life++;
+        go.IsTemplate = true; // until RegisterTree takes it in, as a fresh copy is
+        foreach (var c in go.components)
+        {
+            c.IsDestroyed = false;
+            c.PendingDestroy = false;
+            c.Life++;
+            c.Awoken = false;
+            c.Started = false;
+            c.EnabledCalled = false;
+        }
+        foreach (var child in go.Transform.children)
+        {
+            Wake(child.GameObject);
+        }
     }
 
     static GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
@@ -77,14 +254,77 @@ internal static class Templates
         return dst;
     }
 
-    static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map, PooledCopy? pooled = null)
     {
         var plan = CopyPlan.Of(src.GetType());
         // Value fields (numbers, vectors, colours...) in one compiled copy: no boxing per field.
         plan.CopyValues(src, dst);
-        foreach (var f in plan.ReferenceFields)
+        var owned = pooled != null ? pooled.OwnedOf(dst, plan.ReferenceFields.Length) : null;
+        for (var i = 0; i < plan.ReferenceFields.Length; i++)
         {
-            f.SetValue(dst, CloneValue(f.GetValue(src), map));
+            var f = plan.ReferenceFields[i];
+            var v = CloneValue(f.GetValue(src), map);
+            f.SetValue(dst, v);
+            if (owned != null && v is Array or IList)
+            {
+                owned[i] = v;
+            }
+        }
+    }
+
+    /// <summary>The template copy again, into a copy's existing arrays and lists where they fit: no allocation.</summary>
+    /// <remarks>Only the arrays and lists the copy's own cloning made are refilled: a field may point at someone
+    /// else's by now (a shot handed its launcher's target list), and that one must not be written.</remarks>
+    static void CopyFieldsInPlace(Component src, Component dst, PooledCopy copy)
+    {
+        var map = copy.Map;
+        var plan = CopyPlan.Of(src.GetType());
+        plan.CopyValues(src, dst);
+        var owned = copy.OwnedOf(dst, plan.ReferenceFields.Length);
+        for (var i = 0; i < plan.ReferenceFields.Length; i++)
+        {
+            var f = plan.ReferenceFields[i];
+            var v = f.GetValue(src);
+            switch (v)
+            {
+                case null:
+                    f.SetValue(dst, null);
+                    break;
+                case EngineObject eo:
+                    f.SetValue(dst, map.TryGetValue(eo, out var m) ? m : eo);
+                    break;
+                case Array arr when owned[i] is Array mine && mine.GetType() == arr.GetType() && mine.Length == arr.Length:
+                    CopyArrayInPlace(arr, mine, map);
+                    f.SetValue(dst, mine);
+                    break;
+                case IList list when owned[i] is IList mine && mine.GetType() == list.GetType():
+                    mine.Clear();
+                    foreach (var item in list)
+                    {
+                        mine.Add(CloneValue(item, map));
+                    }
+                    f.SetValue(dst, mine);
+                    break;
+                default:
+                    var fresh = CloneValue(v, map);
+                    f.SetValue(dst, fresh);
+                    owned[i] = fresh is Array or IList ? fresh : null;
+                    break;
+            }
+        }
+    }
+
+    static void CopyArrayInPlace(Array from, Array into, Dictionary<EngineObject, EngineObject> map)
+    {
+        var element = from.GetType().GetElementType()!;
+        if (element.IsValueType || element == typeof(string))
+        {
+            Array.Copy(from, into, from.Length);
+            return;
+        }
+        for (var i = 0; i < from.Length; i++)
+        {
+            into.SetValue(CloneValue(from.GetValue(i), map), i);
         }
     }
 
@@ -174,7 +414,7 @@ internal static class FieldCloner
     /// (their targets belong to the template), and readonly fields holding a class other than an array or list
     /// (owned state such as click events, caches and buffers). Readonly value fields are left alone too.
     /// </summary>
-    static bool Copied(FieldInfo f)
+    internal static bool IsCopied(FieldInfo f)
     {
         if (f.IsDefined(typeof(NotCopiedAttribute), false) || typeof(Delegate).IsAssignableFrom(f.FieldType))
         {
@@ -195,7 +435,7 @@ internal static class FieldCloner
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (Copied(f))
+                if (IsCopied(f))
                 {
                     list.Add(f);
                 }
@@ -216,3 +456,4 @@ internal static class RuntimeHelpersShim
 public sealed class NotCopiedAttribute : Attribute
 {
 }
+

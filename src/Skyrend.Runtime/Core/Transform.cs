@@ -291,6 +291,13 @@ public class Transform : Component
         localScale = from.localScale;
     }
 
+    /// <summary>Takes the template's local values again (a pooled copy's next life); cached matrices go stale.</summary>
+    internal void ResetLocal(Transform from)
+    {
+        CopyLocal(from);
+        Touch();
+    }
+
     internal void AttachChildRaw(Transform child)
     {
         child.ParentInternal = this;

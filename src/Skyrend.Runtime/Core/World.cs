@@ -15,7 +15,9 @@ internal sealed class World
     List<Component> startQueue = new();
     List<Component> startScratch = new();
     readonly List<EngineObject> destroyQueue = new();
-    readonly List<(EngineObject Obj, double Due)> delayedDestroys = new();
+    readonly List<(EngineObject Obj, double Due, int Life)> delayedDestroys = new();
+    readonly List<PooledCopy> pendingPark = new();
+    readonly List<GameObject> treeScratch = new();
     readonly List<Component> wakeBatch = new();
     long sequence;
     int batchDepth;
@@ -39,7 +41,8 @@ internal sealed class World
     /// <summary>Brings an instantiated tree to life: registration first, then Awake/OnEnable for every component.</summary>
     public void RegisterTree(GameObject root)
     {
-        var all = new List<GameObject>();
+        var all = treeScratch;
+        all.Clear();
         Collect(root, all);
         foreach (var go in all)
         {
@@ -65,6 +68,7 @@ internal sealed class World
                 }
             }
         }
+        all.Clear();
         EndBatch();
     }
 
@@ -78,7 +82,9 @@ internal sealed class World
         }
         batchDepth = 0;
         // Awake every component of the batch first, then enable them, so Awake sees the whole batch.
-        var batch = wakeBatch.ToArray();
+        // Awake may instantiate and so start a batch of its own: each batch works on a list of its own, reused.
+        var batch = batchLists.Count > 0 ? batchLists.Pop() : new List<Component>();
+        batch.AddRange(wakeBatch);
         wakeBatch.Clear();
         foreach (var c in batch)
         {
@@ -94,7 +100,11 @@ internal sealed class World
                 DoEnable(c);
             }
         }
+        batch.Clear();
+        batchLists.Push(batch);
     }
+
+    readonly Stack<List<Component>> batchLists = new();
 
     public void OnComponentAdded(Component c)
     {
@@ -180,7 +190,8 @@ internal sealed class World
 
     void Propagate(GameObject go, bool nowActive)
     {
-        foreach (var c in go.components.ToArray())
+        var comps = Snapshot(go.components);
+        foreach (var c in comps)
         {
             if (c is Transform || c.IsDestroyed)
             {
@@ -202,13 +213,16 @@ internal sealed class World
                 DoDisable(c);
             }
         }
-        foreach (var child in go.Transform.children.ToArray())
+        Release(comps);
+        var kids = Snapshot(go.Transform.children);
+        foreach (var child in kids)
         {
             if (child.GameObject.ActiveSelf)
             {
                 Propagate(child.GameObject, nowActive);
             }
         }
+        Release(kids);
     }
 
     public void OnReparented(GameObject go, bool wasActive)
@@ -422,7 +436,7 @@ internal sealed class World
     {
         if (delay > 0f)
         {
-            delayedDestroys.Add((obj, Time.ElapsedPrecise + delay));
+            delayedDestroys.Add((obj, Time.ElapsedPrecise + delay, obj.Life));
             return;
         }
         if (!obj.PendingDestroy)
@@ -440,21 +454,27 @@ internal sealed class World
             var now = Time.ElapsedPrecise;
             for (var i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (now >= delayedDestroys[i].Due - 1e-9)
+                var (obj, due, life) = delayedDestroys[i];
+                if (obj.Life != life)
                 {
-                    ScheduleDestroy(delayedDestroys[i].Obj, 0f);
+                    delayedDestroys.RemoveAt(i); // asked in an earlier life of a pooled copy
+                }
+                else if (now >= due - 1e-9)
+                {
+                    ScheduleDestroy(obj, 0f);
                     delayedDestroys.RemoveAt(i);
                 }
             }
         }
         for (var guard = 0; guard < 16 && destroyQueue.Count > 0; guard++)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = Snapshot(destroyQueue);
             destroyQueue.Clear();
             foreach (var o in batch)
             {
                 DestroyNow(o);
             }
+            Release(batch);
         }
         if (anyDestroyed)
         {
@@ -463,6 +483,23 @@ internal sealed class World
             updaters.RemoveAll(static c => c.IsDestroyed);
             fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
             lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        }
+        // Parked only once the lists are purged, so a copy handed out again is never listed twice.
+        if (pendingPark.Count > 0)
+        {
+            for (var i = 0; i < pendingPark.Count; i++)
+            {
+                var copy = pendingPark[i];
+                if (copy.Pool.Template.Pool == copy.Pool && Templates.ResetForPark(copy))
+                {
+                    copy.Pool.Park(copy);
+                }
+                else
+                {
+                    Templates.Discard(copy);
+                }
+            }
+            pendingPark.Clear();
         }
     }
 
@@ -497,6 +534,10 @@ internal sealed class World
                 DestroyTree(go);
                 go.Transform.DetachFromParentRaw();
                 anyDestroyed = true;
+                if (go.PoolLink != null)
+                {
+                    pendingPark.Add(go.PoolLink);
+                }
                 return;
         }
     }
@@ -509,7 +550,8 @@ internal sealed class World
         }
         if (!go.IsTemplate)
         {
-            foreach (var c in go.components.ToArray())
+            var comps = Snapshot(go.components);
+            foreach (var c in comps)
             {
                 if (c is Transform || c.IsDestroyed)
                 {
@@ -521,11 +563,14 @@ internal sealed class World
                     Safe(c, static x => x.OnDestroy(), "OnDestroy");
                 }
             }
+            Release(comps);
         }
-        foreach (var child in go.Transform.children.ToArray())
+        var kids = Snapshot(go.Transform.children);
+        foreach (var child in kids)
         {
             DestroyTree(child.GameObject);
         }
+        Release(kids);
         foreach (var c in go.components)
         {
             c.IsDestroyed = true;
@@ -570,6 +615,26 @@ internal sealed class World
                 }
             }
         }
+    }
+
+    /// <summary>A copy of a list to iterate while callbacks change the original; hand it back with
+    /// <see cref="Release{T}"/>. Copies are reused, so walking and destroying trees allocates nothing.</summary>
+    static List<T> Snapshot<T>(List<T> list)
+    {
+        var copy = Spare<T>.Lists.Count > 0 ? Spare<T>.Lists.Pop() : new List<T>();
+        copy.AddRange(list);
+        return copy;
+    }
+
+    static void Release<T>(List<T> copy)
+    {
+        copy.Clear();
+        Spare<T>.Lists.Push(copy);
+    }
+
+    static class Spare<T>
+    {
+        public static readonly Stack<List<T>> Lists = new();
     }
 
     static void Collect(GameObject go, List<GameObject> into)

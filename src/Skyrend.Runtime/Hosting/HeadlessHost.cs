@@ -32,7 +32,14 @@ public sealed class HeadlessHost : IHost
                 break;
             }
             Engine.Frame(FrameTime);
-            stats?.Frame(sw.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
+            if (stats != null)
+            {
+                stats.Frame(sw.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
+            }
+            else
+            {
+                FrameStages.EndFrame();
+            }
             var t = Time.UnscaledElapsed;
             if (config.QuitAfter is { } q && t >= q || t >= MaxSeconds)
             {

@@ -3,13 +3,16 @@ using System.Text;
 namespace Skyrend.Runtime.Hosting;
 
 /// <summary>
-/// Once a second of wall time, one JSON line: frames, mean and 99th-percentile frame time (ms), managed bytes
-/// allocated in that second, GC counts by generation and the scene. The same figures feed the F3 overlay.
+/// Once a second of wall time, one JSON line: frames, mean and 99th-percentile frame time (ms), the mean time of
+/// each frame stage (physics, update, UI, draw, present: ms), managed bytes allocated in that second, GC counts by
+/// generation and the scene. The same figures feed the F3 overlay.
 /// </summary>
 public sealed class StatsRecorder : IDisposable
 {
     StreamWriter? writer;
     readonly double[] frameMs = new double[4096];
+    readonly double[] stageSums = new double[FrameStages.Count];
+    int stageFrames;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     int count;
     long lastAllocated = GC.GetTotalAllocatedBytes(false);
@@ -38,8 +41,18 @@ public sealed class StatsRecorder : IDisposable
     /// <summary>The last second's summary, for the on-screen overlay.</summary>
     public string Summary { get; private set; } = "";
 
+    /// <summary>The last second's stage means, for the overlay's second line.</summary>
+    public string StageSummary { get; private set; } = "";
+
+    /// <summary>Closes the frame's stage times (<see cref="FrameStages.EndFrame"/>) and records the frame.</summary>
     public void Frame(double ms, string scene)
     {
+        FrameStages.EndFrame();
+        for (var i = 0; i < FrameStages.Count; i++)
+        {
+            stageSums[i] += FrameStages.LastMilliseconds((FrameStage)i);
+        }
+        stageFrames++;
         if (count < frameMs.Length)
         {
             frameMs[count++] = ms;
@@ -70,10 +83,22 @@ public sealed class StatsRecorder : IDisposable
         var bytes = alloc - lastAllocated;
         lastAllocated = alloc;
         var mean = sum / count;
+        // Every frame counts, though a fast headless second keeps only the first few thousand for the percentile.
+        var frames = stageFrames;
+        var n = Math.Max(1, stageFrames);
+        var physics = stageSums[(int)FrameStage.Physics] / n;
+        var update = stageSums[(int)FrameStage.Update] / n;
+        var ui = stageSums[(int)FrameStage.UI] / n;
+        var draw = stageSums[(int)FrameStage.Draw] / n;
+        var present = stageSums[(int)FrameStage.Present] / n;
+        Array.Clear(stageSums);
+        stageFrames = 0;
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"frames\":{count},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"allocatedBytes\":{bytes},\"gc0\":{GC.CollectionCount(0)},\"gc1\":{GC.CollectionCount(1)},\"gc2\":{GC.CollectionCount(2)},\"scene\":\"{scene}\"}}");
+            $"{{\"frames\":{frames},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"physicsMs\":{physics:0.###},\"updateMs\":{update:0.###},\"uiMs\":{ui:0.###},\"drawMs\":{draw:0.###},\"presentMs\":{present:0.###},\"allocatedBytes\":{bytes},\"gc0\":{GC.CollectionCount(0)},\"gc1\":{GC.CollectionCount(1)},\"gc2\":{GC.CollectionCount(2)},\"scene\":\"{scene}\"}}");
         Summary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{count} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
+            $"{frames} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
+        StageSummary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"physics {physics:0.00}  update {update:0.00}  UI {ui:0.00}  draw {draw:0.00}  present {present:0.00} ms");
         Guard(() => writer?.WriteLine(line));
         count = 0;
     }

@@ -83,7 +83,9 @@ public sealed class WindowedHost : IHost
         Application.ResetQuit();
         var state = Display.Load(config.WindowStateFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (state.VSync ? ConfigFlags.VSyncHint : 0));
+        // No multisampling hint: the world is drawn to an offscreen image without it anyway, and on a software
+        // rasterizer a multisampled window costs 2 to 4 ms a frame for the HUD and the blit alone.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (state.VSync ? ConfigFlags.VSyncHint : 0));
         // raylib saves its own copy of every F12 screenshot, numbered from 0, in the folder the window opened in.
         var rayShotDir = Directory.GetCurrentDirectory();
         var rayShots = 0;
@@ -105,6 +107,8 @@ public sealed class WindowedHost : IHost
         var frameWatch = new Stopwatch();
         var last = sw.Elapsed.TotalSeconds;
         SceneManager.LoadImmediate(config.FirstScene);
+        var shownScene = "";
+        var lastPresented = 0.0;
         while (!Application.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -112,6 +116,7 @@ public sealed class WindowedHost : IHost
                 break;
             }
             frameWatch.Restart();
+            var mark = Stopwatch.GetTimestamp();
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
             DisplayModes.Track();
@@ -144,9 +149,11 @@ public sealed class WindowedHost : IHost
             var now = sw.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
+            mark = FrameStages.Add(FrameStage.UI, mark);
             // A script runs in frame time: fixed steps make windowed and headless runs alike.
             Engine.Frame(config.Script != null ? HeadlessHost.FrameTime : dt);
 
+            mark = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             if (RenderHooks.DrawWorld != null)
             {
@@ -156,15 +163,20 @@ public sealed class WindowedHost : IHost
             {
                 renderer.DrawWorld();
             }
+            mark = FrameStages.Add(FrameStage.Draw, mark);
             foreach (var layer in RenderHooks.Layers)
             {
                 layer.Draw();
             }
             if (showStats)
             {
-                Raylib.DrawRectangle(8, 8, 760, 30, new Color(0, 0, 0, 170));
+                Raylib.DrawRectangle(8, 8, 760, 56, new Color(0, 0, 0, 170));
                 Raylib.DrawText(stats.Summary, 16, 14, 20, Color.White);
+                Raylib.DrawText(stats.StageSummary, 16, 38, 20, Color.White);
             }
+            // Batched 2D work reaches the driver here, so the HUD's cost lands in its own stage, not in the swap.
+            Rlgl.DrawRenderBatchActive();
+            mark = FrameStages.Add(FrameStage.UI, mark);
             if (saveShot)
             {
                 SaveScreenshot(Path.Combine(Platform.LogDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -177,11 +189,22 @@ public sealed class WindowedHost : IHost
             var rayShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             var beforeEnd = DateTime.UtcNow.AddSeconds(-1);
             Raylib.EndDrawing();
+            FrameStages.Add(FrameStage.Present, mark);
             if (rayShot)
             {
                 RemoveRaylibShot(Path.Combine(rayShotDir, $"screenshot{rayShots++:000}.png"), beforeEnd);
             }
             stats.Frame(frameWatch.Elapsed.TotalMilliseconds, SceneManager.ActiveSceneName);
+            // Start-up and scene switches are judged by these lines (the start-up bench reads them from the log).
+            var presented = sw.Elapsed.TotalMilliseconds;
+            if (SceneManager.ActiveSceneName != shownScene)
+            {
+                var launch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"first frame of {SceneManager.ActiveSceneName}: {launch:0} ms after launch, {presented - lastPresented:0} ms after the last frame of {(shownScene.Length > 0 ? shownScene : "nothing")} (update {FrameStages.LastMilliseconds(FrameStage.Update):0}, UI {FrameStages.LastMilliseconds(FrameStage.UI):0}, draw {FrameStages.LastMilliseconds(FrameStage.Draw):0}, present {FrameStages.LastMilliseconds(FrameStage.Present):0} ms)"));
+                shownScene = SceneManager.ActiveSceneName;
+            }
+            lastPresented = presented;
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
                 Application.Quit(config.Script?.Result ?? 0);

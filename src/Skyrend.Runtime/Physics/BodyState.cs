@@ -46,6 +46,19 @@ internal sealed class BodyState(PhysicsWorld world, RigidBody body, Rigidbody? r
     public Vector3 RemovedVelocity;
 
     public bool IsAwakeDynamic => !Removed && Body.MotionType == MotionType.Dynamic && Body.IsActive;
+
+    /// <summary>Back in the simulation for the next life of a pooled object: every per-life value as new.</summary>
+    public void Revive()
+    {
+        Colliders.Clear();
+        Index = -1;
+        SyncedVersion = 0;
+        LastPosition = PrevPosition = default;
+        LastRotation = PrevRotation = Quaternion.Identity;
+        Interpolated = Removed = MassQueued = Swept = false;
+        SweepRadius = 0f;
+        RemovedVelocity = default;
+    }
 }
 
 internal static class JitterConvert

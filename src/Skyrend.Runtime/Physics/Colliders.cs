@@ -14,7 +14,7 @@ namespace Skyrend.Runtime;
 /// changes of size apply at once, but moving a collider relative to its body only takes effect when it is
 /// re-enabled. Disabling the collider or deactivating its object takes it out of the simulation.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoolReset
 {
     static int nextId;
 
@@ -22,12 +22,34 @@ public abstract class Collider : Component
     int id;
     internal BodyState? Owner;
     internal List<RigidBodyShape> Shapes = new();
+    // The copy's own list, emptied rather than dropped, so a pooled shot's ignore pairs allocate nothing.
+    [NotCopied]
     internal List<Collider>? IgnorePartners;
     internal bool Wanted;
     internal bool Queued;
     internal bool GeometryDirty;
     internal int QueryStamp;
     internal int IgnoreCount;
+
+    /// <summary>Shapes taken off a pooled object's body, with the placement they were built for: its next life
+    /// attaches them again instead of building new ones when nothing about them changed.</summary>
+    [NotCopied]
+    internal List<RigidBodyShape>? SpareShapes;
+
+    [NotCopied]
+    internal ShapeKey SpareKey;
+
+    /// <summary>What the current shapes were built for (set on attach).</summary>
+    [NotCopied]
+    internal ShapeKey BuiltKey;
+
+    /// <summary>Keeps the spare shapes: that is the point of parking.</summary>
+    void IPoolReset.ResetForPool()
+    {
+    }
+
+    /// <summary>The collider's own geometry, for telling whether spare shapes still fit; null: never reuse.</summary>
+    internal virtual (Vector4 A, Vector4 B)? Geometry => null;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerHandler"/>) and never pushes anything.</summary>
     public bool IsTrigger
@@ -64,8 +86,9 @@ public abstract class Collider : Component
     {
         // A copy of a live object arrives with the original's runtime state: start clean.
         Owner = null;
-        Shapes = new List<RigidBodyShape>();
-        IgnorePartners = null;
+        // The copy's own list (cloning copies lists): emptied, not replaced, so a pooled copy allocates nothing.
+        Shapes.Clear();
+        IgnorePartners?.Clear();
         Wanted = false;
         Queued = false;
         GeometryDirty = false;
@@ -161,6 +184,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override (Vector4 A, Vector4 B)? Geometry => (new Vector4(size, 0f), new Vector4(center, TriggerFlag ? 1f : 0f));
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         var s = size * scale;
@@ -200,6 +225,8 @@ public sealed class SphereCollider : Collider
             Changed();
         }
     }
+
+    internal override (Vector4 A, Vector4 B)? Geometry => (new Vector4(radius, 0f, 0f, 0f), new Vector4(center, TriggerFlag ? 1f : 0f));
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
@@ -262,6 +289,8 @@ public sealed class CapsuleCollider : Collider
             Changed();
         }
     }
+
+    internal override (Vector4 A, Vector4 B)? Geometry => (new Vector4(radius, height, direction, 0f), new Vector4(center, TriggerFlag ? 1f : 0f));
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
@@ -381,4 +410,14 @@ public sealed class MeshCollider : Collider
     }
 
     internal override float SmallestSize(Vector3 scale) => float.PositiveInfinity;
+}
+
+/// <summary>Where a collider's shapes were built for: placement in the body, scale and the collider's own geometry.</summary>
+internal readonly record struct ShapeKey(Vector3 Offset, Quaternion Rotation, Vector3 Scale, Vector4 A, Vector4 B)
+{
+    /// <summary>The same shapes would be built: equal up to the rounding of positions worked out from transforms, which
+    /// differ in the last bits from one life of a pooled copy to the next.</summary>
+    public bool Matches(in ShapeKey o) =>
+        A == o.A && B == o.B && Vector3.DistanceSquared(Offset, o.Offset) < 1e-8f && Vector3.DistanceSquared(Scale, o.Scale) < 1e-8f &&
+        MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) > 1f - 1e-6f;
 }

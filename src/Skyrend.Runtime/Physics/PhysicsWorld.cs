@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -22,8 +23,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Gravity along world down, m/s². Hover forces of mass × 9.8 balance it exactly.</summary>
     public const float DefaultGravity = 9.8f;
 
-    /// <summary>Rigid bodies from which the step uses worker threads (fewer are faster on one thread).</summary>
-    public const int MultiThreadThreshold = 48;
+    /// <summary>Rigid bodies from which the step uses worker threads. A battle's hundred-odd shots and units step
+    /// faster on one thread: worker threads cost more in hand-offs than they save, and on a software renderer they
+    /// compete with the rasterizer's own threads for the same cores.</summary>
+    public const int MultiThreadThreshold = 256;
 
     /// <summary>How deep a swept body is let into the surface it is about to hit, so the contact forms next step.</summary>
     const float SweepPenetration = 0.02f;
@@ -141,6 +144,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>Static collider bodies in the simulation.</summary>
     public int StaticBodyCount => statics.Count;
+
+    /// <summary>Bodies the physics library holds, parked ones of pooled copies included.</summary>
+    internal int LibraryBodyCount => world.RigidBodies.Count;
 
     /// <summary>The step the damping factors are tuned for, in seconds.</summary>
     internal float StepSeconds => dampingStep;
@@ -287,7 +293,34 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
         c.Wanted = true;
+        if (RigidbodyAboutToJoin(c))
+        {
+            // Its body is enabled in the same wake-up, just later in the list: wait for it rather than build a
+            // static body now and tear it down a moment later (every shot did that).
+            if (!c.Queued)
+            {
+                c.Queued = true;
+                colliderQueue.Add(c);
+            }
+            return;
+        }
         Queue(c);
+    }
+
+    static bool RigidbodyAboutToJoin(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && !rb.IsDestroyed && !rb.Wanted && !rb.EnabledCalled && rb.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     internal void Unregister(Collider c)
@@ -369,7 +402,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             other.IgnoreCount--;
             other.IgnorePartners?.Remove(c);
         }
-        c.IgnorePartners = null;
+        c.IgnorePartners.Clear(); // kept for the collider's next life, if it is pooled
         c.IgnoreCount = 0;
     }
 
@@ -498,15 +531,33 @@ public sealed partial class PhysicsWorld : EngineSystem
     void CreateRigid(Rigidbody rb)
     {
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
-        var s = new BodyState(this, body, rb, null, t);
+        RigidBody body;
+        BodyState s;
+        if (rb.SpareState is { Removed: true } spare && spare.World == this && ReferenceEquals(spare.Rigidbody, rb))
+        {
+            // A pooled object's next life takes up the body its last life parked.
+            s = spare;
+            s.Revive();
+            body = s.Body;
+            body.MotionType = MotionType.Dynamic;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+            body.EnableCcd = false;
+            body.SetActivationState(true); // a fresh sleep timer, as a new body has
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            s = new BodyState(this, body, rb, null, t);
+            body.BeginCollide += onBegin;
+            body.EndCollide += onEnd;
+        }
+        rb.SpareState = null;
         body.Tag = s;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.Friction = DefaultFriction;
         rb.Configure(body, dampingStep);
-        body.BeginCollide += onBegin;
-        body.EndCollide += onEnd;
         s.SyncedVersion = t.Version;
         s.LastPosition = s.PrevPosition = t.Position;
         s.LastRotation = s.PrevRotation = t.Rotation;
@@ -530,18 +581,121 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     void RemoveRigid(BodyState s)
     {
-        s.Rigidbody!.Capture(s.Body);
+        var rb = s.Rigidbody!;
+        rb.Capture(s.Body);
+        // A pooled object keeps its body and shapes for its next life; anything else gives them back.
+        var park = rb.GameObject.Transform.Root.GameObject.PoolLink != null;
         foreach (var c in s.Colliders)
         {
+            if (park && c.Shapes.Count > 0)
+            {
+                RemoveShapes(s.Body, c.Shapes);
+                KeepSpareShapes(c);
+            }
             ForgetShapes(c);
             c.Owner = null;
             Queue(c);
         }
         s.Colliders.Clear();
-        world.Remove(s.Body);
+        if (park)
+        {
+            s.Body.Velocity = JVector.Zero;
+            s.Body.AngularVelocity = JVector.Zero;
+            s.Body.MotionType = MotionType.Static;
+            rb.SpareState = s;
+        }
+        else
+        {
+            world.Remove(s.Body);
+        }
         s.Removed = true;
         SwapRemove(rigid, s);
         purgeNeeded = true;
+    }
+
+    /// <summary>Makes ahead, at pool fill, the parked body and collision shapes a copy's first life would make, so
+    /// handing out a copy the pool has never used allocates nothing either.</summary>
+    internal void PrepareSpare(Rigidbody rb)
+    {
+        if (disposed || rb.SpareState != null)
+        {
+            return;
+        }
+        var body = world.CreateRigidBody();
+        var s = new BodyState(this, body, rb, null, rb.Transform);
+        body.BeginCollide += onBegin;
+        body.EndCollide += onEnd;
+        body.MotionType = MotionType.Static;
+        s.Removed = true;
+        rb.SpareState = s;
+        var inverse = Quaternion.Conjugate(rb.Transform.Rotation);
+        scratchColliders.Clear();
+        CollidersBelow(rb.Transform, scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (c.Geometry is not { } g || NearestBody(c) != rb)
+            {
+                continue;
+            }
+            var offset = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inverse);
+            var rotation = Quaternion.Normalize(inverse * c.Transform.Rotation);
+            var scale = c.Transform.LossyScale;
+            c.SpareShapes ??= new List<RigidBodyShape>(1);
+            c.SpareShapes.Clear();
+            try
+            {
+                c.BuildShapes(c.SpareShapes, offset, rotation, scale);
+                c.SpareKey = new ShapeKey(offset, rotation, scale, g.A, g.B);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                c.SpareShapes.Clear(); // its first life reports it
+            }
+        }
+        scratchColliders.Clear();
+    }
+
+    // Through the component lists: a parked copy's components read as destroyed to the usual look-ups.
+    static void CollidersBelow(Transform t, List<Collider> into)
+    {
+        foreach (var k in t.GameObject.components)
+        {
+            if (k is Collider c)
+            {
+                into.Add(c);
+            }
+        }
+        foreach (var child in t.children)
+        {
+            CollidersBelow(child, into);
+        }
+    }
+
+    static Rigidbody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.ParentInternal)
+        {
+            foreach (var k in t.GameObject.components)
+            {
+                if (k is Rigidbody rb)
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Gives back the body a pooled copy parked when the copy is dropped instead of parked: left in the
+    /// world, it would keep the copy, and through its fields the scene it last flew in, alive for good.</summary>
+    internal static void DropSpare(Rigidbody rb)
+    {
+        // A world already shut down took its bodies with it.
+        if (rb.SpareState is { Removed: true, World.disposed: false } s && ReferenceEquals(s.Rigidbody, rb))
+        {
+            s.World.world.Remove(s.Body);
+        }
+        rb.SpareState = null;
     }
 
     void Reconcile(Collider c)
@@ -622,10 +776,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Shapes.Clear();
         try
         {
-            c.BuildShapes(c.Shapes, offset, rotation, c.Transform.LossyScale);
+            var scale = c.Transform.LossyScale;
+            var geometry = c.Geometry;
+            var key = geometry is { } g ? new ShapeKey(offset, rotation, scale, g.A, g.B) : default;
+            if (geometry != null && c.SpareShapes is { Count: > 0 } spare && c.SpareKey.Matches(key))
+            {
+                c.Shapes.AddRange(spare);
+            }
+            else
+            {
+                c.BuildShapes(c.Shapes, offset, rotation, scale);
+            }
+            c.SpareShapes?.Clear();
+            c.BuiltKey = key;
             if (c.Shapes.Count > 0)
             {
-                s.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                AddShapes(s.Body, c.Shapes);
             }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
@@ -647,6 +813,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (dropStatic)
         {
+            // A pooled copy's collider can stand alone for a moment before its body claims it: its shapes go
+            // over to the body instead of being built again.
+            KeepSpareShapes(c);
             ForgetShapes(c);
             world.Remove(s.Body);
             s.Removed = true;
@@ -656,7 +825,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (c.Shapes.Count > 0)
             {
-                s.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                RemoveShapes(s.Body, c.Shapes);
+                KeepSpareShapes(c);
             }
             ForgetShapes(c);
             QueueMass(s);
@@ -664,6 +834,48 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         s.Colliders.Remove(c);
         purgeNeeded = true;
+    }
+
+    /// <summary>Keeps shapes just taken off a body for the collider's next attach (only colliders of pooled
+    /// objects: anything else is about to be dropped).</summary>
+    static void KeepSpareShapes(Collider c)
+    {
+        if (c.Geometry == null || c.GameObject.Transform.Root.GameObject.PoolLink == null)
+        {
+            return;
+        }
+        c.SpareShapes ??= new List<RigidBodyShape>(c.Shapes.Count);
+        c.SpareShapes.Clear();
+        c.SpareShapes.AddRange(c.Shapes);
+        c.SpareKey = c.BuiltKey;
+    }
+
+    // One at a time: the library's list overloads take an IEnumerable, and walking a list through it boxes the
+    // enumerator on every attach and detach.
+    static void AddShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        if (shapes.Count > 1 && shapes[0] is TriangleShape)
+        {
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve); // a whole mesh: once, at scene load
+            return;
+        }
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    static void RemoveShapes(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        if (shapes.Count > 1 && shapes[0] is TriangleShape)
+        {
+            body.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
     }
 
     void ForgetShapes(Collider c)
@@ -846,3 +1058,5 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 }
+
+

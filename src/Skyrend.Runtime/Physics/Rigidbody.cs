@@ -12,7 +12,7 @@ namespace Skyrend.Runtime;
 /// Disabling the component (or destroying it) takes the body out of the simulation; its colliders then join an
 /// ancestor's body or stay behind as static colliders. Settings may be changed at any time, also on templates.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPoolReset
 {
     float mass = 1f;
     float drag;
@@ -30,6 +30,11 @@ public sealed class Rigidbody : Component
     Vector3 pendingTorque;
 
     internal BodyState? State;
+
+    /// <summary>A pooled object's body between lives: shapeless and static in the world, taken up again by its
+    /// next life instead of a new one.</summary>
+    [NotCopied]
+    internal BodyState? SpareState;
     internal bool Wanted;
     internal bool Queued;
     bool moveQueued;
@@ -443,6 +448,11 @@ public sealed class Rigidbody : Component
     }
 
     public override void OnEnable() => PhysicsWorld.Current.Register(this);
+
+    /// <summary>Keeps <see cref="SpareState"/>: that is the point of parking.</summary>
+    void IPoolReset.ResetForPool()
+    {
+    }
 
     public override void OnDisable() => PhysicsWorld.Alive?.Unregister(this);
 

@@ -117,7 +117,7 @@ public struct Particle
 /// A system with <see cref="screenSpace"/> works in screen pixels (x right, y down) and is drawn as a screen layer
 /// at <see cref="screenOrder"/>, for effects over the UI.
 /// </summary>
-public sealed class ParticleSystem : Component, IScreenLayer
+public sealed class ParticleSystem : Component, IScreenLayer, IPoolReset
 {
     static readonly RenderRegistry<ParticleSystem> registry = new();
 
@@ -204,6 +204,8 @@ public sealed class ParticleSystem : Component, IScreenLayer
     public bool screenSpace;
     public int screenOrder = 500;
 
+    /// <summary>Kept by a pooled copy from life to life (it is sized again on play if the cap changed).</summary>
+    [NotCopied]
     Particle[]? particles;
     int count;
     float time;
@@ -256,6 +258,8 @@ public sealed class ParticleSystem : Component, IScreenLayer
         count = 0;
     }
 
+    void IPoolReset.ResetForPool() => count = 0;
+
     /// <summary>Starts (or restarts) a cycle of emission from time 0.</summary>
     public void Play()
     {
@@ -291,6 +295,9 @@ public sealed class ParticleSystem : Component, IScreenLayer
             Spawn(m, 0f);
         }
     }
+
+    /// <summary>The particle buffer made ahead (a pooled copy at fill), so its first emission allocates nothing.</summary>
+    internal void PrepareBuffer() => EnsureBuffer();
 
     void EnsureBuffer()
     {

@@ -498,6 +498,26 @@ internal sealed unsafe partial class RaylibRenderer
         public int Version = -1;
         public FilterMode Filter = (FilterMode)(-1);
         public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+        public int LastUsed;
+    }
+
+    readonly List<Texture> unusedTextures = new();
+
+    void ReleaseUnusedTextures(int before)
+    {
+        foreach (var t in ownedTextures)
+        {
+            // Render targets stay: what was drawn into them cannot be uploaded again.
+            if (t.Native is NativeTexture { IsTarget: false } n && n.LastUsed < before)
+            {
+                unusedTextures.Add(t);
+            }
+        }
+        foreach (var t in unusedTextures)
+        {
+            ReleaseTexture(t);
+        }
+        unusedTextures.Clear();
     }
 
     RlTexture Gpu(Texture t)
@@ -538,6 +558,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             return default;
         }
+        n.LastUsed = renderFrame;
         if (n.Filter != t.filterMode)
         {
             Raylib.SetTextureFilter(n.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);

@@ -106,6 +106,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     public void DrawWorld()
     {
         passClock.Restart();
+        ReleaseUnused();
         drawCalls = 0;
         triangles = 0;
         RenderStats.Culled = 0;
@@ -555,12 +556,48 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         if (meshes.TryGetValue(data, out var e) && e.Version == data.Version)
         {
+            e.LastUsed = renderFrame;
             return e;
         }
         e?.Unload();
         var g = GpuMesh.Build(data);
+        g.LastUsed = renderFrame;
         meshes[data] = g;
         return g;
+    }
+
+    /// <summary>World passes drawn so far; what a GPU copy was last used in.</summary>
+    int renderFrame;
+
+    /// <summary>A GPU copy left unused this many passes (about 5 s) goes: its scene is gone, or it is out of use
+    /// for long enough that drawing it again may upload it again.</summary>
+    const int UnusedFrames = 300;
+
+    readonly List<MeshData> unusedMeshes = new();
+
+    /// <summary>Every 120 passes, gives back the GPU copies of meshes and textures nothing drew lately, so each
+    /// sortie's terrain, sea and wrecks leave with it instead of adding to memory for good.</summary>
+    void ReleaseUnused()
+    {
+        renderFrame++;
+        if (renderFrame % 120 != 0)
+        {
+            return;
+        }
+        var before = renderFrame - UnusedFrames;
+        foreach (var (data, g) in meshes)
+        {
+            if (g.LastUsed < before)
+            {
+                unusedMeshes.Add(data);
+            }
+        }
+        foreach (var data in unusedMeshes)
+        {
+            ForgetMesh(data);
+        }
+        unusedMeshes.Clear();
+        ReleaseUnusedTextures(before);
     }
 
     /// <summary>Forgets GPU copies of meshes no renderer has used for a while (called between scenes).</summary>
@@ -581,6 +618,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public Mesh[] Parts = [];
         public int Version;
+        public int LastUsed;
 
         public static GpuMesh Build(MeshData data)
         {
@@ -869,7 +907,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        readonly int sunDir, sunColor, sunSize;
+        readonly int sunDir, sunColor, sunSize, drift;
 
         public SkyProgram(RlShader s)
         {
@@ -879,28 +917,37 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
             sunSize = Raylib.GetShaderLocation(s, "sunSize");
+            drift = Raylib.GetShaderLocation(s, "drift");
         }
+
+        /// <summary>Turns of the panorama per second for each world unit per second of cloud speed: the default
+        /// sky's clouds go round in about seven minutes.</summary>
+        const double DriftPerSpeed = 0.0004;
 
         public void Set(SkyMaterial m, RlTexture panorama)
         {
             SetVec3(Shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
             SetVec3(Shader, sunColor, Rgb(m.sunColor));
             SetFloat(Shader, sunSize, MathF.Max(0.1f, m.sunSize));
+            // Kept within one turn, so a long session loses no precision in the shader.
+            SetFloat(Shader, drift, (float)(Time.UnscaledElapsed * m.cloudSpeed * DriftPerSpeed % 1.0));
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = panorama;
         }
     }
 
-    /// <summary>Bakes a sky's panorama into an image, one band of rows per frame (all of it when the sky changes).</summary>
+    /// <summary>
+    /// Bakes a sky's panorama into an image once, when the sky changes: the clouds drift by the dome turning its
+    /// look-up (<see cref="SkyProgram"/>), since re-baking a band of the noise every frame cost a software
+    /// rasterizer over 2 ms a frame.
+    /// </summary>
     sealed class SkyBaker
     {
         const int Width = 1024;
         const int Height = 512;
-        const int Bands = 8;
         readonly RlShader shader;
-        readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, cloudOffset, stars;
+        readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, stars;
         RenderTexture2D target;
         SkyMaterial? baked;
-        int nextBand;
 
         public SkyBaker()
         {
@@ -914,7 +961,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             cover = Raylib.GetShaderLocation(shader, "cover");
             cloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
             cloudShadow = Raylib.GetShaderLocation(shader, "cloudShadow");
-            cloudOffset = Raylib.GetShaderLocation(shader, "cloudOffset");
             stars = Raylib.GetShaderLocation(shader, "stars");
             target = Raylib.LoadRenderTexture(Width, Height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -923,10 +969,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         public RlTexture Texture => target.Texture;
 
-        /// <summary>Brings the panorama up to date; call outside any camera's drawing.</summary>
+        /// <summary>Bakes the panorama of a sky not baked yet; call outside any camera's drawing.</summary>
         public void Update(SkyMaterial m)
         {
-            var all = !ReferenceEquals(m, baked);
+            if (ReferenceEquals(m, baked))
+            {
+                return;
+            }
             baked = m;
             Raylib.BeginTextureMode(target);
             Raylib.BeginShaderMode(shader);
@@ -939,32 +988,24 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetFloat(shader, cover, Mathf.Clamp01(m.cloudCover));
             SetVec3(shader, cloudColor, Rgb(m.cloudColor));
             SetVec3(shader, cloudShadow, Rgb(m.cloudShadowColor));
-            SetFloat(shader, cloudOffset, Time.UnscaledElapsed * m.cloudSpeed * 0.0015f);
             SetFloat(shader, stars, m.stars);
             Rlgl.DisableColorBlend();
-            var first = all ? 0 : nextBand;
-            var last = all ? Bands - 1 : nextBand;
-            for (var b = first; b <= last; b++)
-            {
-                // Screen row y of the image holds elevation v = 1 − y / height.
-                float y0 = b * Height / Bands, y1 = (b + 1) * Height / Bands;
-                Rlgl.Begin((int)DrawMode.Quads);
-                Rlgl.Color4ub(255, 255, 255, 255);
-                Rlgl.TexCoord2f(0, 1 - (y0 / Height));
-                Rlgl.Vertex2f(0, y0);
-                Rlgl.TexCoord2f(0, 1 - (y1 / Height));
-                Rlgl.Vertex2f(0, y1);
-                Rlgl.TexCoord2f(1, 1 - (y1 / Height));
-                Rlgl.Vertex2f(Width, y1);
-                Rlgl.TexCoord2f(1, 1 - (y0 / Height));
-                Rlgl.Vertex2f(Width, y0);
-                Rlgl.End();
-            }
+            // Screen row y of the image holds elevation v = 1 − y / height.
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(0, Height);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex2f(Width, Height);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex2f(Width, 0);
+            Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            nextBand = (nextBand + 1) % Bands;
         }
 
         public void Unload()

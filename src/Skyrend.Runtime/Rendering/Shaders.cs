@@ -165,7 +165,8 @@ internal static class Shaders
 
     /// <summary>
     /// Bakes the sky's panorama (gradient, clouds, stars) into an image: u is the heading around, v the elevation
-    /// from straight down (0) to straight up (1). Drawn a band at a time, so the clouds drift at little cost.
+    /// from straight down (0) to straight up (1). Baked once per sky; the sun's light on the clouds is added by the
+    /// dome, so it stays by the sun while the clouds drift.
     /// </summary>
     public const string SkyBakeFragment = """
         #version 330
@@ -179,7 +180,6 @@ internal static class Shaders
         uniform float cover;
         uniform vec3 cloudColor;
         uniform vec3 cloudShadow;
-        uniform float cloudOffset;
         uniform float stars;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -205,18 +205,17 @@ internal static class Shaders
                 col = mix(horizon, ground, clamp(-y * 6.0, 0.0, 1.0));
             }
             vec3 s = -sunDir;
-            float c = max(dot(d, s), 0.0);
             if (stars > 0.0 && y > 0.0) {
                 vec2 cell = floor(vec2(lon * 160.0, y * 260.0));
                 float h = hash(cell);
                 col += vec3(step(0.996, h) * stars * y * (0.5 + 0.5 * fract(h * 91.0)));
             }
             if (y > 0.0 && cover > 0.0) {
-                vec2 uv = d.xz / (y + 0.12) * 1.3 + vec2(cloudOffset, cloudOffset * 0.4);
+                vec2 uv = d.xz / (y + 0.12) * 1.3;
                 float n = fbm(uv);
                 float cl = smoothstep(1.0 - cover - 0.08, 1.0 - cover + 0.28, n);
                 float lit = clamp(fbm(uv + s.xz * 0.25) - n + 0.55, 0.0, 1.0);
-                vec3 cc = mix(cloudShadow, cloudColor, lit) + sunColor * pow(c, 12.0) * 0.3;
+                vec3 cc = mix(cloudShadow, cloudColor, lit);
                 cl *= smoothstep(0.0, 0.18, y);
                 col = mix(col, cc, cl * 0.92);
                 // Alpha keeps the cloud cover for the sun disc behind it.
@@ -235,13 +234,15 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunSize;
+        uniform float drift;
         out vec4 finalColor;
         void main() {
             vec3 d = normalize(fragDir);
-            vec2 uv = vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            vec2 uv = vec2(atan(d.x, d.z) / 6.2831853 + 0.5 + drift, asin(clamp(d.y, -1.0, 1.0)) / 3.1415927 + 0.5);
             vec4 sky = texture(texture0, uv);
             float c = max(dot(d, -sunDir), 0.0);
-            vec3 col = sky.rgb + sunColor * (pow(c, 8.0) * 0.16 + pow(c, 350.0 / sunSize) * 0.45);
+            // Alpha is the sky left clear of cloud: the clouds near the sun catch its light.
+            vec3 col = sky.rgb + sunColor * (pow(c, 8.0) * 0.16 + pow(c, 350.0 / sunSize) * 0.45 + pow(c, 12.0) * 0.276 * (1.0 - sky.a));
             float disc = smoothstep(1.0 - 0.00012 * sunSize * sunSize, 1.0 - 0.00004 * sunSize * sunSize, c);
             col += sunColor * disc * 1.5 * sky.a;
             finalColor = vec4(col, 1.0);

@@ -251,6 +251,43 @@ public sealed class GameControllerTests : FightFixture
     }
 
     [Fact]
+    public void HitFlashAndMissileWarning_PlayAgainOnALaterHitOrMissile_AndEndAtRestEachTime()
+    {
+        // The battle keeps one tween for each and replays it.
+        Record();
+        var gc = Battle();
+        Frames(1);
+        var flash = gc.hitedEffect!;
+        var shown = 0;
+        var wasShown = false;
+        for (var i = 0; i < 300; i++)
+        {
+            if (i is 0 or 150)
+            {
+                gc.isHitedEffectActive = true;
+            }
+            Frames(1);
+            var now = flash.GameObject.ActiveSelf;
+            shown += now && !wasShown ? 1 : 0;
+            wasShown = now;
+        }
+        Assert.Equal(2, shown);
+        Assert.False(flash.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.One, flash.Transform.LocalScale);
+
+        var heli = gc.currentPlayer!;
+        var missile = new GameObject("bullet_missile") { Tag = "e_missile" };
+        missile.Transform.Position = heli.Position + (heli.Forward * 100f);
+        Seconds(3.3f);
+        Assert.Equal(2, CountPlayed("locked"));
+        Assert.True(Finger.Visible("locked"));
+        EngineObject.Destroy(missile);
+        Seconds(3.2f);
+        Assert.False(gc.isAlarm);
+        Assert.False(Finger.Visible("locked"));
+    }
+
+    [Fact]
     public void TwoHitsHalfASecondApart_GiveOneFlash_OneSecondAfterTheFirst()
     {
         Record();

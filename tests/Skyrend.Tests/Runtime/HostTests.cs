@@ -270,4 +270,35 @@ public sealed class HostTests : IDisposable
         }
         return (p.ExitCode, so.Result, se.Result);
     }
+
+    [Fact]
+    public void StatsLine_CountsEveryFrameOfItsSecond_BeyondTheFramesKeptForThePercentile()
+    {
+        // A headless second holds thousands of frames; the line once said 4096 however many there were.
+        var file = Path.Combine(Path.GetTempPath(), $"skyrend-stats-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            using (var stats = new StatsRecorder(file))
+            {
+                var clock = Stopwatch.StartNew();
+                var frames = 0;
+                while (File.ReadAllText(file).Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    stats.Frame(0.01, "Test");
+                    frames++;
+                    if (frames == 5000)
+                    {
+                        Thread.Sleep(1100);
+                    }
+                }
+                var line = File.ReadAllLines(file)[0];
+                Assert.True(frames > 5000, $"the line came before the 5,000th frame: {line}");
+                Assert.Contains($"\"frames\":{frames},", line, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -82,8 +82,48 @@ public class WeaponLauncher : GunWeapon
             return;
         }
         var origin = AimOrigin!;
-        Aim(origin.Position, origin.Forward, Missile);
+        var from = origin.Position;
+        var forward = origin.Forward;
+        // The ray only matters when it could meet a target: without one ahead within range it can hit nothing
+        // but ground and other units, which the lock ignores, so skip the cast and aim at the end of the ray.
+        // With one, the ray needs to reach just past it.
+        var reach = NearestTargetAhead(from, forward);
+        if (reach < 0f)
+        {
+            AimObject = null;
+            AimPoint = from + (Vec3.SafeNormalize(forward, Vector3.UnitZ) * MaxAimRange);
+            return;
+        }
+        Aim(from, forward, Missile, MathF.Min(MaxAimRange, reach + TargetReachMargin));
     }
+
+    /// <summary>How far past a target's centre the aim ray reaches, so it meets the target's far side.</summary>
+    const float TargetReachMargin = 60f;
+
+    /// <summary>Distance to the nearest object tagged as a target in front of the muzzle and within
+    /// <see cref="GunWeapon.MaxAimRange"/> (plus the margin), or -1 when there is none.</summary>
+    float NearestTargetAhead(Vector3 from, Vector3 forward)
+    {
+        var best = -1f;
+        var limit = MaxAimRange + TargetReachMargin;
+        foreach (var tag in TargetTag)
+        {
+            GameObject.FindGameObjectsWithTag(tag, targets);
+            foreach (var t in targets)
+            {
+                var to = t.Transform.Position - from;
+                var r = to.Length();
+                if (r <= limit && Vector3.Dot(to, forward) > -TargetReachMargin && (best < 0f || r < best))
+                {
+                    best = r;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Reused by the per-step target look-up.</summary>
+    readonly List<GameObject> targets = new();
 
     protected override void FireShot()
     {

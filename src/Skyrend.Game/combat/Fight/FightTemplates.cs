@@ -67,7 +67,7 @@ public static class FightTemplates
     static GameObject? fragment;
 
     /// <summary>A charred scrap that falls and bounces (it never hurts anything).</summary>
-    static GameObject Fragment()
+    internal static GameObject Fragment()
     {
         if (fragment != null)
         {

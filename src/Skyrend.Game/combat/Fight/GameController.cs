@@ -190,6 +190,7 @@ public sealed class GameController : Component, IFightPlayer
         {
             allEnemys.AddRange(GameObject.FindGameObjectsWithTag(tag));
         }
+        BattlePools.FillWrecks(allEnemys);
         FitDisplayWeapons();
         BindHud();
         Invoke(nameof(ShowBannerInFightUI), 5f);
@@ -337,7 +338,13 @@ public sealed class GameController : Component, IFightPlayer
             return;
         }
         flash.GameObject.SetActive(true);
-        flash.DOScale(1.3f, 0.3f).OnComplete(() =>
+        // One tween for the battle, played again on each hit: a fresh tween and its closures for every hit were
+        // most of what a battle in flight still allocated.
+        if (Replay(hitFlashTween))
+        {
+            return;
+        }
+        hitFlashTween = flash.DOScale(1.3f, 0.3f).OnComplete(() =>
         {
             if (flash != null)
             {
@@ -345,6 +352,20 @@ public sealed class GameController : Component, IFightPlayer
                 flash.GameObject.SetActive(false);
             }
         });
+    }
+
+    Tween? hitFlashTween;
+    Tween? lockedTween;
+
+    /// <summary>Plays a kept tween from its start again; false when there is none or it died with its target.</summary>
+    static bool Replay(Tween? tween)
+    {
+        if (tween == null || !(tween.IsActive || tween.IsComplete))
+        {
+            return false;
+        }
+        tween.Restart();
+        return true;
     }
 
     /// <summary>Shows the "locked" warning for an enemy missile within 300 units in the helicopter's forward half-space.</summary>
@@ -379,7 +400,11 @@ public sealed class GameController : Component, IFightPlayer
                 {
                     var text = locked;
                     text.GameObject.SetActive(true);
-                    text.DOFade(0f, 0.3f).SetLoops(10, LoopType.Yoyo).OnComplete(() =>
+                    if (Replay(lockedTween))
+                    {
+                        return;
+                    }
+                    lockedTween = text.DOFade(0f, 0.3f).SetLoops(10, LoopType.Yoyo).OnComplete(() =>
                     {
                         if (text != null)
                         {

@@ -297,9 +297,12 @@ public abstract class GunWeapon : Weapon
     /// Casts the aim ray up to <see cref="MaxAimRange"/>. A hit on something tagged like <paramref name="bullet"/>
     /// (our own bullets) or without a bullet template changes nothing; a miss aims at the end of the ray.
     /// </summary>
-    protected void Aim(Vector3 origin, Vector3 direction, GameObject? bullet)
+    protected void Aim(Vector3 origin, Vector3 direction, GameObject? bullet) => Aim(origin, direction, bullet, MaxAimRange);
+
+    /// <summary>The aim ray cast only <paramref name="castRange"/> far; a miss still aims at <see cref="MaxAimRange"/>.</summary>
+    protected void Aim(Vector3 origin, Vector3 direction, GameObject? bullet, float castRange)
     {
-        if (Physics.Raycast(origin, direction, out var hit, MaxAimRange))
+        if (Physics.Raycast(origin, direction, out var hit, castRange))
         {
             if (bullet == null || hit.Collider.GameObject.Tag == bullet.Tag)
             {

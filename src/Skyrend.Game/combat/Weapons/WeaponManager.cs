@@ -298,6 +298,12 @@ public class WeaponManager : GunWeapon, IScreenLayer
             origin = bulletOuter.Position;
             direction = bulletOuter.Forward;
         }
-        Aim(origin, direction, gunBullet);
+        // Cast only as far as anything under the aim matters: locks reach a few hundred metres, and past this the
+        // crosshair at the end of the ray sits within a few pixels of where a far hit would put it. The full-range
+        // ray crossed the whole terrain every step and was the single largest cost of a headless battle.
+        Aim(origin, direction, gunBullet, Math.Min(MaxAimRange, Math.Max(AimCastRange, Math.Max(DistanceLock, SeekerDistance))));
     }
+
+    /// <summary>How far the aim ray is cast, in metres; a miss still aims at <see cref="GunWeapon.MaxAimRange"/>.</summary>
+    public const float AimCastRange = 1500f;
 }

@@ -1,0 +1,87 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Skyrend.Runtime;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Scenes;
+
+namespace Skyrend.Bench;
+
+/// <summary>
+/// Where a battle's managed bytes go: the runtime's allocation samples (one about every 100 KB) by type, over a long
+/// headless sortie on the fullest environment, in flight and then fighting. A steady battle should show none.
+/// </summary>
+public static class AllocBench
+{
+    [Bench("alloc")]
+    public static void Run()
+    {
+        var data = BenchData.Create("alloc");
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        GameRandom.Seed(5);
+        GameBoot.Install();
+        SortieBench.MakeRecord();
+        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        SceneManager.LoadImmediate(GameScenes.FightScene);
+        var pilot = SortieBench.Arm();
+        Engine.Run(300, 1f / 60f);
+        pilot.holdFire = true;
+        Sample("flight", 12000);
+        pilot.holdFire = false;
+        Sample("fighting", 12000);
+        FightSceneBuilder.ForcedMap = null;
+        Engine.Reset();
+        data.Delete(recursive: true);
+    }
+
+    static void Sample(string phase, int frames)
+    {
+        using var listener = new AllocationListener();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // In slices, so one-off growth (lists reaching their battle size) is told from a steady cost.
+        const int Slices = 4;
+        var slices = new long[Slices];
+        for (var i = 0; i < Slices; i++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Run(frames / Slices, 1f / 60f);
+            slices[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var perSlice = string.Join(", ", slices.Select(b => (b / (double)(frames / Slices)).ToString("0", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase}: {bytes / (double)frames:0} B/frame over {frames} frames (by quarter: {perSlice}); samples by type:"));
+        foreach (var (type, n) in listener.Counts.OrderByDescending(kv => kv.Value).Take(25))
+        {
+            Console.WriteLine($"  {n,5}  {type}");
+        }
+        var dry = Pools.Census().Where(p => p.Misses > 0).Select(p => $"{p.Template} {p.Misses}");
+        Console.WriteLine("  pools that ran dry (copies made) so far: " + string.Join(", ", dry.DefaultIfEmpty("none")));
+    }
+
+    sealed class AllocationListener : EventListener
+    {
+        public readonly Dictionary<string, int> Counts = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.Payload == null)
+            {
+                return;
+            }
+            var i = e.PayloadNames!.IndexOf("TypeName");
+            var type = i >= 0 ? e.Payload[i] as string ?? "?" : "?";
+            lock (Counts)
+            {
+                Counts[type] = Counts.GetValueOrDefault(type) + 1;
+            }
+        }
+    }
+}

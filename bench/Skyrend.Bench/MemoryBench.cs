@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Scenes;
+
+namespace Skyrend.Bench;
+
+/// <summary>
+/// Ten sorties in one process, each a fight on the fullest environment flown by the demonstration pilot and then
+/// the main menu, as a player going back and forth: resident memory (after a full collection) after each sortie,
+/// and the tenth against the first. Headless, then windowed under Xvfb (GPU copies of meshes and textures count
+/// there). The goal: the tenth within 10 MB of the first.
+/// </summary>
+public static class MemoryBench
+{
+    const int Sorties = 10;
+    const float Dt = 1f / 60f;
+
+    [Bench("memory")]
+    public static void Run()
+    {
+        var data = BenchData.Create("memory");
+        Log.EchoToConsole = false;
+        try
+        {
+            Headless();
+            if (WindowedHost.DisplayAvailable)
+            {
+                Windowed();
+            }
+            else
+            {
+                Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            }
+        }
+        finally
+        {
+            FightSceneBuilder.ForcedMap = null;
+            Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, null);
+            Engine.Reset();
+            data.Delete(recursive: true);
+        }
+    }
+
+    static void Headless()
+    {
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        GameRandom.Seed(3);
+        GameBoot.Install();
+        Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
+        var rss = new double[Sorties];
+        var committed = new double[Sorties];
+        for (var i = 0; i < Sorties; i++)
+        {
+            FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (i % 3));
+            SceneManager.LoadImmediate(GameScenes.FightScene);
+            Engine.Run(1200, Dt);
+            SceneManager.LoadImmediate(GameScenes.MainUI);
+            Engine.Run(60, Dt);
+            rss[i] = ResidentMegabytes();
+            committed[i] = CommittedMegabytes();
+        }
+        Report("headless", rss, committed);
+    }
+
+    static void Windowed()
+    {
+        RenderHooks.Clear();
+        Engine.Reset();
+        GameRandom.Seed(3);
+        GameBoot.Install();
+        Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
+        var director = new SortieDirector();
+        RenderHooks.AddLayer(director);
+        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        Graphics.TargetFrameRate = 0;
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend memory bench" });
+        Graphics.TargetFrameRate = 60;
+        Report("windowed", director.Rss, director.Committed);
+        var menu = director.MenuMs.Order().ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms)"));
+    }
+
+    /// <summary>Plays each sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to
+    /// be given back), measures, and starts the next sortie; quits after the tenth.</summary>
+    sealed class SortieDirector : IScreenLayer
+    {
+        public readonly double[] Rss = new double[Sorties];
+        public readonly double[] Committed = new double[Sorties];
+
+        /// <summary>From the fight's last drawn frame to the menu's first, each sortie.</summary>
+        public readonly double[] MenuMs = new double[Sorties];
+        readonly Stopwatch toMenu = new();
+        int frame;
+        int sortie;
+
+        public int Order => int.MaxValue;
+
+        public void Draw()
+        {
+            frame++;
+            if (toMenu.IsRunning)
+            {
+                if (SceneManager.ActiveSceneName == GameScenes.MainUI)
+                {
+                    MenuMs[sortie] = toMenu.Elapsed.TotalMilliseconds;
+                    toMenu.Reset();
+                }
+                else
+                {
+                    // The switch waits for the end of a frame or two: timed from the fight's last drawn frame.
+                    toMenu.Restart();
+                }
+            }
+            if (frame == 600)
+            {
+                toMenu.Restart();
+                SceneManager.LoadScene(GameScenes.MainUI);
+            }
+            else if (frame == 1000)
+            {
+                Rss[sortie] = ResidentMegabytes();
+                Committed[sortie++] = CommittedMegabytes();
+                frame = 0;
+                if (sortie == Sorties)
+                {
+                    Application.Quit();
+                    return;
+                }
+                FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (sortie % 3));
+                SceneManager.LoadScene(GameScenes.FightScene);
+            }
+        }
+    }
+
+    static double ResidentMegabytes()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Memory the managed heap holds from the system (after the collection): tells managed growth from
+    /// native and GPU-driver growth in the resident figure.</summary>
+    static double CommittedMegabytes() => GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes / (1024.0 * 1024.0);
+
+    static void Report(string mode, double[] rss, double[] committed)
+    {
+        var steps = string.Join(", ", rss.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+        var heap = string.Join(", ", committed.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+        var growth = rss[^1] - rss[0];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{mode}: resident memory after each of {rss.Length} sorties {steps} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {heap} MB; load {LoadAverage()}"));
+    }
+
+    static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+}

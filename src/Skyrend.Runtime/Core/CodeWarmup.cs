@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// Compiles the methods of the game, the runtime and the physics library on a worker while a loading screen runs, so the scenes after it do not
+/// pay for compiling their code on their first frame. Once per process; methods of open generic types and methods
+/// without a body are left to compile when first called.
+/// </summary>
+public static class CodeWarmup
+{
+    static int started;
+
+    /// <summary>Milliseconds the last warm-up took, and the methods it compiled (0 while it runs).</summary>
+    public static (double Milliseconds, int Methods) Last { get; private set; }
+
+    /// <summary>Starts compiling <paramref name="game"/>'s methods, the runtime's and the physics library's.</summary>
+    public static Task Start(Assembly game) => Start([game, typeof(CodeWarmup).Assembly, typeof(Jitter2.World).Assembly]);
+
+    static Task Start(Assembly[] assemblies)
+    {
+        if (Interlocked.Exchange(ref started, 1) == 1)
+        {
+            return Task.CompletedTask;
+        }
+        return Task.Run(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            var types = assemblies.SelectMany(Types).Where(t => !t.ContainsGenericParameters).ToArray();
+            var count = 0;
+            // On half the cores it is done in a fifth of the bar's run (alone it took most of it); the main thread
+            // and the rasterizer keep the rest.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            Parallel.ForEach(types, options, t => Interlocked.Add(ref count, Prepare(t)));
+            Last = (sw.Elapsed.TotalMilliseconds, count);
+            Log.Info($"code warm-up: {count} methods compiled in {Last.Milliseconds:0} ms");
+        });
+    }
+
+    const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    static Type[] Types(Assembly a)
+    {
+        try
+        {
+            return a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return Array.FindAll(e.Types, t => t != null)!;
+        }
+    }
+
+    static int Prepare(Type t)
+    {
+        var count = 0;
+        foreach (var m in t.GetMethods(All))
+        {
+            count += Prepare(m) ? 1 : 0;
+        }
+        foreach (var c in t.GetConstructors(All))
+        {
+            count += Prepare(c) ? 1 : 0;
+        }
+        return count;
+    }
+
+    static bool Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0 ||
+            (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+        {
+            return false;
+        }
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+            // Left to compile on first call.
+            return false;
+        }
+    }
+}
