@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Content;
 
 namespace Skyrend.Bench;

@@ -124,9 +124,9 @@ public static class EconomyBench
         throw new DirectoryNotFoundException("table sources not found above the bench");
     }
 
-    static MainUIManager Menu => GameObject.FindWithTag("MainCamera")!.GetComponent<MainUIManager>()!;
+    static MainUIManager Menu => GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<MainUIManager>()!;
 
-    static ZhishengjiInfoManager Roster => GameObject.FindWithTag("MainCamera")!.GetComponent<ZhishengjiInfoManager>()!;
+    static ZhishengjiInfoManager Roster => GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<ZhishengjiInfoManager>()!;
 
     static void ShopAndSpin(List<string> bought)
     {
@@ -154,7 +154,7 @@ public static class EconomyBench
         var level = PilotLevels.LevelOf(menu.Jingyan.Value);
         if (next < HangarRules.Count)
         {
-            var name = GameTables.HelicopterNames[next];
+            var name = HelicopterRoster.Names[next];
             var info = roster.GetZhishengjiInfoFromList(name);
             if (info != null && HangarRules.StateOf(level, info, roster.buyZhishengjiInfo) == ShownState.ForSale && menu.Silver.Value >= info.money)
             {

@@ -77,7 +77,7 @@ public static class MenuBench
         Console.WriteLine($"idle menu frame (engine + draw list): {t.Elapsed.TotalMicroseconds / Frames:0.0} us, {bytes / (double)Frames:0.0} managed bytes/frame");
 
         // The lucky draw open: both rings of lights blinking, the free-spin countdown ticking every second.
-        GameObject.FindWithTag("MainCamera")!.GetComponent<MainUIManager>()!.OpenDupan();
+        GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<MainUIManager>()!.OpenDupan();
         for (var i = 0; i < 120; i++)
         {
             Frame();
@@ -95,7 +95,7 @@ public static class MenuBench
 
         // What the cold opening spends on the nine procedural models (the menu keeps them for the rest of the run).
         var models = Stopwatch.StartNew();
-        foreach (var name in GameTables.HelicopterNames)
+        foreach (var name in HelicopterRoster.Names)
         {
             _ = Vardo.Skyrend.Content.Helicopters.Build(name);
         }

@@ -137,7 +137,7 @@ public static class PersistenceBench
                         .Select(i => new StoreItemInfo { name = $"storeItem{i}", isBuyFlag = i % 2, TextInfo = "Engine +20%" }).ToList());
                     break;
                 default:
-                    save.SaveDictionaryToDefaultFile(key, GameTables.HelicopterNames.ToDictionary(h => h, _ => 1));
+                    save.SaveDictionaryToDefaultFile(key, HelicopterRoster.Names.ToDictionary(h => h, _ => 1));
                     break;
             }
         }

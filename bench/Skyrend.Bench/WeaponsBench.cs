@@ -64,21 +64,21 @@ internal static class WeaponsBench
         Engine.Reset();
         GameRandom.Seed(3);
         PhysicsWorld.Install();
-        var ground = new GameObject("ground") { Tag = "Ground" };
+        var ground = new GameObject("ground") { Tag = Tags.Ground };
         ground.Transform.Position = new Vector3(0, -5, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(6000, 10, 6000);
-        var record = new GameObject("DataIntent") { Tag = "DataIntent" }.AddComponent<DataByScene>();
+        var record = new GameObject("DataIntent") { Tag = Tags.DataIntent }.AddComponent<DataByScene>();
         record.zsjInfo = new ZhishengjiInfo { name = "H34", speed = 38, maxTurnLaen = 50, gunDamage = 12, bigGunDamage = 26, hp = 800 };
         record.enemyHpInfo = new EnemyHPInfo { e_gunDamage = 4, e_paoDamage = 40, e_rocketDamage = 60, e_missileDamage = 120 };
         var bullet = shots ? Bullet("bullet_normal") : null;
         var shell = shots ? Bullet("bullet_pao") : null;
-        var control = new GameObject("GameController") { Tag = "GameControll" };
+        var control = new GameObject("GameController") { Tag = Tags.GameControll };
         control.AddComponent<AudioManager>();
         var gc = control.AddComponent<GameController>();
         gc.bullet_nomal = bullet;
         gc.bullet_biggan = bullet;
 
-        var player = new GameObject("H34") { Tag = "Player" };
+        var player = new GameObject("H34") { Tag = Tags.Player };
         player.Transform.Position = fighting ? new Vector3(0, 80, 0) : new Vector3(0, 80, -2500);
         player.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 10);
         player.AddComponent<Rigidbody>().IsKinematic = true;
@@ -101,7 +101,7 @@ internal static class WeaponsBench
         for (var i = 0; i < Helicopters; i++)
         {
             var a = MathF.Tau * i / Helicopters;
-            var heli = new GameObject("e_zhishengji") { Tag = "Enemy_zsj" };
+            var heli = new GameObject("e_zhishengji") { Tag = Tags.EnemyHelicopter };
             heli.Transform.Position = new Vector3(MathF.Sin(a) * 250f, 90f, MathF.Cos(a) * 250f);
             heli.AddComponent<BoxCollider>().Size = new Vector3(4, 3, 12);
             var body = heli.AddComponent<Rigidbody>();
@@ -113,12 +113,12 @@ internal static class WeaponsBench
         for (var i = 0; i < Turrets; i++)
         {
             var a = MathF.Tau * i / Turrets;
-            var unit = new GameObject("unit") { Tag = "Enemy" };
+            var unit = new GameObject("unit") { Tag = Tags.GroundUnit };
             unit.Transform.Position = new Vector3(MathF.Sin(a) * 350f, 0, MathF.Cos(a) * 350f);
             unit.AddComponent<BoxCollider>().Size = new Vector3(4, 3, 7);
             var turret = new GameObject(i % 2 == 0 ? "Gun" : "Gunbase");
             turret.Transform.SetParent(unit.Transform, false);
-            turret.AddComponent<AILook>().TargetTag = ["Player"];
+            turret.AddComponent<AILook>().TargetTag = [Tags.Player];
             var controller = turret.AddComponent<WeaponController>();
             var launcher = turret.AddComponent<WeaponLauncher>();
             launcher.Missile = i % 2 == 0 ? bullet : shell;

@@ -45,7 +45,7 @@ public static class WorldBench
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {bytes / (double)frames:0.0} B allocated/frame over {frames} frames, {Engine.ObjectCount} objects, {GameObject.FindWithTag("Environment")?.Name} with {GameObject.FindWithTag("Ground")?.Name}"));
+            $"headless: {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame, {bytes / (double)frames:0.0} B allocated/frame over {frames} frames, {Engine.ObjectCount} objects, {GameObject.FindWithTag(Tags.Environment)?.Name} with {GameObject.FindWithTag(Tags.Ground)?.Name}"));
         PhysicsLoad();
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
@@ -61,7 +61,7 @@ public static class WorldBench
             return sw.Elapsed.TotalMilliseconds / frames;
         }
         var baseline = MsPerFrame(300);
-        var island = GameObject.FindWithTag("Environment")!.GetComponent<EnvironmentLayout>()!.islands[0];
+        var island = GameObject.FindWithTag(Tags.Environment)!.GetComponent<EnvironmentLayout>()!.islands[0];
         for (var i = 0; i < 200; i++)
         {
             var go = new GameObject("crate");
@@ -288,7 +288,7 @@ public static class WorldBench
         {
         }
 
-        static Transform Cam() => GameObject.FindWithTag("MainCamera")!.Transform;
+        static Transform Cam() => GameObject.FindWithTag(Tags.MainCamera)!.Transform;
 
         static void StopChase()
         {
@@ -304,7 +304,7 @@ public static class WorldBench
         {
             StopChase();
             var cam = Cam();
-            var sea = GameObject.FindWithTag("Ocean");
+            var sea = GameObject.FindWithTag(Tags.Ocean);
             var level = sea != null ? sea.Transform.Position.Y : 0f;
             cam.Position = new Vector3(1400f, level + height, -1400f);
             cam.LookAt(cam.Position + new Vector3(0f, -height, 260f));
@@ -313,7 +313,7 @@ public static class WorldBench
         public void OverlookIsland()
         {
             StopChase();
-            var terrain = GameObject.FindWithTag("Ground")!.GetComponent<TerrainSurface>()!;
+            var terrain = GameObject.FindWithTag(Tags.Ground)!.GetComponent<TerrainSurface>()!;
             var crater = terrain.CraterPosition ?? Vector3.Zero;
             var cam = Cam();
             cam.Position = crater + new Vector3(-420, 40, -520);
@@ -342,7 +342,7 @@ public static class WorldBench
             var cam = Cam();
             everyFrame = () =>
             {
-                var enemy = GameObject.FindWithTag("Enemy_zsj");
+                var enemy = GameObject.FindWithTag(Tags.EnemyHelicopter);
                 if (enemy != null)
                 {
                     var t = enemy.Transform;
@@ -355,7 +355,7 @@ public static class WorldBench
         public void Explosion()
         {
             StopChase();
-            var player = GameObject.FindWithTag("Player")!.Transform;
+            var player = GameObject.FindWithTag(Tags.Player)!.Transform;
             var at = player.Position + (player.Forward * 60f) + new Vector3(0, -67f, 0);
             at.Y = 0.5f;
             var cam = Cam();

@@ -24,7 +24,7 @@ public sealed class DeadCameraFollow : Component
 
     public override void Start()
     {
-        Camera = GameObject.FindWithTag("MainCamera");
+        Camera = GameObject.FindWithTag(Tags.MainCamera);
         model = Transform.Find("Model");
         if (model != null && model.GameObject.GetComponent<WreckContactRelay>() == null)
         {
@@ -53,7 +53,7 @@ public sealed class DeadCameraFollow : Component
     /// <summary>The wreck touched another body: only the sea and the ground count as a landing.</summary>
     public void OnWreckTouched(string otherTag)
     {
-        if (otherTag is not ("Ocean" or "Ground") || model == null)
+        if (otherTag is not (Tags.Ocean or Tags.Ground) || model == null)
         {
             return;
         }

@@ -17,7 +17,7 @@ public static class FightLookup
     /// <summary>The fight controller's player source on the "GameControll" object, if any.</summary>
     public static IFightPlayer? FindController()
     {
-        var go = GameObject.FindWithTag("GameControll");
+        var go = GameObject.FindWithTag(Tags.GameControll);
         return go == null ? null : go.GetComponent<IFightPlayer>();
     }
 

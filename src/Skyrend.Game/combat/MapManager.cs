@@ -56,7 +56,7 @@ public sealed class MapManager : Component
         built = true;
         if (_dataByScene == null)
         {
-            var data = GameObject.FindWithTag("DataIntent");
+            var data = GameObject.FindWithTag(Tags.DataIntent);
             _dataByScene = data == null ? null : data.GetComponent<DataByScene>();
         }
         var lv = _dataByScene != null && _dataByScene.enemyHpInfo != null ? _dataByScene.enemyHpInfo.lv : defaultEnemyLevel;
@@ -175,7 +175,7 @@ public sealed class MapManager : Component
         }
         else
         {
-            DeadCamera = GameObject.FindWithTag("DeadCamera");
+            DeadCamera = GameObject.FindWithTag(Tags.DeadCamera);
         }
     }
 }

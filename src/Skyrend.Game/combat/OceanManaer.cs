@@ -17,7 +17,7 @@ public sealed class OceanManaer : Component
         {
             return;
         }
-        foreach (var unit in GameObject.FindGameObjectsWithTag("Enemy"))
+        foreach (var unit in GameObject.FindGameObjectsWithTag(Tags.GroundUnit))
         {
             unitColliders.Clear();
             unit.GetComponents(unitColliders);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend;
 
@@ -333,7 +333,7 @@ public sealed class TerrainSurface : Component
 
     Rgba GroundColor(TerrainPalette p, Vector3 at, float flat, uint s)
     {
-        var jitter = 1f + ((PrefabsMesh.Hash01(s * 2654435761u + (uint)seed) - 0.5f) * 0.09f);
+        var jitter = 1f + ((Noise.Hash01(s * 2654435761u + (uint)seed) - 0.5f) * 0.09f);
         var patch = noise.Value(at.X * 0.015f, at.Z * 0.015f);
         var h = at.Y;
         Rgba c;
@@ -381,8 +381,8 @@ public sealed class TerrainSurface : Component
         for (var k = 0; k < tries; k++)
         {
             var s = (uint)((ti * 92821) + (tj * 68917) + (k * 131) + (seed * 7));
-            var x = x0 + (PrefabsMesh.Hash01(s) * span);
-            var z = z0 + (PrefabsMesh.Hash01(s + 77) * span);
+            var x = x0 + (Noise.Hash01(s) * span);
+            var z = z0 + (Noise.Hash01(s + 77) * span);
             var h = HeightAt(x, z);
             if (h < 5f || h > pal.HighLine + 10f || Flatness(x, z) < 0.8f)
             {
@@ -393,11 +393,11 @@ public sealed class TerrainSurface : Component
             {
                 continue;
             }
-            var size = 0.75f + (PrefabsMesh.Hash01(s + 5) * 0.6f);
+            var size = 0.75f + (Noise.Hash01(s + 5) * 0.6f);
             var at = new Vector3(x, h - 0.4f, z);
             switch (style)
             {
-                case TerrainStyle.Forest when PrefabsMesh.Hash01(s + 9) < 0.45f:
+                case TerrainStyle.Forest when Noise.Hash01(s + 9) < 0.45f:
                     Broadleaf(mesh, at, size, pal, s);
                     break;
                 case TerrainStyle.Forest:
@@ -406,7 +406,7 @@ public sealed class TerrainSurface : Component
                     Pine(mesh, at, size, pal, s);
                     break;
                 case TerrainStyle.Desert:
-                    if (PrefabsMesh.Hash01(s + 9) < 0.5f)
+                    if (Noise.Hash01(s + 9) < 0.5f)
                     {
                         Cactus(mesh, at, size, s);
                     }
@@ -426,7 +426,7 @@ public sealed class TerrainSurface : Component
     {
         var trunk = new Rgba(92, 66, 44);
         PrefabsMesh.Cone(m, at, 0.45f * size, 0.35f * size, 2.2f * size, 5, trunk);
-        var leaf = p.Foliage.Scale(0.9f + (PrefabsMesh.Hash01(s + 3) * 0.2f));
+        var leaf = p.Foliage.Scale(0.9f + (Noise.Hash01(s + 3) * 0.2f));
         PrefabsMesh.Cone(m, at + new Vector3(0, 1.6f * size, 0), 3.2f * size, 0f, 5.5f * size, 6, leaf, 0.25f, s);
         PrefabsMesh.Cone(m, at + new Vector3(0, 4.4f * size, 0), 2.3f * size, 0f, 4.6f * size, 6, p.FoliageTop, 0.25f, s + 1);
     }
@@ -434,7 +434,7 @@ public sealed class TerrainSurface : Component
     static void Broadleaf(MeshData m, Vector3 at, float size, TerrainPalette p, uint s)
     {
         PrefabsMesh.Cone(m, at, 0.5f * size, 0.35f * size, 3.2f * size, 5, new Rgba(100, 72, 48));
-        var leaf = p.Foliage.Scale(1.05f + (PrefabsMesh.Hash01(s + 3) * 0.2f));
+        var leaf = p.Foliage.Scale(1.05f + (Noise.Hash01(s + 3) * 0.2f));
         PrefabsMesh.Ball(m, at + new Vector3(0, 5.2f * size, 0), new Vector3(3.6f, 3.2f, 3.6f) * size, 3, leaf, 0.35f, s);
     }
 
@@ -442,7 +442,7 @@ public sealed class TerrainSurface : Component
     {
         var g = new Rgba(96, 132, 70);
         PrefabsMesh.Cone(m, at, 0.6f * size, 0.5f * size, 5f * size, 6, g);
-        var side = PrefabsMesh.Hash01(s) < 0.5f ? 1f : -1f;
+        var side = Noise.Hash01(s) < 0.5f ? 1f : -1f;
         PrefabsMesh.Cone(m, at + new Vector3(side * 1.2f * size, 2.2f * size, 0), 0.4f * size, 0.35f * size, 2f * size, 5, g.Scale(0.95f));
     }
 
@@ -467,7 +467,27 @@ public sealed class TerrainSurface : Component
         mr.mesh = lava;
         mr.shading = Shading.Unlit;
         var smoke = crater.AddComponent<ParticleSystem>();
-        PrefabsEffects.ConfigureVolcanoPlume(smoke, r);
+        ConfigureVolcanoPlume(smoke, r);
+    }
+
+    /// <summary>A slow ash plume rising from the volcano's crater.</summary>
+    static void ConfigureVolcanoPlume(ParticleSystem ps, float craterRadius)
+    {
+        ps.rateOverTime = 7f;
+        ps.startLifetime = new MinMax(9f, 14f);
+        ps.startSpeed = new MinMax(8f, 13f);
+        ps.shape = ParticleShape.Cone;
+        ps.angle = 12f;
+        ps.radius = craterRadius * 0.6f;
+        ps.startSize = new MinMax(18f, 30f);
+        ps.sizeOverLife = [0.6f, 1.8f, 3f];
+        ps.colorOverLife = [new Rgba(80, 70, 66, 0), new Rgba(84, 78, 76, 190), new Rgba(120, 116, 114, 120), new Rgba(150, 148, 146, 0)];
+        ps.acceleration = new Vector3(2.5f, 0f, 1.2f);
+        ps.drag = 0.08f;
+        ps.sprite = ParticleSprite.Smoke;
+        ps.angularVelocity = new MinMax(-8f, 8f);
+        ps.maxParticles = 120;
+        ps.Transform.LocalRotation = Quat.Euler(-90, 0, 0);
     }
 
     // ------------------------------------------------------------------ palettes

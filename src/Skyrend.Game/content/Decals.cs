@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 using static Vardo.Skyrend.Content.HeliKit;
 
 namespace Vardo.Skyrend.Content;
@@ -75,7 +76,7 @@ public static class Enemies
         Wings(tail, new Vector3(0.15f, 0.85f, -8.8f), 1.4f, 0.85f, 0.6f, 0.1f, 0, 0.1f, skin);
         OnSides(boom, -8.4f, 0, 0.02f, (c, r, u) => Decals.Star(tail, c, r, u, 0.3f, Red));
 
-        var root = new ModelNode("e_zhishengji") { Tag = ContentTags.EnemyHelicopter };
+        var root = new ModelNode("e_zhishengji") { Tag = Tags.EnemyHelicopter };
         root.Add(PartNames.Body, Vector3.Zero, body.Build());
         root.Add(PartNames.Tail, joint, tail.Build());
         root.Add(MainRotor(new Vector3(0, 2.85f, 0), 5, 8.6f, 0.55f, Palette.EnemyRed, hubRadius: 0.45f));
@@ -132,7 +133,7 @@ public static class Enemies
         barrel.Tube(new Vector3(0, 0, 2.4f), new Vector3(0, 0, 3.0f), 0.15f, 0.15f, 8, skin);
         barrel.Tube(new Vector3(0, 0, 4.55f), new Vector3(0, 0, 4.75f), 0.11f, 0.11f, 8, Red);
 
-        var root = new ModelNode("tank") { Tag = ContentTags.GroundUnit };
+        var root = new ModelNode("tank") { Tag = Tags.GroundUnit };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         var head = root.Add(PartNames.TurretGunBase, new Vector3(0, 1.5f, 0.2f), turret.Build());
         var gun = head.Add(PartNames.TurretBarrel, new Vector3(0, 0.22f, 1.3f), barrel.Build());
@@ -172,7 +173,7 @@ public static class Enemies
         var gunMesh = new MeshBuilder("apc_gun");
         gunMesh.Box(new Vector3(0, 0, 0.1f), new Vector3(0.3f, 0.25f, 0.45f), Palette.MetalDark);
         gunMesh.Tube(new Vector3(0, 0, 0.3f), new Vector3(0, 0, 1.9f), 0.05f, 0.04f, 6, Palette.MetalDark);
-        var root = new ModelNode("armouredCar") { Tag = ContentTags.GroundUnit };
+        var root = new ModelNode("armouredCar") { Tag = Tags.GroundUnit };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         var head = root.Add(PartNames.TurretGun, new Vector3(0, 2.05f, 1.0f), turret.Build());
         var gun = head.Add(PartNames.TurretBarrel, new Vector3(0, 0.3f, 0.5f), gunMesh.Build());
@@ -219,7 +220,7 @@ public static class Enemies
                 Decals.Disc(pack, new Vector3(-0.8f + (col * 0.4f), 0.12f + (row * 0.22f), 2.41f), -Vector3.UnitX, Vector3.UnitY, 0.085f, Palette.Black, 6);
             }
         }
-        var root = new ModelNode("rocketTruck") { Tag = ContentTags.GroundUnit };
+        var root = new ModelNode("rocketTruck") { Tag = Tags.GroundUnit };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         var head = root.Add(PartNames.TurretRocket, new Vector3(0, 1.45f, -1.3f), turn.Build());
         var tubes = head.Add(PartNames.TurretBarrel, new Vector3(0, 0.55f, 0), pack.Build(), Rot.Euler(-12, 0, 0));
@@ -259,7 +260,7 @@ public static class Enemies
             guns.Tube(new Vector3(x, 0, 0.5f), new Vector3(x, 0, 2.6f), 0.045f, 0.04f, 6, Palette.MetalDark);
             guns.Tube(new Vector3(x, 0, 2.45f), new Vector3(x, 0, 2.7f), 0.07f, 0.06f, 6, Palette.Black);
         }
-        var root = new ModelNode("aaGun") { Tag = ContentTags.GroundUnit };
+        var root = new ModelNode("aaGun") { Tag = Tags.GroundUnit };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         var head = root.Add(PartNames.TurretGun, new Vector3(0, 0.7f, 0), turret.Build());
         var barrels = head.Add(PartNames.TurretBarrel, new Vector3(0, 0.6f, 0.2f), guns.Build(), Rot.Euler(-25, 0, 0));
@@ -291,7 +292,7 @@ public static class Enemies
                 Decals.Disc(pack, c + new Vector3(0, 0, 1.51f), -Vector3.UnitX, Vector3.UnitY, 0.14f, Red, 8);
             }
         }
-        var root = new ModelNode("missileTurret") { Tag = ContentTags.GroundUnit };
+        var root = new ModelNode("missileTurret") { Tag = Tags.GroundUnit };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         var head = root.Add(PartNames.TurretRocket, new Vector3(0, 1.5f, 0), turret.Build());
         var canisters = head.Add(PartNames.TurretBarrel, new Vector3(0, 0.7f, 0.2f), pack.Build(), Rot.Euler(-20, 0, 0));

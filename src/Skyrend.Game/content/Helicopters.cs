@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 using static Vardo.Skyrend.Content.HeliKit;
 
 namespace Vardo.Skyrend.Content;
@@ -11,11 +12,8 @@ namespace Vardo.Skyrend.Content;
 /// </summary>
 public static class Helicopters
 {
-    /// <summary>Model names in roster order; a name's index is its roster number.</summary>
-    public static readonly string[] Names = ["H34", "OH58", "Z11W", "SH2F", "KA25", "AH_1W", "MI28", "KA50", "APACHE64"];
-
     /// <summary>The model for a roster name; an unknown or empty name gives the first, as the battle does.</summary>
-    public static ModelNode Build(string? name) => Build(Array.IndexOf(Names, name ?? ""));
+    public static ModelNode Build(string? name) => Build(Array.IndexOf(HelicopterRoster.Names, name ?? ""));
 
     public static ModelNode Build(int index) => index switch
     {
@@ -81,7 +79,7 @@ public static class Helicopters
         Strut(tail, new Vector3(0, 0.1f, -4.55f), new Vector3(0, -1.75f, -4.55f), 0.07f, Palette.MetalDark);
         Wheel(tail, new Vector3(0, -1.78f, -4.62f), 0.22f, 0.14f);
 
-        var root = Root("H34", ContentTags.Player, body, tail, joint);
+        var root = Root("H34", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 2.75f, 0), 4, 8.5f, 0.42f, Palette.TipYellow));
         root.Add(TailRotor(new Vector3(-0.3f, 3.05f, -9.55f), 1.45f, 0.22f, [0, 90, 180, 270], true, Palette.TipYellow));
         var rackAt = new Vector3(0, -0.95f, 0.6f);
@@ -153,7 +151,7 @@ public static class Helicopters
         Wings(tail, new Vector3(0.1f, 0.48f, -4.6f), 0.95f, 0.5f, 0.4f, 0.06f, 0, 0.05f, skin);
         OnSides(boom, -3.4f, 0, 0.02f, (c, r, u) => Decals.Text(tail, "ARMY", c, r, u, 0.2f, Palette.Black));
 
-        var root = Root("OH58", ContentTags.Player, body, tail, joint);
+        var root = Root("OH58", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 1.55f, 0), 4, 5.35f, 0.3f, Palette.TipWhite));
         root.Add(TailRotor(new Vector3(-0.2f, 0.75f, -6.2f), 0.82f, 0.14f, [0, 180], true, Palette.TipWhite));
         var rackAt = new Vector3(0, -0.55f, -0.05f);
@@ -201,7 +199,7 @@ public static class Helicopters
         }
         OnSides(boom, -3.9f, 0, 0.02f, (c, r, u) => Decals.Text(tail, "8107", c, r, u, 0.22f, Palette.TipYellow));
 
-        var root = Root("Z11W", ContentTags.Player, body, tail, joint);
+        var root = Root("Z11W", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 1.78f, 0), 3, 5.35f, 0.34f, Palette.TipWhite));
         root.Add(TailRotor(new Vector3(0.22f, 0.95f, -6.75f), 0.93f, 0.16f, [0, 180], false, Palette.TipWhite));
         var rackAt = new Vector3(0, -0.6f, 0.0f);
@@ -251,7 +249,7 @@ public static class Helicopters
         Strut(tail, new Vector3(0, 0.5f, -5.6f), new Vector3(0, -1.2f, -5.6f), 0.07f, Palette.MetalDark);
         Wheel(tail, new Vector3(0, -1.25f, -5.68f), 0.22f, 0.14f);
 
-        var root = Root("SH2F", ContentTags.Player, body, tail, joint);
+        var root = Root("SH2F", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 2.55f, 0), 4, 6.7f, 0.4f, Palette.TipWhite));
         root.Add(TailRotor(new Vector3(-0.3f, 2.55f, -9.15f), 1.23f, 0.2f, [0, 90, 180, 270], true, Palette.TipWhite));
         var rackAt = new Vector3(0, -0.7f, 0.1f);
@@ -301,7 +299,7 @@ public static class Helicopters
             Fin(tail, new Vector3(x, 0.35f, -5.05f), 1.3f, 1.0f, 0.75f, 0.09f, 0.25f, skin);
         }
 
-        var root = Root("KA25", ContentTags.Player, body, tail, joint);
+        var root = Root("KA25", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 3.45f, 0), 3, 7.8f, 0.38f, Palette.TipWhite));
         root.Add(MainRotor(new Vector3(0, 2.45f, 0), 3, 7.8f, 0.38f, Palette.TipWhite, phase: 60, lower: true));
         var rackAt = new Vector3(0, -0.75f, 0.3f);
@@ -351,7 +349,7 @@ public static class Helicopters
         OnSides(boom, -4.6f, 0, 0.02f, (c, r, u) => Decals.Star(tail, c, r, u, 0.25f, Palette.Black));
         OnSides(boom, -7.4f, 0, 0.02f, (c, r, u) => Decals.Text(tail, "165", c, r, u, 0.2f, Palette.Black));
 
-        var root = Root("AH_1W", ContentTags.Player, body, tail, joint);
+        var root = Root("AH_1W", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 2.3f, 0), 2, 7.3f, 0.7f, Palette.TipYellow, phase: 30, hubRadius: 0.36f));
         root.Add(TailRotor(new Vector3(0.26f, 2.0f, -9.1f), 1.45f, 0.28f, [0, 180], false, Palette.TipYellow));
         var rackAt = new Vector3(0, -0.15f, 0.15f);
@@ -406,7 +404,7 @@ public static class Helicopters
         Strut(tail, new Vector3(0, 0.7f, -8.3f), new Vector3(0, -1.6f, -8.5f), 0.08f, Palette.MetalDark);
         Wheel(tail, new Vector3(0, -1.65f, -8.55f), 0.25f, 0.16f);
 
-        var root = Root("MI28", ContentTags.Player, body, tail, joint);
+        var root = Root("MI28", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 2.6f, 0), 5, 8.6f, 0.5f, Palette.TipWhite, hubRadius: 0.42f));
         root.Add(TailRotor(new Vector3(0.34f, 3.0f, -10.5f), 1.9f, 0.26f, [0, 38, 180, 218], false, Palette.TipWhite));
         var rackAt = new Vector3(0, 0.0f, 0.0f);
@@ -463,7 +461,7 @@ public static class Helicopters
         OnSides(boom, -4.4f, -0.22f, 0.02f, (c, r, u) => tail.Decal(c, r * 0.8f, u * 0.04f, Palette.White));
         OnSides(boom, -5.2f, 0, 0.02f, (c, r, u) => Decals.Text(tail, "KA", c, r, u, 0.2f, Palette.SharkGrey));
 
-        var root = Root("KA50", ContentTags.Player, body, tail, joint);
+        var root = Root("KA50", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 3.45f, 0), 3, 7.25f, 0.45f, Palette.TipYellow, bladeColor: Palette.SharkGrey));
         root.Add(MainRotor(new Vector3(0, 2.45f, 0), 3, 7.25f, 0.45f, Palette.TipYellow, phase: 60, lower: true, bladeColor: Palette.SharkGrey));
         var rackAt = new Vector3(0, -0.05f, 0.3f);
@@ -521,7 +519,7 @@ public static class Helicopters
         Strut(tail, new Vector3(0, 0.5f, -8.2f), new Vector3(0, -1.65f, -8.4f), 0.08f, Palette.MetalDark);
         Wheel(tail, new Vector3(0, -1.7f, -8.45f), 0.24f, 0.15f);
 
-        var root = Root("APACHE64", ContentTags.Player, body, tail, joint);
+        var root = Root("APACHE64", Tags.Player, body, tail, joint);
         root.Add(MainRotor(new Vector3(0, 2.45f, 0), 4, 7.3f, 0.52f, Palette.TipWhite));
         root.Add(TailRotor(new Vector3(-0.3f, 2.45f, -9.25f), 1.4f, 0.25f, [0, 55, 180, 235], true, Palette.TipWhite));
         var rackAt = new Vector3(0, 0.15f, -0.1f);

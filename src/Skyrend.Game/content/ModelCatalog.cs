@@ -21,7 +21,7 @@ public static class ModelCatalog
     static List<(string, Func<ModelNode>)> Create()
     {
         var list = new List<(string, Func<ModelNode>)>();
-        foreach (var name in Helicopters.Names)
+        foreach (var name in HelicopterRoster.Names)
         {
             list.Add((name, () => Helicopters.Build(name)));
         }
@@ -41,7 +41,7 @@ public static class ModelCatalog
         list.Add(("bullet_pao", Projectiles.Shell));
         list.Add(("bullet_normal", Projectiles.Bullet));
         list.Add(("bullet_bigGun", Projectiles.HeavyBullet));
-        foreach (var name in Helicopters.Names)
+        foreach (var name in HelicopterRoster.Names)
         {
             list.Add((name + "_wreck", () => Wrecks.PlayerHelicopter(name)));
         }

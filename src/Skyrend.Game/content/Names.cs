@@ -78,18 +78,3 @@ public static class PartNames
 
     public static string Exhaust(int oneBased) => ExhaustPrefix + oneBased;
 }
-
-/// <summary>Scene tags the model roots carry.</summary>
-public static class ContentTags
-{
-    public const string Player = "Player";
-    public const string GroundUnit = "Enemy";
-    public const string EnemyHelicopter = "Enemy_zsj";
-    public const string Destroyer = "XianDai_ship";
-    public const string LandingShip = "LiangXI_ship";
-    public const string MissileBoat = "Daodanting_ship";
-    public const string EnemyMissile = "e_missile";
-    public const string PlayerWreck = "DeadZhiShengJi";
-    public const string EnemyHelicopterWreck = "DeadEnemy_zsj";
-    public const string VehicleWreck = "DeadCar";
-}

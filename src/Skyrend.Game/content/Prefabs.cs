@@ -38,11 +38,11 @@ public static partial class Prefabs
     /// <summary>A player helicopter by roster index (0 "H34" … 8 "APACHE64"), tagged "Player", engine exhaust included.</summary>
     public static GameObject PlayerHelicopter(int index)
     {
-        index = index >= 0 && index < Helicopters.Names.Length ? index : 0;
-        return Cached("heli:" + Helicopters.Names[index], () =>
+        index = index >= 0 && index < HelicopterRoster.Names.Length ? index : 0;
+        return Cached("heli:" + HelicopterRoster.Names[index], () =>
         {
             var go = FromModel(Helicopters.Build(index));
-            go.Tag = ContentTags.Player;
+            go.Tag = Tags.Player;
             AddExhaust(go);
             AddHelicopterPhysics(go, player: true);
             return go;
@@ -52,7 +52,7 @@ public static partial class Prefabs
     /// <summary>The nine player helicopters in roster order.</summary>
     public static GameObject[] PlayerHelicopters()
     {
-        var all = new GameObject[Helicopters.Names.Length];
+        var all = new GameObject[HelicopterRoster.Names.Length];
         for (var i = 0; i < all.Length; i++)
         {
             all[i] = PlayerHelicopter(i);
@@ -222,7 +222,7 @@ public static partial class Prefabs
     static partial void AddBulletPhysics(GameObject bullet);
 }
 
-/// <summary>A white wake and bow wave behind a ship, stronger at speed; still ships show a little foam.</summary>
+/// <summary>A white foam wake at a ship's stern: a steady trail of puffs drifting astern, the same at any speed.</summary>
 public sealed class ShipWake : Component
 {
     ParticleSystem? foam;

@@ -262,26 +262,6 @@ public static class PrefabsEffects
         ps.maxParticles = 30;
     }
 
-    /// <summary>A slow ash plume rising from the volcano's crater.</summary>
-    public static void ConfigureVolcanoPlume(ParticleSystem ps, float craterRadius)
-    {
-        ps.rateOverTime = 7f;
-        ps.startLifetime = new MinMax(9f, 14f);
-        ps.startSpeed = new MinMax(8f, 13f);
-        ps.shape = ParticleShape.Cone;
-        ps.angle = 12f;
-        ps.radius = craterRadius * 0.6f;
-        ps.startSize = new MinMax(18f, 30f);
-        ps.sizeOverLife = [0.6f, 1.8f, 3f];
-        ps.colorOverLife = [new Rgba(80, 70, 66, 0), new Rgba(84, 78, 76, 190), new Rgba(120, 116, 114, 120), new Rgba(150, 148, 146, 0)];
-        ps.acceleration = new Vector3(2.5f, 0f, 1.2f);
-        ps.drag = 0.08f;
-        ps.sprite = ParticleSprite.Smoke;
-        ps.angularVelocity = new MinMax(-8f, 8f);
-        ps.maxParticles = 120;
-        ps.Transform.LocalRotation = Quat.Euler(-90, 0, 0);
-    }
-
     /// <summary>Rain ("rain"): streaks falling through a box above the helicopter, following it.</summary>
     public static GameObject Rain(string name = "rain")
     {

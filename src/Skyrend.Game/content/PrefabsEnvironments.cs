@@ -75,7 +75,7 @@ public static class PrefabsEnvironments
     /// <summary>Builds environment <paramref name="index"/> as an inactive scene object named "Environment" + index.</summary>
     public static GameObject Build(int index)
     {
-        var root = new GameObject("Environment" + index) { Tag = "Environment" };
+        var root = new GameObject(Tags.Environment + index) { Tag = Tags.Environment };
         root.SetActive(false);
         var layout = root.AddComponent<EnvironmentLayout>();
         layout.islands = Islands(index);
@@ -114,7 +114,7 @@ public static class PrefabsEnvironments
         {
             var a = (MathF.Tau * k / Plan[i, 6]) + (R(s, 120 + k) * 0.8f);
             var d = 350f + (R(s, 130 + k) * 350f);
-            var marker = new GameObject("E_zsjPosition") { Tag = "E_zsjPosition" };
+            var marker = new GameObject(Tags.EnemyHelicopterSpawn) { Tag = Tags.EnemyHelicopterSpawn };
             marker.Transform.SetParent(markers.Transform, false);
             marker.Transform.LocalPosition = new Vector3(MathF.Sin(a) * d, 110f + (R(s, 140 + k) * 60f), MathF.Cos(a) * d);
             var p = marker.AddComponent<MapPlacement>();
@@ -164,5 +164,5 @@ public static class PrefabsEnvironments
         return g;
     }
 
-    static float R(uint s, int k) => PrefabsMesh.Hash01((s * 2654435761u) + ((uint)k * 40503u));
+    static float R(uint s, int k) => Noise.Hash01((s * 2654435761u) + ((uint)k * 40503u));
 }

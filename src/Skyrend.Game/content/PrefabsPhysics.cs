@@ -67,7 +67,7 @@ public static partial class Prefabs
         if (seat != null)
         {
             // The weather and the minimap follow this seat once the helicopter is gone.
-            seat.GameObject.Tag = "DeadCamera";
+            seat.GameObject.Tag = Tags.DeadCamera;
         }
     }
 

@@ -22,7 +22,7 @@ public static class PrefabsWorld
     /// <summary>A terrain object (inactive, shapeless until the map manager builds it on an environment).</summary>
     public static GameObject Terrain(int index)
     {
-        var go = new GameObject(TerrainNames[index]) { Tag = "Ground" };
+        var go = new GameObject(TerrainNames[index]) { Tag = Tags.Ground };
         var t = go.AddComponent<TerrainSurface>();
         t.style = (TerrainStyle)index;
         t.seed = 11 + (index * 17);
@@ -41,7 +41,7 @@ public static class PrefabsWorld
     /// <summary>A sea object tagged "Ocean" with its moving surface.</summary>
     public static GameObject Ocean(int index)
     {
-        var go = new GameObject(OceanNames[index]) { Tag = "Ocean" };
+        var go = new GameObject(OceanNames[index]) { Tag = Tags.Ocean };
         var surface = new GameObject("surface") { Layer = WaterLayer };
         surface.Transform.SetParent(go.Transform, false);
         var r = surface.AddComponent<MeshRenderer>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend.Content;
 
@@ -20,7 +21,7 @@ public static class Projectiles
 
     /// <summary>Enemy homing missile ("bullet_missile"), tagged for the incoming-missile warning.</summary>
     public static ModelNode EnemyMissile() =>
-        Build("bullet_missile", ContentTags.EnemyMissile, 2.2f, 0.11f, Palette.ShipGrey, Palette.EnemyRed, Palette.EnemyRed, finSpan: 0.18f, wingSpan: 0.2f);
+        Build("bullet_missile", Tags.EnemyMissile, 2.2f, 0.11f, Palette.ShipGrey, Palette.EnemyRed, Palette.EnemyRed, finSpan: 0.18f, wingSpan: 0.2f);
 
     /// <summary>Enemy rocket ("bullet_rocket").</summary>
     public static ModelNode EnemyRocket() =>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend.Content;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend.Content;
 
@@ -48,7 +49,7 @@ public static class Ships
         Decals.Disc(b, new Vector3(0, 5.6f, -37), Vector3.UnitX, Vector3.UnitZ, 3.6f, Palette.ShipDeck, 16);
         Decals.Text(b, "H", new Vector3(0, 5.65f, -37), Vector3.UnitX, Vector3.UnitZ, 3.0f, Palette.White);
 
-        var root = new ModelNode("destroyer") { Tag = ContentTags.Destroyer };
+        var root = new ModelNode("destroyer") { Tag = Tags.Destroyer };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         root.Add(NavalGun(new Vector3(0, 6.9f, 32), twin: true, aft: false));
         root.Add(NavalGun(new Vector3(0, 5.5f, -42), twin: true, aft: true));
@@ -93,7 +94,7 @@ public static class Ships
         b.TaperedBox(new Vector3(8.0f, 27.5f, 4), new Vector2(2.2f, 2.2f), new Vector2(0.8f, 0.8f), 8.0f, default, Palette.ShipGrey);
         b.Box(new Vector3(8.0f, 33f, 4), new Vector3(6, 0.3f, 0.4f), Palette.MetalDark);
 
-        var root = new ModelNode("landingShip") { Tag = ContentTags.LandingShip };
+        var root = new ModelNode("landingShip") { Tag = Tags.LandingShip };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         root.Add(Ciws(new Vector3(-8.5f, 15.5f, 52)));
         root.Add(Ciws(new Vector3(8.5f, 15.5f, -56)));
@@ -121,7 +122,7 @@ public static class Ships
         b.Box(new Vector3(0, 10.0f, 0.5f), new Vector3(3.5f, 0.2f, 0.25f), Palette.MetalDark);
         b.Box(new Vector3(0, 3.0f, -9f), new Vector3(1.6f, 1.0f, 4), Palette.ShipGrey);
 
-        var root = new ModelNode("missileBoat") { Tag = ContentTags.MissileBoat };
+        var root = new ModelNode("missileBoat") { Tag = Tags.MissileBoat };
         root.Add(PartNames.Body, Vector3.Zero, b.Build());
         root.Add(NavalGun(new Vector3(0, 3.3f, 13.5f), twin: false, aft: false));
         root.Add(Canisters(new Vector3(2.2f, 2.6f, -7f), 2, 6.5f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend.Content;
 
@@ -12,10 +13,10 @@ namespace Vardo.Skyrend.Content;
 public static class Wrecks
 {
     /// <summary>The wreck of a roster helicopter, tagged "DeadZhiShengJi".</summary>
-    public static ModelNode PlayerHelicopter(string? name) => Helicopter(Helicopters.Build(name), ContentTags.PlayerWreck, withCamera: true);
+    public static ModelNode PlayerHelicopter(string? name) => Helicopter(Helicopters.Build(name), Tags.PlayerWreck, withCamera: true);
 
     /// <summary>The wreck of the enemy helicopter, tagged "DeadEnemy_zsj".</summary>
-    public static ModelNode EnemyHelicopter() => Helicopter(Enemies.Helicopter(), ContentTags.EnemyHelicopterWreck, withCamera: false);
+    public static ModelNode EnemyHelicopter() => Helicopter(Enemies.Helicopter(), Tags.EnemyHelicopterWreck, withCamera: false);
 
     /// <summary>A helicopter wreck built from its intact model.</summary>
     public static ModelNode Helicopter(ModelNode heli, string tag, bool withCamera)
@@ -96,7 +97,7 @@ public static class Wrecks
     {
         var root = Strip(vehicle.Clone(copyMeshes: true), vehicle.Name.Length * 13);
         root.Name = vehicle.Name + "_wreck";
-        root.Tag = ContentTags.VehicleWreck;
+        root.Tag = Tags.VehicleWreck;
         foreach (var c in root.Children)
         {
             if (c.Name is PartNames.TurretGun or PartNames.TurretGunBase or PartNames.TurretRocket or PartNames.TurretHead)

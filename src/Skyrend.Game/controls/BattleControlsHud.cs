@@ -15,9 +15,9 @@ public static class BattleControlsHud
 {
     public const string CanvasName = "ControlsHUD";
     public const string RootName = "controlsRoot";
-    public const string JoyName = "JoyControll";
+    public const string JoyName = Tags.JoyControll;
     public const string FireName = "fire";
-    public const string SelectorName = "weapons";
+    public const string SelectorName = Tags.Weapons;
     public const int SortingOrder = 10;
     public const string CardCanvasName = "ControlsCardCanvas";
     public const int CardSortingOrder = 30;
@@ -51,7 +51,7 @@ public static class BattleControlsHud
     /// </summary>
     public static Parts Build(Transform? hudRoot = null)
     {
-        var joy = new GameObject(JoyName) { Tag = BattleLookup.JoyControllTag };
+        var joy = new GameObject(JoyName) { Tag = Tags.JoyControll };
         var joyMove = joy.AddComponent<JoyMoveControll>();
         var steering = joy.AddComponent<ZhongliganyingControll>();
 
@@ -215,7 +215,7 @@ public static class BattleControlsHud
     static SwitchWeapon BuildSelector(Transform root)
     {
         var pad = HudKit.Panel(root, SelectorName, HudKit.BottomRight, new Vector2(-420f, 200f), new Vector2(190f, 250f), 16f);
-        pad.GameObject.Tag = BattleLookup.WeaponsTag;
+        pad.GameObject.Tag = Tags.Weapons;
         var p = pad.Transform;
         var selector = pad.GameObject.AddComponent<SwitchWeapon>();
         selector.updown = IconSpacing;
@@ -308,7 +308,7 @@ public static class BattleControlsHud
         c.speedBiaochi = scale;
         c.speedYoubiao = cursor;
         c.speedView = view;
-        c.joy = GameObject.FindWithTag(BattleLookup.JoyControllTag);
+        c.joy = GameObject.FindWithTag(Tags.JoyControll);
         view.Value = "Speed [ 0 ]";
         return c;
     }

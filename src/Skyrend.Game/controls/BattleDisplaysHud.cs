@@ -158,7 +158,7 @@ public static class BattleDisplaysHud
     static GameObject BlipTemplate(string name, Sprite sprite, Color colour, float size)
     {
         var go = GameObject.CreateTemplate(name);
-        go.Layer = 5;
+        go.Layer = Layers.UI;
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(size, size);
         var img = go.AddComponent<Image>();
@@ -183,7 +183,7 @@ public static class BattleDisplaysHud
     static GameObject IndicatorTemplate()
     {
         var go = GameObject.CreateTemplate("indicate");
-        go.Layer = 5;
+        go.Layer = Layers.UI;
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(52f, 52f);
         var img = go.AddComponent<Image>();

@@ -8,24 +8,18 @@ namespace Vardo.Skyrend;
 /// </summary>
 internal static class BattleLookup
 {
-    public const string PlayerTag = "Player";
-    public const string GameControllerTag = "GameControll";
-    public const string DataIntentTag = "DataIntent";
-    public const string JoyControllTag = "JoyControll";
-    public const string WeaponsTag = "weapons";
-
-    public static GameObject? Player() => GameObject.FindWithTag(PlayerTag);
+    public static GameObject? Player() => GameObject.FindWithTag(Tags.Player);
 
     /// <summary>The battle's sound effects, on the fight controller's object.</summary>
     public static AudioManager? Audio()
     {
-        var go = GameObject.FindWithTag(GameControllerTag);
+        var go = GameObject.FindWithTag(Tags.GameControll);
         return go != null ? go.GetComponent<AudioManager>() : null;
     }
 
     public static DataByScene? Data()
     {
-        var go = GameObject.FindWithTag(DataIntentTag);
+        var go = GameObject.FindWithTag(Tags.DataIntent);
         return go != null ? go.GetComponent<DataByScene>() : null;
     }
 
@@ -38,7 +32,7 @@ internal static class BattleLookup
 
     public static JoyMoveControll? Joy()
     {
-        var go = GameObject.FindWithTag(JoyControllTag);
+        var go = GameObject.FindWithTag(Tags.JoyControll);
         return go != null ? go.GetComponent<JoyMoveControll>() : null;
     }
 

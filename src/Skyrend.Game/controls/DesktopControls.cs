@@ -102,7 +102,7 @@ public sealed class DesktopControls : Component
     /// <summary>Pauses or resumes through the fight controller's own operations.</summary>
     public void TogglePause()
     {
-        var controller = GameObject.FindWithTag(BattleLookup.GameControllerTag);
+        var controller = GameObject.FindWithTag(Tags.GameControll);
         if (controller == null)
         {
             return;

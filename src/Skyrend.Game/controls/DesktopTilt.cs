@@ -37,7 +37,7 @@ public sealed class DesktopTilt : Component
     {
         if (steering == null)
         {
-            var joy = GameObject.FindWithTag(BattleLookup.JoyControllTag);
+            var joy = GameObject.FindWithTag(Tags.JoyControll);
             steering = joy != null ? joy.GetComponent<ZhongliganyingControll>() : null;
         }
         Level();

@@ -19,8 +19,8 @@ public sealed class Fire : Component, IPointerDownHandler, IPointerUpHandler, IP
     /// <summary>Metres below its launch point a projectile starts, clear of the pylon.</summary>
     public const float LaunchDrop = 1.5f;
 
-    public static readonly string[] SeekTags = ["Enemy", "Enemy_zsj", "XianDai_ship", "LiangXI_ship", "Daodanting_ship"];
-    public static readonly string[] PlayerTags = ["Player"];
+    public static readonly string[] SeekTags = [Tags.GroundUnit, Tags.EnemyHelicopter, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat];
+    public static readonly string[] PlayerTags = [Tags.Player];
 
     public GameObject? weaponSystem;
     public WeaponManager? weaponManager;
@@ -40,9 +40,9 @@ public sealed class Fire : Component, IPointerDownHandler, IPointerUpHandler, IP
 
     void FindBattle()
     {
-        var gc = GameObject.FindWithTag(BattleLookup.GameControllerTag);
+        var gc = GameObject.FindWithTag(Tags.GameControll);
         g_controller = gc != null ? gc.GetComponent<GameController>() : null;
-        var weapons = GameObject.FindWithTag(BattleLookup.WeaponsTag);
+        var weapons = GameObject.FindWithTag(Tags.Weapons);
         s_weapon = weapons != null ? weapons.GetComponent<SwitchWeapon>() : null;
         if (g_controller != null)
         {

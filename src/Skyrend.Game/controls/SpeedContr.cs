@@ -41,7 +41,7 @@ public sealed class SpeedContr : Component
         }
         if (joy == null)
         {
-            joy = GameObject.FindWithTag(BattleLookup.JoyControllTag);
+            joy = GameObject.FindWithTag(Tags.JoyControll);
         }
         mPlayer = BattleLookup.Player();
         if (mPlayer != null)

@@ -25,8 +25,8 @@ public sealed class SwitchWeapon : Component, IPointerDownHandler, IPointerUpHan
     public const string ReadyLog = "fight激励视频已经ready";
     public const string OfferText = "Watch video you will be rewarded with 2 missile";
     public const string NotReadyText = "Video is not Ready Please check your network";
-    public const string AdsManagerTag = "AdmobManager";
-    public const string FightLanguageTag = "setLanguageInFightScene";
+    public const string AdsManagerTag = Tags.AdmobManager;
+    public const string FightLanguageTag = Tags.SetLanguageInFightScene;
 
     public WeaponStatue currentWeaponStatue = WeaponStatue.Gun;
 

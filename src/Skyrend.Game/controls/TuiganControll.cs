@@ -29,7 +29,7 @@ public sealed class TuiganControll : Component, IPointerDownHandler, IPointerUpH
     {
         if (joy == null)
         {
-            joy = GameObject.FindWithTag(BattleLookup.JoyControllTag);
+            joy = GameObject.FindWithTag(Tags.JoyControll);
         }
         if (joy != null)
         {

@@ -5,14 +5,6 @@ using Vardo.Skyrend.Weapons.Alarm;
 
 namespace Vardo.Skyrend;
 
-/// <summary>Something the HUD binds to a helicopter while it flies: handed the helicopter when it is made, and when it goes.</summary>
-public interface IPlayerGhost
-{
-    void SetPlayer(GameObject player);
-
-    void DeletePlayer(GameObject player);
-}
-
 /// <summary>
 /// The flight kit's gyroscope view, as far as the HUD needs it: the helicopter it shows, handed over and taken back.
 /// </summary>
@@ -58,6 +50,7 @@ public sealed class UIGameController : Component, IPlayerGhost
     public override void Awake()
     {
         runtime = this;
+        PlayerGhosts.Current = this;
         onWeapon = OnChangeCurrentWeapon;
         onHp = PlayerHPChanged;
         onRadar = SetRadarAlarm;
@@ -69,6 +62,10 @@ public sealed class UIGameController : Component, IPlayerGhost
         if (ReferenceEquals(runtime, this))
         {
             runtime = null;
+        }
+        if (ReferenceEquals(PlayerGhosts.Current, this))
+        {
+            PlayerGhosts.Current = null;
         }
     }
 
@@ -200,7 +197,7 @@ public sealed class Player_HpBarControll : Component
         }
         if (Player_ == null)
         {
-            Player_ = GameObject.FindWithTag(FightTags.Player);
+            Player_ = GameObject.FindWithTag(Tags.Player);
         }
         if (Player_ == null)
         {

@@ -67,7 +67,7 @@ public sealed class CopyBackUpWhenUpdate : Component
     {
         if (dbs == null)
         {
-            var record = GameObject.FindWithTag("DataIntent");
+            var record = GameObject.FindWithTag(Tags.DataIntent);
             dbs = record == null ? null : record.GetComponent<DataByScene>();
             if (dbs == null)
             {

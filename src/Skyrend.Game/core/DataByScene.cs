@@ -55,12 +55,3 @@ public sealed partial class DataByScene : Component
         return go == null ? null : go.GetComponent<DataByScene>();
     }
 }
-
-/// <summary>Tags of the long-lived objects the loading scene makes.</summary>
-public static class Tags
-{
-    public const string DataIntent = "DataIntent";
-    public const string LoadSceneFlag = "LoadSceneFlag";
-    public const string LanguageManager = "languageManager";
-    public const string AdmobManager = "AdmobManager";
-}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrend.Runtime;
 using Skyrend.Runtime.UI;
 
 namespace Vardo.Skyrend;
@@ -69,10 +70,10 @@ public static class LoadingPictures
         Sky(c, horizon, Color.Hex("#03070F"), Color.Hex("#0B1A33"), Color.Hex("#1B3358"), Color.Hex("#2E4A70"));
         for (var i = 0; i < 260; i++)
         {
-            var x = Hash(i, 1) * W;
-            var y = Hash(i, 2) * horizon * 0.9f;
-            var b = 0.4f + (0.6f * Hash(i, 3));
-            c.FillCircle(new Vector2(x, y), 0.6f + (Hash(i, 4) * 0.9f), new Color(0.85f, 0.9f, 1f, b), 1f);
+            var x = Noise.Hash(i, 1, 0) * W;
+            var y = Noise.Hash(i, 2, 0) * horizon * 0.9f;
+            var b = 0.4f + (0.6f * Noise.Hash(i, 3, 0));
+            c.FillCircle(new Vector2(x, y), 0.6f + (Noise.Hash(i, 4, 0) * 0.9f), new Color(0.85f, 0.9f, 1f, b), 1f);
         }
         var moon = new Vector2(W * 0.78f, H * 0.2f);
         Glow(c, moon, 220f, new Color(0.6f, 0.75f, 1f, 0.35f));
@@ -85,8 +86,8 @@ public static class LoadingPictures
         Ridge(c, horizon + 4f, 60f, 61, 0.01f, Color.Hex("#070C14"), 120f, 560f);
         for (var i = 0; i < 26; i++)
         {
-            var x = 170f + (Hash(i, 9) * 340f);
-            c.FillCircle(new Vector2(x, horizon - 2f - (Hash(i, 10) * 14f)), 1.6f, new Color(1f, 0.8f, 0.45f, 0.9f), 1.5f);
+            var x = 170f + (Noise.Hash(i, 9, 0) * 340f);
+            c.FillCircle(new Vector2(x, horizon - 2f - (Noise.Hash(i, 10, 0) * 14f)), 1.6f, new Color(1f, 0.8f, 0.45f, 0.9f), 1.5f);
         }
         // A helicopter with its searchlight on the water.
         var heli = new Vector2(420, 230);
@@ -217,11 +218,4 @@ public static class LoadingPictures
     }
 
     static void Vignette(PixelCanvas c) => c.Vignette(0.55f, 1.1f, 0.45f);
-
-    static float Hash(int i, int k)
-    {
-        var h = (uint)((i * 73856093) ^ (k * 19349663));
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-    }
 }

@@ -5,7 +5,7 @@ using Skyrend.Runtime.UI;
 namespace Vardo.Skyrend;
 
 /// <summary>
-/// A band of light that flows across a UI image (the loading bar, title plates). On creation it gives the image its
+/// A band of light that flows across a UI image (the loading bar). On creation it gives the image its
 /// own "UIFlow" shader material and works out where the image's sprite lies in its texture; every frame it hands
 /// the shader its parameters. Nothing happens on an object without an image.
 /// </summary>

@@ -40,7 +40,7 @@ public static class HangarStage
         var result = new GameObject[HangarRules.Count];
         for (var i = 0; i < result.Length; i++)
         {
-            var name = GameTables.HelicopterNames[i];
+            var name = HelicopterRoster.Names[i];
             var node = Model(name);
             var go = ModelObjects.Create(node, template: false);
             go.Name = name;

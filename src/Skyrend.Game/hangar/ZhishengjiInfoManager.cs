@@ -13,7 +13,7 @@ namespace Vardo.Skyrend;
 /// ZhishengjiInfoManager.Purchase.cs) the purchases. Whatever selects a helicopter (the saved choice, the arrows or a
 /// hangar card) makes it the shown one: model, stats, prices and the record handed to the battle move together.
 /// </summary>
-public sealed partial class ZhishengjiInfoManager : Component
+public sealed partial class ZhishengjiInfoManager : Component, IHangarRoster
 {
     /// <summary>Local x of the model on show; the others wait at <see cref="WaitingX"/>.</summary>
     public const float ShownX = 0f;
@@ -216,6 +216,12 @@ public sealed partial class ZhishengjiInfoManager : Component
 
     public bool IsOwned(string name) => HangarRules.IsOwned(buyZhishengjiInfo, name);
 
+    string IHangarRoster.CurrentName => HangarRules.NameOf(currentZhishengji);
+    ZhishengjiInfo? IHangarRoster.CurrentRecord => currentInfo;
+    Dictionary<string, int>? IHangarRoster.OwnershipTable => buyZhishengjiInfo;
+    bool IHangarRoster.HasModel => gb_current != null;
+    bool IHangarRoster.CardsRefreshing { set => isShuaxinJIKU = value; }
+
     GameObject? ModelAt(int i) => i >= 0 && i < allZhishengji.Length ? allZhishengji[i] : null;
 
     static void SetModelX(GameObject? model, float x)
@@ -233,7 +239,7 @@ public sealed partial class ZhishengjiInfoManager : Component
         var record = _mUI != null ? _mUI.dataByScene : null;
         if (record == null)
         {
-            record = GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
+            record = GameObject.FindWithTag(Tags.DataIntent)?.GetComponent<DataByScene>();
             if (_mUI != null)
             {
                 _mUI.dataByScene = record;

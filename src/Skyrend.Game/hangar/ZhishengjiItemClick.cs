@@ -59,7 +59,7 @@ public sealed class ZhishengjiItemClick : Component, IPointerClickHandler
 
     public override void Start()
     {
-        mainCamera = GameObject.FindWithTag("MainCamera");
+        mainCamera = GameObject.FindWithTag(Tags.MainCamera);
         if (mainCamera != null)
         {
             m_zhishengji = mainCamera.GetComponent<ZhishengjiInfoManager>();

@@ -9,7 +9,7 @@ public static class FightTextSlots
     public static SetLanguageFightUI Attach(Canvas hud, SwitchWeapon selector)
     {
         using var batch = Engine.DeferWake();
-        var go = new GameObject("setLanguageInFightScene") { Tag = SwitchWeapon.FightLanguageTag };
+        var go = new GameObject(Tags.SetLanguageInFightScene) { Tag = SwitchWeapon.FightLanguageTag };
         var b = go.AddComponent<SetLanguageFightUI>();
         var root = hud.Transform;
         b.wonderfulTxt = root.Find("mvpPage/mvpInfo")?.GameObject.GetComponent<Text>();

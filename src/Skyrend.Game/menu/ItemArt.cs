@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.UI;
+using static Vardo.Skyrend.MenuArt;
 using Grade = Vardo.Skyrend.WareHouseManager.GoodsClass;
 using Kind = Vardo.Skyrend.WareHouseManager.GoodsType;
 
@@ -13,22 +14,6 @@ namespace Vardo.Skyrend;
 public static class ItemArt
 {
     const int S = 128;
-
-    static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-
-    static Sprite Make(string name, int w, int h, Action<PixelCanvas> paint)
-    {
-        if (!cache.TryGetValue(name, out var s))
-        {
-            s = Sprite.Create(name, w, h, paint);
-            cache[name] = s;
-        }
-        return s;
-    }
-
-    static Color Darker(Color c, float k) => Color.LerpUnclamped(c, Color.Black, k) with { A = c.A };
-
-    static Color Lighter(Color c, float k) => Color.LerpUnclamped(c, Color.White, k) with { A = c.A };
 
     /// <summary>The tile colour of a kind.</summary>
     public static Color KindColour(Kind kind) => kind switch
@@ -167,7 +152,8 @@ public static class ItemArt
         Color[] tones = [Color.FromBytes(0x1A, 0x2C, 0x44), Color.FromBytes(0x24, 0x3C, 0x5C)];
         p.FillCircle(c, 254, MenuPalette.Gold);
         p.FillCircle(c, 240, Darker(MenuPalette.Gold, 0.45f));
-        p.FillSdf(q =>
+        // Inside the dial, the sectors of one parity: -1 inside, 1 outside.
+        Func<Vector2, float> Sectors(int parity) => q =>
         {
             var d = q - c;
             var len = d.Length();
@@ -182,24 +168,10 @@ public static class ItemArt
                 a += MathF.PI * 2f;
             }
             var sector = (int)(a / (MathF.PI / 4f)) % 8;
-            return sector % 2 == 0 ? -1f : 1f;
-        }, tones[0]);
-        p.FillSdf(q =>
-        {
-            var d = q - c;
-            var len = d.Length();
-            if (len > 232)
-            {
-                return len - 232;
-            }
-            var a = MathF.Atan2(d.X, -d.Y) + (MathF.PI / 8f);
-            if (a < 0)
-            {
-                a += MathF.PI * 2f;
-            }
-            var sector = (int)(a / (MathF.PI / 4f)) % 8;
-            return sector % 2 == 1 ? -1f : 1f;
-        }, tones[1]);
+            return sector % 2 == parity ? -1f : 1f;
+        };
+        p.FillSdf(Sectors(0), tones[0]);
+        p.FillSdf(Sectors(1), tones[1]);
         for (var i = 0; i < 8; i++)
         {
             var a = (i * MathF.PI / 4f) + (MathF.PI / 8f);

@@ -87,7 +87,7 @@ public sealed class LVPageControll : Component
             return;
         }
         setUp = true;
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         m_ui = cam != null ? cam.GetComponent<MainUIManager>() : null;
         InitLV_ImagePOS();
         InitLV_TXT();

@@ -114,7 +114,7 @@ public sealed class LuckDrawSystem : Component
 
     public override void Start()
     {
-        mUI = GameObject.FindWithTag("MainCamera")?.GetComponent<MainUIManager>();
+        mUI = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<MainUIManager>();
         audio = MenuSound.Find();
         timeCD ??= GetComponent<LuckyDrawTimerCountDown>();
         if (congratulationInfo != null)

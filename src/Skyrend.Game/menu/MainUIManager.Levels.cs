@@ -163,7 +163,7 @@ public sealed partial class MainUIManager
         if (roster != null)
         {
             roster.RefreshShown();
-            roster.isShuaxinJIKU = true;
+            roster.CardsRefreshing = true;
             CancelInvoke(nameof(SetShuaxinJIKU_False));
             Invoke(nameof(SetShuaxinJIKU_False), 5f);
         }
@@ -174,7 +174,7 @@ public sealed partial class MainUIManager
     {
         if (roster != null)
         {
-            roster.isShuaxinJIKU = false;
+            roster.CardsRefreshing = false;
         }
     }
 

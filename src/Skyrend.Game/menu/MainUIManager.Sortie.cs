@@ -34,7 +34,7 @@ public sealed partial class MainUIManager
         {
             return;
         }
-        var hasModel = roster != null && roster.gb_current != null;
+        var hasModel = roster != null && roster.HasModel;
         if (!hasModel || !roster!.CanFlyShown())
         {
             Sound(MenuSfx.Warning);
@@ -42,7 +42,7 @@ public sealed partial class MainUIManager
             if (noSelectZSJWarnning != null && !noSelectZSJWarnning.ActiveSelf)
             {
                 Ui.SetText(noSelectZSJWarnningTxt, !hasModel ? NoHelicopterText
-                    : roster!.IsOwned(HangarRules.NameOf(roster.currentZhishengji)) ? ReachLevelText(HangarRules.RequiredLevel(roster.currentInfo))
+                    : roster!.IsOwned(roster.CurrentName) ? ReachLevelText(HangarRules.RequiredLevel(roster.CurrentRecord))
                     : NotOwnedText);
                 noSelectZSJWarnning.SetActive(true);
                 Motion.ShakeScale(noSelectZSJWarnning, 0.5f, () =>
@@ -100,10 +100,10 @@ public sealed partial class MainUIManager
             Log.Error("main menu: hiding the banner failed\n" + e.StackTrace);
         }
         var record = FindDataByScene();
-        if (record != null && roster != null && roster.currentInfo != null)
+        if (record != null && roster != null && roster.CurrentRecord != null)
         {
             // The battle flies the helicopter on show; the warehouse then raises its stats in place.
-            record.zsjInfo = roster.currentInfo;
+            record.zsjInfo = roster.CurrentRecord;
         }
         if (warehouse != null)
         {
@@ -128,7 +128,7 @@ public sealed partial class MainUIManager
         {
             oilTxt.GameObject.SendMessage("WriteTimeWhenQuitMainUI");
         }
-        var flag = GameObject.FindWithTag("LoadSceneFlag")?.GetComponent<LoadSceneFlag>();
+        var flag = GameObject.FindWithTag(Tags.LoadSceneFlag)?.GetComponent<LoadSceneFlag>();
         if (flag != null)
         {
             flag.currentScene = LoadSceneFlag.SceneFlag.FightScene;

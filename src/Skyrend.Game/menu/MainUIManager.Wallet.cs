@@ -165,9 +165,9 @@ public sealed partial class MainUIManager
         {
             _saveData.SaveIntToDefaultFile(w.SaveKey, w.Value);
         }
-        if (roster != null && roster.buyZhishengjiInfo != null)
+        if (roster != null && roster.OwnershipTable != null)
         {
-            _saveData.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, roster.buyZhishengjiInfo);
+            _saveData.SaveDictionaryToDefaultFile(SaveKeys.buyed_zhishengjiInfo, roster.OwnershipTable);
         }
         if (storeItemList != null)
         {
@@ -175,7 +175,7 @@ public sealed partial class MainUIManager
         }
         if (roster != null)
         {
-            _saveData.SaveStringToDefaultFile(SaveKeys.currentZhiShengJi, HangarRules.NameOf(roster.currentZhishengji));
+            _saveData.SaveStringToDefaultFile(SaveKeys.currentZhiShengJi, roster.CurrentName);
         }
         _saveData.SaveIntToDefaultFile(SaveKeys.VersionCode, AppVersion.GetVersionCode());
     }

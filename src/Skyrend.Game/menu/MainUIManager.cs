@@ -34,7 +34,7 @@ public sealed partial class MainUIManager : Component
     public bool isEnoughOil;
     public float tem_t;
 
-    ZhishengjiInfoManager? roster;
+    IHangarRoster? roster;
     WareHouseManager? warehouse;
     bool wired;
 
@@ -53,7 +53,7 @@ public sealed partial class MainUIManager : Component
     public override void Awake()
     {
         _saveData = GetComponent<SaveDATA>();
-        roster = GetComponent<ZhishengjiInfoManager>();
+        roster = GetComponent<IHangarRoster>();
         warehouse = GetComponent<WareHouseManager>();
         FindDataByScene();
         // Hidden before the menu's widgets wake (the first frame hides it again, after the result-page check).
@@ -160,7 +160,7 @@ public sealed partial class MainUIManager : Component
     {
         if (dataByScene == null)
         {
-            dataByScene = GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
+            dataByScene = GameObject.FindWithTag(Tags.DataIntent)?.GetComponent<DataByScene>();
         }
         return dataByScene;
     }

@@ -11,7 +11,7 @@ public static class MenuArt
 {
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
-    static Sprite Make(string name, int w, int h, Action<PixelCanvas> paint)
+    internal static Sprite Make(string name, int w, int h, Action<PixelCanvas> paint)
     {
         if (!cache.TryGetValue(name, out var s))
         {
@@ -21,9 +21,9 @@ public static class MenuArt
         return s;
     }
 
-    static Color Darker(Color c, float k) => Color.LerpUnclamped(c, Color.Black, k) with { A = c.A };
+    internal static Color Darker(Color c, float k) => Color.LerpUnclamped(c, Color.Black, k) with { A = c.A };
 
-    static Color Lighter(Color c, float k) => Color.LerpUnclamped(c, Color.White, k) with { A = c.A };
+    internal static Color Lighter(Color c, float k) => Color.LerpUnclamped(c, Color.White, k) with { A = c.A };
 
     static Vector2[] Star(Vector2 c, float outer, float inner, int points = 5, float turn = -MathF.PI / 2)
     {

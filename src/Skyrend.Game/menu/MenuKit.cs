@@ -66,7 +66,7 @@ public static class MenuKit
 
     public static Canvas Canvas(string name, int sortingOrder)
     {
-        var go = new GameObject(name) { Layer = 5 };
+        var go = new GameObject(name) { Layer = Layers.UI };
         go.AddComponent<RectTransform>();
         var c = go.AddComponent<Canvas>();
         c.SortingOrder = sortingOrder;
@@ -75,7 +75,7 @@ public static class MenuKit
 
     public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var go = new GameObject(name) { Layer = 5 };
+        var go = new GameObject(name) { Layer = Layers.UI };
         go.Transform.SetParent(parent, false);
         var rt = go.AddComponent<RectTransform>();
         rt.SetAnchor(anchor);

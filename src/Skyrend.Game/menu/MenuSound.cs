@@ -23,7 +23,7 @@ public enum MenuSfx
 /// <summary>Plays menu effects through the scene's <see cref="AudioManager"/> (object tagged "AudioManager").</summary>
 public static class MenuSound
 {
-    public static AudioManager? Find() => GameObject.FindWithTag("AudioManager")?.GetComponent<AudioManager>();
+    public static AudioManager? Find() => GameObject.FindWithTag(Tags.AudioManager)?.GetComponent<AudioManager>();
 
     public static void Play(AudioManager? audio, MenuSfx effect)
     {

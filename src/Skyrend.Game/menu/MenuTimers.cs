@@ -58,7 +58,7 @@ public sealed class OilTimerCountDown : Component
     public override void Start()
     {
         oilTXT ??= GetComponent<Text>();
-        mUI = GameObject.FindWithTag("MainCamera")?.GetComponent<MainUIManager>();
+        mUI = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<MainUIManager>();
         var now = TimerInstants.Now();
         TimeWhenQuitLastGame = TimerInstants.Read(saveKey, now);
         thisTimeStartGame_time = now;

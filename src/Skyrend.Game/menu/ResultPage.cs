@@ -55,7 +55,7 @@ public sealed class ResultPage : Component
             return;
         }
         shown = true;
-        var cam = GameObject.FindWithTag("MainCamera");
+        var cam = GameObject.FindWithTag(Tags.MainCamera);
         m_ui = cam != null ? cam.GetComponent<MainUIManager>() : null;
         if (m_ui != null && m_ui._audioManager == null)
         {

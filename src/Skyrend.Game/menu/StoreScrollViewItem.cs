@@ -31,10 +31,10 @@ public sealed class StoreScrollViewItem : Component
 
     public override void Start()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        var main = GameObject.FindWithTag(Tags.MainCamera);
         mUI = main?.GetComponent<MainUIManager>();
         warehouse = main?.GetComponent<WareHouseManager>();
-        goldCoinTxt ??= GameObject.FindWithTag("GoldCoinTxt")?.GetComponent<Text>();
+        goldCoinTxt ??= GameObject.FindWithTag(Tags.GoldCoinTxt)?.GetComponent<Text>();
         if (buy != null)
         {
             buy.OnClick.AddListener(Buy);
@@ -97,7 +97,7 @@ public sealed class StoreScrollViewItem : Component
         {
             Destroy(toast);
         }
-        toast = new GameObject("toast") { Layer = 5 };
+        toast = new GameObject("toast") { Layer = Layers.UI };
         toast.Transform.SetParent(Transform, false);
         var rt = toast.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(400, 200);

@@ -16,7 +16,7 @@ public sealed class WareHouseItem : Component
 
     public override void Start()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        var main = GameObject.FindWithTag(Tags.MainCamera);
         warehouse = main?.GetComponent<WareHouseManager>();
         mUI = main?.GetComponent<MainUIManager>();
         audio = MenuSound.Find();

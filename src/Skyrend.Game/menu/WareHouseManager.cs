@@ -47,7 +47,7 @@ public sealed class WareHouseManager : Component
     public Text?[] add_txts = new Text?[8];
 
     MainUIManager? mUI;
-    ZhishengjiInfoManager? roster;
+    IHangarRoster? roster;
 
     /// <summary>The warehouse list's content, where bought items get their entries.</summary>
     public Transform? wareHouseScrollViewContent;
@@ -59,7 +59,7 @@ public sealed class WareHouseManager : Component
     public override void Start()
     {
         mUI = GetComponent<MainUIManager>();
-        roster = GetComponent<ZhishengjiInfoManager>();
+        roster = GetComponent<IHangarRoster>();
         usedGoodsList ??= [];
         var records = mUI != null ? mUI.storeItemList : null;
         if (records == null)
@@ -305,7 +305,7 @@ public sealed class WareHouseManager : Component
             }
             return;
         }
-        var info = roster != null ? roster.currentInfo : null;
+        var info = roster != null ? roster.CurrentRecord : null;
         var (slot, text) = info != null ? BonusFor(pair.Type, pair.Class, info) : pair.Type switch
         {
             GoodsType.ADD_4_Rocket => (6, "+8"),
@@ -337,7 +337,7 @@ public sealed class WareHouseManager : Component
     /// battle features from the equipped items alone.</summary>
     public void ReSetZSJ_info()
     {
-        var record = mUI != null ? mUI.dataByScene : GameObject.FindWithTag("DataIntent")?.GetComponent<DataByScene>();
+        var record = mUI != null ? mUI.dataByScene : GameObject.FindWithTag(Tags.DataIntent)?.GetComponent<DataByScene>();
         var info = record != null ? record.zsjInfo : null;
         if (record == null || info == null)
         {
@@ -346,7 +346,7 @@ public sealed class WareHouseManager : Component
         // Only what is fitted now counts: a heavy gun or auto-aim taken off since the last sortie stays off.
         record.isBigGun = false;
         record.isAutoLock = false;
-        var current = roster != null ? roster.currentInfo : null;
+        var current = roster != null ? roster.CurrentRecord : null;
         foreach (var (type, grade) in usedGoodsList)
         {
             var m = GetMultiplier(grade);

@@ -45,8 +45,8 @@ public sealed class AdsManager : Component, IAdvertisingListener, IInterstitialS
     public const float NextInterstitial = 10f;
     public const float RewardDelay = 1f;
 
-    const string WeaponsTag = "weapons";
-    const string MenuTag = "MainCamera";
+    const string WeaponsTag = Tags.Weapons;
+    const string MenuTag = Tags.MainCamera;
 
     IAdvertisingService? service;
     Routine? bannerWatch;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Services;
 using Skyrend.Runtime.UI;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Content;
 
 namespace Vardo.Skyrend;

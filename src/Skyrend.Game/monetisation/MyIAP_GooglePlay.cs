@@ -127,7 +127,7 @@ public sealed class MyIAP_GooglePlay : Component, IStoreListener
 
     void FindMenu()
     {
-        m_ui = GameObject.FindWithTag("MainCamera")?.GetComponent<MainUIManager>();
+        m_ui = GameObject.FindWithTag(Tags.MainCamera)?.GetComponent<MainUIManager>();
         if (m_ui != null)
         {
             _saveData = m_ui._saveData ?? m_ui.GetComponent<SaveDATA>();

@@ -16,10 +16,6 @@ public static class GameTables
     public const string zsjInfoFileName = "JSON/zsjInfo_mi.json";
     public const string enemyHPFileName = "JSON/enemyHP_mi.json";
 
-    /// <summary>The helicopter names in hangar order; the table needs one row for each.</summary>
-    public static readonly IReadOnlyList<string> HelicopterNames =
-        ["H34", "OH58", "Z11W", "SH2F", "KA25", "AH_1W", "MI28", "KA50", "APACHE64"];
-
     /// <summary>The enemy levels the enemy table needs, one row each.</summary>
     public const int MaxEnemyLevel = 5;
 
@@ -97,7 +93,7 @@ public static class GameTables
     public static List<string> CheckZhishengjiTable(List<ZhishengjiInfo> rows)
     {
         var problems = new List<string>();
-        foreach (var name in HelicopterNames)
+        foreach (var name in HelicopterRoster.Names)
         {
             var row = GetZhishengjiInfoFromList(rows, name);
             if (row == null)

@@ -14,7 +14,7 @@ public static class ConventionsSceneBuilder
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>().clearColor = new Rgba(40, 70, 110);
         cam.Transform.Position = new Vector3(0, 1.5f, -6f);
         cam.Transform.LookAt(Vector3.Zero);
@@ -39,7 +39,7 @@ public sealed class Spinner : Component
     public override void Update() => Transform.Rotate(new Vector3(0, degreesPerSecond * Time.DeltaTime, 0), Space.World);
 }
 
-/// <summary>A centred caption until the real UI takes over.</summary>
+/// <summary>The scene's caption, centred near the top of the screen, in the built-in font (no canvas needed).</summary>
 public sealed class PlaceholderLabel : Component, IScreenLayer
 {
     public string text = "";

@@ -66,7 +66,7 @@ public static class FightSceneBuilder
             spawns[i] = p.Transform;
         }
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClip = 0.5f;
@@ -91,7 +91,7 @@ public static class FightSceneBuilder
 
         // Order matters: the map manager builds the map when it wakes, and the fight controller, waking after it,
         // spawns the enemy helicopters at the markers of the chosen environment.
-        var control = new GameObject("GameController") { Tag = "GameControll" };
+        var control = new GameObject("GameController") { Tag = Tags.GameControll };
         control.AddComponent<AudioManager>();
         var map = control.AddComponent<MapManager>();
         if (ForcedMap is { } forcedDraws)
@@ -167,7 +167,7 @@ public static class FightSceneBuilder
             return;
         }
         Log.Warning("FightScene opened without a scene data record: flying H34 against level-0 enemies");
-        var go = new GameObject("DataIntent") { Tag = Tags.DataIntent };
+        var go = new GameObject(Tags.DataIntent) { Tag = Tags.DataIntent };
         var record = go.AddComponent<DataByScene>();
         var helicopters = ReadTable(GameTables.zsjInfoFileName, GameTables.ParseZhishengjiList);
         var enemies = ReadTable(GameTables.enemyHPFileName, GameTables.ParseEnemyHpList);

@@ -2,7 +2,7 @@ using Skyrend.Runtime;
 
 namespace Vardo.Skyrend.Scenes;
 
-/// <summary>The game's three scenes, each built in code by its own builder.</summary>
+/// <summary>The game's three scenes and the development scene of the world conventions, each built in code by its own builder.</summary>
 public static class GameScenes
 {
     public const string LoadScene = "LoadScene";

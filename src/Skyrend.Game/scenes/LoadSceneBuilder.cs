@@ -112,7 +112,7 @@ public static class LoadSceneBuilder
 
     static GameObject DataBySceneTemplate()
     {
-        var t = GameObject.CreateTemplate("DataIntent");
+        var t = GameObject.CreateTemplate(Tags.DataIntent);
         t.Tag = Tags.DataIntent;
         t.AddComponent<DataByScene>().isPro = Core.LaunchSettings.IsPro;
         return t;
@@ -120,7 +120,7 @@ public static class LoadSceneBuilder
 
     static GameObject LanguageTemplate()
     {
-        var t = GameObject.CreateTemplate("languageManager");
+        var t = GameObject.CreateTemplate(Tags.LanguageManager);
         t.Tag = Tags.LanguageManager;
         t.AddComponent<LanguageManager>();
         return t;
@@ -128,7 +128,7 @@ public static class LoadSceneBuilder
 
     static GameObject FlagTemplate()
     {
-        var t = GameObject.CreateTemplate("LoadSceneFlag");
+        var t = GameObject.CreateTemplate(Tags.LoadSceneFlag);
         t.Tag = Tags.LoadSceneFlag;
         t.AddComponent<LoadSceneFlag>();
         return t;

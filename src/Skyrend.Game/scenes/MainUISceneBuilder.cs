@@ -18,7 +18,7 @@ public static class MainUISceneBuilder
 
     public static void Build()
     {
-        var audio = new GameObject("AudioManager") { Tag = "AudioManager" };
+        var audio = new GameObject(Tags.AudioManager) { Tag = Tags.AudioManager };
         audio.AddComponent<AudioManager>();
         var musicGo = new GameObject("BGMusic");
         var music = BGMusicManager.AddTo(musicGo, SoundBank.Shared.MenuMusic);
@@ -31,7 +31,7 @@ public static class MainUISceneBuilder
         RenderSettings.FogColor = new Rgba(14, 26, 43);
         RenderSettings.FogDensity = 0.008f;
 
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cam.AddComponent<Camera>();
         camera.clearColor = new Rgba(14, 26, 43);
         camera.fieldOfView = 38f;

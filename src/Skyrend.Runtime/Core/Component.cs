@@ -147,10 +147,6 @@ public abstract class Component : EngineObject
     /// <summary>Calls the named parameterless method of this component after a scaled delay.</summary>
     public void Invoke(string methodName, float delay) => Engine.World.Invokes.Add(this, methodName, delay, -1f);
 
-    /// <summary>Calls the named method after <paramref name="delay"/>, then every <paramref name="rate"/> seconds (scaled).</summary>
-    public void InvokeRepeating(string methodName, float delay, float rate) =>
-        Engine.World.Invokes.Add(this, methodName, delay, Math.Max(rate, 0.0001f));
-
     public void CancelInvoke() => Engine.World.Invokes.Cancel(this, null);
 
     public void CancelInvoke(string methodName) => Engine.World.Invokes.Cancel(this, methodName);

@@ -62,8 +62,6 @@ public static class Quat
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
 
-    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
-
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, Mathf.Clamp01(t)));
 
     /// <summary>Angle in degrees between two rotations.</summary>
@@ -82,29 +80,6 @@ public static class Quat
             return to;
         }
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
-    /// <summary>The shortest rotation turning direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        var a = Vec3.SafeNormalize(from, Vector3.UnitZ);
-        var b = Vec3.SafeNormalize(to, Vector3.UnitZ);
-        var d = Vector3.Dot(a, b);
-        if (d > 0.999999f)
-        {
-            return Quaternion.Identity;
-        }
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f)
-            {
-                axis = Vector3.Cross(Vector3.UnitY, a);
-            }
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c, 1 + d));
     }
 
     static float Wrap360(float deg)
@@ -147,11 +122,6 @@ public static class Mathf
         return d > 180f ? d - 360f : d;
     }
 
-    public static float LerpAngle(float a, float b, float t) => a + (DeltaAngle(a, b) * Clamp01(t));
-
-    public static float MoveTowardsAngle(float current, float target, float maxDelta) =>
-        MoveTowards(current, current + DeltaAngle(current, target), maxDelta);
-
     public static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
     public static float PingPong(float t, float length)
@@ -159,9 +129,6 @@ public static class Mathf
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
-
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
     /// <summary>1 for zero and positive values, -1 for negative ones.</summary>
     public static float Sign(float v) => v >= 0f ? 1f : -1f;
@@ -206,6 +173,12 @@ public static class Vec3
         return l > 1e-8f ? v / l : fallback;
     }
 
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    {
+        var n2 = normal.LengthSquared();
+        return n2 < 1e-15f ? v : v - (normal * (Vector3.Dot(v, normal) / n2));
+    }
+
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         var l = v.Length();
@@ -228,25 +201,6 @@ public static class Vec3
             return 0f;
         }
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Mathf.Rad2Deg;
-    }
-
-    /// <summary>Signed angle in degrees from a to b about axis (positive turns clockwise seen from the axis' tip in this left-handed world).</summary>
-    public static float SignedAngle(Vector3 a, Vector3 b, Vector3 axis)
-    {
-        var angle = Angle(a, b);
-        return Vector3.Dot(axis, Vector3.Cross(a, b)) < 0f ? -angle : angle;
-    }
-
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        var n2 = normal.LengthSquared();
-        return n2 < 1e-15f ? v : v - (normal * (Vector3.Dot(v, normal) / n2));
-    }
-
-    public static Vector3 Project(Vector3 v, Vector3 onNormal)
-    {
-        var n2 = onNormal.LengthSquared();
-        return n2 < 1e-15f ? Vector3.Zero : onNormal * (Vector3.Dot(v, onNormal) / n2);
     }
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));

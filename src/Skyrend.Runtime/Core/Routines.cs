@@ -32,16 +32,6 @@ public sealed class WaitForFixedUpdate
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
-public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
-{
-    public bool KeepWaiting => !condition();
-}
-
-public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
-{
-    public bool KeepWaiting => condition();
-}
-
 /// <summary>A running routine owned by a component. Yield it from another routine to wait for it.</summary>
 public sealed class Routine : IYieldInstruction
 {

@@ -93,8 +93,12 @@ public static class SceneManager
         Activate(op);
     }
 
+    /// <summary>How many scenes have been activated this run: a change tells a cache its scene has gone.</summary>
+    internal static int Activations { get; private set; }
+
     static void Activate(AsyncOperation op)
     {
+        Activations++;
         Engine.NotifySceneUnloading(ActiveSceneName);
         Engine.World.UnloadSceneObjects();
         ActiveSceneName = op.SceneName;

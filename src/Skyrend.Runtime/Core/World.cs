@@ -23,6 +23,11 @@ internal sealed class World
     int batchDepth;
     bool anyDestroyed;
 
+    // Rounds of a commit within one frame: work queued by the last round waits for the next frame.
+    const int CommitRounds = 16;
+    bool additionsCapLogged;
+    bool destructionCapLogged;
+
     public readonly RoutineRunner Routines = new();
     public readonly InvokeRunner Invokes = new();
 
@@ -333,7 +338,8 @@ internal sealed class World
     /// <summary>Merges components woken since the last commit into the per-frame lists and runs due Starts.</summary>
     public void CommitAdditions()
     {
-        for (var guard = 0; guard < 16 && (pendingLists.Count > 0 || startQueue.Count > 0); guard++)
+        var round = 0;
+        for (; round < CommitRounds && (pendingLists.Count > 0 || startQueue.Count > 0); round++)
         {
             if (pendingLists.Count > 0)
             {
@@ -381,6 +387,24 @@ internal sealed class World
                 break;
             }
         }
+        if (round == CommitRounds && !additionsCapLogged && (pendingLists.Count > 0 || ReadyStarts() > 0))
+        {
+            additionsCapLogged = true;
+            Log.Warning($"World: objects kept making objects for {CommitRounds} rounds in one frame; {pendingLists.Count} components to list and {ReadyStarts()} Starts wait for the next frame");
+        }
+    }
+
+    int ReadyStarts()
+    {
+        var n = 0;
+        foreach (var c in startQueue)
+        {
+            if (!c.IsDestroyed && !c.Started && c.IsActiveAndEnabled)
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     static void Insert(List<Component> list, Component c)
@@ -466,7 +490,7 @@ internal sealed class World
                 }
             }
         }
-        for (var guard = 0; guard < 16 && destroyQueue.Count > 0; guard++)
+        for (var round = 0; round < CommitRounds && destroyQueue.Count > 0; round++)
         {
             var batch = Snapshot(destroyQueue);
             destroyQueue.Clear();
@@ -475,6 +499,11 @@ internal sealed class World
                 DestroyNow(o);
             }
             Release(batch);
+        }
+        if (destroyQueue.Count > 0 && !destructionCapLogged)
+        {
+            destructionCapLogged = true;
+            Log.Warning($"World: destroyed objects kept destroying others for {CommitRounds} rounds in one frame; {destroyQueue.Count} wait for the next frame");
         }
         if (anyDestroyed)
         {
@@ -589,32 +618,38 @@ internal sealed class World
     /// <summary>Destroys every root not kept across loads (scene activation).</summary>
     public void UnloadSceneObjects()
     {
-        foreach (var go in objects.ToArray())
+        var all = Snapshot(objects);
+        foreach (var go in all)
         {
             if (!go.IsDestroyed && go.Transform.ParentInternal == null && !go.Kept)
             {
                 DestroyNow(go);
             }
         }
+        Release(all);
         CommitDestruction();
     }
 
     public void ForEachAwakeComponent(Action<Component> action)
     {
-        foreach (var go in objects.ToArray())
+        var all = Snapshot(objects);
+        foreach (var go in all)
         {
             if (go.IsDestroyed)
             {
                 continue;
             }
-            foreach (var c in go.components.ToArray())
+            var comps = Snapshot(go.components);
+            foreach (var c in comps)
             {
                 if (c.Awoken && !c.IsDestroyed && c is not Transform)
                 {
                     action(c);
                 }
             }
+            Release(comps);
         }
+        Release(all);
     }
 
     /// <summary>A copy of a list to iterate while callbacks change the original; hand it back with

@@ -135,14 +135,6 @@ public static class Input
     public static bool GetMouseButtonPrevious(int button) =>
         button == 0 ? prevPointerDown : button > 0 && button < prevMouse.Length && prevMouse[button];
 
-    public static void SimulateMouseButton(int button, bool down)
-    {
-        if (button > 0 && button < simMouse.Length)
-        {
-            simMouse[button] = down;
-        }
-    }
-
     public static bool AnyKey
     {
         get

@@ -107,34 +107,6 @@ public abstract class Collider : Component, IPoolReset
 
     public sealed override void OnDestroy() => PhysicsWorld.Alive?.ForgetIgnores(this);
 
-    /// <summary>The point on this collider nearest to <paramref name="point"/>; the point itself when inside or not simulated.</summary>
-    public Vector3 ClosestPoint(Vector3 point)
-    {
-        PhysicsWorld.Alive?.Flush();
-        if (!IsSimulated)
-        {
-            return point;
-        }
-        var best = point;
-        var bestDistance = float.PositiveInfinity;
-        var probe = SupportPrimitives.CreatePoint();
-        var orientation = JQuaternion.Identity;
-        var position = point.ToJ();
-        foreach (var s in Shapes)
-        {
-            if (!s.Distance(in probe, in orientation, in position, out _, out var onShape, out _, out var distance))
-            {
-                return point;
-            }
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = onShape.ToN();
-            }
-        }
-        return best;
-    }
-
     /// <summary>Builds the shapes for a collider placed at <paramref name="offset"/>/<paramref name="rotation"/> in its body's frame.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale);
 
@@ -356,15 +328,6 @@ public sealed class MeshCollider : Collider
     }
 
     internal override bool HasVolume => false;
-
-    /// <summary>Uses these triangles (three indices each) instead of a <see cref="MeshData"/>.</summary>
-    public void SetTriangles(Vector3[] triangleVertices, int[] triangleIndices)
-    {
-        mesh = null;
-        vertices = triangleVertices;
-        indices = triangleIndices;
-        Changed();
-    }
 
     /// <summary>Rebuilds the shapes after the mesh was edited in place.</summary>
     public void Rebuild() => Changed();

@@ -83,6 +83,4 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
         PhysicsWorld.Current.SetLayerCollision(layer1, layer2, !ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        (PhysicsWorld.Current.LayerCollisionMasks[layer1 & 31] & (1 << (layer2 & 31))) == 0;
 }

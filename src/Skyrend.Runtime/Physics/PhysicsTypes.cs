@@ -125,9 +125,6 @@ public sealed class Collision
     /// <summary>The first contact point of the touch.</summary>
     public ContactPoint Contact => contact;
 
-    public ContactPoint GetContact(int index) =>
-        index == 0 ? contact : throw new ArgumentOutOfRangeException(nameof(index), "only the first contact point is reported");
-
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     internal void Set(Collider self, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, Vector3 relativeVelocity)

@@ -15,8 +15,8 @@ namespace Skyrend.Runtime;
 /// created or removed inside callbacks join or leave once the callbacks are over. The solver runs in its
 /// deterministic mode, on worker threads once there are enough bodies.
 /// Installed on first use; a host may call <see cref="Install"/> at start-up (before any other engine system
-/// runs) to fix its place in the system order. Rendering reads the transforms as of the last step (no
-/// interpolation between steps yet).
+/// runs) to fix its place in the system order. Bodies marked <see cref="Rigidbody.Interpolate"/> are drawn between
+/// their last two step poses; the others as of the last step.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -347,6 +347,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Applies every pending creation, removal and shape change. Not while stepping or in callbacks.</summary>
+    // Rounds of reconciling within one flush: what the last round queued waits for the next one.
+    const int FlushRounds = 8;
+    bool flushCapLogged;
+
     internal void Flush()
     {
         if (flushing || stepping || dispatching || disposed)
@@ -356,7 +360,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         flushing = true;
         try
         {
-            for (var round = 0; round < 8 && (bodyQueue.Count > 0 || colliderQueue.Count > 0); round++)
+            for (var round = 0; round < FlushRounds && (bodyQueue.Count > 0 || colliderQueue.Count > 0); round++)
             {
                 for (var i = 0; i < bodyQueue.Count; i++)
                 {
@@ -372,6 +376,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                     Reconcile(c);
                 }
                 colliderQueue.Clear();
+            }
+            if ((bodyQueue.Count > 0 || colliderQueue.Count > 0) && !flushCapLogged)
+            {
+                flushCapLogged = true;
+                Log.Warning($"Physics: bodies and colliders kept changing one another for {FlushRounds} rounds; {bodyQueue.Count} bodies and {colliderQueue.Count} colliders wait for the next step");
             }
             for (var i = 0; i < massQueue.Count; i++)
             {

@@ -231,11 +231,6 @@ public sealed class Rigidbody : Component, IPoolReset
 
     public void Sleep() => Live?.SetActivationState(false);
 
-    public void WakeUp() => Live?.Wake();
-
-    /// <summary>Velocity of a point fixed to the body, in world space.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
-
     /// <summary>
     /// Adds a force in world space. <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> act over
     /// the next step and, as gravity does, show in the velocity after it; apply them every physics step for a
@@ -288,10 +283,6 @@ public sealed class Rigidbody : Component, IPoolReset
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
-
-    /// <summary>Adds a force given in the body's own axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
-        AddForce(Vector3.Transform(force, Rotation), mode);
 
     /// <summary>Adds a force at a world point: it also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
@@ -373,9 +364,6 @@ public sealed class Rigidbody : Component, IPoolReset
         }
     }
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Vector3.Transform(torque, Rotation), mode);
-
     /// <summary>
     /// Pushes the body away from an explosion at <paramref name="explosionPosition"/>. The strength falls off
     /// linearly from full at the centre to zero at <paramref name="explosionRadius"/>, measured to the nearest
@@ -419,23 +407,6 @@ public sealed class Rigidbody : Component, IPoolReset
         }
         moveTarget = position;
         moveQueued = true;
-    }
-
-    /// <summary>Turns the body to a rotation during the next step, as <see cref="MovePosition"/> moves it.</summary>
-    public void MoveRotation(Quaternion rotation)
-    {
-        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W) || rotation.LengthSquared() < 1e-12f)
-        {
-            return;
-        }
-        rotation = Quaternion.Normalize(rotation);
-        if (Live == null)
-        {
-            Transform.Rotation = rotation;
-            return;
-        }
-        rotateTarget = rotation;
-        rotateQueued = true;
     }
 
     public override void Awake()

@@ -2,8 +2,9 @@ namespace Skyrend.Runtime;
 
 /// <summary>
 /// The player's accessibility switches. The engine honours the ones it draws (outline flashes steady under
-/// <see cref="ReduceFlashes"/>); the game reads the rest where it shakes the camera, flashes the screen, marks
-/// threats and plays warnings.
+/// <see cref="ReduceFlashes"/>, text larger under <see cref="LargeText"/>); the game reads the rest where it shakes
+/// the camera, flashes the screen and plays warnings. <see cref="ShapeMarkers"/> is kept and shown in the settings,
+/// but no marker reads it.
 /// </summary>
 public static class Accessibility
 {

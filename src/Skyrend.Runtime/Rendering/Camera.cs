@@ -19,6 +19,9 @@ public enum CameraClearFlags
 /// </summary>
 public class Camera : Component
 {
+    /// <summary>The tag that makes a camera the main one.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     static readonly RenderRegistry<Camera> registry = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -62,7 +65,7 @@ public class Camera : Component
                 {
                     continue;
                 }
-                if (c.CompareTag("MainCamera"))
+                if (c.CompareTag(MainCameraTag))
                 {
                     return c;
                 }

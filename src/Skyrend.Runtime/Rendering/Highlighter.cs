@@ -70,12 +70,6 @@ public sealed class Highlighter : Component
         }
     }
 
-    public void ConstantOn(Rgba color)
-    {
-        colorA = color;
-        mode = Mode.Constant;
-    }
-
     public void Off() => mode = Mode.Off;
 
     /// <summary>Collects the meshes to outline again.</summary>

@@ -74,7 +74,7 @@ internal sealed unsafe partial class RaylibRenderer
                             break;
                         case ParticleSprite.Smoke:
                             {
-                                var n = (Noise(x * 0.11f, y * 0.11f) * 0.6f) + (Noise(x * 0.23f + 7, y * 0.23f + 3) * 0.4f);
+                                var n = (Noise.Value(x * 0.11f, y * 0.11f, 0) * 0.6f) + (Noise.Value(x * 0.23f + 7, y * 0.23f + 3, 0) * 0.4f);
                                 var edge = Mathf.Clamp01(1f - (r2 * (0.75f + (0.5f * n))));
                                 a = Mathf.Clamp01(MathF.Pow(edge, 1.4f) * (0.65f + (0.7f * n)));
                                 lum = 0.78f + (0.22f * Mathf.Clamp01(0.5f - (v * 0.5f) + ((n - 0.5f) * 0.6f)));
@@ -109,25 +109,6 @@ internal sealed unsafe partial class RaylibRenderer
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             return tex;
         }
-    }
-
-    static float Noise(float x, float y)
-    {
-        static float H(int i, int j)
-        {
-            var n = (uint)((i * 374761393) + (j * 668265263));
-            n = (n ^ (n >> 13)) * 1274126177u;
-            return (n & 0xFFFF) / 65535f;
-        }
-        var xi = (int)MathF.Floor(x);
-        var yi = (int)MathF.Floor(y);
-        var fx = x - xi;
-        var fy = y - yi;
-        fx = fx * fx * (3 - (2 * fx));
-        fy = fy * fy * (3 - (2 * fy));
-        var a = H(xi, yi) + ((H(xi + 1, yi) - H(xi, yi)) * fx);
-        var b = H(xi, yi + 1) + ((H(xi + 1, yi + 1) - H(xi, yi + 1)) * fx);
-        return a + ((b - a) * fy);
     }
 
     static void CellUv(ParticleSprite s, out float u0, out float v0, out float u1, out float v1)

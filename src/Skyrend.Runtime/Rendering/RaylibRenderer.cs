@@ -92,11 +92,26 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 Raylib.UnloadShader(s);
             }
         }
+        FreeMaps(ref lit.Material);
+        FreeMaps(ref waterProgram.Material);
+        FreeMaps(ref sky.Material);
+        FreeMaps(ref outline.Material);
         if (ReferenceEquals(Current, this))
         {
             Current = null;
             Graphics.Backend = null;
             ParticleDrawing.DrawScreen = null;
+        }
+    }
+
+    // A program's material is its own, but the textures on its maps belong to their caches and its shader is
+    // unloaded with the others, so UnloadMaterial would free them twice: give back only the maps raylib allocated.
+    static void FreeMaps(ref RlMaterial m)
+    {
+        if (m.Maps != null)
+        {
+            Raylib.MemFree(m.Maps);
+            m.Maps = null;
         }
     }
 
@@ -572,6 +587,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     /// <summary>A GPU copy left unused this many passes (about 5 s) goes: its scene is gone, or it is out of use
     /// for long enough that drawing it again may upload it again.</summary>
     const int UnusedFrames = 300;
+    int drawnActivation;
 
     readonly List<MeshData> unusedMeshes = new();
 
@@ -580,11 +596,22 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     void ReleaseUnused()
     {
         renderFrame++;
-        if (renderFrame % 120 != 0)
+        int before;
+        if (SceneManager.Activations != drawnActivation)
+        {
+            // A new scene: the old one's meshes and pictures go now; what the new one draws is uploaded on its
+            // first draw, kept objects included.
+            drawnActivation = SceneManager.Activations;
+            before = renderFrame;
+        }
+        else if (renderFrame % 120 == 0)
+        {
+            before = renderFrame - UnusedFrames;
+        }
+        else
         {
             return;
         }
-        var before = renderFrame - UnusedFrames;
         foreach (var (data, g) in meshes)
         {
             if (g.LastUsed < before)
@@ -599,6 +626,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         unusedMeshes.Clear();
         ReleaseUnusedTextures(before);
     }
+
+    internal bool HasGpuCopy(MeshData data) => meshes.ContainsKey(data);
 
     /// <summary>Forgets GPU copies of meshes no renderer has used for a while (called between scenes).</summary>
     public void ForgetMesh(MeshData data)

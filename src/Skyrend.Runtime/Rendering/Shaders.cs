@@ -3,6 +3,29 @@ namespace Skyrend.Runtime.Rendering;
 /// <summary>The renderer's GLSL 330 programs (raylib binds the vertex attributes and matrices by these names).</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// What every lit surface program shares: the interpolated surface, the sun, sky light and fog uniforms the
+    /// renderer sets, and the fog fall-off, so sea and models fade into the same haze.
+    /// </summary>
+    const string SceneLight = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        // Squared-exponential fog: clear near the eye, closing in toward the far plane.
+        vec3 applyFog(vec3 col, float dist) {
+            float fog = clamp(exp(-pow(dist * fogDensity, 2.0)), 0.0, 1.0);
+            return mix(fogColor, col, fog);
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -22,18 +45,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPos;
+    public const string LitFragment = "#version 330\n" + SceneLight + """
         uniform float unlit;
         uniform float specStrength;
         uniform int pointCount;
@@ -65,9 +77,7 @@ internal static class Shaders
                 flash += pointColor[i] * (fall * fall * face);
             }
             vec3 lit = mix(base.rgb * (amb + sunColor * diff + flash) + sunColor * spec, base.rgb, unlit);
-            float d = length(viewPos - fragPosition);
-            float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, lit, fog), base.a);
+            finalColor = vec4(applyFog(lit, length(viewPos - fragPosition)), base.a);
         }
         """;
 
@@ -103,18 +113,7 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPos;
+    public const string WaterFragment = "#version 330\n" + SceneLight + """
         uniform float time;
         uniform vec3 deepColor;
         uniform vec3 shallowColor;
@@ -147,8 +146,7 @@ internal static class Shaders
             vec3 rs = reflect(sunDir, n);
             float s = max(dot(rs, v), 0.0);
             col += sunColor * (pow(s, 220.0) * 3.0 + pow(s, 28.0) * 0.12) * glint;
-            float fog = clamp(exp(-pow(d * fogDensity, 2.0)), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, col, fog), colDiffuse.a);
+            finalColor = vec4(applyFog(col, d), colDiffuse.a);
         }
         """;
 

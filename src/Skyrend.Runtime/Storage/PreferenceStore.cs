@@ -54,14 +54,6 @@ public sealed class PreferenceStore
         Save();
     }
 
-    public void DeleteKey(string key)
-    {
-        if (values.Remove(key))
-        {
-            Save();
-        }
-    }
-
     /// <summary>Writes the whole store; false (and a logged warning) when the disk refused it.</summary>
     public bool Save()
     {

@@ -53,23 +53,6 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Shifts everything so far later by <paramref name="seconds"/>.</summary>
-    public Sequence PrependInterval(float seconds)
-    {
-        seconds = MathF.Max(0f, seconds);
-        for (var i = 0; i < entries.Count; i++)
-        {
-            entries[i] = entries[i] with { Start = entries[i].Start + seconds };
-        }
-        for (var i = 0; i < calls.Count; i++)
-        {
-            calls[i] = (calls[i].Time + seconds, calls[i].Call);
-        }
-        duration += seconds;
-        lastJoinStart += seconds;
-        return this;
-    }
-
     public Sequence AppendCallback(Action call) => InsertCallback(duration, call);
 
     public Sequence InsertCallback(float atSeconds, Action call)

@@ -15,7 +15,7 @@ public enum LoopType
 /// <summary>
 /// A value animated over time by the tween system, stepped once a frame after LateUpdate. A tween starts on its
 /// first step after its delay and reads its start value then (so tweens appended to a sequence start from where the
-/// previous one left the value). Time is scaled (frozen at time scale 0) unless <see cref="SetUpdate"/> says
+/// previous one left the value). Time is scaled (frozen at time scale 0) unless <see cref="TweenSettings.SetUpdate{T}"/> says
 /// unscaled. A tween with a target dies silently (no completion call) when the target is destroyed; all tweens of an
 /// object stop with <see cref="Tweens.Kill(object, bool)"/>. Deterministic: it depends only on the frame times.
 /// </summary>

@@ -46,13 +46,6 @@ public static class TweenSettings
         return t;
     }
 
-    /// <summary>The end value is added to the start value instead of replacing it.</summary>
-    public static Tweener SetRelative(this Tweener t, bool relative = true)
-    {
-        t.relative = relative;
-        return t;
-    }
-
     /// <summary>Plays from the given value to the current one instead (the value jumps there at the start).</summary>
     public static Tweener From(this Tweener t)
     {
@@ -65,13 +58,6 @@ public static class TweenSettings
         where T : Tween
     {
         t.Target = target;
-        return t;
-    }
-
-    public static T SetId<T>(this T t, object id)
-        where T : Tween
-    {
-        t.Id = id;
         return t;
     }
 
@@ -90,26 +76,6 @@ public static class TweenSettings
         return t;
     }
 
-    public static T OnKill<T>(this T t, Action call)
-        where T : Tween
-    {
-        t.onKill = call;
-        return t;
-    }
-
-    public static T OnUpdate<T>(this T t, Action call)
-        where T : Tween
-    {
-        t.onUpdate = call;
-        return t;
-    }
-
-    public static T OnStart<T>(this T t, Action call)
-        where T : Tween
-    {
-        t.onStart = call;
-        return t;
-    }
 }
 
 /// <summary>Tweens of UI rectangles, transforms, graphics, canvas groups and sliders.</summary>
@@ -124,35 +90,11 @@ public static class TweenShortcuts
     public static Tweener DOAnchorPosY(this RectTransform rt, float end, float duration) =>
         Make(TweenProperty.AnchorPosY, rt, new Vector4(0, end, 0, 0), duration);
 
-    public static Tweener DOSizeDelta(this RectTransform rt, Vector2 end, float duration) =>
-        Make(TweenProperty.SizeDelta, rt, new Vector4(end, 0, 0), duration);
-
     public static ShakeTweener DOShakeAnchorPos(this RectTransform rt, float duration, float strength = 100f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tweens.Register(new ShakeTweener(ShakeProperty.AnchorPos, rt, duration, new Vector3(strength, strength, 0f), vibrato, randomness, fadeOut));
 
-    public static Tweener DOMove(this Component c, Vector3 end, float duration) =>
-        Make(TweenProperty.Position, c, new Vector4(end, 0), duration);
-
-    public static Tweener DOMoveX(this Component c, float end, float duration) =>
-        Make(TweenProperty.PositionX, c, new Vector4(end, 0, 0, 0), duration);
-
-    public static Tweener DOMoveY(this Component c, float end, float duration) =>
-        Make(TweenProperty.PositionY, c, new Vector4(0, end, 0, 0), duration);
-
-    public static Tweener DOMoveZ(this Component c, float end, float duration) =>
-        Make(TweenProperty.PositionZ, c, new Vector4(0, 0, end, 0), duration);
-
-    public static Tweener DOLocalMove(this Component c, Vector3 end, float duration) =>
-        Make(TweenProperty.LocalPosition, c, new Vector4(end, 0), duration);
-
     public static Tweener DOLocalMoveX(this Component c, float end, float duration) =>
         Make(TweenProperty.LocalX, c, new Vector4(end, 0, 0, 0), duration);
-
-    public static Tweener DOLocalMoveY(this Component c, float end, float duration) =>
-        Make(TweenProperty.LocalY, c, new Vector4(0, end, 0, 0), duration);
-
-    public static Tweener DOLocalMoveZ(this Component c, float end, float duration) =>
-        Make(TweenProperty.LocalZ, c, new Vector4(0, 0, end, 0), duration);
 
     /// <summary>Local scale of the component's object (UI objects included).</summary>
     public static Tweener DOScale(this Component c, Vector3 end, float duration) =>
@@ -187,12 +129,6 @@ public static class TweenShortcuts
     public static ShakeTweener DOShakeScale(this Component c, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Tweens.Register(new ShakeTweener(ShakeProperty.Scale, c, duration, new Vector3(strength), vibrato, randomness, fadeOut));
 
-    public static ShakeTweener DOShakeRotation(this Component c, float duration, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tweens.Register(new ShakeTweener(ShakeProperty.LocalRotation, c, duration, new Vector3(strength), vibrato, randomness, fadeOut));
-
-    public static Tweener DOColor(this Graphic g, Color end, float duration) =>
-        Make(TweenProperty.GraphicColor, g, end.ToVector4(), duration);
-
     /// <summary>Alpha of an image or text.</summary>
     public static Tweener DOFade(this Graphic g, float endAlpha, float duration) =>
         Make(TweenProperty.GraphicAlpha, g, new Vector4(0, 0, 0, endAlpha), duration);
@@ -202,9 +138,6 @@ public static class TweenShortcuts
 
     public static Tweener DOFade(this CanvasGroup group, float endAlpha, float duration) =>
         Make(TweenProperty.GroupAlpha, group, new Vector4(endAlpha, 0, 0, 0), duration);
-
-    public static Tweener DOValue(this Slider slider, float end, float duration) =>
-        Make(TweenProperty.SliderValue, slider, new Vector4(end, 0, 0, 0), duration);
 
     /// <summary>Stops every tween of this component's object (see <see cref="Tweens.Kill"/>).</summary>
     public static int DOKill(this Component c, bool complete = false) => Tweens.Kill(c.GameObject, complete);

@@ -45,10 +45,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
-    public Rgba ToRgba() => new(To8(R), To8(G), To8(B), To8(A));
-
-    public static Color FromRgba(Rgba c) => FromBytes(c.R, c.G, c.B, c.A);
-
     /// <summary>Packed as 0xAABBGGRR (the byte order of a raylib colour in memory).</summary>
     public uint Packed => To8(R) | ((uint)To8(G) << 8) | ((uint)To8(B) << 16) | ((uint)To8(A) << 24);
 

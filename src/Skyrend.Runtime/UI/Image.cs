@@ -65,15 +65,6 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect ratio and cover the whole rectangle, cropping the sprite's overflow (backgrounds).</summary>
     public bool Cover { get; set; }
 
-    /// <summary>Makes the rectangle's size the sprite's size in pixels (as canvas units).</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite != null)
-        {
-            RectTransform.SetSize(Sprite.Width, Sprite.Height);
-        }
-    }
-
     public override void Populate(DrawList list, in GraphicContext context)
     {
         var rt = RectTransform;

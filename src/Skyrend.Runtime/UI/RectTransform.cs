@@ -159,11 +159,6 @@ public sealed class RectTransform : Component
     /// <summary>A screen point (pixels, y down) in this rectangle's local space (pivot-relative, canvas units, y up).</summary>
     public Vector2 ScreenToLocal(Vector2 screen) => Vector2.Transform(screen, screenToLocal);
 
-    /// <summary>Draw order among siblings: moves this object to the end (drawn last, on top).</summary>
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     public void SetSiblingIndex(int index)
     {
         var parent = Transform.Parent;

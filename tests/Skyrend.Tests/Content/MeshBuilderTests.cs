@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Content;
 
 namespace Skyrend.Tests.Content;

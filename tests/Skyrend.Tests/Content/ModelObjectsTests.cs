@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend;
 using Vardo.Skyrend.Content;
 
 namespace Skyrend.Tests.Content;
@@ -16,7 +17,7 @@ public sealed class ModelObjectsTests : IDisposable
     {
         var model = Helicopters.Build("APACHE64");
         var template = ModelObjects.Create(model);
-        Assert.Equal(ContentTags.Player, template.Tag);
+        Assert.Equal(Tags.Player, template.Tag);
 
         var heli = EngineObject.Instantiate(template, new Vector3(100, 50, 0), Quaternion.Identity);
         foreach (var path in new[] { PartNames.RocketPos2Path, PartNames.MissilePos2Path })

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vardo.Skyrend;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Content;
 
 namespace Skyrend.Tests.Content;
@@ -18,7 +20,7 @@ public class ModelTests
     public static TheoryData<string> RosterNames()
     {
         var data = new TheoryData<string>();
-        foreach (var name in Helicopters.Names)
+        foreach (var name in HelicopterRoster.Names)
         {
             data.Add(name);
         }
@@ -86,7 +88,7 @@ public class ModelTests
     {
         var heli = Helicopters.Build(name);
         Assert.Equal(name, heli.Name);
-        Assert.Equal(ContentTags.Player, heli.Tag);
+        Assert.Equal(Tags.Player, heli.Tag);
         foreach (var path in new[]
         {
             PartNames.MainRotor, PartNames.TailRotor, PartNames.WeaponSystem, PartNames.WeaponSystem + "/" + PartNames.GunBarrel,
@@ -158,16 +160,16 @@ public class ModelTests
     public void Helicopter_UnknownNameGivesTheFirstModel(string? name) => Assert.Equal("H34", Helicopters.Build(name).Name);
 
     [Theory]
-    [InlineData("e_zhishengji", ContentTags.EnemyHelicopter)]
-    [InlineData("tank", ContentTags.GroundUnit)]
-    [InlineData("armouredCar", ContentTags.GroundUnit)]
-    [InlineData("rocketTruck", ContentTags.GroundUnit)]
-    [InlineData("aaGun", ContentTags.GroundUnit)]
-    [InlineData("missileTurret", ContentTags.GroundUnit)]
-    [InlineData("destroyer", ContentTags.Destroyer)]
-    [InlineData("landingShip", ContentTags.LandingShip)]
-    [InlineData("missileBoat", ContentTags.MissileBoat)]
-    [InlineData("bullet_missile", ContentTags.EnemyMissile)]
+    [InlineData("e_zhishengji", Tags.EnemyHelicopter)]
+    [InlineData("tank", Tags.GroundUnit)]
+    [InlineData("armouredCar", Tags.GroundUnit)]
+    [InlineData("rocketTruck", Tags.GroundUnit)]
+    [InlineData("aaGun", Tags.GroundUnit)]
+    [InlineData("missileTurret", Tags.GroundUnit)]
+    [InlineData("destroyer", Tags.Destroyer)]
+    [InlineData("landingShip", Tags.LandingShip)]
+    [InlineData("missileBoat", Tags.MissileBoat)]
+    [InlineData("bullet_missile", Tags.EnemyMissile)]
     public void Enemy_CarriesTheTagThatSetsItsHealth(string name, string tag) => Assert.Equal(tag, ModelCatalog.Build(name)!.Tag);
 
     [Theory]
@@ -244,7 +246,7 @@ public class ModelTests
     public void PlayerWreck_GivesTheCameraASeatLookingAtIt(string name)
     {
         var wreck = Wrecks.PlayerHelicopter(name);
-        Assert.Equal(ContentTags.PlayerWreck, wreck.Tag);
+        Assert.Equal(Tags.PlayerWreck, wreck.Tag);
         var seat = wreck.Find(PartNames.WreckModel + "/" + PartNames.WreckCamera)!;
         var look = Vector3.Transform(Vector3.UnitZ, seat.LocalRotation);
         Assert.True(Vector3.Dot(look, Vector3.Normalize(-seat.LocalPosition)) > 0.99f);
@@ -256,9 +258,9 @@ public class ModelTests
     }
 
     [Theory]
-    [InlineData("tank", ContentTags.VehicleWreck)]
-    [InlineData("rocketTruck", ContentTags.VehicleWreck)]
-    [InlineData("e_zhishengji", ContentTags.EnemyHelicopterWreck)]
+    [InlineData("tank", Tags.VehicleWreck)]
+    [InlineData("rocketTruck", Tags.VehicleWreck)]
+    [InlineData("e_zhishengji", Tags.EnemyHelicopterWreck)]
     [InlineData("destroyer", null)]
     public void Wreck_IsDarkerThanTheUnit(string name, string? tag)
     {

@@ -12,7 +12,7 @@ public sealed class BattleDisplaysSortieTests : DisplaysFixture
     {
         GameRandom.Seed(5);
         GameBoot.Install();
-        var kept = new GameObject("DataIntent") { Tag = FightTags.DataIntent };
+        var kept = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         var record = kept.AddComponent<DataByScene>();
         record.zsjInfo = new ZhishengjiInfo { name = "KA50", hp = 1200, speed = 40, maxTurnLaen = 50, rocketCount = 6, missileCount = 2, gunDamage = 10, bigGunDamage = 20, rocketDamage = 100, missileDamage = 200 };
         record.enemyHpInfo = new EnemyHPInfo { lv = 5, Enemy = 200, Enemy_zsj = 300, XianDai_ship = 900, LiangXI_ship = 900, Daodanting_ship = 500 };

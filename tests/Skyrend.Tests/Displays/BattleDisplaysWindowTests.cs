@@ -101,7 +101,7 @@ public sealed class BattleDisplaysWindowTests : IDisposable
         File.WriteAllText(windowFile, $"{{\"Width\":{width},\"Height\":{height},\"FullScreen\":false}}");
         GameRandom.Seed(5);
         GameBoot.Install();
-        var kept = new GameObject("DataIntent") { Tag = FightTags.DataIntent };
+        var kept = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         var record = kept.AddComponent<DataByScene>();
         EngineObject.DontDestroyOnLoad(kept);
         record.zsjInfo = new ZhishengjiInfo { name = "KA50", hp = 4000, speed = 40, maxTurnLaen = 50, rocketCount = 6, missileCount = 2, gunDamage = 30, bigGunDamage = 60, rocketDamage = 300, missileDamage = 400 };

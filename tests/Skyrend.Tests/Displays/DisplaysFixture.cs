@@ -50,7 +50,7 @@ public abstract class DisplaysFixture : IDisposable
     /// <summary>The helicopter: tagged "Player", at <paramref name="position"/>, heading <paramref name="heading"/> degrees.</summary>
     protected static GameObject Player(Vector3 position = default, float heading = 0f)
     {
-        var go = new GameObject("player") { Tag = FightTags.Player };
+        var go = new GameObject("player") { Tag = Tags.Player };
         go.Transform.Position = position;
         go.Transform.Rotation = Quat.Euler(0f, heading, 0f);
         return go;

@@ -26,11 +26,11 @@ public sealed class HealthDisplayTests : DisplaysFixture
     static HP_BarControll BarOf(GameObject enemy) => enemy.GetComponentInChildren<HP_BarControll>()!;
 
     [Theory]
-    [InlineData(FightTags.GroundUnit)]
-    [InlineData(FightTags.EnemyHelicopter)]
-    [InlineData(FightTags.Destroyer)]
-    [InlineData(FightTags.LandingShip)]
-    [InlineData(FightTags.MissileBoat)]
+    [InlineData(Tags.GroundUnit)]
+    [InlineData(Tags.EnemyHelicopter)]
+    [InlineData(Tags.Destroyer)]
+    [InlineData(Tags.LandingShip)]
+    [InlineData(Tags.MissileBoat)]
     public void EveryEnemy_GetsABarAboveIt_ScaledForItsKind(string tag)
     {
         MainCamera(new Vector3(0f, 20f, -100f));
@@ -49,7 +49,7 @@ public sealed class HealthDisplayTests : DisplaysFixture
     public void Bar_FacesTheCamera_AndShowsTheShareOfHealthLeft()
     {
         var cam = MainCamera(new Vector3(0f, 50f, -200f));
-        var enemy = Enemy(FightTags.EnemyHelicopter, new Vector3(20f, 10f, 30f), hp: 300);
+        var enemy = Enemy(Tags.EnemyHelicopter, new Vector3(20f, 10f, 30f), hp: 300);
         Bars();
         Frames(2);
         var bar = BarOf(enemy);
@@ -68,7 +68,7 @@ public sealed class HealthDisplayTests : DisplaysFixture
     public void Bar_IsDrawnOnlyWithinItsRangeOfTheCamera()
     {
         var cam = MainCamera(new Vector3(0f, 0f, 0f));
-        var enemy = Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 650f));
+        var enemy = Enemy(Tags.GroundUnit, new Vector3(0f, 0f, 650f));
         Bars();
         Frames(2);
         var renderers = BarOf(enemy).GetComponentsInChildren<MeshRenderer>(true);
@@ -86,7 +86,7 @@ public sealed class HealthDisplayTests : DisplaysFixture
     public void Bar_GoesWithItsUnit()
     {
         MainCamera(new Vector3(0f, 50f, -200f));
-        var enemy = Enemy(FightTags.GroundUnit, new Vector3(20f, 10f, 30f), hp: 100);
+        var enemy = Enemy(Tags.GroundUnit, new Vector3(20f, 10f, 30f), hp: 100);
         Bars();
         Frames(2);
         var bar = BarOf(enemy).GameObject;
@@ -98,7 +98,7 @@ public sealed class HealthDisplayTests : DisplaysFixture
     [Fact]
     public void Bar_WithoutCameraOrParent_StaysStill()
     {
-        var enemy = Enemy(FightTags.GroundUnit, new Vector3(20f, 10f, 30f));
+        var enemy = Enemy(Tags.GroundUnit, new Vector3(20f, 10f, 30f));
         Bars();
         Frames(2);
         var bar = BarOf(enemy);
@@ -178,7 +178,7 @@ public sealed class HealthDisplayTests : DisplaysFixture
     {
         // Image effects supported, so the broken-screen effect stays on once switched on.
         Graphics.Backend = new RecordingGraphics();
-        var data = new GameObject("DataIntent") { Tag = FightTags.DataIntent };
+        var data = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         data.AddComponent<DataByScene>().zsjInfo = new ZhishengjiInfo { name = "H34", hp = recordHp };
         PlayerDamageManager? health = null;
         if (withPlayer)

@@ -99,13 +99,13 @@ public sealed class ImageEffectTests : DisplaysFixture
     public void SpeedBlur_FollowsTheShareOfTopSpeed_AndStandsDownOnceTheResolutionDrops(float share, float strength)
     {
         Graphics.Backend = gpu;
-        var data = new GameObject("DataIntent") { Tag = FightTags.DataIntent };
+        var data = new GameObject("DataIntent") { Tag = Tags.DataIntent };
         data.AddComponent<DataByScene>().zsjInfo = new ZhishengjiInfo { name = "H34", speed = 40 };
         var player = Player();
         var body = player.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Drag = 0f;
-        var control = new GameObject("GameController") { Tag = FightTags.GameControll };
+        var control = new GameObject("GameController") { Tag = Tags.GameControll };
         using (Engine.DeferWake())
         {
             control.AddComponent<GameController>().currentPlayer = player.Transform;

@@ -27,7 +27,7 @@ public sealed class IndicatorTests : DisplaysFixture
     public void Arrow_ShowsWithinRange_GrowingAsTheEnemyCloses(float distance, bool shown, float scale)
     {
         Player();
-        var e = Indicated(Enemy(FightTags.GroundUnit, new Vector3(distance, 0f, 0f)));
+        var e = Indicated(Enemy(Tags.GroundUnit, new Vector3(distance, 0f, 0f)));
         Frames(2);
         Assert.Equal(shown, e.indicate!.ActiveSelf);
         if (shown)
@@ -41,7 +41,7 @@ public sealed class IndicatorTests : DisplaysFixture
     public void Arrow_CoversHalfTheWayEachFrame()
     {
         Player();
-        var e = Indicated(Enemy(FightTags.GroundUnit, new Vector3(0f, 200f, 50f)));
+        var e = Indicated(Enemy(Tags.GroundUnit, new Vector3(0f, 200f, 50f)));
         Frames(1);
         var area = e.indicate_bg_size;
         Assert.True(area.X > 0f && area.Y > 0f, "the area's size was read");
@@ -68,7 +68,7 @@ public sealed class IndicatorTests : DisplaysFixture
     public void Arrow_SitsAndPointsTowardTheEnemy(float x, float y, float z, float turn, float position)
     {
         Player();
-        var e = Indicated(Enemy(FightTags.EnemyHelicopter, new Vector3(x, y, z)));
+        var e = Indicated(Enemy(Tags.EnemyHelicopter, new Vector3(x, y, z)));
         Frames(2);
         Assert.Equal(position, e.angleRaderDegress, 0.5f);
         var z0 = Arrow(e).LocalRotationZ;
@@ -82,7 +82,7 @@ public sealed class IndicatorTests : DisplaysFixture
     public void Arrow_FollowsTheHelicoptersHeading()
     {
         Player(default, heading: 90f);
-        var e = Indicated(Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 300f)));
+        var e = Indicated(Enemy(Tags.GroundUnit, new Vector3(0f, 0f, 300f)));
         Frames(2);
         // Facing +x, an enemy at +z lies on the left.
         Assert.Equal(-90f, e.angleRaderDegress, 0.5f);
@@ -93,7 +93,7 @@ public sealed class IndicatorTests : DisplaysFixture
     {
         var player = Player();
         var alarm = player.AddComponent<WeaponAlarm>();
-        var enemy = Enemy(FightTags.GroundUnit, new Vector3(200f, 0f, 0f));
+        var enemy = Enemy(Tags.GroundUnit, new Vector3(200f, 0f, 0f));
         var turret = new GameObject("Gun");
         turret.Transform.SetParent(enemy.Transform, false);
         var e = Indicated(enemy);
@@ -120,11 +120,11 @@ public sealed class IndicatorTests : DisplaysFixture
     {
         Accessibility.ShapeMarkers = shaped;
         var player = Player();
-        var heli = Enemy(FightTags.EnemyHelicopter, new Vector3(0f, 0f, 250f));
+        var heli = Enemy(Tags.EnemyHelicopter, new Vector3(0f, 0f, 250f));
         var parts = Hud();
         var e = heli.AddComponent<EnemyIndicate>();
         e.indicateTemplate = parts.IndicatorTemplate;
-        var control = new GameObject("GameController") { Tag = FightTags.GameControll };
+        var control = new GameObject("GameController") { Tag = Tags.GameControll };
         using (Engine.DeferWake())
         {
             control.AddComponent<GameController>().currentPlayer = player.Transform;
@@ -145,7 +145,7 @@ public sealed class IndicatorTests : DisplaysFixture
     public void Arrow_GoesWithItsEnemy()
     {
         Player();
-        var enemy = Enemy(FightTags.GroundUnit, new Vector3(200f, 0f, 0f));
+        var enemy = Enemy(Tags.GroundUnit, new Vector3(200f, 0f, 0f));
         var e = Indicated(enemy);
         Frames(2);
         var arrow = e.indicate!;

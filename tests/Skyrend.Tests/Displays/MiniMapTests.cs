@@ -11,7 +11,7 @@ public sealed class MiniMapTests : DisplaysFixture
     /// <summary>A fight controller that holds a helicopter, and the minimap camera with the real marker templates.</summary>
     static (GameController Gc, MiniMapControll Map) Build(GameObject? player)
     {
-        var control = new GameObject("GameController") { Tag = FightTags.GameControll };
+        var control = new GameObject("GameController") { Tag = Tags.GameControll };
         GameController gc;
         using (Engine.DeferWake())
         {
@@ -42,8 +42,8 @@ public sealed class MiniMapTests : DisplaysFixture
     public void Markers_ForTheHelicopterAndEachEnemyHelicopter_OnTheMinimapLayerOnly()
     {
         var player = Player();
-        var heli = Enemy(FightTags.EnemyHelicopter, new Vector3(50f, 30f, 80f));
-        Enemy(FightTags.GroundUnit, new Vector3(-50f, 0f, 80f));
+        var heli = Enemy(Tags.EnemyHelicopter, new Vector3(50f, 30f, 80f));
+        Enemy(Tags.GroundUnit, new Vector3(-50f, 0f, 80f));
         Build(player);
         Frames(2);
         var own = player.Transform.Find("playerMinimapMarker(Clone)") ?? player.Transform.GetChild(0);
@@ -62,7 +62,7 @@ public sealed class MiniMapTests : DisplaysFixture
     public void EnemyMarker_Goes2SecondsAfterItsTarget()
     {
         Build(Player());
-        var heli = Enemy(FightTags.EnemyHelicopter, new Vector3(50f, 30f, 80f));
+        var heli = Enemy(Tags.EnemyHelicopter, new Vector3(50f, 30f, 80f));
         Frames(2);
         var marker = Assert.Single(FindAll<Enemy_inMinimapFollow>()).GameObject;
         EngineObject.Destroy(heli);

@@ -21,7 +21,7 @@ public sealed class RadarTests : DisplaysFixture
     public void Blip_SitsByBearingFromTheHeadingAndByDistance(float heading, float x, float z, float bx, float by)
     {
         Player(new Vector3(10f, 50f, 20f), heading);
-        Enemy(FightTags.GroundUnit, new Vector3(10f + x, 50f, 20f + z));
+        Enemy(Tags.GroundUnit, new Vector3(10f + x, 50f, 20f + z));
         var radar = Hud().Radar;
         Frames(2);
         Assert.Equal(300f, radar.raderSize);
@@ -35,7 +35,7 @@ public sealed class RadarTests : DisplaysFixture
     public void Blip_BeyondTheRange_StaysWhereItWas()
     {
         Player();
-        var enemy = Enemy(FightTags.GroundUnit, new Vector3(1000f, 0f, 0f));
+        var enemy = Enemy(Tags.GroundUnit, new Vector3(1000f, 0f, 0f));
         var radar = Hud().Radar;
         Frames(2);
         var placed = BlipOf(radar, 0);
@@ -50,7 +50,7 @@ public sealed class RadarTests : DisplaysFixture
     public void Blip_OfAnEnemyNeverInRange_IsNotShown()
     {
         Player();
-        Enemy(FightTags.EnemyHelicopter, new Vector3(0f, 0f, 1500f));
+        Enemy(Tags.EnemyHelicopter, new Vector3(0f, 0f, 1500f));
         var radar = Hud().Radar;
         Frames(2);
         Assert.False(radar.allEnemyInRader[0]!.ActiveSelf);
@@ -61,10 +61,10 @@ public sealed class RadarTests : DisplaysFixture
     public void Enemies_AreCollectedInTagOrder_WithTheBlipOfTheirKind()
     {
         Player();
-        var heli = Enemy(FightTags.EnemyHelicopter, new Vector3(0f, 0f, 100f));
-        var boat = Enemy(FightTags.MissileBoat, new Vector3(0f, 0f, 200f));
-        var tank = Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 300f));
-        var destroyer = Enemy(FightTags.Destroyer, new Vector3(0f, 0f, 400f));
+        var heli = Enemy(Tags.EnemyHelicopter, new Vector3(0f, 0f, 100f));
+        var boat = Enemy(Tags.MissileBoat, new Vector3(0f, 0f, 200f));
+        var tank = Enemy(Tags.GroundUnit, new Vector3(0f, 0f, 300f));
+        var destroyer = Enemy(Tags.Destroyer, new Vector3(0f, 0f, 400f));
         var radar = Hud().Radar;
         Frames(2);
         Assert.Equal([tank, destroyer, boat, heli], radar.allEnemy);
@@ -78,8 +78,8 @@ public sealed class RadarTests : DisplaysFixture
     public void DestroyedEnemy_LosesItsBlipOnTheNextFrame()
     {
         Player();
-        var a = Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 100f));
-        var b = Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 200f));
+        var a = Enemy(Tags.GroundUnit, new Vector3(0f, 0f, 100f));
+        var b = Enemy(Tags.GroundUnit, new Vector3(0f, 0f, 200f));
         var radar = Hud().Radar;
         Frames(2);
         var blipOfA = radar.allEnemyInRader[0]!;
@@ -133,7 +133,7 @@ public sealed class RadarTests : DisplaysFixture
     [Fact]
     public void WithoutTheHelicopter_NothingMoves_UntilItAppears()
     {
-        Enemy(FightTags.GroundUnit, new Vector3(0f, 0f, 500f));
+        Enemy(Tags.GroundUnit, new Vector3(0f, 0f, 500f));
         var radar = Hud().Radar;
         Frames(2);
         Assert.False(radar.allEnemyInRader[0]!.ActiveSelf);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Vardo.Skyrend;
+using Vardo.Skyrend.Content;
 
 namespace Skyrend.Tests.Fight;
 

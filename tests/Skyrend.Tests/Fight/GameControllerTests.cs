@@ -47,7 +47,7 @@ public sealed class GameControllerTests : FightFixture
             p.Transform.Position = new Vector3(i * 100, 80, 0);
             spawns[i] = p.Transform;
         }
-        var models = GameController.HelicopterOrder.Select(Heli).ToArray();
+        var models = HelicopterRoster.Names.Select(Heli).ToArray();
         var rocket = Projectile<RocketControll>("rocket");
         var missile = Projectile<MissileControll>("smallMissile");
         return Controller(gc =>
@@ -73,7 +73,7 @@ public sealed class GameControllerTests : FightFixture
     {
         Record(name: name!);
         var gc = Battle();
-        Assert.Equal(GameController.HelicopterOrder[index], gc.currentPlayer!.Name);
+        Assert.Equal(HelicopterRoster.Names[index], gc.currentPlayer!.Name);
         Assert.Equal("Player", gc.currentPlayer.Tag);
     }
 

@@ -22,7 +22,7 @@ public sealed class HangarRulesTests
     public void NewOwnershipTable_HoldsTheNineNamesNoneOwned()
     {
         var table = HangarRules.NewOwnershipTable();
-        Assert.Equal(GameTables.HelicopterNames, table.Keys);
+        Assert.Equal(HelicopterRoster.Names, table.Keys);
         Assert.All(table.Values, v => Assert.Equal(0, v));
     }
 

@@ -162,7 +162,7 @@ public sealed class LanguageTests : LanguageFixture
         Assert.Equal(french?["wonderfulTxt"] ?? "Every enemy destroyed. Rewards doubled!", Shown("mvpPage/mvpInfo"));
         Assert.Equal(french?["doubleReward"] ?? "COLLECT REWARDS", Shown("mvpPage/mvpBackBtn/Text"));
 
-        var selector = GameObject.FindWithTag(BattleLookup.WeaponsTag)!.GetComponent<SwitchWeapon>()!;
+        var selector = GameObject.FindWithTag(Tags.Weapons)!.GetComponent<SwitchWeapon>()!;
         selector.info!.Value = "stale";
         selector.isWatchVideoPanelActive = true;
         Frame();

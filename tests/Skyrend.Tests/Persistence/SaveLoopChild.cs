@@ -37,7 +37,7 @@ public static class SaveLoopChild
                         store.SaveList(key, Enumerable.Range(1, 12).Select(i => new StoreItemInfo { name = $"storeItem{i}", TextInfo = new string('t', 40) }).ToList());
                         break;
                     default:
-                        store.SaveMap(key, GameTables.HelicopterNames.ToDictionary(n => n, _ => 0));
+                        store.SaveMap(key, HelicopterRoster.Names.ToDictionary(n => n, _ => 0));
                         break;
                 }
             }

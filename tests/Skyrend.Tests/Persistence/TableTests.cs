@@ -18,7 +18,7 @@ public sealed class TableTests : PersistenceFixture
     {
         var rows = Helicopters();
         Assert.Empty(GameTables.CheckZhishengjiTable(rows));
-        Assert.Equal(GameTables.HelicopterNames, rows.Select(r => r.name));
+        Assert.Equal(HelicopterRoster.Names, rows.Select(r => r.name));
         var unlocked = Enumerable.Range(0, 6).Select(level => rows.Count(r => GameTables.RequiredLevel(r.lv) <= level));
         Assert.Equal([2, 4, 5, 7, 8, 9], unlocked);
     }
@@ -154,7 +154,7 @@ public sealed class TableTests : PersistenceFixture
                 File.WriteAllBytes(copy, AESFile.Encode(File.ReadAllText(Path.Combine(SourceDir, "zsjInfo_mi.json")), "not ours"));
                 break;
         }
-        Assert.Equal(GameTables.HelicopterNames, GameTables.LoadZhishengjiList().Select(r => r.name));
+        Assert.Equal(HelicopterRoster.Names, GameTables.LoadZhishengjiList().Select(r => r.name));
         Assert.Contains(Logged, l => l.Message.Contains("shipped copy", StringComparison.Ordinal));
     }
 }

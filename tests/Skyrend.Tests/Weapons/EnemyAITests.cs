@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Vardo.Skyrend;
+using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Weapons;
 using Vardo.Skyrend.Weapons.AI;
 using static Vardo.Skyrend.Weapons.AI.SimpleAI;

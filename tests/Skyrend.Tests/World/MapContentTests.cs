@@ -157,7 +157,7 @@ public sealed class MapContentTests : IDisposable
     [Fact]
     public void Templates_CarryTheNamedPartsAndTags()
     {
-        var names = Helicopters.Names;
+        var names = HelicopterRoster.Names;
         Assert.Equal(["H34", "OH58", "Z11W", "SH2F", "KA25", "AH_1W", "MI28", "KA50", "APACHE64"], names);
         foreach (var heli in Prefabs.PlayerHelicopters())
         {

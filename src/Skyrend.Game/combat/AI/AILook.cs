@@ -13,7 +13,7 @@ namespace Vardo.Skyrend.Weapons.AI;
 public class AILook : Component
 {
     /// <summary>Tags it aims at; the turret templates name the player's tag.</summary>
-    public string[] TargetTag = ["Enemy"];
+    public string[] TargetTag = [Tags.GroundUnit];
 
     /// <summary>Acquisition range; on the first frame it is set by the turret's name.</summary>
     public float Distance = 1000f;

@@ -63,9 +63,9 @@ public static class EnemyFitting
             var name = ProjectileFor(turret.GameObject.Name, rockets);
             var go = turret.GameObject;
             var look = go.GetComponent<AILook>() ?? go.AddComponent<AILook>();
-            look.TargetTag = ["Player"];
+            look.TargetTag = [Tags.Player];
             var controller = go.GetComponent<WeaponController>() ?? go.AddComponent<WeaponController>();
-            controller.TargetTag = ["Player"];
+            controller.TargetTag = [Tags.Player];
             var launcher = go.GetComponent<WeaponLauncher>() ?? go.AddComponent<WeaponLauncher>();
             launcher.Missile = projectile(name);
             launcher.MissileOuter = muzzles;

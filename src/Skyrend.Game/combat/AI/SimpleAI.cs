@@ -102,9 +102,9 @@ public class SimpleAI : Component
     /// <summary>Steepest nose-down pitch the descent aims for, degrees.</summary>
     const float MaxDescentPitch = 30f;
 
-    static readonly string[] EnemyTags = ["Enemy", "Enemy_zsj", "XianDai_ship", "LiangXI_ship", "Daodanting_ship"];
+    static readonly string[] EnemyTags = [Tags.GroundUnit, Tags.EnemyHelicopter, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat];
 
-    static readonly string[] PlayerTag = ["Player"];
+    static readonly string[] PlayerTag = [Tags.Player];
 
     /// <summary>Newtons the gun pushes each bullet with, for one physics step.</summary>
     public const float ShotForce = 10000f;

@@ -32,7 +32,7 @@ public class WeaponLauncher : GunWeapon
     /// <summary>The helicopter or unit the launcher belongs to.</summary>
     public Transform? root;
 
-    static readonly string[] EnemyTags = ["Enemy", "Enemy_zsj", "XianDai_ship", "LiangXI_ship", "Daodanting_ship"];
+    static readonly string[] EnemyTags = [Tags.GroundUnit, Tags.EnemyHelicopter, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat];
 
     public WeaponLauncher()
     {
@@ -50,7 +50,7 @@ public class WeaponLauncher : GunWeapon
 
     public override void Initialize()
     {
-        TargetTag = ["Player"];
+        TargetTag = [Tags.Player];
         IgnoreTag = EnemyTags;
         _gameControll = SceneRecord.FightController();
         if (_gameControll != null)

@@ -110,7 +110,7 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
     public void OnCollisionEnter(Collision collision)
     {
         var obj = collision.GameObject;
-        if (obj.Tag == FightTags.Ocean && waterHit != null)
+        if (obj.Tag == Tags.Ocean && waterHit != null)
         {
             var splash = Instantiate(waterHit, Transform.Position + new Vector3(0f, 2f, 0f), Transform.Rotation);
             Destroy(splash, 2f);
@@ -121,7 +121,7 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         // A projectile that is itself a trigger (it hurts without shoving) touches the sea as any projectile does.
-        if (other.GameObject.Tag == FightTags.Ocean && waterHit != null && !gone && GetComponent<Collider>() is { IsTrigger: true })
+        if (other.GameObject.Tag == Tags.Ocean && waterHit != null && !gone && GetComponent<Collider>() is { IsTrigger: true })
         {
             var splash = Instantiate(waterHit, Transform.Position + new Vector3(0f, 2f, 0f), Transform.Rotation);
             Destroy(splash, 2f);
@@ -154,11 +154,11 @@ public class Damage : DamageBase, ICollisionHandler, ITriggerHandler
         {
             return;
         }
-        if (obj.Tag == FightTags.Player)
+        if (obj.Tag == Tags.Player)
         {
             g_controller.isHitedEffectActive = true;
         }
-        if (FightTags.Contains(IgnoreTag, FightTags.Player) && FightTags.Contains(TargetTag, obj.Tag))
+        if (FightTags.Contains(IgnoreTag, Tags.Player) && FightTags.Contains(TargetTag, obj.Tag))
         {
             g_controller.Hp_Counter += Damage;
         }

@@ -58,11 +58,11 @@ public class DamageManager : Component
     /// <summary>Starting health of an enemy by its tag, or null for a tag the record does not cover.</summary>
     public static int? EnemyHealth(EnemyHPInfo record, string tag) => tag switch
     {
-        FightTags.GroundUnit => record.Enemy,
-        FightTags.EnemyHelicopter => record.Enemy_zsj,
-        FightTags.Destroyer => record.XianDai_ship,
-        FightTags.LandingShip => record.LiangXI_ship,
-        FightTags.MissileBoat => record.Daodanting_ship,
+        Tags.GroundUnit => record.Enemy,
+        Tags.EnemyHelicopter => record.Enemy_zsj,
+        Tags.Destroyer => record.XianDai_ship,
+        Tags.LandingShip => record.LiangXI_ship,
+        Tags.MissileBoat => record.Daodanting_ship,
         _ => null,
     };
 
@@ -95,7 +95,7 @@ public class DamageManager : Component
         {
             deadObj = Instantiate(Effect, Transform.Position, Transform.Rotation);
             var tag = deadObj.Tag;
-            if (tag != FightTags.EnemyHelicopterWreck && tag != FightTags.PlayerWreck && tag != FightTags.VehicleWreck)
+            if (tag != Tags.EnemyHelicopterWreck && tag != Tags.PlayerWreck && tag != Tags.VehicleWreck)
             {
                 if (_gameControll != null && _gameControll.m_audio != null)
                 {
@@ -103,11 +103,11 @@ public class DamageManager : Component
                 }
                 deadObj.Transform.DORotate(new System.Numerics.Vector3(-10f, 30f, -30f), 2f);
             }
-            if (tag == FightTags.PlayerWreck)
+            if (tag == Tags.PlayerWreck)
             {
                 deadObj.AddComponent<DeadCameraFollow>();
             }
-            if (tag == FightTags.EnemyHelicopterWreck && _gameControll != null)
+            if (tag == Tags.EnemyHelicopterWreck && _gameControll != null)
             {
                 _gameControll.dataByScene ??= FightTags.FindRecord();
                 if (_gameControll.dataByScene != null)

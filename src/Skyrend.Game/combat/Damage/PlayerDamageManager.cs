@@ -27,11 +27,11 @@ public sealed class PlayerDamageManager : DamageManager, ICollisionHandler
     {
         switch (collision.Tag)
         {
-            case FightTags.Ocean:
+            case Tags.Ocean:
                 Crash(OceanDamage);
                 break;
-            case FightTags.Ground:
-            case FightTags.GroundUnit:
+            case Tags.Ground:
+            case Tags.GroundUnit:
                 Crash(GroundDamage);
                 break;
         }

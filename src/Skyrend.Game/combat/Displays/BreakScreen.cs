@@ -29,7 +29,7 @@ public sealed class BreakScreen : Component
 
     public override void Start()
     {
-        mplayer = GameObject.FindWithTag(FightTags.Player);
+        mplayer = GameObject.FindWithTag(Tags.Player);
         if (mplayer == null)
         {
             return;

@@ -13,7 +13,7 @@ public sealed class AddHP_Bar : Component
     public GameObject? hp_bar;
 
     /// <summary>The tags in the order their enemies get bars.</summary>
-    public static readonly string[] Order = [FightTags.GroundUnit, FightTags.EnemyHelicopter, FightTags.Destroyer, FightTags.LandingShip, FightTags.MissileBoat];
+    public static readonly string[] Order = [Tags.GroundUnit, Tags.EnemyHelicopter, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat];
 
     readonly List<GameObject> found = new();
 
@@ -23,11 +23,11 @@ public sealed class AddHP_Bar : Component
     /// </summary>
     public static (Vector3 Scale, Vector3 Offset) Placement(string tag) => tag switch
     {
-        FightTags.GroundUnit => (new Vector3(12f, 12f, 1f), new Vector3(0f, 8f, 0f)),
-        FightTags.EnemyHelicopter => (new Vector3(16f, 16f, 1f), new Vector3(0f, 7f, 0f)),
-        FightTags.Destroyer => (new Vector3(44f, 44f, 1f), new Vector3(0f, 34f, 0f)),
-        FightTags.LandingShip => (new Vector3(44f, 44f, 1f), new Vector3(0f, 43f, 0f)),
-        FightTags.MissileBoat => (new Vector3(26f, 26f, 1f), new Vector3(0f, 17f, 0f)),
+        Tags.GroundUnit => (new Vector3(12f, 12f, 1f), new Vector3(0f, 8f, 0f)),
+        Tags.EnemyHelicopter => (new Vector3(16f, 16f, 1f), new Vector3(0f, 7f, 0f)),
+        Tags.Destroyer => (new Vector3(44f, 44f, 1f), new Vector3(0f, 34f, 0f)),
+        Tags.LandingShip => (new Vector3(44f, 44f, 1f), new Vector3(0f, 43f, 0f)),
+        Tags.MissileBoat => (new Vector3(26f, 26f, 1f), new Vector3(0f, 17f, 0f)),
         _ => (Vector3.One * 10f, new Vector3(0f, 8f, 0f)),
     };
 
@@ -74,7 +74,7 @@ public sealed class HP_BarControll : Component
     public override void Start()
     {
         renderers = GetComponentsInChildren<MeshRenderer>(true);
-        camera = GameObject.FindWithTag("MainCamera");
+        camera = GameObject.FindWithTag(Tags.MainCamera);
         var parent = Transform.Parent;
         if (parent != null)
         {

@@ -83,9 +83,6 @@ public sealed class GameController : Component, IFightPlayer
     bool returning;
     bool paused;
 
-    /// <summary>Names of the roster in the order of <see cref="players"/>.</summary>
-    public static readonly string[] HelicopterOrder = ["H34", "OH58", "Z11W", "SH2F", "KA25", "AH_1W", "MI28", "KA50", "APACHE64"];
-
     public Transform? CurrentPlayer => currentPlayer == null ? null : currentPlayer;
 
     /// <summary>True while the battle is paused by the pause button.</summary>
@@ -97,7 +94,7 @@ public sealed class GameController : Component, IFightPlayer
     /// <summary>The model index for a record's helicopter name; an empty or unknown name gives 0 ("H34").</summary>
     public static int HelicopterIndex(string? name)
     {
-        var i = name == null ? -1 : Array.IndexOf(HelicopterOrder, name);
+        var i = HelicopterRoster.IndexOf(name);
         return i < 0 ? 0 : i;
     }
 
@@ -141,7 +138,7 @@ public sealed class GameController : Component, IFightPlayer
         {
             return;
         }
-        foreach (var marker in GameObject.FindGameObjectsWithTag(FightTags.EnemyHelicopterSpawn))
+        foreach (var marker in GameObject.FindGameObjectsWithTag(Tags.EnemyHelicopterSpawn))
         {
             var enemy = Instantiate(e_zhishengji, marker.Transform.Position, e_zhishengji.Transform.Rotation);
             var outline = enemy.GetComponent<Highlighter>() ?? enemy.AddComponent<Highlighter>();
@@ -178,7 +175,7 @@ public sealed class GameController : Component, IFightPlayer
         // Wherever this run has an advertising service (the phones' platform check, on the desktop).
         if (loadingScene.UsesAdvertising)
         {
-            m_admob = GameObject.FindWithTag(FightTags.AdmobManager);
+            m_admob = GameObject.FindWithTag(Tags.AdmobManager);
         }
         if (mvpPage != null)
         {
@@ -186,7 +183,7 @@ public sealed class GameController : Component, IFightPlayer
         }
         m_audio = GetComponent<AudioManager>();
         allEnemys = new List<GameObject?>();
-        foreach (var tag in FightTags.Enemies)
+        foreach (var tag in Tags.Enemies)
         {
             allEnemys.AddRange(GameObject.FindGameObjectsWithTag(tag));
         }
@@ -199,7 +196,7 @@ public sealed class GameController : Component, IFightPlayer
     /// <summary>Hands the helicopter to the HUD binding; <see cref="Update"/> takes it back when it is destroyed.</summary>
     void BindHud()
     {
-        var ghost = UIGameController.runtime;
+        var ghost = PlayerGhosts.Current;
         if (currentPlayer != null && ghost != null)
         {
             boundPlayer = currentPlayer.GameObject;
@@ -273,7 +270,7 @@ public sealed class GameController : Component, IFightPlayer
     {
         if (boundPlayer is not null && currentPlayer == null)
         {
-            var ghost = UIGameController.runtime;
+            var ghost = PlayerGhosts.Current;
             if (ghost != null)
             {
                 ghost.DeletePlayer(boundPlayer);
@@ -372,7 +369,7 @@ public sealed class GameController : Component, IFightPlayer
     public void MissileWarning()
     {
         missilesFound.Clear();
-        GameObject.FindGameObjectsWithTag(FightTags.EnemyMissile, missilesFound);
+        GameObject.FindGameObjectsWithTag(Tags.EnemyMissile, missilesFound);
         if (e_missiles.Length != missilesFound.Count)
         {
             e_missiles = new GameObject[missilesFound.Count];

@@ -2,7 +2,7 @@ using Skyrend.Runtime;
 
 namespace Vardo.Skyrend;
 
-/// <summary>A marker some missile templates carry; it has no behaviour.</summary>
+/// <summary>A missile marker with no behaviour; none of the game's templates carries it.</summary>
 public sealed class DaodanAutoLock : Component
 {
 }

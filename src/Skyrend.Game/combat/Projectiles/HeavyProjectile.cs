@@ -81,7 +81,7 @@ public abstract class HeavyProjectile : Component, ICollisionHandler
         mRigidbody = GetComponent<Rigidbody>();
         if (mRigidbody != null)
         {
-            var player = GameObject.FindWithTag(FightTags.Player);
+            var player = GameObject.FindWithTag(Tags.Player);
             var playerBody = player != null ? player.GetComponent<Rigidbody>() : null;
             if (playerBody != null)
             {
@@ -118,16 +118,16 @@ public abstract class HeavyProjectile : Component, ICollisionHandler
         var (heli, unit, ground, ocean) = Messages;
         string? message = tag switch
         {
-            FightTags.EnemyHelicopter => heli,
-            FightTags.GroundUnit or FightTags.LandingShip or FightTags.Destroyer or FightTags.MissileBoat => unit,
-            FightTags.Ground => ground,
-            FightTags.Ocean => ocean,
+            Tags.EnemyHelicopter => heli,
+            Tags.GroundUnit or Tags.LandingShip or Tags.Destroyer or Tags.MissileBoat => unit,
+            Tags.Ground => ground,
+            Tags.Ocean => ocean,
             _ => null,
         };
         if (message != null && !exploded)
         {
             Log.Info(message);
-            if (tag == FightTags.Ocean && m_audio != null)
+            if (tag == Tags.Ocean && m_audio != null)
             {
                 m_audio.PlayOnShot_luoShuiSound();
             }

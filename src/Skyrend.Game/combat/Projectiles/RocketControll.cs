@@ -18,5 +18,5 @@ public sealed class RocketControll : HeavyProjectile
         ("导弹碰到了敌方直升机", "导弹碰到了Enemy或ship", "火箭弹碰到了Ground", "火箭弹碰到了Ocean");
 
     protected override Vector3 BlastCentre(Collision collision) =>
-        collision.Tag is FightTags.Ground or FightTags.Ocean ? collision.Contact.Point : collision.Transform.Position;
+        collision.Tag is Tags.Ground or Tags.Ocean ? collision.Contact.Point : collision.Transform.Position;
 }

@@ -26,7 +26,7 @@ public sealed class Tracer : Component
     public override void Start()
     {
         var damage = GetComponent<DamageBase>();
-        Apply(damage != null && FightTags.Contains(damage.TargetTag, FightTags.Player));
+        Apply(damage != null && FightTags.Contains(damage.TargetTag, Tags.Player));
     }
 
     /// <summary>Beyond this distance from the camera the streak grows with distance, so it never shrinks below a few pixels.</summary>

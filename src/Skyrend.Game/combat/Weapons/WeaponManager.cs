@@ -50,7 +50,7 @@ public class WeaponManager : GunWeapon, IScreenLayer
 
     string label = "";
 
-    static readonly string[] PlayerTargets = ["Enemy", "Enemy_zsj", "XianDai_ship", "LiangXI_ship", "Daodanting_ship"];
+    static readonly string[] PlayerTargets = [Tags.GroundUnit, Tags.EnemyHelicopter, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat];
 
     public bool IsBigGun => isBigGun;
 
@@ -59,7 +59,7 @@ public class WeaponManager : GunWeapon, IScreenLayer
     public override void Initialize()
     {
         TargetTag = (string[])PlayerTargets.Clone();
-        IgnoreTag = ["Player"];
+        IgnoreTag = [Tags.Player];
         var autoLook = GetComponent<QiangguanAutoLook>();
         if (autoLook != null)
         {
@@ -67,7 +67,7 @@ public class WeaponManager : GunWeapon, IScreenLayer
         }
         root = Transform.Root;
         audioSource = GetComponent<AudioSource>();
-        var gcObject = GameObject.FindWithTag("GameControll");
+        var gcObject = GameObject.FindWithTag(Tags.GameControll);
         if (gcObject != null)
         {
             _gc = gcObject.GetComponent<GameController>();

@@ -45,7 +45,7 @@ public sealed class EnemyIndicate : Component
 
     public override void Start()
     {
-        player = GameObject.FindWithTag(FightTags.Player);
+        player = GameObject.FindWithTag(Tags.Player);
         Target = Transform;
         Indicate_bg = GameObject.FindWithTag(AreaTag);
         areaRect = Indicate_bg != null ? Indicate_bg.GetComponent<RectTransform>() : null;
@@ -93,7 +93,7 @@ public sealed class EnemyIndicate : Component
         }
         if (player == null)
         {
-            player = GameObject.FindWithTag(FightTags.Player);
+            player = GameObject.FindWithTag(Tags.Player);
             if (player == null)
             {
                 return;

@@ -12,7 +12,7 @@ public sealed class EnemyIndicators : Component
 
     public override void Start()
     {
-        foreach (var tag in FightTags.Enemies)
+        foreach (var tag in Tags.Enemies)
         {
             found.Clear();
             GameObject.FindGameObjectsWithTag(tag, found);

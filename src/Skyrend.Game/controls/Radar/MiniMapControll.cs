@@ -31,7 +31,7 @@ public sealed class MiniMapControll : Component
             marker.Transform.LocalScale *= BattleDisplaysHud.MarkerScale;
         }
         allEnemy_zsj.Clear();
-        GameObject.FindGameObjectsWithTag(FightTags.EnemyHelicopter, allEnemy_zsj);
+        GameObject.FindGameObjectsWithTag(Tags.EnemyHelicopter, allEnemy_zsj);
         if (enemyMarker == null)
         {
             return;
@@ -57,7 +57,7 @@ public sealed class MiniMapControll : Component
         }
         if (DeadCamera == null)
         {
-            DeadCamera = GameObject.FindWithTag("DeadCamera");
+            DeadCamera = GameObject.FindWithTag(Tags.DeadCamera);
         }
         if (DeadCamera != null)
         {

@@ -29,13 +29,13 @@ public sealed class RaderController : Component
     public Transform? e_weapons;
 
     /// <summary>The order in which the enemies are collected.</summary>
-    public static readonly string[] CollectOrder = [FightTags.GroundUnit, FightTags.Destroyer, FightTags.LandingShip, FightTags.MissileBoat, FightTags.EnemyHelicopter];
+    public static readonly string[] CollectOrder = [Tags.GroundUnit, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat, Tags.EnemyHelicopter];
 
     readonly List<GameObject> found = new();
 
     public override void Start()
     {
-        player = GameObject.FindWithTag(FightTags.Player);
+        player = GameObject.FindWithTag(Tags.Player);
         foreach (var tag in CollectOrder)
         {
             found.Clear();
@@ -56,7 +56,7 @@ public sealed class RaderController : Component
                 raderSize = w > 0f ? w : raderBG_rectTransform.SizeDelta.X;
             }
         }
-        var environment = GameObject.FindWithTag("Environment");
+        var environment = GameObject.FindWithTag(Tags.Environment);
         if (environment != null)
         {
             e_weapons = environment.Transform.Find("e_weapons");
@@ -65,8 +65,8 @@ public sealed class RaderController : Component
 
     GameObject? BlipFor(string tag) => tag switch
     {
-        FightTags.GroundUnit => enemyBlip,
-        FightTags.EnemyHelicopter => enemyBlip_zsj,
+        Tags.GroundUnit => enemyBlip,
+        Tags.EnemyHelicopter => enemyBlip_zsj,
         _ => enemyBlip_ship,
     };
 
@@ -86,7 +86,7 @@ public sealed class RaderController : Component
     {
         if (player == null)
         {
-            player = GameObject.FindWithTag(FightTags.Player);
+            player = GameObject.FindWithTag(Tags.Player);
             if (player == null)
             {
                 return;

@@ -4,7 +4,8 @@ namespace Skyrend.Runtime.UI;
 
 /// <summary>
 /// Paints procedural pictures into a texture's pixels (row 0 at the top, x right). Every shape blends over what is
-/// there with its colour's alpha and is anti-aliased by coverage. Deterministic: no randomness unless a seed is passed.
+/// there with its colour's alpha and is anti-aliased by coverage. Deterministic: no randomness (a noisy picture
+/// takes its own from the seeded <see cref="Noise"/>).
 /// </summary>
 public readonly struct PixelCanvas
 {
@@ -290,47 +291,5 @@ public static class Sdf
             }
         }
         return s * MathF.Sqrt(d);
-    }
-}
-
-/// <summary>Smooth value noise in [0, 1], deterministic for a seed (clouds, smoke, terrain silhouettes).</summary>
-public static class Noise
-{
-    static float Hash(int x, int y, int seed)
-    {
-        var h = (uint)((x * 374761393) + (y * 668265263) + (seed * 144665));
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xFFFFFF) / 16777215f;
-    }
-
-    public static float Value(float x, float y, int seed)
-    {
-        var xi = (int)MathF.Floor(x);
-        var yi = (int)MathF.Floor(y);
-        var fx = x - xi;
-        var fy = y - yi;
-        fx = fx * fx * (3 - (2 * fx));
-        fy = fy * fy * (3 - (2 * fy));
-        var a = Hash(xi, yi, seed);
-        var b = Hash(xi + 1, yi, seed);
-        var c = Hash(xi, yi + 1, seed);
-        var d = Hash(xi + 1, yi + 1, seed);
-        return a + ((b - a) * fx) + ((c - a) * fy) + ((a - b - c + d) * fx * fy);
-    }
-
-    /// <summary>Fractal sum of <paramref name="octaves"/> layers, normalised to [0, 1].</summary>
-    public static float Fbm(float x, float y, int seed, int octaves = 4)
-    {
-        float sum = 0, amp = 0.5f, norm = 0;
-        for (var i = 0; i < octaves; i++)
-        {
-            sum += Value(x, y, seed + (i * 31)) * amp;
-            norm += amp;
-            x *= 2.03f;
-            y *= 2.03f;
-            amp *= 0.5f;
-        }
-        return sum / norm;
     }
 }

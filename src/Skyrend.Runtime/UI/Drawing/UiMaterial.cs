@@ -35,13 +35,9 @@ public sealed class UiMaterial
 
     public void SetTexture(string name, UiTexture? value) => Slot(name, UniformKind.Texture).Texture = value;
 
-    public bool HasProperty(string name) => Find(name) != null;
-
     public float GetFloat(string name) => Find(name)?.Value.X ?? 0f;
 
     public Vector4 GetVector(string name) => Find(name)?.Value ?? Vector4.Zero;
-
-    public Color GetColor(string name) => Color.FromVector4(GetVector(name));
 
     public UiTexture? GetTexture(string name) => Find(name)?.Texture;
 

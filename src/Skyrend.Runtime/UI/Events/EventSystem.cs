@@ -66,11 +66,6 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The draw list of the last windowed frame (or of the last <see cref="BuildDrawList"/>).</summary>
     public DrawList LastDrawList => drawList;
 
-    public void SetSelectedGameObject(GameObject? go) => CurrentSelectedGameObject = go;
-
-    /// <summary>Whether the pointer is over a UI object that the pointer hits (game code ignores taps there).</summary>
-    public bool IsPointerOverGameObject() => hovered != null;
-
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c))

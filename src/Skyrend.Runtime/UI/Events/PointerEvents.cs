@@ -140,17 +140,6 @@ public sealed class UiEvent
         changed = true;
     }
 
-    public void RemoveListener(Action listener)
-    {
-        changed |= listeners.Remove(listener);
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        changed = true;
-    }
-
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
@@ -201,17 +190,6 @@ public sealed class UiEvent<T>
     public void AddListener(Action<T> listener)
     {
         listeners.Add(listener);
-        changed = true;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        changed |= listeners.Remove(listener);
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
         changed = true;
     }
 

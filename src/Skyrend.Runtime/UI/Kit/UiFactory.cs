@@ -15,7 +15,7 @@ public static class UiFactory
     {
         var go = new GameObject(name)
         {
-            Layer = 5,
+            Layer = Layers.UI,
         };
         go.AddComponent<RectTransform>();
         var c = go.AddComponent<Canvas>();
@@ -28,7 +28,7 @@ public static class UiFactory
     {
         var go = new GameObject(name)
         {
-            Layer = 5,
+            Layer = Layers.UI,
         };
         go.Transform.SetParent(parent, false);
         var rt = go.AddComponent<RectTransform>();

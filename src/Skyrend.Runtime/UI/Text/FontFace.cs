@@ -142,17 +142,6 @@ public sealed class FontFace
         (0x0600, 0x06FF), (0x0750, 0x077F), (0x08A0, 0x08FF), (0xFB50, 0xFDFF), (0xFE70, 0xFEFF),
     ];
 
-    /// <summary>Advance width of a glyph index in font units.</summary>
-    public int GlyphAdvanceUnits(int glyph)
-    {
-        if (numberOfHMetrics == 0)
-        {
-            return 0;
-        }
-        var i = glyph < numberOfHMetrics ? glyph : numberOfHMetrics - 1;
-        return U16(hmtxOffset + (4 * i));
-    }
-
     /// <summary>Advance width in font units.</summary>
     public int AdvanceUnits(int codepoint)
     {

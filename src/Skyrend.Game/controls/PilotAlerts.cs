@@ -235,7 +235,7 @@ public sealed class DeathBanner : Component
 
     static void StopGauges()
     {
-        GameObject.FindWithTag(BattleLookup.JoyControllTag)?.GetComponent<WarningCaptions>()?.Silence();
+        GameObject.FindWithTag(Tags.JoyControll)?.GetComponent<WarningCaptions>()?.Silence();
         var hud = GameObject.Find(BattleControlsHud.CanvasName);
         if (hud == null)
         {

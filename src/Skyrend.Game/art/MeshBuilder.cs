@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
 
-namespace Vardo.Skyrend.Content;
+namespace Vardo.Skyrend.Art;
 
 /// <summary>One cross-section of a loft: centre (X, Y) at depth Z, scaled by half width and half height.</summary>
 public readonly record struct Section(float Z, float Y, float HalfWidth, float HalfHeight, float X = 0);

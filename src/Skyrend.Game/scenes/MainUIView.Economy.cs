@@ -6,7 +6,7 @@ using static Vardo.Skyrend.MenuKit;
 using P = Vardo.Skyrend.MenuPalette;
 using T = Vardo.Skyrend.TypeScale;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Scenes;
 
 // The economy's screens: the store with its warehouse tab, the lucky-draw wheel, the install gift and the reward
 // offer.

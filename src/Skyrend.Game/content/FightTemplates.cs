@@ -1,10 +1,10 @@
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Weapons;
 using Vardo.Skyrend.Weapons.Alarm;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Content;
 
 /// <summary>
 /// Puts the battle's own components on the shared object templates of the world: health and wrecks on every unit,
@@ -18,9 +18,9 @@ public static class FightTemplates
 
     public static void Wire()
     {
-        for (var i = 0; i < Helicopters.Names.Length; i++)
+        for (var i = 0; i < HelicopterRoster.Names.Length; i++)
         {
-            WirePlayer(Prefabs.PlayerHelicopter(i), Helicopters.Names[i]);
+            WirePlayer(Prefabs.PlayerHelicopter(i), HelicopterRoster.Names[i]);
         }
         WireUnit(Prefabs.EnemyHelicopter(), Prefabs.EnemyHelicopterWreck());
         foreach (var name in Prefabs.GroundUnitNames)
@@ -112,7 +112,7 @@ public static class FightTemplates
         scraps.RandomScale = true;
         scraps.Force = new System.Numerics.Vector3(500f, 800f, 500f);
         scraps.LifeTimeObject = 3f;
-        scraps.Sounds = wreck.Tag is FightTags.EnemyHelicopterWreck or FightTags.PlayerWreck or FightTags.VehicleWreck ? [SoundBank.Shared.DeadBoomSound] : [];
+        scraps.Sounds = wreck.Tag is Tags.EnemyHelicopterWreck or Tags.PlayerWreck or Tags.VehicleWreck ? [SoundBank.Shared.DeadBoomSound] : [];
         return wreck;
     }
 

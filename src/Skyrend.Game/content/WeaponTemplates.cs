@@ -1,7 +1,7 @@
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Weapons;
 using Vardo.Skyrend.Weapons.AI;
 
-namespace Vardo.Skyrend.Weapons;
+namespace Vardo.Skyrend.Content;
 
 /// <summary>
 /// Arms the battle's shared templates: the gun on the nine player helicopters, the pilot and gun of the enemy
@@ -15,7 +15,7 @@ public static class WeaponTemplates
         var muzzle = Prefabs.Effect("Muzzle");
         var shell = Prefabs.Effect("shell");
         var sounds = SoundBank.Shared;
-        for (var i = 0; i < Helicopters.Names.Length; i++)
+        for (var i = 0; i < HelicopterRoster.Names.Length; i++)
         {
             GunFitting.ArmPlayer(Prefabs.PlayerHelicopter(i), muzzle, shell, sounds.ReloadingSound, sounds.ReloadedSound);
         }

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 
-namespace Vardo.Skyrend.Content;
+namespace Vardo.Skyrend.Art;
 
 /// <summary>
 /// The colour of a face, chosen from its centre and normal in model space (after the builder's transform), so that
@@ -105,39 +106,4 @@ public static class Camo
             var burnt = Rgba.Lerp(c, new Rgba(38, 34, 30, c.A), 0.6f);
             return v > 0.58f ? new Rgba(22, 20, 18, c.A) : v < 0.3f ? Rgba.Lerp(burnt, new Rgba(90, 62, 40, c.A), 0.35f) : burnt;
         });
-}
-
-/// <summary>Integer hash and smooth value noise for the patterns.</summary>
-public static class Noise
-{
-    /// <summary>A value in [0, 1) from lattice coordinates.</summary>
-    public static float Hash(int x, int y, int z, int seed)
-    {
-        unchecked
-        {
-            var h = (uint)((x * 374761393) + (y * 668265263) + (z * 1274126177) + (seed * 1442695041));
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / 16777216f;
-        }
-    }
-
-    /// <summary>Trilinear value noise in [0, 1].</summary>
-    public static float Value(Vector3 p, int seed)
-    {
-        int x0 = (int)MathF.Floor(p.X), y0 = (int)MathF.Floor(p.Y), z0 = (int)MathF.Floor(p.Z);
-        float fx = S(p.X - x0), fy = S(p.Y - y0), fz = S(p.Z - z0);
-        float L(float a, float b, float t) => a + ((b - a) * t);
-        float H(int i, int j, int k) => Hash(x0 + i, y0 + j, z0 + k, seed);
-        var x00 = L(H(0, 0, 0), H(1, 0, 0), fx);
-        var x10 = L(H(0, 1, 0), H(1, 1, 0), fx);
-        var x01 = L(H(0, 0, 1), H(1, 0, 1), fx);
-        var x11 = L(H(0, 1, 1), H(1, 1, 1), fx);
-        return L(L(x00, x10, fy), L(x01, x11, fy), fz);
-    }
-
-    /// <summary>Two octaves of value noise, in [0, 1].</summary>
-    public static float Fbm(Vector3 p, int seed) => (Value(p, seed) * 0.67f) + (Value((p * 2.03f) + new Vector3(5.2f, 1.3f, 7.7f), seed + 17) * 0.33f);
-
-    static float S(float t) => t * t * (3 - (2 * t));
 }

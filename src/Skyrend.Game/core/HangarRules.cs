@@ -17,7 +17,7 @@ public static class HangarRules
     public static Dictionary<string, int> NewOwnershipTable()
     {
         var table = new Dictionary<string, int>(Count, StringComparer.Ordinal);
-        foreach (var name in GameTables.HelicopterNames)
+        foreach (var name in HelicopterRoster.Names)
         {
             table[name] = 0;
         }
@@ -28,7 +28,7 @@ public static class HangarRules
     public static bool Complete(Dictionary<string, int> table)
     {
         var added = false;
-        foreach (var name in GameTables.HelicopterNames)
+        foreach (var name in HelicopterRoster.Names)
         {
             if (!table.ContainsKey(name))
             {
@@ -68,7 +68,7 @@ public static class HangarRules
         }
         for (var i = 0; i < Count; i++)
         {
-            if (string.Equals(GameTables.HelicopterNames[i], name, StringComparison.Ordinal))
+            if (string.Equals(HelicopterRoster.Names[i], name, StringComparison.Ordinal))
             {
                 return (ZhishengjiInfoManager.ZhishengjiArr)i;
             }
@@ -77,7 +77,7 @@ public static class HangarRules
     }
 
     public static string NameOf(ZhishengjiInfoManager.ZhishengjiArr id) =>
-        GameTables.HelicopterNames[Math.Clamp((int)id, 0, Count - 1)];
+        HelicopterRoster.Names[Math.Clamp((int)id, 0, Count - 1)];
 
     public static bool IsOwned(IReadOnlyDictionary<string, int>? table, string name) =>
         table != null && table.TryGetValue(name, out var v) && v == 1;

@@ -1,6 +1,6 @@
 using Skyrend.Runtime.Rendering;
 
-namespace Vardo.Skyrend.Content;
+namespace Vardo.Skyrend.Art;
 
 /// <summary>The colours of the game's vehicles and props.</summary>
 public static class Palette

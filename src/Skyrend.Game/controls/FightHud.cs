@@ -6,9 +6,10 @@ namespace Vardo.Skyrend;
 
 /// <summary>
 /// The fight controller's part of the battle HUD on the canvas "FightCanvas" (1920 x 1280 design units): the pause
-/// button and the player's hit-point bar at the top left, the "locked" missile warning, the full-screen hit flash, the
-/// blinking back button, the MVP page and the pause overlay with its resume button. Objects are named after the
-/// controller's fields; the flight and weapon widgets join the same canvas.
+/// button and the player's health bar at the top left, the "locked" missile warning, the full-screen hit flash, the
+/// blinking back button, the MVP page and the resume button; the pause overlay has its own canvas "PauseCanvas",
+/// below the flight controls. Objects are named after the controller's fields; the flight and weapon widgets join
+/// "FightCanvas".
 /// </summary>
 public static class FightHud
 {

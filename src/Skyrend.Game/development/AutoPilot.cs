@@ -9,7 +9,7 @@ namespace Vardo.Skyrend;
 /// A demonstration pilot for tests, benches and screenshots (never part of a player's battle): it flies the
 /// player's helicopter from target to target over the hills, holds a firing position at <see cref="standoff"/>
 /// units with a clear line of sight, and fires the gun through the helicopter's <see cref="WeaponManager"/> while the
-/// muzzle points at the target. It takes the enemies in the fight controller's order, helicopters first.
+/// muzzle points at the target. It takes enemy helicopters first, then the nearest unit, and chooses again every second.
 /// It steers by setting the body's velocity and heading, so it ignores the flight controls.
 /// </summary>
 public sealed class AutoPilot : Component
@@ -125,7 +125,7 @@ public sealed class AutoPilot : Component
         nextHeavyAt = Time.Elapsed + heavyInterval;
         if (selector == null || fire == null)
         {
-            var w = GameObject.FindWithTag("weapons");
+            var w = GameObject.FindWithTag(Tags.Weapons);
             selector = w != null ? w.GetComponent<SwitchWeapon>() : null;
             var f = GameObject.Find("fire");
             fire = f != null ? f.GetComponent<Fire>() : null;
@@ -194,7 +194,7 @@ public sealed class AutoPilot : Component
             return dodgeVelocity;
         }
         threats.Clear();
-        GameObject.FindGameObjectsWithTag(FightTags.EnemyMissile, threats);
+        GameObject.FindGameObjectsWithTag(Tags.EnemyMissile, threats);
         foreach (var m in threats)
         {
             var offset = pos - m.Transform.Position;
@@ -215,7 +215,7 @@ public sealed class AutoPilot : Component
     /// <summary>The stick, lever and tilt would fight the pilot for the helicopter: they rest while it flies.</summary>
     static void TakeControls()
     {
-        var joy = GameObject.FindWithTag("JoyControll");
+        var joy = GameObject.FindWithTag(Tags.JoyControll);
         if (joy == null)
         {
             return;
@@ -282,7 +282,7 @@ public sealed class AutoPilot : Component
         return baseDir;
     }
 
-    static bool IsAirborne(GameObject e) => e.CompareTag(FightTags.EnemyHelicopter);
+    static bool IsAirborne(GameObject e) => e.CompareTag(Tags.EnemyHelicopter);
 
     /// <summary>Where to aim: the middle of the target's collider, led by its motion over the bullet's flight time.</summary>
     Vector3 AimPoint(GameObject e)

@@ -2,10 +2,10 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 
-namespace Vardo.Skyrend.Content;
+namespace Vardo.Skyrend.Art;
 
 /// <summary>
-/// Small flat-shaded mesh helpers for the world's own pieces (terrain props, sea, markers, effects). Every triangle
+/// Small flat-shaded mesh helpers for the terrain's own dressing (rocks, trees, cacti, the volcano's lava). Every triangle
 /// gets its own three vertices and face normal, which gives the low-poly faceted look.
 /// </summary>
 public static class PrefabsMesh
@@ -37,7 +37,7 @@ public static class PrefabsMesh
             var a1 = MathF.Tau * (i + 1) / sides;
             var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            var c = shadeJitter > 0 ? color.Scale(1f + ((Hash01(seed + (uint)i) - 0.5f) * shadeJitter)) : color;
+            var c = shadeJitter > 0 ? color.Scale(1f + ((Noise.Hash01(seed + (uint)i) - 0.5f) * shadeJitter)) : color;
             if (topRadius <= 0f)
             {
                 Tri(m, basePos + (d0 * radius), top, basePos + (d1 * radius), c);
@@ -73,7 +73,7 @@ public static class PrefabsMesh
             var phi = MathF.PI * r / rows;
             var th = MathF.Tau * c / cols;
             var d = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
-            var k = 1f + (jitter > 0 && r > 0 && r < rows ? (Hash01(seed + (uint)((r * 131) + (c % cols))) - 0.5f) * jitter : 0f);
+            var k = 1f + (jitter > 0 && r > 0 && r < rows ? (Noise.Hash01(seed + (uint)((r * 131) + (c % cols))) - 0.5f) * jitter : 0f);
             return center + (d * radii * k);
         }
         for (var r = 0; r < rows; r++)
@@ -112,42 +112,17 @@ public static class PrefabsMesh
             dst.Indices.Add(b + ix);
         }
     }
-
-    public static float Hash01(uint n)
-    {
-        n = (n ^ 61u) ^ (n >> 16);
-        n *= 9u;
-        n ^= n >> 4;
-        n *= 0x27d4eb2du;
-        n ^= n >> 15;
-        return (n & 0xFFFFFF) / 16777215f;
-    }
 }
 
 /// <summary>Smooth 2D value noise and fractal sums for terrain shapes. Deterministic for a seed.</summary>
-public readonly struct Noise2(int seed)
+public readonly struct Noise2(int seed) : Noise.ILattice2
 {
     readonly uint s = (uint)seed * 0x9E3779B9u;
 
-    float Lattice(int x, int z)
-    {
-        var n = (uint)((x * 73856093) ^ (z * 19349663)) ^ s;
-        return PrefabsMesh.Hash01(n);
-    }
+    public float At(int x, int z) => Noise.Hash01((uint)((x * 73856093) ^ (z * 19349663)) ^ s);
 
     /// <summary>Value noise in [0, 1].</summary>
-    public float Value(float x, float z)
-    {
-        var xi = (int)MathF.Floor(x);
-        var zi = (int)MathF.Floor(z);
-        var fx = x - xi;
-        var fz = z - zi;
-        fx = fx * fx * (3 - (2 * fx));
-        fz = fz * fz * (3 - (2 * fz));
-        var a = Lattice(xi, zi) + ((Lattice(xi + 1, zi) - Lattice(xi, zi)) * fx);
-        var b = Lattice(xi, zi + 1) + ((Lattice(xi + 1, zi + 1) - Lattice(xi, zi + 1)) * fx);
-        return a + ((b - a) * fz);
-    }
+    public float Value(float x, float z) => Noise.Value(x, z, this);
 
     /// <summary>Fractal sum in about [−1, 1].</summary>
     public float Fbm(float x, float z, int octaves = 4)

@@ -2,11 +2,12 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Tweening;
 using Skyrend.Runtime.UI;
+using Vardo.Skyrend.Content;
 using static Vardo.Skyrend.MenuKit;
 using P = Vardo.Skyrend.MenuPalette;
 using T = Vardo.Skyrend.TypeScale;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Scenes;
 
 /// <summary>
 /// Lays out the main menu at the 1920 x 1280 design size and hands every widget to the components that drive it,
@@ -106,7 +107,7 @@ public static partial class MainUIView
             {
                 case "gold":
                     ui.goldTxt = txt;
-                    txt.GameObject.Tag = "GoldCoinTxt";
+                    txt.GameObject.Tag = Tags.GoldCoinTxt;
                     break;
                 case "silver":
                     ui.silverTxt = txt;
@@ -321,7 +322,7 @@ public static partial class MainUIView
         ui.suo = new GameObject?[HangarRules.Count];
         for (var i = 0; i < HangarRules.Count; i++)
         {
-            var name = GameTables.HelicopterNames[i];
+            var name = HelicopterRoster.Names[i];
             var col = i % 2;
             var row = i / 2;
             var card = Node(name, panel.Transform, TopLeft, new Vector2(20 + (col * 206), -100 - (row * 156)), new Vector2(194, 140));
@@ -473,7 +474,7 @@ public static partial class MainUIView
         roster.buyZhishengjiImage = pic;
         for (var i = 0; i < HangarRules.Count; i++)
         {
-            roster.buyZhishengjiSprites[i] = HelicopterPortrait.Create(GameTables.HelicopterNames[i], 600, 300);
+            roster.buyZhishengjiSprites[i] = HelicopterPortrait.Create(HelicopterRoster.Names[i], 600, 300);
         }
         roster.buyZhishengjiName = Label("buyZhishengjiName", d.Transform, "", T.Title, Top, new Vector2(0, -344), new Vector2(800, 64), TextAnchor.MiddleCenter, bold: true);
 
@@ -630,7 +631,7 @@ public static partial class MainUIView
         var fx = layer.GameObject.AddComponent<ClickEffectByTouch>();
         fx.c = canvas;
         var template = GameObject.CreateTemplate("mouseClickeffect");
-        template.Layer = 5;
+        template.Layer = Layers.UI;
         var rt = template.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(120, 120);
         var img = template.AddComponent<Image>();

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
 using Skyrend.Runtime.UI;
-using Vardo.Skyrend.Content;
+using Vardo.Skyrend.Art;
 
-namespace Vardo.Skyrend;
+namespace Vardo.Skyrend.Content;
 
 /// <summary>
-/// A picture of a helicopter for the hangar cards and the purchase dialog, drawn from the same model the hangar and
-/// the battle use: its triangles seen from the front-left and a little above, flat-shaded, far ones first. The
+/// A picture of a helicopter for the hangar cards, the purchase dialog and the house advertisements, drawn from the
+/// same model the hangar and the battle use: its triangles seen from the front-left and a little above, flat-shaded, far ones first. The
 /// sprite carries the helicopter's name (cards identify their helicopter by it) and is painted on first draw.
 /// </summary>
 public static class HelicopterPortrait

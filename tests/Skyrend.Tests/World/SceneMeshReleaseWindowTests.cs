@@ -1,0 +1,94 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
+
+namespace Skyrend.Tests.World;
+
+/// <summary>GPU copies of a scene's meshes leave with the scene, in a real window (skipped without a display).</summary>
+public sealed class SceneMeshReleaseWindowTests : IDisposable
+{
+    public SceneMeshReleaseWindowTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        RenderSettings.Reset();
+    }
+
+    static MeshData Quad()
+    {
+        var m = new MeshData();
+        var grey = new Rgba(200, 200, 200);
+        var a = m.AddVertex(new Vector3(-1, -1, 0), -Vector3.UnitZ, grey);
+        var b = m.AddVertex(new Vector3(1, -1, 0), -Vector3.UnitZ, grey);
+        var c = m.AddVertex(new Vector3(1, 1, 0), -Vector3.UnitZ, grey);
+        m.AddTriangle(a, c, b);
+        return m;
+    }
+
+    static void Shown(MeshData mesh)
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        new GameObject("quad").AddComponent<MeshRenderer>().mesh = mesh;
+    }
+
+    sealed class Watch : Component
+    {
+        public Action<int>? onFrame;
+        int frames;
+
+        public override void Update() => onFrame?.Invoke(++frames);
+    }
+
+    [Fact]
+    public void TheOldScenesMeshes_LeaveTheGpuWhenTheNextSceneDraws_KeptOnesComeBack()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var first = Quad();
+        var second = Quad();
+        var kept = Quad();
+        bool firstCachedBefore = false, firstCachedAfter = true, secondCachedAfter = false, keptCachedAfter = false;
+        SceneManager.Register("MeshReleaseA", () =>
+        {
+            Shown(first);
+            var stays = new GameObject("kept");
+            stays.AddComponent<MeshRenderer>().mesh = kept;
+            GameObject.DontDestroyOnLoad(stays);
+            new GameObject("watch").AddComponent<Watch>().onFrame = n =>
+            {
+                if (n == 5)
+                {
+                    firstCachedBefore = RaylibRenderer.Current!.HasGpuCopy(first);
+                    SceneManager.LoadScene("MeshReleaseB");
+                }
+            };
+        });
+        SceneManager.Register("MeshReleaseB", () =>
+        {
+            Shown(second);
+            new GameObject("watch").AddComponent<Watch>().onFrame = n =>
+            {
+                if (n == 5)
+                {
+                    var r = RaylibRenderer.Current!;
+                    firstCachedAfter = r.HasGpuCopy(first);
+                    secondCachedAfter = r.HasGpuCopy(second);
+                    keptCachedAfter = r.HasGpuCopy(kept);
+                }
+            };
+        });
+        var script = new ScriptRunner("wait 1.5\nquit\n", _ => { });
+        Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = "MeshReleaseA", Script = script }));
+
+        Assert.True(firstCachedBefore, "the first scene's mesh was never uploaded");
+        Assert.False(firstCachedAfter, "the first scene's mesh stayed on the GPU after its scene left");
+        Assert.True(secondCachedAfter);
+        Assert.True(keptCachedAfter, "a kept object's mesh did not come back");
+    }
+}
