@@ -207,6 +207,15 @@ internal sealed unsafe partial class RaylibRenderer
         {
             return;
         }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FlushTimed();
+        FlushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    internal static long FlushTicks;
+
+    void FlushTimed()
+    {
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
@@ -229,7 +238,16 @@ internal sealed unsafe partial class RaylibRenderer
         particleQuads = 0;
     }
 
+    internal static long ParticleTicks;
+
     void DrawParticles(Camera cam, Vector3 eye, float fogDensity)
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawParticlesTimed(cam, eye, fogDensity);
+        ParticleTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    void DrawParticlesTimed(Camera cam, Vector3 eye, float fogDensity)
     {
         var all = ParticleSystem.All;
         if (all.Count == 0)
