@@ -144,8 +144,6 @@ internal sealed unsafe partial class RaylibRenderer
     uint particleVbo;
     uint particleEbo;
 
-    internal static bool ImmediateParticles = Environment.GetEnvironmentVariable("SKYREND_IMMEDIATE_PARTICLES") == "1";
-
     // Every particle of a pass goes into one buffer, uploaded and drawn once, instead of a dozen native calls each.
     void InitializeParticleBuffer()
     {
@@ -207,15 +205,6 @@ internal sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        FlushTimed();
-        FlushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-    }
-
-    internal static long FlushTicks;
-
-    void FlushTimed()
-    {
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
@@ -238,16 +227,7 @@ internal sealed unsafe partial class RaylibRenderer
         particleQuads = 0;
     }
 
-    internal static long ParticleTicks;
-
     void DrawParticles(Camera cam, Vector3 eye, float fogDensity)
-    {
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawParticlesTimed(cam, eye, fogDensity);
-        ParticleTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-    }
-
-    void DrawParticlesTimed(Camera cam, Vector3 eye, float fogDensity)
     {
         var all = ParticleSystem.All;
         if (all.Count == 0)
@@ -282,22 +262,14 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DisableDepthMask();
         // Smoke and spray far to near, then glows on top: fire shines through its own smoke.
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (ImmediateParticles)
-        {
-            Rlgl.SetTexture(atlas.Id);
-        }
         foreach (var ps in alphaSystems)
         {
             DrawSystem(ps, cam, eye, fogDensity);
         }
-        EndParticleGroup(alphaSystems.Count > 0);
+        FlushParticles();
         if (additiveCount > 0)
         {
             Rlgl.SetBlendMode(BlendMode.Additive);
-            if (ImmediateParticles)
-            {
-                Rlgl.SetTexture(atlas.Id);
-            }
             for (var i = 0; i < all.Count; i++)
             {
                 var ps = all[i];
@@ -306,25 +278,10 @@ internal sealed unsafe partial class RaylibRenderer
                     DrawSystem(ps, cam, eye, fogDensity);
                 }
             }
-            EndParticleGroup(true);
+            FlushParticles();
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
-    }
-
-    void EndParticleGroup(bool any)
-    {
-        if (ImmediateParticles)
-        {
-            Rlgl.SetTexture(0);
-            if (any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                drawCalls++;
-            }
-            return;
-        }
-        FlushParticles();
     }
 
     void DrawSystem(ParticleSystem ps, Camera cam, Vector3 eye, float fogDensity)
@@ -413,11 +370,6 @@ internal sealed unsafe partial class RaylibRenderer
     // Corners in drawing order a, d, c, b: two triangles a-d-c and a-c-b.
     void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba col, float u0, float v0, float u1, float v1)
     {
-        if (ImmediateParticles)
-        {
-            ImmediateQuad(a, b, c, d, col, u0, v0, u1, v1);
-            return;
-        }
         if (particleQuads == ParticleQuads)
         {
             FlushParticles();
@@ -438,22 +390,6 @@ internal sealed unsafe partial class RaylibRenderer
         vx.G = c.G;
         vx.B = c.B;
         vx.A = c.A;
-    }
-
-    static void ImmediateQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba col, float u0, float v0, float u1, float v1)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.End();
     }
 
     // A tumbling wedge: four faces lit by the sun on the CPU, drawn from the solid atlas cell.
@@ -488,20 +424,6 @@ internal sealed unsafe partial class RaylibRenderer
         var lg = (amb.G / 255f) + (sun.G / 255f * diff);
         var lb = (amb.B / 255f) + (sun.B / 255f * diff);
         var lit = new Rgba((byte)Math.Min(255, col.R * lr), (byte)Math.Min(255, col.G * lg), (byte)Math.Min(255, col.B * lb), col.A);
-        if (ImmediateParticles)
-        {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.Color4ub(lit.R, lit.G, lit.B, lit.A);
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex3f(a.X, a.Y, a.Z);
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex3f(b.X, b.Y, b.Z);
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.End();
-            return;
-        }
         // A quad with its last corner doubled: the triangle a-b-c and an empty one.
         Quad(a, c, c, b, lit, u, v, u, v);
     }
