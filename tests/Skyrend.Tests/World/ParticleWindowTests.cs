@@ -8,7 +8,12 @@ namespace Skyrend.Tests.World;
 /// <summary>Particles in a real window (skipped without a display): what reaches the screen.</summary>
 public sealed class ParticleWindowTests : IDisposable
 {
-    public ParticleWindowTests() => Engine.Reset();
+    // Earlier tests' screen layers (battle markers) would draw over the picture.
+    public ParticleWindowTests()
+    {
+        RenderHooks.Clear();
+        Engine.Reset();
+    }
 
     public void Dispose()
     {
