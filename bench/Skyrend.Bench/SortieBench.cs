@@ -61,6 +61,30 @@ public static class SortieBench
         }
     }
 
+    /// <summary>Only the headless sorties, with the displays, a few in a row: the quick figure (and a loop to profile).
+    /// SKYREND_BENCH_ROUNDS sets how many.</summary>
+    [Bench("sortie-headless")]
+    public static void HeadlessOnly()
+    {
+        var data = BenchData.Create("sortie-headless");
+        try
+        {
+            var rounds = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_ROUNDS"), out var n) ? n : 3;
+            // Longer phases (SKYREND_BENCH_LENGTH times) so a profile of the process is mostly the battle, not its load.
+            length = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_LENGTH"), out var l) ? l : 1;
+            for (var round = 0; round < rounds; round++)
+            {
+                _ = Headless(displays: true);
+            }
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static int length = 1;
+
     static void Rounds()
     {
         // The battle displays (radar, minimap markers, edge arrows, health bars, cracks, HUD binding, image
@@ -189,9 +213,9 @@ public static class SortieBench
         var gc = FightTags.FindController()!;
         var enemies = gc.allEnemys!.Count;
         pilot.holdFire = true;
-        Measure("flight", 1800);
+        Measure("flight", 1800 * length);
         pilot.holdFire = false;
-        var fighting = Measure("fighting", 3600);
+        var fighting = Measure("fighting", 3600 * length);
         // The world held still (time scale 0): what still runs a frame is the HUD, the displays among it, so the
         // difference with and without them is theirs alone, free of the fight's own allocation, which varies.
         Time.TimeScale = 0f;
@@ -225,6 +249,12 @@ public static class SortieBench
             update += FrameStages.LastMilliseconds(FrameStage.Update);
         }
         sw.Stop();
+        if (length > 1)
+        {
+            // The phase's span on the monotonic clock, for `perf record -k CLOCK_MONOTONIC` and `perf report --time`.
+            var end = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase} span: {end - sw.Elapsed.TotalSeconds:0.000000},{end:0.000000}"));
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var cpu = (ProcessorTime() - cpuStart).TotalMilliseconds / frames;
         var sim = Time.Elapsed - simStart;
