@@ -40,7 +40,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The closest accepted hit along a unit ray. Triangles are tested here rather than by the library, whose
-    /// test misses rays through shared edges and corners (a ray straight down onto a grid vertex).
+    /// test misses rays through shared edges and corners (a ray straight down onto a grid vertex). The tree is
+    /// walked here too, in the library's order with its box test, so a triangle hit cuts off what lies beyond
+    /// it: the library only knew of its own hits and walked the rest of the ray through the terrain.
     /// </summary>
     bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
     {
@@ -49,21 +51,9 @@ public sealed partial class PhysicsWorld
         rayMax = maxDistance;
         triangleBest = float.PositiveInfinity;
         triangleCollider = null;
-        var tree = world.DynamicTree;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector n;
-        float lambda;
-        if (float.IsPositiveInfinity(maxDistance))
-        {
-            found = tree.RayCast(origin.ToJ(), direction.ToJ(), rayPre, rayPost, out proxy, out n, out lambda);
-        }
-        else
-        {
-            // The library's bound is exclusive; widen it a hair so a hit at exactly maxDistance counts.
-            var bound = (maxDistance * (1f + 1e-6f)) + 1e-6f;
-            found = tree.RayCast(origin.ToJ(), direction.ToJ(), bound, rayPre, rayPost, out proxy, out n, out lambda);
-        }
+        // The library's bound is exclusive; widen it a hair so a hit at exactly maxDistance counts.
+        var bound = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : (maxDistance * (1f + 1e-6f)) + 1e-6f;
+        var found = QueryRay(origin.ToJ(), direction.ToJ(), bound, out var proxy, out var n, out var lambda);
         collider = null;
         normal = default;
         distance = 0f;
@@ -81,6 +71,90 @@ public sealed partial class PhysicsWorld
         }
         triangleCollider = null;
         return collider != null;
+    }
+
+    /// <summary>
+    /// The library's ray query over its own tree, nearer child first, with one change: a node is dropped once it
+    /// starts past the best hit so far, triangle hits included. A hit the library would keep is kept here.
+    /// </summary>
+    bool QueryRay(JVector origin, JVector direction, float bound, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = default;
+        lambda = bound;
+        var tree = world.DynamicTree;
+        var nodes = tree.Nodes;
+        var root = tree.Root;
+        if (root < 0 || root >= nodes.Length)
+        {
+            return false;
+        }
+        var hit = false;
+        var top = 0;
+        PushRay(ref top, root, float.NegativeInfinity);
+        while (top > 0)
+        {
+            top--;
+            var index = rayStack[top];
+            if (rayEnter[top] > MathF.Min(lambda, triangleBest))
+            {
+                continue;
+            }
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not IRayCastable castable || !RayCandidate(node.Proxy))
+                {
+                    continue;
+                }
+                if (castable.RayCast(origin, direction, out var n, out var l) && l < lambda && l <= rayMax && n.LengthSquared() > 0f)
+                {
+                    // A zero normal: the origin is inside.
+                    proxy = node.Proxy;
+                    normal = n;
+                    lambda = l;
+                    hit = true;
+                }
+                continue;
+            }
+            var cut = MathF.Min(lambda, triangleBest);
+            var left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out var leftEnter) && !(leftEnter > cut);
+            var right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out var rightEnter) && !(rightEnter > cut);
+            if (left && right)
+            {
+                if (leftEnter < rightEnter)
+                {
+                    PushRay(ref top, node.Right, rightEnter);
+                    PushRay(ref top, node.Left, leftEnter);
+                }
+                else
+                {
+                    PushRay(ref top, node.Left, leftEnter);
+                    PushRay(ref top, node.Right, rightEnter);
+                }
+            }
+            else if (left)
+            {
+                PushRay(ref top, node.Left, leftEnter);
+            }
+            else if (right)
+            {
+                PushRay(ref top, node.Right, rightEnter);
+            }
+        }
+        return hit;
+    }
+
+    void PushRay(ref int top, int node, float enter)
+    {
+        if (top == rayStack.Length)
+        {
+            Array.Resize(ref rayStack, rayStack.Length * 2);
+            Array.Resize(ref rayEnter, rayEnter.Length * 2);
+        }
+        rayStack[top] = node;
+        rayEnter[top] = enter;
+        top++;
     }
 
     bool RayCandidate(IDynamicTreeProxy proxy)

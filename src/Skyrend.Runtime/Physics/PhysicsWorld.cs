@@ -57,8 +57,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     readonly Collision collision = new();
     readonly Action<Arbiter> onBegin;
     readonly Action<Arbiter> onEnd;
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPost;
+    int[] rayStack = new int[128];
+    float[] rayEnter = new float[128];
     Dictionary<long, TriggerPair> overlaps = new();
     Dictionary<long, TriggerPair> previousOverlaps = new();
     bool stepping;
@@ -92,8 +92,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         dampingStep = Time.FixedDeltaTime;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
-        rayPre = RayCandidate;
-        rayPost = r => r.Lambda <= rayMax && r.Normal.LengthSquared() > 0f; // a zero normal: the origin is inside
     }
 
     /// <summary>The running physics world, created and added to the engine on first use.</summary>
@@ -967,9 +965,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             if (t.Version != s.SyncedVersion)
             {
-                // Scene code moved the object: teleport, keep the velocity.
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
+                // Scene code moved the object: teleport, keep the velocity. Each write moves the body's shapes in
+                // the broad phase, so only what changed is written (a projectile turned to face its flight has
+                // only its rotation to give); with nothing changed, one write still wakes the body as before.
+                var position = t.Position;
+                var rotation = t.Rotation;
+                var moved = body.Position.ToN() != position;
+                if (moved || body.Orientation.ToN() == rotation)
+                {
+                    body.Position = position.ToJ();
+                }
+                if (body.Orientation.ToN() != rotation)
+                {
+                    body.Orientation = rotation.ToJ();
+                }
                 s.SyncedVersion = t.Version;
             }
             s.PrevPosition = body.Position.ToN();
