@@ -35,6 +35,19 @@ internal sealed class World
 
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>Room in the per-frame lists for this many more objects and components going live at once.</summary>
+    public void Reserve(int moreObjects, int moreComponents)
+    {
+        updaters.EnsureCapacity(updaters.Count + moreComponents);
+        fixedUpdaters.EnsureCapacity(fixedUpdaters.Count + moreComponents);
+        lateUpdaters.EnsureCapacity(lateUpdaters.Count + moreComponents);
+        startQueue.EnsureCapacity(moreComponents);
+        startScratch.EnsureCapacity(moreComponents);
+        destroyQueue.EnsureCapacity(destroyQueue.Count + moreObjects);
+        delayedDestroys.EnsureCapacity(delayedDestroys.Count + moreObjects);
+        pendingPark.EnsureCapacity(pendingPark.Count + moreObjects);
+    }
+
     public void Register(GameObject go)
     {
         go.Sequence = ++sequence;

@@ -94,6 +94,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         onEnd = OnEndCollide;
     }
 
+    /// <summary>Room for this many more bodies and colliders in the step's lists, sets and event buffers.</summary>
+    internal void Reserve(int moreBodies, int moreColliders)
+    {
+        rigid.EnsureCapacity(rigid.Count + moreBodies);
+        events.EnsureCapacity(moreBodies * 2);
+        triggerEvents.EnsureCapacity(moreBodies * 2);
+        staleKeys.EnsureCapacity(moreBodies);
+        liveArbiters.EnsureCapacity(liveArbiters.Count + moreBodies);
+        pairCounts.EnsureCapacity(pairCounts.Count + moreBodies);
+        entersThisStep.EnsureCapacity(moreBodies);
+        overlaps.EnsureCapacity(overlaps.Count + moreBodies);
+        previousOverlaps.EnsureCapacity(previousOverlaps.Count + moreBodies);
+        IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + (moreColliders * 2));
+        candidates.EnsureCapacity(64);
+        receivers.EnsureCapacity(32);
+    }
+
     /// <summary>The running physics world, created and added to the engine on first use.</summary>
     public static PhysicsWorld Current
     {
@@ -1015,6 +1032,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var pending = body.Data.DeltaVelocity.ToN() * world.SubstepCount;
         var v = body.Velocity.ToN() + pending;
         var speed = v.Length();
+        Refit(s, speed);
         var travel = speed * dt;
         var fast = r > 0f && travel > r;
         var speculative = rb.WantsSpeculativeContacts && !fast;
@@ -1052,12 +1070,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Velocity = (slowed - pending).ToJ();
     }
 
+    /// <summary>
+    /// The broad phase widens a body's box along its velocity and keeps the box until the body leaves it. A shot
+    /// leaves its first step far faster than it flies on (the launch push lands in that step, then its mover sets
+    /// its cruising speed): its box, sized for that one step, spanned a kilometre of terrain for the shot's whole
+    /// life, with a candidate pair for every triangle under it. Once such a body has slowed to a quarter, its boxes
+    /// are made again to the speed it has.
+    /// </summary>
+    void Refit(BodyState s, float speed)
+    {
+        if (!(s.PeakSpeed > (4f * speed) + RefitSpeed))
+        {
+            return;
+        }
+        s.PeakSpeed = speed;
+        var tree = world.DynamicTree;
+        foreach (var shape in s.Body.Shapes)
+        {
+            tree.Update(shape);
+        }
+    }
+
+    /// <summary>A slowing below this many m/s leaves the boxes alone: they are small enough already.</summary>
+    const float RefitSpeed = 40f;
+
     void PostStep()
     {
         for (var i = 0; i < rigid.Count; i++)
         {
             var s = rigid[i];
             var body = s.Body;
+            s.PeakSpeed = MathF.Max(s.PeakSpeed, body.Velocity.ToN().Length());
             if (s.Swept)
             {
                 s.Swept = false;
