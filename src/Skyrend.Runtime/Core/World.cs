@@ -256,9 +256,28 @@ internal sealed class World
     {
         if (tags.TryGetValue(oldTag, out var list))
         {
-            list.Remove(go);
+            RemoveTagged(list, go);
         }
         AddTag(go);
+    }
+
+    /// <summary>
+    /// What <see cref="List{T}.Remove"/> took out, found without its call to the objects' own equality per entry
+    /// (a tag of a few hundred shots made that the largest part of returning one): a destroyed object equals any
+    /// destroyed one, so the first destroyed entry goes; a live one equals only itself.
+    /// </summary>
+    static void RemoveTagged(List<GameObject> list, GameObject go)
+    {
+        var destroyed = go.IsDestroyed;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (destroyed ? e is not null && e.IsDestroyed : ReferenceEquals(e, go))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     void AddTag(GameObject go)
@@ -620,7 +639,7 @@ internal sealed class World
         go.IsDestroyed = true;
         if (tags.TryGetValue(go.Tag, out var list))
         {
-            list.Remove(go);
+            RemoveTagged(list, go);
         }
         if (!go.IsTemplate)
         {

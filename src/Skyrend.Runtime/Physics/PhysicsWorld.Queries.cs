@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -118,8 +119,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var cut = MathF.Min(lambda, triangleBest);
-            var left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out var leftEnter) && !(leftEnter > cut);
-            var right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out var rightEnter) && !(rightEnter > cut);
+            var left = RayEnters(in nodes[node.Left].ExpandedBox, in origin, in direction, out var leftEnter) && !(leftEnter > cut);
+            var right = RayEnters(in nodes[node.Right].ExpandedBox, in origin, in direction, out var rightEnter) && !(rightEnter > cut);
             if (left && right)
             {
                 if (leftEnter < rightEnter)
@@ -143,6 +144,47 @@ public sealed partial class PhysicsWorld
             }
         }
         return hit;
+    }
+
+    /// <summary>The library's ray-box test, step for step (the same divisions, so the same entry distances),
+    /// written out here so it is inlined: called through the library it was a tenth of a battle's frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool RayEnters(in TreeBox box, in JVector origin, in JVector direction, out float enter)
+    {
+        enter = 0f;
+        var exit = float.MaxValue;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        const float Epsilon = 1e-12f;
+        if (dir * dir < Epsilon * Epsilon)
+        {
+            return start >= min && start <= max;
+        }
+        var t0 = (min - start) / dir;
+        var t1 = (max - start) / dir;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        if (t0 > exit || t1 < enter)
+        {
+            return false;
+        }
+        if (t0 > enter)
+        {
+            enter = t0;
+        }
+        if (t1 < exit)
+        {
+            exit = t1;
+        }
+        return true;
     }
 
     void PushRay(ref int top, int node, float enter)
