@@ -160,6 +160,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Static collider bodies in the simulation.</summary>
     public int StaticBodyCount => statics.Count;
 
+    /// <summary>Pairs of shapes whose broad-phase boxes overlap (each a candidate the step looks at).</summary>
+    internal int CandidatePairs => world.DynamicTree.HashSetInfo.Count;
+
     /// <summary>Bodies the physics library holds, parked ones of pooled copies included.</summary>
     internal int LibraryBodyCount => world.RigidBodies.Count;
 

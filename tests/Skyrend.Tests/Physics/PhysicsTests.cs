@@ -438,6 +438,30 @@ public sealed class PhysicsTests : IDisposable
         return u >= 0f && v >= 0f && u + v <= 1f && t >= 0f ? t : null;
     }
 
+    /// <summary>Holds its body at a cruising speed along +x every fixed step, as the game's bullet mover does.</summary>
+    sealed class Cruise : Component
+    {
+        public override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = new Vector3(40f, 0f, 0f);
+    }
+
+    [Fact]
+    public void ShotLaunchedWithAPush_KeepsNoBroadPhaseBoxForItsLaunchSpeed()
+    {
+        // A shot over a wide triangle ground: its first step is ten times faster than its cruise (the push lands
+        // in it). A broad-phase box made for that one step would cover a stretch of ground, a candidate pair
+        // with every triangle in it, for as long as the shot flew.
+        var ground = new GameObject("ground") { Tag = "Ground" };
+        ground.AddComponent<MeshCollider>().Mesh = Grid(60, 2f);
+        ground.Transform.Position = new Vector3(-60f, 0f, -60f);
+        var shot = Ball("shot", new Vector3(-50f, 0.25f, 0f), 0.2f);
+        shot.UseGravity = false;
+        shot.GameObject.AddComponent<Cruise>();
+        Steps(1);
+        shot.AddForce(new Vector3(400f * shot.Mass / Step, 0f, 0f));
+        Steps(20);
+        Assert.True(PhysicsWorld.Current.CandidatePairs < 80, $"{PhysicsWorld.Current.CandidatePairs} candidate pairs");
+    }
+
     [Fact]
     public void Overlap_IncludesAColliderAtTheRadius_AndExcludesOneBeyond()
     {
