@@ -597,7 +597,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         renderFrame++;
         int before;
-        if (SceneManager.Activations != drawnActivation)
+        var newScene = SceneManager.Activations != drawnActivation;
+        if (newScene)
         {
             // A new scene: the old one's meshes and pictures go now; what the new one draws is uploaded on its
             // first draw, kept objects included.
@@ -624,7 +625,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             ForgetMesh(data);
         }
         unusedMeshes.Clear();
-        ReleaseUnusedTextures(before);
+        ReleaseUnusedTextures(before, newScene);
     }
 
     internal bool HasGpuCopy(MeshData data) => meshes.ContainsKey(data);
