@@ -57,6 +57,9 @@ public static class MemoryBench
         GameBoot.Install();
         Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
         var samples = new Samples();
+        // A player reaches the first fight from the menu, as every later one.
+        SceneManager.LoadImmediate(GameScenes.MainUI);
+        Engine.Run(60, Dt);
         for (var i = 0; i < Sorties; i++)
         {
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (i % 3));
@@ -80,7 +83,7 @@ public static class MemoryBench
         RenderHooks.AddLayer(director);
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
         Graphics.TargetFrameRate = 0;
-        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend memory bench" });
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.MainUI, Title = "Skyrend memory bench" });
         Graphics.TargetFrameRate = 60;
         Report("windowed", director.Samples);
         var menu = director.MenuMs.Order().ToArray();
@@ -88,8 +91,10 @@ public static class MemoryBench
             $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms)"));
     }
 
-    /// <summary>Plays each sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to
-    /// be given back), measures, and starts the next sortie; quits after the tenth.</summary>
+    /// <summary>Opens on the menu, as the game does, and starts the first sortie from it after 120 frames. Plays each
+    /// sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to be given back),
+    /// measures, and starts the next sortie; quits after the tenth. Started straight on a fight, the first sortie
+    /// lacked what the driver keeps for good once the menu has led into a fight (about 24 MB under llvmpipe).</summary>
     sealed class SortieDirector : IScreenLayer
     {
         public readonly Samples Samples = new();
@@ -99,12 +104,23 @@ public static class MemoryBench
         readonly Stopwatch toMenu = new();
         int frame;
         int sortie;
+        bool started;
 
         public int Order => int.MaxValue;
 
         public void Draw()
         {
             frame++;
+            if (!started)
+            {
+                if (frame == 120)
+                {
+                    started = true;
+                    frame = 0;
+                    SceneManager.LoadScene(GameScenes.FightScene);
+                }
+                return;
+            }
             if (toMenu.IsRunning)
             {
                 if (SceneManager.ActiveSceneName == GameScenes.MainUI)
