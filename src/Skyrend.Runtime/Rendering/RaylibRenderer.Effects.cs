@@ -599,7 +599,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     readonly List<Texture> unusedTextures = new();
 
-    void ReleaseUnusedTextures(int before, bool newScene)
+    /// <returns>How many were released.</returns>
+    int ReleaseUnusedTextures(int before, bool newScene)
     {
         foreach (var t in ownedTextures)
         {
@@ -612,11 +613,13 @@ internal sealed unsafe partial class RaylibRenderer
                 unusedTextures.Add(t);
             }
         }
+        var released = unusedTextures.Count;
         foreach (var t in unusedTextures)
         {
             ReleaseTexture(t);
         }
         unusedTextures.Clear();
+        return released;
     }
 
     RlTexture Gpu(Texture t)

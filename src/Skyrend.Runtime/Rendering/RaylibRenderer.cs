@@ -620,12 +620,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 unusedMeshes.Add(data);
             }
         }
+        var released = unusedMeshes.Count;
         foreach (var data in unusedMeshes)
         {
             ForgetMesh(data);
         }
         unusedMeshes.Clear();
-        ReleaseUnusedTextures(before, newScene);
+        released += ReleaseUnusedTextures(before, newScene);
+        if (released > 0)
+        {
+            NativeHeap.TrimSoon();
+        }
     }
 
     internal bool HasGpuCopy(MeshData data) => meshes.ContainsKey(data);
