@@ -377,6 +377,12 @@ internal sealed class World
             {
                 foreach (var c in pendingLists)
                 {
+                    if (c.IsDestroyed)
+                    {
+                        // Woken and destroyed before its first commit (a scene unloaded meanwhile): listed now, it
+                        // would stay in the lists, and keep its battle alive, until the next destruction.
+                        continue;
+                    }
                     var info = c.TypeInfo;
                     if (info.HasUpdate)
                     {
@@ -511,9 +517,11 @@ internal sealed class World
             for (var i = delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (obj, due, life) = delayedDestroys[i];
-                if (obj.Life != life)
+                if (obj.Life != life || obj.IsDestroyed)
                 {
-                    delayedDestroys.RemoveAt(i); // asked in an earlier life of a pooled copy
+                    // Asked in an earlier life of a pooled copy, or already gone with its scene: an entry kept
+                    // until it falls due would hold a whole torn-down battle through the object's references.
+                    delayedDestroys.RemoveAt(i);
                 }
                 else if (now >= due - 1e-9)
                 {

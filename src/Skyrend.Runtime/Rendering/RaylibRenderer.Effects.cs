@@ -599,21 +599,27 @@ internal sealed unsafe partial class RaylibRenderer
 
     readonly List<Texture> unusedTextures = new();
 
-    void ReleaseUnusedTextures(int before)
+    /// <returns>How many were released.</returns>
+    int ReleaseUnusedTextures(int before, bool newScene)
     {
         foreach (var t in ownedTextures)
         {
-            // Render targets stay: what was drawn into them cannot be uploaded again.
-            if (t.Native is NativeTexture { IsTarget: false } n && n.LastUsed < before)
+            // Render targets stay while their scene lasts: what was drawn into them cannot be uploaded again. With
+            // a new scene the old one's (a battle's minimap, the effects' temporaries) go; the world images stay,
+            // the new scene draws into them at once.
+            if (t.Native is NativeTexture n && n.LastUsed < before
+                && (!n.IsTarget || (newScene && !ReferenceEquals(t, worldImages[0]) && !ReferenceEquals(t, worldImages[1]))))
             {
                 unusedTextures.Add(t);
             }
         }
+        var released = unusedTextures.Count;
         foreach (var t in unusedTextures)
         {
             ReleaseTexture(t);
         }
         unusedTextures.Clear();
+        return released;
     }
 
     RlTexture Gpu(Texture t)

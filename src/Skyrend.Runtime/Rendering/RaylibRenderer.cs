@@ -597,7 +597,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         renderFrame++;
         int before;
-        if (SceneManager.Activations != drawnActivation)
+        var newScene = SceneManager.Activations != drawnActivation;
+        if (newScene)
         {
             // A new scene: the old one's meshes and pictures go now; what the new one draws is uploaded on its
             // first draw, kept objects included.
@@ -619,12 +620,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 unusedMeshes.Add(data);
             }
         }
+        var released = unusedMeshes.Count;
         foreach (var data in unusedMeshes)
         {
             ForgetMesh(data);
         }
         unusedMeshes.Clear();
-        ReleaseUnusedTextures(before);
+        released += ReleaseUnusedTextures(before, newScene);
+        if (released > 0)
+        {
+            NativeHeap.TrimSoon();
+        }
     }
 
     internal bool HasGpuCopy(MeshData data) => meshes.ContainsKey(data);
