@@ -110,6 +110,12 @@ public class MeshRenderer : Component
     /// <summary>Distance in world units from the camera to the near edge of the bounds; 0 never switches.</summary>
     public float farDistance;
 
+    /// <summary>
+    /// Switches to <see cref="farMesh"/> by size on screen instead: once the bounds' radius spans fewer than this
+    /// many pixels of a 720-line picture. 0 leaves it to <see cref="farDistance"/>.
+    /// </summary>
+    public float farPixels;
+
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;
     Matrix4x4 cachedMatrix;

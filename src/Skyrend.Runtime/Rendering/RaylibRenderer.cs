@@ -117,6 +117,24 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     readonly System.Diagnostics.Stopwatch passClock = new();
 
+    /// <summary>Parts of the world pass a profiling run leaves out, to time each by its absence.</summary>
+    [Flags]
+    internal enum WorldPart
+    {
+        None = 0,
+        Sky = 1,
+        Outlines = 2,
+        Particles = 4,
+        Trails = 8,
+        Effects = 16,
+        MinimapCamera = 32,
+    }
+
+    internal static WorldPart Skipped;
+
+    /// <summary>Mesh renderers a profiling run leaves out (with the parts above).</summary>
+    internal static Predicate<MeshRenderer>? SkipRenderer;
+
 
     public void DrawWorld()
     {
@@ -156,6 +174,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             var cam = cameras[i];
             if (cam.targetTexture != null)
             {
+                if ((Skipped & WorldPart.MinimapCamera) != 0)
+                {
+                    continue;
+                }
                 RenderToTexture(cam);
                 continue;
             }
@@ -170,6 +192,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             DrawCamera(cam, screenImage.Width, screenImage.Height);
             Raylib.EndTextureMode();
             CollectEffects(cam);
+            if ((Skipped & WorldPart.Effects) != 0)
+            {
+                activeEffects.Clear();
+            }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
         if (presented == null)
@@ -301,6 +327,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var fogDensity = cam.useFog ? RenderSettings.FogDensity : 0f;
         // A sphere of radius r at distance d spans about r / d × this many pixels.
         var pixelsPerRadian = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+        pixelsPerRadian720 = pixelsPerRadian * 720f / Math.Max(1, height);
         var cutoff = fogDensity <= 0f ? float.PositiveInfinity : 2.146f / fogDensity;
 
         lit.SetFrame(pos, fogDensity);
@@ -313,7 +340,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.mesh == null || r.mesh.VertexCount == 0 || (cam.cullingMask & (1 << (r.GameObject.Layer & 31))) == 0)
+            if (r.mesh == null || r.mesh.VertexCount == 0 || (cam.cullingMask & (1 << (r.GameObject.Layer & 31))) == 0 ||
+                (SkipRenderer != null && SkipRenderer(r)))
             {
                 continue;
             }
@@ -336,7 +364,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 continue;
             }
             DrawLit(r, world, fogDensity);
-            if (r.highlighter != null)
+            if (r.highlighter != null && (Skipped & WorldPart.Outlines) == 0)
             {
                 DrawOutline(r, world, cam, height);
             }
@@ -351,7 +379,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
         }
         // The sky goes after the opaque world, behind everything, so only the pixels left over are shaded.
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null)
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null && (Skipped & WorldPart.Sky) == 0)
         {
             DrawSky(cam, RenderSettings.Skybox);
         }
@@ -384,8 +412,14 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         if (cam.drawEffects)
         {
-            DrawParticles(cam, pos, fogDensity);
-            DrawTrails(cam, pos, fogDensity);
+            if ((Skipped & WorldPart.Particles) == 0)
+            {
+                DrawParticles(cam, pos, fogDensity);
+            }
+            if ((Skipped & WorldPart.Trails) == 0)
+            {
+                DrawTrails(cam, pos, fogDensity);
+            }
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -413,20 +447,33 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         DrawGpu(g, lit.Material, world);
     }
 
-    MeshData PickMesh(MeshRenderer r)
+    MeshData PickMesh(MeshRenderer r) => ChooseMesh(r, viewPos, pixelsPerRadian720, drawingCamera != null && drawingCamera.orthographic);
+
+    /// <summary>The mesh or its far mesh, for a camera at <paramref name="eye"/> whose 720-line picture has
+    /// <paramref name="pixelsPerRadian720"/> pixels per radian.</summary>
+    internal static MeshData ChooseMesh(MeshRenderer r, Vector3 eye, float pixelsPerRadian720, bool orthographic)
     {
-        if (r.farMesh == null || r.farDistance <= 0f)
+        if (r.farMesh == null || (r.farDistance <= 0f && r.farPixels <= 0f))
         {
             return r.mesh!;
         }
         // Orthographic cameras (the minimap) look from far above: the coarse mesh is plenty.
-        if (drawingCamera != null && drawingCamera.orthographic)
+        if (orthographic)
         {
             return r.farMesh;
         }
         r.GetWorld(out _, out var center, out var radius);
-        return Vector3.Distance(center, viewPos) - radius > r.farDistance ? r.farMesh : r.mesh!;
+        var distance = Vector3.Distance(center, eye);
+        if (r.farPixels > 0f)
+        {
+            return radius * pixelsPerRadian720 < r.farPixels * distance ? r.farMesh : r.mesh!;
+        }
+        return distance - radius > r.farDistance ? r.farMesh : r.mesh!;
     }
+
+    /// <summary>Pixels per radian of the drawing camera on a 720-line picture, so the level of detail does not follow
+    /// the window's size or the dynamic resolution.</summary>
+    float pixelsPerRadian720 = 720f;
 
     void DrawWater(MeshRenderer r, in Matrix4x4 world)
     {
@@ -445,7 +492,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             return;
         }
-        var g = Upload(r.mesh!);
+        // The same level of detail as the mesh it rings.
+        var g = Upload(PickMesh(r));
         // World offset per unit of distance for the requested pixel width.
         var perPixel = cam.orthographic ? 0f : 2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) / Math.Max(1, height);
         var widthPx = h.width * Math.Max(1, height) / 720f;
