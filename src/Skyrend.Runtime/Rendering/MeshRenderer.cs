@@ -104,6 +104,9 @@ public class MeshRenderer : Component
     /// <summary>Never culled (huge or always-visible meshes).</summary>
     public bool alwaysDraw;
 
+    /// <summary>Culled by the view only, not by the fog's reach (pieces of a surface that runs to the horizon).</summary>
+    public bool keepInFog;
+
     /// <summary>A coarser mesh drawn instead once the mesh's bounds are farther than <see cref="farDistance"/>.</summary>
     public MeshData? farMesh;
 

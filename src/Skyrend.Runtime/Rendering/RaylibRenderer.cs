@@ -214,7 +214,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         RenderStats.Triangles = triangles;
         RenderStats.WorldPassMilliseconds = passClock.Elapsed.TotalMilliseconds;
         RenderStats.RenderScale = dynamicScale;
-        AdaptResolution(RenderStats.WorldPassMilliseconds);
+        AdaptResolution();
     }
 
     readonly RenderTexture?[] worldImages = new RenderTexture?[2];
@@ -241,39 +241,69 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         return img;
     }
 
-    readonly float[] passTimes = new float[30];
+    readonly float[] busyTimes = new float[30];
+    readonly float[] intervals = new float[30];
+    readonly System.Diagnostics.Stopwatch frameClock = new();
     int passCount;
     float dynamicScale = 1f;
     double lastScaleChange;
+    double lastDrop = double.NegativeInfinity;
 
-    // Steers the world's resolution by the median time of the last 30 world passes: above 14 ms it drops a step,
-    // below 9 ms it climbs back; at most one step every half second.
-    void AdaptResolution(double passMs)
+    // Steers the world's resolution by the whole frame, over the last 30: the work of a frame (physics, update, UI
+    // and the world pass, which leaves out the frame cap's wait) and the time from one frame to the next. At most
+    // one step every half second, and no climb for two seconds after a drop, so it settles instead of pumping.
+    void AdaptResolution()
     {
         var top = Math.Clamp(RenderSettings.RenderScale, 0.5f, 1f);
+        var interval = frameClock.Elapsed.TotalMilliseconds;
+        frameClock.Restart();
         if (!RenderSettings.DynamicResolution)
         {
             dynamicScale = top;
             return;
         }
         dynamicScale = Math.Min(dynamicScale, top);
-        passTimes[passCount++ % passTimes.Length] = (float)passMs;
+        var busy = FrameStages.LastMilliseconds(FrameStage.Physics) + FrameStages.LastMilliseconds(FrameStage.Update) +
+                   FrameStages.LastMilliseconds(FrameStage.UI) + RenderStats.WorldPassMilliseconds;
+        var slot = passCount++ % busyTimes.Length;
+        busyTimes[slot] = (float)busy;
+        intervals[slot] = (float)interval;
         var now = Time.RealtimeSinceStartup;
-        if (passCount < passTimes.Length || now - lastScaleChange < 0.5)
+        if (passCount < busyTimes.Length || now - lastScaleChange < 0.5)
         {
             return;
         }
-        var sorted = sortScratch;
-        Array.Copy(passTimes, sorted, passTimes.Length);
-        Array.Sort(sorted);
-        var median = sorted[sorted.Length / 2];
         var floor = Math.Clamp(RenderSettings.MinimumRenderScale, 0.25f, top);
-        var next = median > 14f ? Math.Max(floor, dynamicScale - 0.05f) : median < 9f ? Math.Min(top, dynamicScale + 0.05f) : dynamicScale;
+        var next = NextScale(dynamicScale, top, floor, Median(busyTimes), Median(intervals), now - lastDrop >= 2.0);
         if (next != dynamicScale)
         {
+            if (next < dynamicScale)
+            {
+                lastDrop = now;
+            }
             dynamicScale = next;
             lastScaleChange = now;
         }
+    }
+
+    float Median(float[] values)
+    {
+        Array.Copy(values, sortScratch, values.Length);
+        Array.Sort(sortScratch);
+        return sortScratch[sortScratch.Length / 2];
+    }
+
+    /// <summary>
+    /// The next resolution step: down when frames come later than 1/60 s (by a margin) because of their own work,
+    /// not a lower frame cap; up when a frame's work is well inside 1/60 s, unless <paramref name="mayClimb"/> is off.
+    /// </summary>
+    internal static float NextScale(float scale, float top, float floor, float busyMs, float intervalMs, bool mayClimb)
+    {
+        if (intervalMs > 18f && busyMs > 12f)
+        {
+            return Math.Max(floor, scale - 0.05f);
+        }
+        return mayClimb && busyMs < 10f ? Math.Min(top, scale + 0.05f) : scale;
     }
 
     readonly float[] sortScratch = new float[30];
@@ -346,7 +376,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 continue;
             }
             r.GetWorld(out var world, out var center, out var radius);
-            if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog ? float.PositiveInfinity : cutoff + radius) ||
+            if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog || r.keepInFog ? float.PositiveInfinity : cutoff + radius) ||
                                   (!cam.orthographic && radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
             {
                 // Out of view, lost in the fog, or smaller than a pixel.
