@@ -169,6 +169,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         // buffer is far too slow for the 3D scene on software renderers, and the image is what effects work on.
         var screenImage = WorldImage();
         RenderTexture? presented = null;
+        var lastScreenCamera = -1;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture == null)
+            {
+                lastScreenCamera = i;
+            }
+        }
+        var onWindow = false;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -196,13 +205,22 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 activeEffects.Clear();
             }
+            if (i == lastScreenCamera && activeEffects.Count > 0)
+            {
+                // The last effect draws straight into the window: one full-screen pass fewer than drawing it
+                // into an image and copying that.
+                RunEffects(cam, screenImage, toWindow: true);
+                onWindow = true;
+                presented = null;
+                continue;
+            }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        if (presented == null)
+        if (presented == null && !onWindow)
         {
             Raylib.ClearBackground(Color.Black);
         }
-        else
+        else if (presented != null)
         {
             Blit(presented, null, null, 0);
             if (!ReferenceEquals(presented, screenImage))
