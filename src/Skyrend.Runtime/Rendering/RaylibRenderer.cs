@@ -11,7 +11,7 @@ namespace Skyrend.Runtime.Rendering;
 /// The world is left-handed while raylib is right-handed: the view is raylib's look-at, and the projection mirrors
 /// x, so +x lands on the right of the screen. The mirror also flips the winding on screen, so culling is left off
 /// (low-poly meshes are cheap to draw twice-sided).
-/// Each camera draws: sky, opaque meshes (lit, unlit, then water), outlines, transparent meshes far to near,
+/// Each camera draws: opaque meshes (lit, unlit) with their outlines, water, the sky, transparent meshes far to near,
 /// particles and trails; then its image effects. Nothing is allocated per frame once every mesh is uploaded.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
@@ -128,6 +128,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         Trails = 8,
         Effects = 16,
         MinimapCamera = 32,
+
+        /// <summary>Not a part: meshes chosen by size on screen stay at full detail.</summary>
+        FarModels = 64,
+
+        /// <summary>Not a part: the last image effect draws into an image that is then copied to the window.</summary>
+        EffectIntoWindow = 128,
     }
 
     internal static WorldPart Skipped;
@@ -205,7 +211,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 activeEffects.Clear();
             }
-            if (i == lastScreenCamera && activeEffects.Count > 0)
+            if (i == lastScreenCamera && activeEffects.Count > 0 && (Skipped & WorldPart.EffectIntoWindow) == 0)
             {
                 // The last effect draws straight into the window: one full-screen pass fewer than drawing it
                 // into an image and copying that.
@@ -514,6 +520,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var distance = Vector3.Distance(center, eye);
         if (r.farPixels > 0f)
         {
+            if ((Skipped & WorldPart.FarModels) != 0)
+            {
+                return r.mesh!;
+            }
             return radius * pixelsPerRadian720 < r.farPixels * distance ? r.farMesh : r.mesh!;
         }
         return distance - radius > r.farDistance ? r.farMesh : r.mesh!;

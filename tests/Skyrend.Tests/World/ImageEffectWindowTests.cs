@@ -8,7 +8,12 @@ namespace Skyrend.Tests.World;
 /// <summary>A camera's image effects in a real window (skipped without a display): their result is what is shown.</summary>
 public sealed class ImageEffectWindowTests : IDisposable
 {
-    public ImageEffectWindowTests() => Engine.Reset();
+    // Earlier tests' screen layers (battle markers) would draw over the picture.
+    public ImageEffectWindowTests()
+    {
+        RenderHooks.Clear();
+        Engine.Reset();
+    }
 
     public void Dispose()
     {
