@@ -741,9 +741,10 @@ internal sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// Runs the camera's effects over <paramref name="rendered"/>. For a camera with a target the last effect writes
-    /// the target; for screen cameras the result is a temporary image, returned for presenting.
+    /// the target; for screen cameras the result is a temporary image, returned for presenting, or with
+    /// <paramref name="toWindow"/> the window itself (null is returned).
     /// </summary>
-    RenderTexture RunEffects(Camera cam, RenderTexture rendered)
+    RenderTexture? RunEffects(Camera cam, RenderTexture rendered, bool toWindow = false)
     {
         var w = rendered.Width;
         var h = rendered.Height;
@@ -752,7 +753,7 @@ internal sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < activeEffects.Count; i++)
         {
             var last = i == activeEffects.Count - 1;
-            var dst = last && cam.targetTexture != null ? cam.targetTexture : RenderTexture.GetTemporary(w, h);
+            var dst = last && toWindow ? null : last && cam.targetTexture != null ? cam.targetTexture : RenderTexture.GetTemporary(w, h);
             try
             {
                 activeEffects[i].OnRenderImage(src, dst);
@@ -765,6 +766,10 @@ internal sealed unsafe partial class RaylibRenderer
             if (ownsSrc)
             {
                 RenderTexture.ReleaseTemporary(src);
+            }
+            if (dst == null)
+            {
+                return null;
             }
             src = dst;
             ownsSrc = true;

@@ -239,4 +239,28 @@ public sealed class MapContentTests : IDisposable
         Assert.NotNull(RenderSettings.Skybox);
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void SeaPieces_CoverTheWholeSea_AndMeetOnSharedVertices()
+    {
+        var tiles = PrefabsWorld.SeaTiles();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var corners = new Dictionary<Vector3, int>();
+        foreach (var t in tiles)
+        {
+            var (a, b) = t.Bounds();
+            min = Vector3.Min(min, a);
+            max = Vector3.Max(max, b);
+            foreach (var p in t.Positions)
+            {
+                corners[p] = corners.GetValueOrDefault(p) + 1;
+            }
+        }
+        Assert.Equal(new Vector3(-PrefabsWorld.SeaHalfExtent, 0, -PrefabsWorld.SeaHalfExtent), min);
+        Assert.Equal(new Vector3(PrefabsWorld.SeaHalfExtent, 0, PrefabsWorld.SeaHalfExtent), max);
+        // The grid's 97 x 97 points, each in every piece that touches it: no gap, no crack between pieces.
+        Assert.Equal(97 * 97, corners.Count);
+        Assert.Equal(96 * 96 * 2, tiles.Sum(t => t.TriangleCount));
+    }
 }
