@@ -10,9 +10,11 @@ namespace Skyrend.Bench;
 
 /// <summary>
 /// What each part of the windowed sortie (environment 9, the demonstration pilot fighting) costs: the frames are
-/// taken in blocks that cycle through the parts switched off one at a time (the minimap camera, the screen layers,
-/// the terrain), so the machine's drift falls on every state alike. The resolution is held at the game's usual
-/// scale so the steering does not answer the switches. Prints each state's median and its ratio to all parts on.
+/// taken in blocks that cycle through the states below (the minimap camera on every frame, the canvases built but not
+/// drawn or drawn one native call per vertex, the terrain gone or drawn coarse), so the machine's drift falls on
+/// every state alike. The resolution is held at the game's usual scale so the steering does not answer the switches.
+/// Prints each state's median, its ratio to the game as it is, and the main thread's share of the world pass and of
+/// the screen layers. SKYREND_SHOTS=DIR saves a screenshot; SKYREND_MAP=9,4,2,snow1,4 picks the map.
 /// </summary>
 public static class SortiePartsBench
 {
@@ -73,7 +75,7 @@ public static class SortiePartsBench
         }
     }
 
-    static readonly string[] States = ["all on", "no minimap camera", "UI list built, not drawn", "no other screen layers", "no terrain", "no world meshes but terrain"];
+    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "UI drawn one call per vertex", "no terrain", "terrain coarse beyond 400", "terrain all coarse"];
 
     sealed class PartsProbe : IScreenLayer
     {
@@ -96,6 +98,7 @@ public static class SortiePartsBench
             {
                 Apply(pending);
             }
+            Minimap();
             var t0 = Stopwatch.GetTimestamp();
             RaylibRenderer.Current!.DrawWorld();
             worldEnd = Stopwatch.GetTimestamp();
@@ -155,23 +158,17 @@ public static class SortiePartsBench
         void Apply(int next)
         {
             state = next;
-            foreach (var c in Camera.Registered.ToArray())
-            {
-                if (c.targetTexture != null)
-                {
-                    c.Enabled = next != 1;
-                }
-            }
+            Skyrend.Runtime.UI.UiRenderer.Immediate = next == 3;
             foreach (var l in hidden)
             {
                 RenderHooks.AddLayer(l);
             }
             hidden.Clear();
-            if (next is 2 or 3)
+            if (next == 2)
             {
                 foreach (var l in RenderHooks.Layers)
                 {
-                    if (!ReferenceEquals(l, this) && (l is Skyrend.Runtime.UI.UiRenderer) == (next == 2))
+                    if (l is Skyrend.Runtime.UI.UiRenderer)
                     {
                         hidden.Add(l);
                     }
@@ -186,22 +183,52 @@ public static class SortiePartsBench
                 r.Enabled = true;
             }
             off.Clear();
-            if (next is 4 or 5)
+            foreach (var (r, far) in coarse)
             {
-                foreach (var r in MeshRenderer.All.ToArray())
+                r.farDistance = far;
+            }
+            coarse.Clear();
+            foreach (var r in MeshRenderer.All.ToArray())
+            {
+                if (r.Transform.Parent?.GameObject.GetComponent<TerrainSurface>() == null || !r.Enabled)
                 {
-                    var terrain = r.Transform.Parent?.GameObject.GetComponent<TerrainSurface>() != null;
-                    if (r.Enabled && terrain == (next == 4))
-                    {
-                        off.Add(r);
-                    }
+                    continue;
                 }
-                foreach (var r in off)
+                if (next == 4)
                 {
-                    r.Enabled = false;
+                    off.Add(r);
+                }
+                else if (next is 5 or 6 && r.farMesh != null)
+                {
+                    coarse.Add((r, r.farDistance));
+                    r.farDistance = next == 5 ? 400f : 0.01f;
                 }
             }
+            foreach (var r in off)
+            {
+                r.Enabled = false;
+            }
         }
+
+        readonly List<(MeshRenderer, float)> coarse = new();
+
+        // The minimap camera at half rate: on every other frame in that state.
+        void Minimap()
+        {
+            if (mini == null)
+            {
+                mini = Camera.Registered.Find(c => c.targetTexture != null);
+                interval = mini?.renderInterval ?? 1;
+            }
+            if (mini != null)
+            {
+                mini.renderInterval = state == 1 ? 1 : interval;
+            }
+        }
+
+        int interval;
+        Camera? mini;
+
 
         public void Report()
         {
@@ -216,7 +243,7 @@ public static class SortiePartsBench
             for (var s = 0; s < States.Length; s++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{States[s],-28} median {medians[s]:0.00} ms ({ms[s].Count} frames), {medians[s] / medians[0]:0.000}x of all on, saves {medians[0] - medians[s]:0.00} ms; world pass {Median(worldCpu[s]):0.00} ms, screen layers {Median(layersCpu[s]):0.00} ms on the main thread; {calls[s] / Math.Max(1, ms[s].Count)} calls, {triangles[s] / Math.Max(1, ms[s].Count)} triangles"));
+                    $"{States[s],-28} median {medians[s]:0.00} ms ({ms[s].Count} frames), {medians[s] / medians[0]:0.000}x of as shipped, saves {medians[0] - medians[s]:0.00} ms; world pass {Median(worldCpu[s]):0.00} ms, screen layers {Median(layersCpu[s]):0.00} ms on the main thread; {calls[s] / Math.Max(1, ms[s].Count)} calls, {triangles[s] / Math.Max(1, ms[s].Count)} triangles"));
             }
         }
     }

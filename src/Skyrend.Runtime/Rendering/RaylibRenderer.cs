@@ -156,7 +156,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             var cam = cameras[i];
             if (cam.targetTexture != null)
             {
-                RenderToTexture(cam);
+                if (cam.DrawsThisPass())
+                {
+                    RenderToTexture(cam);
+                }
                 continue;
             }
             if (presented != null && !ReferenceEquals(presented, screenImage))
