@@ -82,6 +82,8 @@ internal sealed class UiRenderer : IScreenLayer
             }
             if (b.Clipped != clipOn || (b.Clipped && b.Clip != clip))
             {
+                // Scissor changes flush rlgl's own batch, which binds its own state.
+                Unbind();
                 if (clipOn)
                 {
                     Raylib.EndScissorMode();
@@ -95,6 +97,7 @@ internal sealed class UiRenderer : IScreenLayer
             }
             if (b.Material != null && TryShader(b.Material, out var sh))
             {
+                Unbind();
                 Raylib.BeginShaderMode(sh);
                 ApplyUniforms(b.Material, sh);
                 ReplayImmediate(verts, b);
@@ -103,6 +106,7 @@ internal sealed class UiRenderer : IScreenLayer
             }
             else if (Immediate)
             {
+                Unbind();
                 ReplayImmediate(verts, b);
             }
             else
@@ -110,6 +114,7 @@ internal sealed class UiRenderer : IScreenLayer
                 ReplayBuffered(verts, b);
             }
         }
+        Unbind();
         if (clipOn)
         {
             Raylib.EndScissorMode();
@@ -158,21 +163,9 @@ internal sealed class UiRenderer : IScreenLayer
     // of one texture is one indexed draw: a few dozen native calls a frame instead of three per vertex.
     static unsafe void ReplayBuffered(ReadOnlySpan<UiVertex> verts, in UiDrawBatch b)
     {
-        EnsureBuffers();
         var texId = b.Texture != null ? GpuId(b.Texture) : Rlgl.GetTextureIdDefault();
-        var shader = Rlgl.GetShaderIdDefault();
-        var locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
-        // rlgl's own 2D batch puts its vertices at depth -1 under the same matrices; the ortho volume is [-1, 0].
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixTranslate(0, 0, -0.5f), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        var unit = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
+        Bind();
         Rlgl.EnableTexture(texId);
-        Rlgl.EnableVertexArray(vao);
         var first = b.Start / 4;
         var last = (b.Start + b.Count) / 4;
         while (first < last)
@@ -190,9 +183,42 @@ internal sealed class UiRenderer : IScreenLayer
             Rlgl.DrawVertexArrayElements((first - window) * 6, n * 6, null);
             first += n;
         }
+    }
+
+    static bool bound;
+
+    // The shader, its uniforms and the buffers stay bound over consecutive runs; only the texture changes.
+    static unsafe void Bind()
+    {
+        if (bound)
+        {
+            return;
+        }
+        EnsureBuffers();
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        // rlgl's own 2D batch puts its vertices at depth -1 under the same matrices; the ortho volume is [-1, 0].
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixTranslate(0, 0, -0.5f), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(vao);
+        bound = true;
+    }
+
+    static void Unbind()
+    {
+        if (!bound)
+        {
+            return;
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        bound = false;
     }
 
     static unsafe void EnsureBuffers()
