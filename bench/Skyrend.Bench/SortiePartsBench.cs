@@ -133,13 +133,6 @@ public static class SortiePartsBench
                 buildMs.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
                 uiVertices = list.VertexCount;
                 uiBatches = list.BatchCount;
-                if (Environment.GetEnvironmentVariable("SKYREND_UI_BATCHES") == "1" && buildMs.Count == 1)
-                {
-                    foreach (var b in list.Batches)
-                    {
-                        Console.WriteLine($"  batch {b.Texture?.Name ?? "-"} {b.Material?.ShaderName ?? ""} {(b.Clipped ? "clip " + b.Clip : "")} {b.Count / 4} quads");
-                    }
-                }
             }
             if (i >= 0 && i % Block >= Skip)
             {
