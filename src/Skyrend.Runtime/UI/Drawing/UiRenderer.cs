@@ -221,12 +221,17 @@ internal sealed class UiRenderer : IScreenLayer
         bound = false;
     }
 
+    // The window whose GL context holds the buffers: a new window (tests open many) makes its own, since the old
+    // ids mean nothing there and drawing through one would read indices from nowhere.
+    static object? buffersOwner;
+
     static unsafe void EnsureBuffers()
     {
-        if (vao != 0)
+        if (vao != 0 && ReferenceEquals(buffersOwner, RaylibRenderer.Current))
         {
             return;
         }
+        buffersOwner = RaylibRenderer.Current;
         var indices = new ushort[WindowQuads * 6];
         for (var q = 0; q < WindowQuads; q++)
         {
@@ -275,6 +280,7 @@ internal sealed class UiRenderer : IScreenLayer
             Rlgl.UnloadVertexBuffer(ebo);
             vao = vbo = ebo = 0;
         }
+        buffersOwner = null;
         window = -1;
     }
 
