@@ -11,7 +11,7 @@ namespace Skyrend.Bench;
 /// <summary>
 /// What each part of the windowed sortie (environment 9, the demonstration pilot fighting) costs: the frames are
 /// taken in blocks that cycle through the states below (the minimap camera on every frame, the canvases built but not
-/// drawn or drawn one native call per vertex, the terrain gone or drawn coarse), so the machine's drift falls on
+/// drawn, the terrain gone or drawn coarse), so the machine's drift falls on
 /// every state alike. The resolution is held at the game's usual scale so the steering does not answer the switches.
 /// Prints each state's median, its ratio to the game as it is, and the main thread's share of the world pass and of
 /// the screen layers. SKYREND_SHOTS=DIR saves a screenshot; SKYREND_MAP=9,4,2,snow1,4 picks the map.
@@ -75,7 +75,7 @@ public static class SortiePartsBench
         }
     }
 
-    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "UI drawn one call per vertex", "no terrain", "terrain coarse beyond 400", "terrain all coarse"];
+    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "no terrain", "terrain coarse beyond 400", "terrain all coarse"];
 
     sealed class PartsProbe : IScreenLayer
     {
@@ -158,7 +158,6 @@ public static class SortiePartsBench
         void Apply(int next)
         {
             state = next;
-            Skyrend.Runtime.UI.UiRenderer.Immediate = next == 3;
             foreach (var l in hidden)
             {
                 RenderHooks.AddLayer(l);
@@ -194,14 +193,14 @@ public static class SortiePartsBench
                 {
                     continue;
                 }
-                if (next == 4)
+                if (next == 3)
                 {
                     off.Add(r);
                 }
-                else if (next is 5 or 6 && r.farMesh != null)
+                else if (next is 4 or 5 && r.farMesh != null)
                 {
                     coarse.Add((r, r.farDistance));
-                    r.farDistance = next == 5 ? 400f : 0.01f;
+                    r.farDistance = next == 4 ? 400f : 0.01f;
                 }
             }
             foreach (var r in off)

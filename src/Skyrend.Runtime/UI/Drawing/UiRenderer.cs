@@ -7,7 +7,7 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Skyrend.Runtime.UI;
 
 /// <summary>
-/// Draws the canvases after the 3D pass: builds the draw list and draws it from one vertex buffer, a call per run of one texture,
+/// Draws the canvases after the 3D pass: builds the draw list and replays it through raylib's immediate batcher,
 /// uploading textures, glyph atlases and shaders on first use. Only the windowed host calls <see cref="Draw"/>.
 /// </summary>
 internal sealed class UiRenderer : IScreenLayer
@@ -63,9 +63,6 @@ internal sealed class UiRenderer : IScreenLayer
         }
     }
 
-    /// <summary>Set by the parts bench to compare the buffered replay with the one-call-per-vertex path.</summary>
-    internal static bool Immediate;
-
     static void Replay(DrawList list)
     {
         Rlgl.DrawRenderBatchActive();
@@ -73,7 +70,6 @@ internal sealed class UiRenderer : IScreenLayer
         var verts = list.Vertices;
         var clipOn = false;
         var clip = default(PixelRect);
-        window = -1;
         foreach (var b in list.Batches)
         {
             if (b.Count == 0)
@@ -82,8 +78,6 @@ internal sealed class UiRenderer : IScreenLayer
             }
             if (b.Clipped != clipOn || (b.Clipped && b.Clip != clip))
             {
-                // Scissor changes flush rlgl's own batch, which binds its own state.
-                Unbind();
                 if (clipOn)
                 {
                     Raylib.EndScissorMode();
@@ -95,193 +89,45 @@ internal sealed class UiRenderer : IScreenLayer
                     Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
                 }
             }
+            var shaderOn = false;
             if (b.Material != null && TryShader(b.Material, out var sh))
             {
-                Unbind();
                 Raylib.BeginShaderMode(sh);
                 ApplyUniforms(b.Material, sh);
-                ReplayImmediate(verts, b);
+                shaderOn = true;
+            }
+            var texId = b.Texture != null ? GpuId(b.Texture) : Rlgl.GetTextureIdDefault();
+            var end = b.Start + b.Count;
+            for (var at = b.Start; at < end; at += ChunkVertices)
+            {
+                var n = Math.Min(ChunkVertices, end - at);
+                Rlgl.CheckRenderBatchLimit(n);
+                // Quads keep the bound texture; switching rlgl to triangles would reset it to the default one.
+                Rlgl.SetTexture(texId);
+                Rlgl.Begin(DrawMode.Quads);
+                for (var i = at; i < at + n; i++)
+                {
+                    ref readonly var v = ref verts[i];
+                    var c = v.Color;
+                    Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            if (shaderOn)
+            {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndShaderMode();
             }
-            else if (Immediate)
-            {
-                Unbind();
-                ReplayImmediate(verts, b);
-            }
-            else
-            {
-                ReplayBuffered(verts, b);
-            }
         }
-        Unbind();
         if (clipOn)
         {
             Raylib.EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    // A material's shader may bind extra textures, which rlgl's own batch binds: those runs go through it.
-    static void ReplayImmediate(ReadOnlySpan<UiVertex> verts, in UiDrawBatch b)
-    {
-        var texId = b.Texture != null ? GpuId(b.Texture) : Rlgl.GetTextureIdDefault();
-        var end = b.Start + b.Count;
-        for (var at = b.Start; at < end; at += ChunkVertices)
-        {
-            var n = Math.Min(ChunkVertices, end - at);
-            Rlgl.CheckRenderBatchLimit(n);
-            // Quads keep the bound texture; switching rlgl to triangles would reset it to the default one.
-            Rlgl.SetTexture(texId);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = at; i < at + n; i++)
-            {
-                ref readonly var v = ref verts[i];
-                var c = v.Color;
-                Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-    }
-
-    // 16-bit indices reach 65,536 vertices: the list is uploaded in windows of this many quads.
-    const int WindowQuads = 16384;
-
-    static uint vao;
-    static uint vbo;
-    static uint ebo;
-
-    // The first quad of the list held in the vertex buffer, or -1 when nothing of this frame's list is.
-    static int window = -1;
-    static int windowEnd;
-
-    // The list's vertices go to the GPU as they are (position, texture coordinates, packed colour), and each run
-    // of one texture is one indexed draw: a few dozen native calls a frame instead of three per vertex.
-    static unsafe void ReplayBuffered(ReadOnlySpan<UiVertex> verts, in UiDrawBatch b)
-    {
-        var texId = b.Texture != null ? GpuId(b.Texture) : Rlgl.GetTextureIdDefault();
-        Bind();
-        Rlgl.EnableTexture(texId);
-        var first = b.Start / 4;
-        var last = (b.Start + b.Count) / 4;
-        while (first < last)
-        {
-            if (window < 0 || first < window || first >= windowEnd)
-            {
-                window = first;
-                windowEnd = Math.Min(verts.Length / 4, first + WindowQuads);
-                fixed (UiVertex* v = verts.Slice(first * 4))
-                {
-                    Rlgl.UpdateVertexBuffer(vbo, v, (windowEnd - window) * 4 * sizeof(UiVertex), 0);
-                }
-            }
-            var n = Math.Min(last, windowEnd) - first;
-            Rlgl.DrawVertexArrayElements((first - window) * 6, n * 6, null);
-            first += n;
-        }
-    }
-
-    static bool bound;
-
-    // The shader, its uniforms and the buffers stay bound over consecutive runs; only the texture changes.
-    static unsafe void Bind()
-    {
-        if (bound)
-        {
-            return;
-        }
-        EnsureBuffers();
-        var locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        // rlgl's own 2D batch puts its vertices at depth -1 under the same matrices; the ortho volume is [-1, 0].
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixTranslate(0, 0, -0.5f), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        var unit = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableVertexArray(vao);
-        bound = true;
-    }
-
-    static void Unbind()
-    {
-        if (!bound)
-        {
-            return;
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        bound = false;
-    }
-
-    // The window whose GL context holds the buffers: a new window (tests open many) makes its own, since the old
-    // ids mean nothing there and drawing through one would read indices from nowhere.
-    static object? buffersOwner;
-
-    static unsafe void EnsureBuffers()
-    {
-        if (vao != 0 && ReferenceEquals(buffersOwner, RaylibRenderer.Current))
-        {
-            return;
-        }
-        buffersOwner = RaylibRenderer.Current;
-        var indices = new ushort[WindowQuads * 6];
-        for (var q = 0; q < WindowQuads; q++)
-        {
-            var v = (ushort)(q * 4);
-            indices[(q * 6) + 0] = v;
-            indices[(q * 6) + 1] = (ushort)(v + 1);
-            indices[(q * 6) + 2] = (ushort)(v + 2);
-            indices[(q * 6) + 3] = v;
-            indices[(q * 6) + 4] = (ushort)(v + 2);
-            indices[(q * 6) + 5] = (ushort)(v + 3);
-        }
-        var locs = Rlgl.GetShaderLocsDefault();
-        var stride = sizeof(UiVertex);
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        vbo = Rlgl.LoadVertexBuffer(null, WindowQuads * 4 * stride, true);
-        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, stride, 0);
-        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 8);
-        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 16);
-        fixed (ushort* p = indices)
-        {
-            ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-        }
-        Rlgl.DisableVertexArray();
-    }
-
-    const int GlFloat = 0x1406;
-    const int GlUnsignedByte = 0x1401;
-
-    static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
-    {
-        if (location < 0)
-        {
-            return;
-        }
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
-    }
-
-    static void ReleaseBuffers()
-    {
-        if (vao != 0)
-        {
-            Rlgl.UnloadVertexArray(vao);
-            Rlgl.UnloadVertexBuffer(vbo);
-            Rlgl.UnloadVertexBuffer(ebo);
-            vao = vbo = ebo = 0;
-        }
-        buffersOwner = null;
-        window = -1;
     }
 
     static unsafe uint GpuId(UiTexture t)
@@ -402,7 +248,6 @@ internal sealed class UiRenderer : IScreenLayer
 
     static void ReleaseGpu()
     {
-        ReleaseBuffers();
         foreach (var t in uploaded)
         {
             if (t.GpuId != 0)
