@@ -20,19 +20,24 @@ public sealed class TargetCameraWindowTests : IDisposable
 
     const string Scene = "TargetCameraWindowTest";
 
-    /// <summary>A square that changes its grey every frame, before a camera that draws it into a small texture.</summary>
-    static Camera Build(int interval)
+    /// <summary>A square that changes its grey every frame, before cameras that draw it into small textures.</summary>
+    static Camera[] Build(int[] intervals)
     {
         RenderSettings.FogDensity = 0f;
-        var cam = new GameObject("map camera").AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 4f;
-        cam.targetTexture = new RenderTexture(32, 32) { Name = "map" };
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.clearColor = new Rgba(0, 0, 0);
-        cam.useFog = false;
-        cam.renderInterval = interval;
-        cam.Transform.Position = new Vector3(0, 0, -10);
+        var cams = new Camera[intervals.Length];
+        for (var k = 0; k < intervals.Length; k++)
+        {
+            var cam = new GameObject("map camera").AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 4f;
+            cam.targetTexture = new RenderTexture(32, 32) { Name = "map" };
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.clearColor = new Rgba(0, 0, 0);
+            cam.useFog = false;
+            cam.renderInterval = intervals[k];
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cams[k] = cam;
+        }
         var square = new MeshData();
         var white = Rgba.White;
         var a = square.AddVertex(new Vector3(-2, -2, 0), -Vector3.UnitZ, white);
@@ -46,7 +51,7 @@ public sealed class TargetCameraWindowTests : IDisposable
         r.mesh = square;
         r.shading = Shading.Unlit;
         go.AddComponent<GreyRamp>().target = r;
-        return cam;
+        return cams;
     }
 
     sealed class GreyRamp : Component
@@ -61,67 +66,74 @@ public sealed class TargetCameraWindowTests : IDisposable
         }
     }
 
-    /// <summary>Shows the camera's texture in the screen's corner and reads its middle back, once a frame.</summary>
-    sealed class Reader(Camera cam, int frames) : IScreenLayer
+    /// <summary>Shows each camera's texture along the screen's top and reads its middle back, once a frame.</summary>
+    sealed class Reader(Camera[] cams, int frames) : IScreenLayer
     {
-        public readonly List<byte> Greys = new();
+        public readonly List<byte>[] Greys = [.. cams.Select(_ => new List<byte>())];
         int seen;
 
         public int Order => 0;
 
         public void Draw()
         {
-            ScreenDraw.Texture(cam.targetTexture, 0, 0, 32, 32, Rgba.White);
+            for (var k = 0; k < cams.Length; k++)
+            {
+                ScreenDraw.Texture(cams[k].targetTexture, k * 40, 0, 32, 32, Rgba.White);
+            }
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             var img = Raylib_cs.Raylib.LoadImageFromScreen();
             // Skips the first frames, while the scene settles in.
-            if (seen++ >= 3)
+            if (seen++ >= 3 && Greys[0].Count < frames)
             {
-                Greys.Add(Raylib_cs.Raylib.GetImageColor(img, 16, 16).R);
+                for (var k = 0; k < cams.Length; k++)
+                {
+                    Greys[k].Add(Raylib_cs.Raylib.GetImageColor(img, (k * 40) + 16, 16).R);
+                }
             }
             Raylib_cs.Raylib.UnloadImage(img);
-            if (Greys.Count == frames)
+            if (Greys[0].Count == frames)
             {
                 Application.Quit();
             }
         }
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween(int interval)
+    [Fact]
+    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween()
     {
         if (!WindowedHost.DisplayAvailable)
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
+        int[] intervals = [1, 2, 3];
         Reader? reader = null;
         SceneManager.Register(Scene, () =>
         {
-            reader = new Reader(Build(interval), 12);
+            reader = new Reader(Build(intervals), 12);
             RenderHooks.AddLayer(reader);
         });
         Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene }));
 
-        var greys = reader!.Greys;
-        Assert.Equal(12, greys.Count);
-        Assert.All(greys, g => Assert.True(g >= 40, $"the square is missing from the texture: {string.Join(",", greys)}"));
-        // Runs of one grey: each as long as the interval, bar the first, cut by where the reading started.
-        var runs = new List<int> { 1 };
-        for (var i = 1; i < greys.Count; i++)
+        for (var k = 0; k < intervals.Length; k++)
         {
-            if (greys[i] == greys[i - 1])
+            var (greys, interval) = (reader!.Greys[k], intervals[k]);
+            Assert.Equal(12, greys.Count);
+            Assert.All(greys, g => Assert.True(g >= 40, $"the square is missing from the texture: {string.Join(",", greys)}"));
+            // Runs of one grey: each as long as the interval, bar the first and last, cut by where the reading started.
+            var runs = new List<int> { 1 };
+            for (var i = 1; i < greys.Count; i++)
             {
-                runs[^1]++;
+                if (greys[i] == greys[i - 1])
+                {
+                    runs[^1]++;
+                }
+                else
+                {
+                    runs.Add(1);
+                }
             }
-            else
-            {
-                runs.Add(1);
-            }
+            Assert.True(runs.Skip(1).SkipLast(1).All(n => n == interval) && runs.Count >= (12 / interval) - 1,
+                $"greys {string.Join(",", greys)} for one redraw every {interval} pass(es)");
         }
-        Assert.True(runs.Skip(1).SkipLast(1).All(n => n == interval) && runs.Count >= (12 / interval) - 1,
-            $"greys {string.Join(",", greys)} for one redraw every {interval} pass(es)");
     }
 }
