@@ -148,6 +148,9 @@ public static class FightSceneBuilder
         mini.cullingMask = ~((1 << PrefabsWorld.WaterLayer) | (1 << DisplayModels.HealthBarLayer));
         mini.farClip = 1200f;
         mini.depth = -1f;
+        // Redrawn on every other frame: at this scale a unit moves about a pixel a frame, and each pass draws every
+        // unit below it once more.
+        mini.renderInterval = 2;
         var follow = minimap.AddComponent<MiniMapControll>();
         follow.playerMarker = DisplayModels.PlayerMarker();
         follow.enemyMarker = DisplayModels.EnemyMarker();

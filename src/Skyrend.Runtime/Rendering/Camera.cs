@@ -49,6 +49,33 @@ public class Camera : Component
     /// <summary>Particles and trails (minimap cameras usually leave them out).</summary>
     public bool drawEffects = true;
 
+    /// <summary>
+    /// A camera with a target texture redraws it on every this many world passes, starting with its first, and the
+    /// picture stays in between: a small map overhead looks the same at a lower rate and costs a fraction.
+    /// </summary>
+    public int renderInterval = 1;
+
+    int passesSkipped;
+
+    /// <summary>Whether this world pass draws the camera's target texture (see <see cref="renderInterval"/>).</summary>
+    internal bool DrawsThisPass()
+    {
+        if (renderInterval <= 1 || passesSkipped + 1 >= renderInterval || targetTexture == null)
+        {
+            passesSkipped = 0;
+            return true;
+        }
+        passesSkipped++;
+        return false;
+    }
+
+    public override void OnEnable()
+    {
+        // Enabled again, it draws at once rather than showing a stale picture.
+        passesSkipped = int.MaxValue - 1;
+        registry.Add(this);
+    }
+
     public static IReadOnlyList<Camera> AllCameras => registry.Items;
 
     /// <summary>The same list, for allocation-free loops inside the runtime.</summary>
@@ -85,7 +112,6 @@ public class Camera : Component
 
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / (float)PixelHeight;
 
-    public override void OnEnable() => registry.Add(this);
 
     public override void OnDisable() => registry.Remove(this);
 

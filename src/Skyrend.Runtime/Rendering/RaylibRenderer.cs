@@ -193,7 +193,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 {
                     continue;
                 }
-                RenderToTexture(cam);
+                if (cam.DrawsThisPass())
+                {
+                    RenderToTexture(cam);
+                }
                 continue;
             }
             if (presented != null && !ReferenceEquals(presented, screenImage))

@@ -128,6 +128,7 @@ public sealed class DrawList
         vertices[at + 1] = b;
         vertices[at + 2] = c;
         vertices[at + 3] = c;
+        Solidify(at);
     }
 
     /// <summary>A quad a-b-c-d (drawn as triangles a-b-c and a-c-d).</summary>
@@ -138,6 +139,19 @@ public sealed class DrawList
         vertices[at + 1] = b;
         vertices[at + 2] = c;
         vertices[at + 3] = d;
+        Solidify(at);
+    }
+
+    // An untextured quad that joined a textured batch samples that texture's white spot.
+    void Solidify(int at)
+    {
+        if (texture == null && batches[batchCount - 1].Texture?.SolidTexel is { } uv)
+        {
+            for (var i = at; i < at + 4; i++)
+            {
+                vertices[i].Uv = uv;
+            }
+        }
     }
 
     /// <summary>Quads in the list (each four vertices).</summary>
@@ -148,8 +162,19 @@ public sealed class DrawList
         ref var last = ref batchCount > 0 ? ref batches[batchCount - 1] : ref dummy;
         var clipped = clipDepth > 0;
         var clip = CurrentClip;
-        if (batchCount == 0 || !ReferenceEquals(last.Texture, texture) || !ReferenceEquals(last.Material, material) ||
-            last.Clipped != clipped || (clipped && last.Clip != clip))
+        var sameRest = batchCount > 0 && ReferenceEquals(last.Material, material) && material == null && last.Clipped == clipped && (!clipped || last.Clip == clip);
+        if (sameRest && last.Texture == null && texture?.SolidTexel is { } uv)
+        {
+            // A run of plain shapes before this texture's first quad: it samples the texture's white from now on.
+            for (var i = last.Start; i < last.Start + last.Count; i++)
+            {
+                vertices[i].Uv = uv;
+            }
+            last.Texture = texture;
+        }
+        var joins = sameRest && (ReferenceEquals(last.Texture, texture) || (texture == null && last.Texture?.SolidTexel != null));
+        if (!joins && (batchCount == 0 || !ReferenceEquals(last.Texture, texture) || !ReferenceEquals(last.Material, material) ||
+            last.Clipped != clipped || (clipped && last.Clip != clip)))
         {
             if (batchCount == batches.Length)
             {

@@ -34,6 +34,10 @@ public sealed class UiTexture
 
     public string Name { get; }
 
+    /// <summary>Texture coordinates of a spot of opaque white, if the texture has one: untextured quads drawn next to
+    /// this texture's sample it and join its batch (see <see cref="DrawList"/>).</summary>
+    public System.Numerics.Vector2? SolidTexel { get; init; }
+
     /// <summary>Pixels kept by the owner (glyph atlases write into them and call <see cref="MarkChanged"/>).</summary>
     internal uint[]? PixelSource
     {

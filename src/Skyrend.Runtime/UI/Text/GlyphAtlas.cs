@@ -39,6 +39,7 @@ internal sealed class GlyphAtlas
 {
     const int Pad = 2;
     const int Width = 1024;
+    const int SolidSize = 4;
 
     static readonly Dictionary<(FontFace, int), GlyphAtlas> atlases = new();
     static readonly List<GlyphAtlas> dirty = new();
@@ -59,6 +60,14 @@ internal sealed class GlyphAtlas
         PixelHeight = pixelHeight;
         height = Math.Max(64, NextPow2((pixelHeight + Pad) * 4));
         pixels = new uint[Width * height];
+        // A patch of opaque white first on the shelf: plain shapes drawn between texts sample it and stay in the
+        // texts' batch instead of switching textures.
+        for (var row = 0; row < SolidSize; row++)
+        {
+            Array.Fill(pixels, 0xFFFFFFFFu, ((Pad + row) * Width) + Pad, SolidSize);
+        }
+        shelfX = Pad + SolidSize + Pad;
+        shelfH = SolidSize;
         Texture = NewTexture();
         for (var c = 32; c < 127; c++)
         {
@@ -163,6 +172,8 @@ internal sealed class GlyphAtlas
     UiTexture NewTexture() => new($"atlas:{face.Name}:{PixelHeight}", Width, height, _ => { })
     {
         PixelSource = pixels,
+        // The middle of the white patch: bilinear filtering there reads white alone.
+        SolidTexel = new System.Numerics.Vector2((Pad + (SolidSize / 2f)) / Width, (Pad + (SolidSize / 2f)) / height),
     };
 
     unsafe void RasterisePending()
