@@ -157,6 +157,7 @@ public static class Program
                 StatsFile = options.Stats,
                 WindowStateFile = Path.Combine(Platform.PersistentDataPath, "window.json"),
                 IconPng = AppIcon.Png(64),
+                Splash = scene == GameScenes.LoadScene ? LoadSceneBuilder.Splash : null,
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
             var code = host.Run(config);

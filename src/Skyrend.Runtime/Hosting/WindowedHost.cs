@@ -94,6 +94,15 @@ public sealed class WindowedHost : IHost
         SetIcon(config.IconPng);
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
+        if (config.Splash is { } splash)
+        {
+            // Before the shaders compile and the scene is built: both take longer than the window took to open.
+            Raylib.BeginDrawing();
+            splash.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame of the splash: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch"));
+        }
         renderer.Initialize();
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
