@@ -138,6 +138,11 @@ public static class Program
             {
                 GameRandom.Seed(seed);
             }
+            if (!options.Headless && (options.Scene ?? GameScenes.LoadScene) == GameScenes.LoadScene)
+            {
+                // A picture takes longer to paint than the window takes to open.
+                LoadingPictures.PaintAhead();
+            }
             LaunchSettings.IsPro = options.Pro;
             MonetisationSetup.Install(options.Ads, options.Store);
             Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;

@@ -117,6 +117,7 @@ public sealed class WindowedHost : IHost
         var last = sw.Elapsed.TotalSeconds;
         SceneManager.LoadImmediate(config.FirstScene);
         var shownScene = "";
+        var preparing = true;
         var lastPresented = 0.0;
         while (!Application.QuitRequested)
         {
@@ -214,6 +215,8 @@ public sealed class WindowedHost : IHost
                 shownScene = SceneManager.ActiveSceneName;
             }
             lastPresented = presented;
+            // The first scene is on screen: its later frames pay for the world's shaders, a piece each.
+            preparing = preparing && renderer.CompilePrograms(one: true);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
                 Application.Quit(config.Script?.Result ?? 0);
