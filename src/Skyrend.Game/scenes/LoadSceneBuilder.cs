@@ -43,10 +43,7 @@ public static class LoadSceneBuilder
     {
         var root = new GameObject("LoadSceneRoot");
         StartupProvisioning.AddTo(root);
-        // Synthesising the sounds takes a fifth of a second: do it on a worker while the bar runs.
-        _ = SoundBank.PreloadAsync();
-        // The menu's first frame once compiled its code itself, a quarter of a second after the bar was full.
-        _ = CodeWarmup.Start(typeof(LoadSceneBuilder).Assembly);
+        root.AddComponent<BackgroundWarmup>();
 
         var canvas = UiFactory.Canvas("LoadCanvas");
         var c = canvas.Transform;
