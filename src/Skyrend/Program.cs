@@ -138,10 +138,18 @@ public static class Program
             {
                 GameRandom.Seed(seed);
             }
-            if (!options.Headless && (options.Scene ?? GameScenes.LoadScene) == GameScenes.LoadScene)
+            var windowState = Path.Combine(Platform.PersistentDataPath, "window.json");
+            Task<byte[]>? icon = null;
+            if (!options.Headless)
             {
-                // A picture takes longer to paint than the window takes to open.
-                LoadingPictures.PaintAhead();
+                // Read and painted on workers while the game boots, so the window opens sooner; a picture takes
+                // longer to paint than the window takes to open.
+                Display.LoadAhead(windowState);
+                icon = Task.Run(() => AppIcon.Png(64));
+                if ((options.Scene ?? GameScenes.LoadScene) == GameScenes.LoadScene)
+                {
+                    LoadingPictures.PaintAhead();
+                }
             }
             LaunchSettings.IsPro = options.Pro;
             MonetisationSetup.Install(options.Ads, options.Store);
@@ -160,8 +168,8 @@ public static class Program
                 QuitAfter = options.QuitAfter,
                 Script = options.Script != null ? ScriptRunner.FromFile(options.Script) : null,
                 StatsFile = options.Stats,
-                WindowStateFile = Path.Combine(Platform.PersistentDataPath, "window.json"),
-                IconPng = AppIcon.Png(64),
+                WindowStateFile = windowState,
+                IconPng = icon?.Result,
                 Splash = scene == GameScenes.LoadScene ? LoadSceneBuilder.Splash : null,
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
