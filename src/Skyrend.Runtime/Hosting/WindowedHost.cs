@@ -24,7 +24,7 @@ public sealed class WindowedHost : IHost
     /// </summary>
     public static void ShowMessage(string title, string message)
     {
-        if (!DisplayAvailable)
+        if (!DisplayAvailable || X11Display.Refuses())
         {
             return;
         }
@@ -77,6 +77,11 @@ public sealed class WindowedHost : IHost
         if (!DisplayAvailable)
         {
             Log.Error("no display: use --headless, or run under xvfb-run -a");
+            return 1;
+        }
+        if (X11Display.Refuses())
+        {
+            Log.Error($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened: use --headless, or run under xvfb-run -a");
             return 1;
         }
         Engine.IsHeadless = false;

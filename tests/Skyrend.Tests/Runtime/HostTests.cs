@@ -251,10 +251,45 @@ public sealed class HostTests : IDisposable
         }
     }
 
-    internal static (int Code, string Stdout, string Stderr) RunGame(params string[] args)
+    [Fact]
+    public void ADisplayThatRefuses_EndsWithOneLine_NotACrash()
+    {
+        // raylib goes on into the GL setup when GLFW cannot open the display, and the process died of it.
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _))
+        {
+            Assert.Skip("needs Linux with libX11");
+        }
+        var data = Directory.CreateTempSubdirectory("skyrend-nodisplay-");
+        try
+        {
+            var (code, so, se) = RunGameWith(new() { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null }, "--ads", "off", "--data-dir", data.FullName);
+            Assert.Equal(1, code);
+            Assert.Contains("the display :987 cannot be opened", so + se, StringComparison.Ordinal);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    internal static (int Code, string Stdout, string Stderr) RunGame(params string[] args) => RunGameWith([], args);
+
+    /// <summary>Runs the game with some environment variables set, or removed where the value is null.</summary>
+    internal static (int Code, string Stdout, string Stderr) RunGameWith(Dictionary<string, string?> env, params string[] args)
     {
         var dll = typeof(Skyrend.Program).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in env)
+        {
+            if (v == null)
+            {
+                psi.Environment.Remove(k);
+            }
+            else
+            {
+                psi.Environment[k] = v;
+            }
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args)
         {

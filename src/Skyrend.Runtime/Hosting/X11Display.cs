@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Skyrend.Runtime.Hosting;
+
+/// <summary>
+/// Whether the X display named by DISPLAY takes a connection. raylib's InitWindow does not stop when GLFW cannot
+/// open the display: it goes on into the GL setup and crashes the process, so the host asks first.
+/// </summary>
+internal static unsafe class X11Display
+{
+    /// <summary>True only when this is an X11 session whose display refuses us; false where it opens or cannot be asked.</summary>
+    public static bool Refuses()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var display = open(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return true;
+            }
+            close(display);
+            return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}
