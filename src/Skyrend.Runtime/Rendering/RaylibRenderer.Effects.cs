@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
@@ -21,6 +22,7 @@ internal sealed unsafe partial class RaylibRenderer
     void InitializeEffects()
     {
         atlas = BuildAtlas();
+        InitializeParticleBuffer();
     }
 
     void ShutdownEffects()
@@ -30,6 +32,7 @@ internal sealed unsafe partial class RaylibRenderer
             ReleaseTexture(t);
         }
         ownedTextures.Clear();
+        ShutdownParticleBuffer();
         RenderTexture.ReleasePool();
         if (atlas.Id != 0)
         {
@@ -123,6 +126,107 @@ internal sealed unsafe partial class RaylibRenderer
         v1 = (((i / AtlasColumns) + 1) * ch) - (inset * ch);
     }
 
+    // One vertex of the particle buffer: position, atlas coordinates, colour, as the default shader reads them.
+    [StructLayout(LayoutKind.Sequential)]
+    struct ParticleVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public byte R, G, B, A;
+    }
+
+    // 16-bit indices reach 65,536 vertices; a fuller pass is drawn in parts.
+    const int ParticleQuads = 16384;
+
+    ParticleVertex[] particleVertices = [];
+    int particleQuads;
+    uint particleVao;
+    uint particleVbo;
+    uint particleEbo;
+
+    // Every particle of a pass goes into one buffer, uploaded and drawn once, instead of a dozen native calls each.
+    void InitializeParticleBuffer()
+    {
+        particleVertices = new ParticleVertex[ParticleQuads * 4];
+        var indices = new ushort[ParticleQuads * 6];
+        for (var q = 0; q < ParticleQuads; q++)
+        {
+            var v = (ushort)(q * 4);
+            indices[(q * 6) + 0] = v;
+            indices[(q * 6) + 1] = (ushort)(v + 1);
+            indices[(q * 6) + 2] = (ushort)(v + 2);
+            indices[(q * 6) + 3] = v;
+            indices[(q * 6) + 4] = (ushort)(v + 2);
+            indices[(q * 6) + 5] = (ushort)(v + 3);
+        }
+        var locs = Rlgl.GetShaderLocsDefault();
+        var stride = sizeof(ParticleVertex);
+        particleVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(particleVao);
+        particleVbo = Rlgl.LoadVertexBuffer(null, particleVertices.Length * stride, true);
+        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, stride, 0);
+        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 12);
+        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 20);
+        fixed (ushort* p = indices)
+        {
+            particleEbo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    const int GlFloat = 0x1406;
+    const int GlUnsignedByte = 0x1401;
+
+    static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
+    {
+        if (location < 0)
+        {
+            return;
+        }
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    void ShutdownParticleBuffer()
+    {
+        if (particleVao != 0)
+        {
+            Rlgl.UnloadVertexArray(particleVao);
+            Rlgl.UnloadVertexBuffer(particleVbo);
+            Rlgl.UnloadVertexBuffer(particleEbo);
+            particleVao = particleVbo = particleEbo = 0;
+        }
+    }
+
+    /// <summary>Uploads the quads written since the last flush and draws them in one call, blended as set.</summary>
+    void FlushParticles()
+    {
+        if (particleQuads == 0)
+        {
+            return;
+        }
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(atlas.Id);
+        Rlgl.EnableVertexArray(particleVao);
+        fixed (ParticleVertex* v = particleVertices)
+        {
+            Rlgl.UpdateVertexBuffer(particleVbo, v, particleQuads * 4 * sizeof(ParticleVertex), 0);
+        }
+        Rlgl.DrawVertexArrayElements(0, particleQuads * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        drawCalls++;
+        particleQuads = 0;
+    }
+
     void DrawParticles(Camera cam, Vector3 eye, float fogDensity)
     {
         var all = ParticleSystem.All;
@@ -162,11 +266,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             DrawSystem(ps, cam, eye, fogDensity);
         }
-        if (alphaSystems.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            drawCalls++;
-        }
+        FlushParticles();
         if (additiveCount > 0)
         {
             Rlgl.SetBlendMode(BlendMode.Additive);
@@ -178,8 +278,7 @@ internal sealed unsafe partial class RaylibRenderer
                     DrawSystem(ps, cam, eye, fogDensity);
                 }
             }
-            Rlgl.DrawRenderBatchActive();
-            drawCalls++;
+            FlushParticles();
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
@@ -200,7 +299,6 @@ internal sealed unsafe partial class RaylibRenderer
         var sun = RenderSettings.SunColor;
         var amb = RenderSettings.AmbientColor;
         CellUv(ps.sprite, out var u0, out var v0, out var u1, out var v1);
-        Rlgl.SetTexture(atlas.Id);
         for (var i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
@@ -262,7 +360,6 @@ internal sealed unsafe partial class RaylibRenderer
                     }
             }
         }
-        Rlgl.SetTexture(0);
     }
 
     static byte Mix(byte a, byte b, float t) => (byte)Math.Clamp((int)(a + ((b - a) * t)), 0, 255);
@@ -270,24 +367,33 @@ internal sealed unsafe partial class RaylibRenderer
     static Rgba Multiply(Rgba a, Rgba b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
-    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba col, float u0, float v0, float u1, float v1)
+    // Corners in drawing order a, d, c, b: two triangles a-d-c and a-c-b.
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba col, float u0, float v0, float u1, float v1)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.End();
+        if (particleQuads == ParticleQuads)
+        {
+            FlushParticles();
+        }
+        var i = particleQuads++ * 4;
+        Put(i, a, u0, v0, col);
+        Put(i + 1, d, u0, v1, col);
+        Put(i + 2, c, u1, v1, col);
+        Put(i + 3, b, u1, v0, col);
+    }
+
+    void Put(int i, Vector3 p, float u, float v, Rgba c)
+    {
+        ref var vx = ref particleVertices[i];
+        vx.Position = p;
+        vx.Uv = new Vector2(u, v);
+        vx.R = c.R;
+        vx.G = c.G;
+        vx.B = c.B;
+        vx.A = c.A;
     }
 
     // A tumbling wedge: four faces lit by the sun on the CPU, drawn from the solid atlas cell.
-    static void Chunk(Vector3 pos, float size, float rotation, uint seed, Rgba c, Vector3 toSun, Rgba sun, Rgba amb, float u0, float v0, float u1, float v1)
+    void Chunk(Vector3 pos, float size, float rotation, uint seed, Rgba c, Vector3 toSun, Rgba sun, Rgba amb, float u0, float v0, float u1, float v1)
     {
         var axis = Vector3.Normalize(new Vector3(((seed & 255) / 255f) - 0.5f, (((seed >> 8) & 255) / 255f) - 0.3f, (((seed >> 16) & 255) / 255f) - 0.5f) + new Vector3(0.01f));
         var q = Quaternion.CreateFromAxisAngle(axis, rotation * Mathf.Deg2Rad);
@@ -298,16 +404,13 @@ internal sealed unsafe partial class RaylibRenderer
         var p3 = pos + Vector3.Transform(new Vector3(s, -s * 0.6f, -s), q);
         var uc = (u0 + u1) * 0.5f;
         var vc = (v0 + v1) * 0.5f;
-        Rlgl.CheckRenderBatchLimit(12);
-        Rlgl.Begin((int)DrawMode.Triangles);
         Face(p0, p1, p2, pos, c, toSun, sun, amb, uc, vc);
         Face(p0, p3, p1, pos, c, toSun, sun, amb, uc, vc);
         Face(p0, p2, p3, pos, c, toSun, sun, amb, uc, vc);
         Face(p1, p3, p2, pos, c, toSun, sun, amb, uc, vc);
-        Rlgl.End();
     }
 
-    static void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 center, Rgba col, Vector3 toSun, Rgba sun, Rgba amb, float u, float v)
+    void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 center, Rgba col, Vector3 toSun, Rgba sun, Rgba amb, float u, float v)
     {
         var n = Vector3.Cross(b - a, c - a);
         var mid = (a + b + c) / 3f;
@@ -320,13 +423,9 @@ internal sealed unsafe partial class RaylibRenderer
         var lr = (amb.R / 255f) + (sun.R / 255f * diff);
         var lg = (amb.G / 255f) + (sun.G / 255f * diff);
         var lb = (amb.B / 255f) + (sun.B / 255f * diff);
-        Rlgl.Color4ub((byte)Math.Min(255, col.R * lr), (byte)Math.Min(255, col.G * lg), (byte)Math.Min(255, col.B * lb), col.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        var lit = new Rgba((byte)Math.Min(255, col.R * lr), (byte)Math.Min(255, col.G * lg), (byte)Math.Min(255, col.B * lb), col.A);
+        // A quad with its last corner doubled: the triangle a-b-c and an empty one.
+        Quad(a, c, c, b, lit, u, v, u, v);
     }
 
     void DrawScreenParticles(ParticleSystem ps)
