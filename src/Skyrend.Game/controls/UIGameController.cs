@@ -31,8 +31,8 @@ public sealed class GyroscopeViewController : Component
 /// </summary>
 public sealed class UIGameController : Component, IPlayerGhost
 {
-    /// <summary>The last instance created.</summary>
-    public static UIGameController? runtime;
+    /// <summary>The last binding made: the one the battle hands its helicopter to.</summary>
+    public static UIGameController? runtime => PlayerGhosts.Current as UIGameController;
 
     public GameObject? PlayerUI;
     public GyroscopeViewController? GyroscopeView;
@@ -49,7 +49,6 @@ public sealed class UIGameController : Component, IPlayerGhost
 
     public override void Awake()
     {
-        runtime = this;
         PlayerGhosts.Current = this;
         onWeapon = OnChangeCurrentWeapon;
         onHp = PlayerHPChanged;
@@ -59,10 +58,6 @@ public sealed class UIGameController : Component, IPlayerGhost
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(runtime, this))
-        {
-            runtime = null;
-        }
         if (ReferenceEquals(PlayerGhosts.Current, this))
         {
             PlayerGhosts.Current = null;

@@ -581,6 +581,22 @@ internal sealed unsafe partial class RaylibRenderer
         public int LastUsed;
     }
 
+    // A w x h quad over the whole target with the texture's rows flipped: render textures are stored upside down.
+    static void FlippedQuad(float w, float h)
+    {
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+    }
+
     readonly List<Texture> unusedTextures = new();
 
     void ReleaseUnusedTextures(int before)
@@ -787,17 +803,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.DisableColorBlend();
         Rlgl.SetTexture(src.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, h);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(w, 0);
-        Rlgl.End();
+        FlippedQuad(w, h);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         drawCalls++;

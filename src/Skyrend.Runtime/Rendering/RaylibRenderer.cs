@@ -1066,17 +1066,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetFloat(shader, stars, m.stars);
             Rlgl.DisableColorBlend();
             // Screen row y of the image holds elevation v = 1 − y / height.
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex2f(0, 0);
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex2f(0, Height);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex2f(Width, Height);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex2f(Width, 0);
-            Rlgl.End();
+            FlippedQuad(Width, Height);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.EndShaderMode();
