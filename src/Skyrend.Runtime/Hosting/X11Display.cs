@@ -5,9 +5,14 @@ namespace Skyrend.Runtime.Hosting;
 /// <summary>
 /// Whether the X display named by DISPLAY takes a connection. raylib's InitWindow does not stop when GLFW cannot
 /// open the display: it goes on into the GL setup and crashes the process, so the host asks first.
+/// The first connection that opens is kept for the life of the process: an X server that loses its last client
+/// resets itself (Xvfb, a bare Xorg) and refuses connections meanwhile, so a window opened just after the asking
+/// connection or the last window closed found no display, and the process died in raylib's GL setup.
 /// </summary>
 internal static unsafe class X11Display
 {
+    static IntPtr kept;
+
     /// <summary>True only when this is an X11 session whose display refuses us; false where it opens or cannot be asked.</summary>
     public static bool Refuses()
     {
@@ -29,7 +34,15 @@ internal static unsafe class X11Display
             {
                 return true;
             }
-            close(display);
+            if (kept == IntPtr.Zero)
+            {
+                kept = display;
+            }
+            else
+            {
+                // The kept connection still holds the server: closing this one leaves it a client.
+                close(display);
+            }
             return false;
         }
         catch (EntryPointNotFoundException)

@@ -272,6 +272,35 @@ public sealed class HostTests : IDisposable
         }
     }
 
+    [Fact]
+    public unsafe void ADisplayAskedOnce_StaysOpenAcrossWindowsClosingAndOpening()
+    {
+        // An X server that loses its last client resets, and a connection opened meanwhile is refused: GLFW then
+        // fails, raylib goes on into the GL setup, and the next window test died of it now and then.
+        var x11 = IntPtr.Zero;
+        if (!WindowedHost.DisplayAvailable || !OperatingSystem.IsLinux() ||
+            !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out x11))
+        {
+            Assert.Skip("needs an X display (run under xvfb-run -a)");
+        }
+        Assert.False(X11Display.Refuses());
+        var open = (delegate* unmanaged<IntPtr, IntPtr>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<IntPtr, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var refused = 0;
+        // A window's close and the next one's open, as quickly as they can follow each other.
+        for (var i = 0; i < 300; i++)
+        {
+            var d = open(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                refused++;
+                continue;
+            }
+            close(d);
+        }
+        Assert.Equal(0, refused);
+    }
+
     internal static (int Code, string Stdout, string Stderr) RunGame(params string[] args) => RunGameWith([], args);
 
     /// <summary>Runs the game with some environment variables set, or removed where the value is null.</summary>
