@@ -152,10 +152,9 @@ public static class Program
                 }
             }
             LaunchSettings.IsPro = options.Pro;
-            MonetisationSetup.Install(options.Ads, options.Store);
             Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
             Engine.Reset();
-            GameBoot.Install();
+            GameScenes.RegisterAll();
             var scene = options.Scene ?? GameScenes.LoadScene;
             if (!SceneManager.IsRegistered(scene))
             {
@@ -171,6 +170,11 @@ public static class Program
                 WindowStateFile = windowState,
                 IconPng = icon?.Result,
                 Splash = scene == GameScenes.LoadScene ? LoadSceneBuilder.Splash : null,
+                Boot = () =>
+                {
+                    MonetisationSetup.Install(options.Ads, options.Store);
+                    GameBoot.InstallSystems();
+                },
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
             var code = host.Run(config);

@@ -94,6 +94,15 @@ public sealed class WindowedHost : IHost
         // raylib saves its own copy of every F12 screenshot, numbered from 0, in the folder the window opened in.
         var rayShotDir = Directory.GetCurrentDirectory();
         var rayShots = 0;
+        // Started only now: the window's own opening runs in raylib alone, while its first calls into raylib would
+        // wait on the runtime's loader for the boot's types. Nothing below touches the engine until the boot is waited
+        // for, after the splash.
+        var booting = Task.Run(() =>
+        {
+            config.Boot?.Invoke();
+            // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
+            Messages.ReadNewAssemblies();
+        });
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(config.IconPng);
@@ -108,6 +117,7 @@ public sealed class WindowedHost : IHost
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"first frame of the splash: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch"));
         }
+        booting.GetAwaiter().GetResult();
         renderer.Initialize();
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
