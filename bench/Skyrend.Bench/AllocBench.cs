@@ -25,10 +25,12 @@ public static class AllocBench
         SceneManager.LoadImmediate(GameScenes.FightScene);
         var pilot = SortieBench.Arm();
         Engine.Run(300, 1f / 60f);
+        // A short sortie (SKYREND_BENCH_FRAMES a phase) shows what lists and pools still grow in its first minutes.
+        var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 12000;
         pilot.holdFire = true;
-        Sample("flight", 12000);
+        Sample("flight", frames);
         pilot.holdFire = false;
-        Sample("fighting", 12000);
+        Sample("fighting", frames);
         FightSceneBuilder.ForcedMap = null;
         Engine.Reset();
         data.Delete(recursive: true);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
 using Skyrend.Runtime.Rendering;
@@ -12,7 +13,8 @@ namespace Skyrend.Bench;
 /// Ten sorties in one process, each a fight on the fullest environment flown by the demonstration pilot and then
 /// the main menu, as a player going back and forth: resident memory (after a full collection) after each sortie,
 /// and the tenth against the first. Headless, then windowed under Xvfb (GPU copies of meshes and textures count
-/// there). The goal: the tenth within 10 MB of the first.
+/// there). The goal: the tenth within 10 MB of the first. Beside it, live managed objects and native memory in use
+/// each sortie, to show which side holds any growth.
 /// </summary>
 public static class MemoryBench
 {
@@ -54,8 +56,10 @@ public static class MemoryBench
         GameRandom.Seed(3);
         GameBoot.Install();
         Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
-        var rss = new double[Sorties];
-        var committed = new double[Sorties];
+        var samples = new Samples();
+        // A player reaches the first fight from the menu, as every later one.
+        SceneManager.LoadImmediate(GameScenes.MainUI);
+        Engine.Run(60, Dt);
         for (var i = 0; i < Sorties; i++)
         {
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (i % 3));
@@ -63,10 +67,9 @@ public static class MemoryBench
             Engine.Run(1200, Dt);
             SceneManager.LoadImmediate(GameScenes.MainUI);
             Engine.Run(60, Dt);
-            rss[i] = ResidentMegabytes();
-            committed[i] = CommittedMegabytes();
+            samples.Take(i);
         }
-        Report("headless", rss, committed);
+        Report("headless", samples);
     }
 
     static void Windowed()
@@ -80,32 +83,44 @@ public static class MemoryBench
         RenderHooks.AddLayer(director);
         FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
         Graphics.TargetFrameRate = 0;
-        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend memory bench" });
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.MainUI, Title = "Skyrend memory bench" });
         Graphics.TargetFrameRate = 60;
-        Report("windowed", director.Rss, director.Committed);
+        Report("windowed", director.Samples);
         var menu = director.MenuMs.Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms)"));
     }
 
-    /// <summary>Plays each sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to
-    /// be given back), measures, and starts the next sortie; quits after the tenth.</summary>
+    /// <summary>Opens on the menu, as the game does, and starts the first sortie from it after 120 frames. Plays each
+    /// sortie for 600 drawn frames, then 400 in the menu (long enough for unused GPU copies to be given back),
+    /// measures, and starts the next sortie; quits after the tenth. Started straight on a fight, the first sortie
+    /// lacked what the driver keeps for good once the menu has led into a fight (about 24 MB under llvmpipe).</summary>
     sealed class SortieDirector : IScreenLayer
     {
-        public readonly double[] Rss = new double[Sorties];
-        public readonly double[] Committed = new double[Sorties];
+        public readonly Samples Samples = new();
 
         /// <summary>From the fight's last drawn frame to the menu's first, each sortie.</summary>
         public readonly double[] MenuMs = new double[Sorties];
         readonly Stopwatch toMenu = new();
         int frame;
         int sortie;
+        bool started;
 
         public int Order => int.MaxValue;
 
         public void Draw()
         {
             frame++;
+            if (!started)
+            {
+                if (frame == 120)
+                {
+                    started = true;
+                    frame = 0;
+                    SceneManager.LoadScene(GameScenes.FightScene);
+                }
+                return;
+            }
             if (toMenu.IsRunning)
             {
                 if (SceneManager.ActiveSceneName == GameScenes.MainUI)
@@ -126,8 +141,7 @@ public static class MemoryBench
             }
             else if (frame == 1000)
             {
-                Rss[sortie] = ResidentMegabytes();
-                Committed[sortie++] = CommittedMegabytes();
+                Samples.Take(sortie++);
                 frame = 0;
                 if (sortie == Sorties)
                 {
@@ -137,6 +151,50 @@ public static class MemoryBench
                 FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (sortie % 3));
                 SceneManager.LoadScene(GameScenes.FightScene);
             }
+        }
+    }
+
+    /// <summary>Each sortie's figures, taken in the menu after a full collection: resident memory, the managed heap's
+    /// committed memory and its live objects, and the native memory malloc hands out (the GPU driver's included
+    /// under llvmpipe), to tell which side holds what the resident figure gains.</summary>
+    sealed class Samples
+    {
+        public readonly double[] Rss = new double[Sorties];
+        public readonly double[] Committed = new double[Sorties];
+        public readonly double[] Live = new double[Sorties];
+        public readonly double[] NativeInUse = new double[Sorties];
+        public readonly double[] NativeFree = new double[Sorties];
+
+        public void Take(int i)
+        {
+            Rss[i] = ResidentMegabytes();
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            Committed[i] = info.TotalCommittedBytes / (1024.0 * 1024.0);
+            Live[i] = (info.HeapSizeBytes - info.FragmentedBytes) / (1024.0 * 1024.0);
+            (NativeInUse[i], NativeFree[i]) = Malloc();
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2 MallInfo();
+
+    /// <summary>Native bytes in use and bytes freed but kept by glibc's malloc (all arenas); NaN elsewhere.</summary>
+    static (double InUse, double Free) Malloc()
+    {
+        try
+        {
+            var m = MallInfo();
+            return ((m.Uordblks + m.Hblkhd) / (1024.0 * 1024.0), m.Fordblks / (1024.0 * 1024.0));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (double.NaN, double.NaN);
         }
     }
 
@@ -150,17 +208,17 @@ public static class MemoryBench
         return p.WorkingSet64 / (1024.0 * 1024.0);
     }
 
-    /// <summary>Memory the managed heap holds from the system (after the collection): tells managed growth from
-    /// native and GPU-driver growth in the resident figure.</summary>
-    static double CommittedMegabytes() => GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes / (1024.0 * 1024.0);
+    static string Join(double[] values, string format) =>
+        string.Join(", ", values.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
 
-    static void Report(string mode, double[] rss, double[] committed)
+    static void Report(string mode, Samples s)
     {
-        var steps = string.Join(", ", rss.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
-        var heap = string.Join(", ", committed.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
+        var rss = s.Rss;
         var growth = rss[^1] - rss[0];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: resident memory after each of {rss.Length} sorties {steps} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {heap} MB; load {LoadAverage()}"));
+            $"{mode}: resident memory after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{mode}: live managed objects {Join(s.Live, "0.0")} MB (the tenth {s.Live[^1] - s.Live[0]:+0.0;-0.0} against the first); native memory in use {Join(s.NativeInUse, "0")} MB (the tenth {s.NativeInUse[^1] - s.NativeInUse[0]:+0.0;-0.0}), freed but kept by malloc {Join(s.NativeFree, "0")} MB"));
     }
 
     static string LoadAverage()

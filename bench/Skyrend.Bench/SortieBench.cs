@@ -61,6 +61,213 @@ public static class SortieBench
         }
     }
 
+    /// <summary>Only the headless sorties, with the displays, a few in a row: the quick figure (and a loop to profile).
+    /// SKYREND_BENCH_ROUNDS sets how many.</summary>
+    [Bench("sortie-headless")]
+    public static void HeadlessOnly()
+    {
+        var data = BenchData.Create("sortie-headless");
+        try
+        {
+            var rounds = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_ROUNDS"), out var n) ? n : 3;
+            // Longer phases (SKYREND_BENCH_LENGTH times) so a profile of the process is mostly the battle, not its load.
+            length = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_LENGTH"), out var l) ? l : 1;
+            for (var round = 0; round < rounds; round++)
+            {
+                _ = Headless(displays: true);
+            }
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// What each part of the windowed battle's frame costs: frames in turn draw everything or leave one part out
+    /// (the sky, terrain tiles, sea, units, other opaque meshes, transparent meshes, outlines, particles, trails,
+    /// image effects, the minimap camera), and each part's share is the median frame without it against the median
+    /// of the full frames in between. The last two turn a saving off instead (far models, the last effect
+    /// straight into the window): a negative share is what it saves. At a fixed render scale, so the
+    /// resolution does not chase the changing frames.
+    /// </summary>
+    [Bench("sortie-parts")]
+    public static void Parts()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("sortie-parts: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return;
+        }
+        var data = BenchData.Create("sortie-parts");
+        var scale = float.TryParse(Environment.GetEnvironmentVariable("SKYREND_PARTS_SCALE"), CultureInfo.InvariantCulture, out var sc) ? sc : 0.75f;
+        try
+        {
+            RenderSettings.DynamicResolution = false;
+            RenderSettings.RenderScale = scale;
+            measuredDisplays = true;
+            RenderHooks.Clear();
+            Engine.Reset();
+            GameRandom.Seed(5);
+            GameBoot.Install();
+            MakeRecord();
+            FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+            var probe = new PartProbe(warmup: 120, rounds: 150);
+            RenderHooks.AddLayer(probe);
+            SceneManager.SceneLoaded += OnLoaded;
+            Graphics.TargetFrameRate = 0;
+            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend parts bench" });
+            Graphics.TargetFrameRate = 60;
+            SceneManager.SceneLoaded -= OnLoaded;
+            FightSceneBuilder.ForcedMap = null;
+            probe.Report(scale);
+            Engine.Reset();
+        }
+        finally
+        {
+            RenderSettings.DynamicResolution = true;
+            RenderSettings.RenderScale = 1f;
+            RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
+            RaylibRenderer.SkipRenderer = null;
+            data.Delete(recursive: true);
+        }
+    }
+
+    static int length = 1;
+
+    enum MeshKind
+    {
+        Terrain,
+        Sea,
+        Unit,
+        Transparent,
+        Other,
+    }
+
+    sealed class PartProbe(int warmup, int rounds) : IScreenLayer
+    {
+        static readonly (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Variants =
+        [
+            ("everything", RaylibRenderer.WorldPart.None, null),
+            ("sky", RaylibRenderer.WorldPart.Sky, null),
+            ("terrain tiles", RaylibRenderer.WorldPart.None, MeshKind.Terrain),
+            ("sea", RaylibRenderer.WorldPart.None, MeshKind.Sea),
+            ("units (enemies, player)", RaylibRenderer.WorldPart.None, MeshKind.Unit),
+            ("other opaque meshes", RaylibRenderer.WorldPart.None, MeshKind.Other),
+            ("transparent meshes", RaylibRenderer.WorldPart.None, MeshKind.Transparent),
+            ("outlines", RaylibRenderer.WorldPart.Outlines, null),
+            ("particles", RaylibRenderer.WorldPart.Particles, null),
+            ("trails", RaylibRenderer.WorldPart.Trails, null),
+            ("image effects", RaylibRenderer.WorldPart.Effects, null),
+            ("minimap camera", RaylibRenderer.WorldPart.MinimapCamera, null),
+            ("far models", RaylibRenderer.WorldPart.FarModels, null),
+            ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
+        ];
+
+        // Full frames go between the others, so each part is set against full frames of its own moment.
+        readonly List<double>[] times = Variants.Select(_ => new List<double>()).ToArray();
+        readonly Dictionary<MeshRenderer, MeshKind> kinds = new(ReferenceEqualityComparer.Instance);
+        readonly HashSet<GameObject> units = new(ReferenceEqualityComparer.Instance);
+        readonly Stopwatch clock = new();
+        readonly long[] calls = new long[Variants.Length];
+        readonly long[] tris = new long[Variants.Length];
+        int seen;
+        int current;
+        MeshKind skippedKind;
+
+        public int Order => int.MaxValue;
+
+        MeshKind KindOf(MeshRenderer r)
+        {
+            if (kinds.TryGetValue(r, out var k))
+            {
+                return k;
+            }
+            var root = r.Transform.Root.GameObject;
+            k = r.tint.A < 255 || r.additive ? MeshKind.Transparent
+                : r.EffectiveShading == Shading.Water ? MeshKind.Sea
+                : units.Contains(root) ? MeshKind.Unit
+                : r.farMesh != null ? MeshKind.Terrain
+                : MeshKind.Other;
+            kinds[r] = k;
+            return k;
+        }
+
+        public void Draw()
+        {
+            var i = seen - warmup;
+            if (i == 0)
+            {
+                var gc = FightTags.FindController();
+                foreach (var e in gc?.allEnemys ?? [])
+                {
+                    if (e != null)
+                    {
+                        units.Add(e.Transform.Root.GameObject);
+                    }
+                }
+                if (gc?.currentPlayer != null)
+                {
+                    units.Add(gc.currentPlayer.Root.GameObject);
+                }
+            }
+            if (i > 0)
+            {
+                times[current].Add(clock.Elapsed.TotalMilliseconds);
+                calls[current] += RenderStats.DrawCalls;
+                tris[current] += RenderStats.Triangles;
+            }
+            if (current == 0 && i % 600 == 1 && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
+            {
+                // A full frame of the battle to look at, from the picture just drawn.
+                Directory.CreateDirectory(shots);
+                var img = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, $"battle-{i / 600}.png"));
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+            clock.Restart();
+            seen++;
+            if (i >= 0)
+            {
+                // Full, part 1, full, part 2, ...
+                var step = i % (2 * (Variants.Length - 1));
+                current = step % 2 == 0 ? 0 : 1 + (step / 2);
+                var v = Variants[current];
+                RaylibRenderer.Skipped = v.Part;
+                skippedKind = v.Kind ?? MeshKind.Terrain;
+                RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
+            }
+            if (i >= rounds * 2 * (Variants.Length - 1))
+            {
+                RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
+                RaylibRenderer.SkipRenderer = null;
+                Application.Quit();
+            }
+        }
+
+        static double Median(List<double> xs)
+        {
+            var s = xs.ToArray();
+            Array.Sort(s);
+            return s.Length == 0 ? double.NaN : s[s.Length / 2];
+        }
+
+        public void Report(float scale)
+        {
+            var full = Median(times[0]);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"parts at render scale {scale:0.00}, {Screen.Width}x{Screen.Height}: full frame median {full:0.00} ms over {times[0].Count} frames; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            for (var k = 1; k < Variants.Length; k++)
+            {
+                var without = Median(times[k]);
+                var n = Math.Max(1, times[k].Count);
+                var n0 = Math.Max(1, times[0].Count);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {Variants[k].Name,-26} without it {without,6:0.00} ms, its share {(full - without) / full,6:P1} ({full - without:0.00} ms), {(calls[0] / n0) - (calls[k] / n)} calls, {(tris[0] / n0) - (tris[k] / n)} triangles"));
+            }
+        }
+    }
+
     static void Rounds()
     {
         // The battle displays (radar, minimap markers, edge arrows, health bars, cracks, HUD binding, image
@@ -189,9 +396,9 @@ public static class SortieBench
         var gc = FightTags.FindController()!;
         var enemies = gc.allEnemys!.Count;
         pilot.holdFire = true;
-        Measure("flight", 1800);
+        Measure("flight", 1800 * length);
         pilot.holdFire = false;
-        var fighting = Measure("fighting", 3600);
+        var fighting = Measure("fighting", 3600 * length);
         // The world held still (time scale 0): what still runs a frame is the HUD, the displays among it, so the
         // difference with and without them is theirs alone, free of the fight's own allocation, which varies.
         Time.TimeScale = 0f;
@@ -225,6 +432,12 @@ public static class SortieBench
             update += FrameStages.LastMilliseconds(FrameStage.Update);
         }
         sw.Stop();
+        if (length > 1)
+        {
+            // The phase's span on the monotonic clock, for `perf record -k CLOCK_MONOTONIC` and `perf report --time`.
+            var end = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase} span: {end - sw.Elapsed.TotalSeconds:0.000000},{end:0.000000}"));
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var cpu = (ProcessorTime() - cpuStart).TotalMilliseconds / frames;
         var sim = Time.Elapsed - simStart;

@@ -27,6 +27,32 @@ public sealed class MeshBuilder
         mesh = new MeshData { Name = name };
     }
 
+    [ThreadStatic]
+    static bool coarse;
+
+    /// <summary>
+    /// Whether builders are making the far version of their models: round parts keep about half their sides and
+    /// markings are left off, so a unit a few dozen pixels tall keeps its outline for far fewer triangles.
+    /// </summary>
+    public static bool IsCoarse => coarse;
+
+    /// <summary>Builds coarse (see <see cref="IsCoarse"/>) on this thread until the scope is disposed.</summary>
+    public static CoarseScope Coarse()
+    {
+        var was = coarse;
+        coarse = true;
+        return new CoarseScope(was);
+    }
+
+    public readonly struct CoarseScope : IDisposable
+    {
+        readonly bool was;
+
+        internal CoarseScope(bool was) => this.was = was;
+
+        public void Dispose() => coarse = was;
+    }
+
     public MeshData Mesh => mesh;
 
     /// <summary>Current model transform applied to everything added.</summary>
@@ -254,6 +280,10 @@ public sealed class MeshBuilder
     /// </summary>
     public void Loft(ReadOnlySpan<Section> sections, ReadOnlySpan<Vector2> profile, Paint paint, bool capStart = true, bool capEnd = true)
     {
+        if (coarse)
+        {
+            profile = Profiles.Coarse(profile);
+        }
         var s = sections.Length;
         var n = profile.Length;
         if (s < 2 || n < 3)
@@ -317,6 +347,10 @@ public sealed class MeshBuilder
     /// <summary>A faceted ellipsoid; poles along z.</summary>
     public void Sphere(Vector3 centre, Vector3 radii, int sides, int rings, Paint paint)
     {
+        if (coarse)
+        {
+            rings = Math.Min(rings, Math.Max(3, (rings + 1) / 2));
+        }
         Span<Section> secs = stackalloc Section[rings + 1];
         for (var j = 0; j <= rings; j++)
         {
@@ -412,6 +446,41 @@ public static class Profiles
             }
             return p;
         }
+    }
+
+    /// <summary>
+    /// A ring with about half the points for far models: the points that bend the outline least go first (by the
+    /// area of the triangle each makes with its neighbours), so corners such as a hull's deck edge and keel stay.
+    /// </summary>
+    public static Vector2[] Coarse(ReadOnlySpan<Vector2> profile)
+    {
+        if (profile.Length < 5)
+        {
+            return profile.ToArray();
+        }
+        var points = new List<Vector2>(profile.ToArray());
+        // Rings of eight and more halve; short ones (hulls, hexagons) lose two points.
+        var keep = Math.Max(4, points.Count >= 8 ? (points.Count + 1) / 2 : points.Count - 2);
+        while (points.Count > keep)
+        {
+            var best = 0;
+            var bestArea = float.MaxValue;
+            for (var i = 0; i < points.Count; i++)
+            {
+                var a = points[(i + points.Count - 1) % points.Count];
+                var b = points[i];
+                var c = points[(i + 1) % points.Count];
+                var area = MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y)));
+                // Ties (regular rings) go to the earliest point, so every other point goes and the ring stays even.
+                if (area < bestArea - 1e-6f)
+                {
+                    best = i;
+                    bestArea = area;
+                }
+            }
+            points.RemoveAt(best);
+        }
+        return points.ToArray();
     }
 
     /// <summary>Ship hull: flat deck, upright sides, chines and a keel.</summary>

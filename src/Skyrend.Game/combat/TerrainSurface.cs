@@ -122,12 +122,77 @@ public sealed class TerrainSurface : Component
         return Vector3.Normalize(new Vector3(-dx, 2 * e, -dz)).Y;
     }
 
+    /// <summary>
+    /// A height the ground at (local x, z) never exceeds: <see cref="HeightAt"/> with every noise at its largest,
+    /// from each island's distance alone. It lets a caller skip the exact height where it is well clear.
+    /// </summary>
+    public float CeilingAt(float x, float z)
+    {
+        // Noise sums reach 1 at most; the margins cover rounding.
+        var h = seabed + 4.01f;
+        var offshore = MathF.Max(-6f, seabed);
+        for (var i = 0; i < islands.Length; i++)
+        {
+            ref readonly var s = ref islands[i];
+            var dx = x - s.x;
+            var dz = z - s.z;
+            var dist = MathF.Sqrt((dx * dx) + (dz * dz));
+            var dMin = dist / (s.radius * MaxWarp);
+            if (dMin >= 1f || !(s.height >= 0f) || !(s.radius > 0f))
+            {
+                h = MathF.Max(h, s.height >= 0f && s.radius > 0f ? offshore : float.PositiveInfinity);
+                continue;
+            }
+            h = MathF.Max(h, MathF.Max(offshore, IslandCeiling(i, s.height, dMin)));
+        }
+        return h + 0.01f + (MathF.Abs(h) * 1e-4f);
+    }
+
+    /// <summary>Most an island's shape can give at a distance of at least <paramref name="dMin"/> of its warped
+    /// radius: each term of <see cref="IslandHeight"/> grows with nearness to the centre, so it is taken there.</summary>
+    float IslandCeiling(int i, float height, float dMin)
+    {
+        const float n = 1.001f;
+        var t = 1f - (dMin * dMin);
+        float h;
+        switch (style)
+        {
+            case TerrainStyle.RainHills:
+                h = (t * t * height * 0.55f) + (height * 0.75f * t) + (3f * n);
+                break;
+            case TerrainStyle.Volcano when i == volcanoIsland:
+                h = (MathF.Pow(1f - dMin, 1.35f) * height * 1.6f) + (6f * n * (1f - dMin));
+                break;
+            case TerrainStyle.Volcano:
+                h = (t * t * height * 0.6f) + (14f * t);
+                break;
+            case TerrainStyle.Desert:
+                h = (t * 14f) + (Smooth(0.2f, 0.42f, t) * height * 0.75f) + (4.5f * t) + (2f * n);
+                break;
+            case TerrainStyle.Snow:
+                h = (t * height * 0.45f) + (height * 1.1f * t) + (3f * n);
+                break;
+            default:
+                h = (t * t * height * 0.8f) + (16f * n * MathF.Sqrt(t));
+                break;
+        }
+        return h - (6f * (1f - t));
+    }
+
+    /// <summary>The most the coast's noise stretches an island's radius (1 + 0.32 of a noise sum), with a margin.</summary>
+    const float MaxWarp = 1.33f;
+
     float IslandHeight(int i, float x, float z)
     {
         ref readonly var s = ref islands[i];
         var dx = x - s.x;
         var dz = z - s.z;
         var dist = MathF.Sqrt((dx * dx) + (dz * dz));
+        if (s.radius > 0f && dist >= s.radius * 1.6f * MaxWarp)
+        {
+            // Past the shelf whatever the coast's noise: the value below with its blend at its end (1).
+            return -6f - ((seabed + 6f) * -1f);
+        }
         // A ragged coast: the radius wanders with noise around the shore.
         var warp = 1f + (noise.Fbm((x * 0.006f) + (i * 3.1f), (z * 0.006f) - (i * 1.7f), 3) * 0.32f);
         var d = dist / (s.radius * warp);

@@ -50,6 +50,10 @@ public static class Decals
     /// <summary>Block text centred on <paramref name="centre"/>, <paramref name="height"/> metres tall; unknown characters leave a gap.</summary>
     public static void Text(MeshBuilder b, string text, Vector3 centre, Vector3 right, Vector3 up, float height, Paint paint)
     {
+        if (MeshBuilder.IsCoarse)
+        {
+            return;
+        }
         var px = height / 5;
         var advance = 4 * px;
         var width = (text.Length * advance) - px;
@@ -87,6 +91,10 @@ public static class Decals
     /// <summary>Five-pointed star of outer radius <paramref name="radius"/>.</summary>
     public static void Star(MeshBuilder b, Vector3 centre, Vector3 right, Vector3 up, float radius, Paint paint)
     {
+        if (MeshBuilder.IsCoarse)
+        {
+            return;
+        }
         var inner = radius * 0.382f;
         Vector3 At(float deg, float r) => centre + (right * (MathF.Cos(deg * MathF.PI / 180) * r)) + (up * (MathF.Sin(deg * MathF.PI / 180) * r));
         Span<Vector3> pent = stackalloc Vector3[5];
@@ -106,6 +114,10 @@ public static class Decals
     /// <summary>A flat disc of <paramref name="sides"/> sides.</summary>
     public static void Disc(MeshBuilder b, Vector3 centre, Vector3 right, Vector3 up, float radius, Paint paint, int sides = 12)
     {
+        if (MeshBuilder.IsCoarse)
+        {
+            return;
+        }
         Span<Vector3> ring = stackalloc Vector3[sides];
         for (var k = 0; k < sides; k++)
         {

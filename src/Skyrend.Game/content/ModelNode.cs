@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime.Rendering;
+using Vardo.Skyrend.Art;
 
 namespace Vardo.Skyrend.Content;
 
@@ -28,6 +29,42 @@ public sealed class ModelNode
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
     public MeshData? Mesh { get; set; }
+
+    /// <summary>The coarse version of <see cref="Mesh"/> drawn while the part is small on screen, or null.</summary>
+    public MeshData? FarMesh { get; set; }
+
+    /// <summary>
+    /// Builds a model twice, the second time coarse (<see cref="MeshBuilder.IsCoarse"/>), and gives each part the
+    /// coarse mesh as its far mesh where that saves a good share of the triangles. Both builds make the same tree.
+    /// </summary>
+    public static ModelNode WithFarMeshes(Func<ModelNode> build)
+    {
+        var near = build();
+        ModelNode far;
+        using (MeshBuilder.Coarse())
+        {
+            far = build();
+        }
+        Pair(near, far);
+        return near;
+    }
+
+    static void Pair(ModelNode near, ModelNode far)
+    {
+        if (near.Name != far.Name || near.Children.Count != far.Children.Count)
+        {
+            return;
+        }
+        if (near.Mesh != null && far.Mesh != null && !ReferenceEquals(near.Mesh, far.Mesh) &&
+            far.Mesh.TriangleCount <= near.Mesh.TriangleCount * 3 / 4)
+        {
+            near.FarMesh = far.Mesh;
+        }
+        for (var i = 0; i < near.Children.Count; i++)
+        {
+            Pair(near.Children[i], far.Children[i]);
+        }
+    }
 
     public List<ModelNode> Children { get; } = new();
 
@@ -161,6 +198,7 @@ public sealed class ModelNode
     {
         var n = new ModelNode(Name, copyMeshes && Mesh != null ? CopyMesh(Mesh) : Mesh)
         {
+            FarMesh = copyMeshes ? null : FarMesh,
             Tag = Tag,
             LocalPosition = LocalPosition,
             LocalRotation = LocalRotation,

@@ -6,6 +6,9 @@ namespace Vardo.Skyrend.Content;
 /// <summary>Turns a model description into scene objects: one object per node, a mesh renderer where there is a mesh.</summary>
 public static class ModelObjects
 {
+    /// <summary>A part whose bounds span fewer pixels than this (radius, at 720 lines) is drawn with its far mesh.</summary>
+    public const float FarPixels = 36f;
+
     /// <summary>
     /// Creates the object tree of <paramref name="model"/>. As a template it lives outside every scene and serves
     /// only to be instantiated; otherwise it is created in the active scene. Meshes are shared, not copied.
@@ -22,7 +25,13 @@ public static class ModelObjects
         go.Transform.LocalScale = model.LocalScale;
         if (model.Mesh != null)
         {
-            go.AddComponent<MeshRenderer>().mesh = model.Mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = model.Mesh;
+            if (model.FarMesh != null)
+            {
+                r.farMesh = model.FarMesh;
+                r.farPixels = FarPixels;
+            }
         }
         foreach (var child in model.Children)
         {

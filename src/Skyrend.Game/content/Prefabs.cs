@@ -63,7 +63,7 @@ public static partial class Prefabs
     /// <summary>The enemy helicopter "e_zhishengji" (tag "Enemy_zsj").</summary>
     public static GameObject EnemyHelicopter() => Cached("e_zhishengji", () =>
     {
-        var go = FromModel(Enemies.Helicopter());
+        var go = FromModel(ModelNode.WithFarMeshes(Enemies.Helicopter));
         AddExhaust(go);
         AddHelicopterPhysics(go, player: false);
         return go;
@@ -72,7 +72,7 @@ public static partial class Prefabs
     /// <summary>A ground unit by catalogue name (tag "Enemy"), turrets named "TurrelRocket", "Gun", "Gunbase", "HeadPart".</summary>
     public static GameObject GroundUnit(string name) => Cached("unit:" + name, () =>
     {
-        var go = FromModel(ModelCatalog.Build(name) ?? throw new ArgumentException($"no ground unit \"{name}\"", nameof(name)));
+        var go = FromModel(ModelNode.WithFarMeshes(() => ModelCatalog.Build(name) ?? throw new ArgumentException($"no ground unit \"{name}\"", nameof(name))));
         AddUnitPhysics(go);
         return go;
     });
@@ -80,7 +80,7 @@ public static partial class Prefabs
     /// <summary>A ship by kind: 0 destroyer "XianDai_ship", 1 landing ship "LiangXI_ship", 2 missile boat "Daodanting_ship".</summary>
     public static GameObject Ship(int kind) => Cached("ship:" + kind, () =>
     {
-        var go = FromModel(ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!);
+        var go = FromModel(ModelNode.WithFarMeshes(() => ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!));
         go.AddComponent<ShipWake>();
         AddUnitPhysics(go);
         return go;
@@ -98,7 +98,7 @@ public static partial class Prefabs
     /// <summary>An enemy helicopter's wreck (tag "DeadEnemy_zsj").</summary>
     public static GameObject EnemyHelicopterWreck() => Cached("wreck:e_zhishengji", () =>
     {
-        var go = FromModel(Wrecks.EnemyHelicopter());
+        var go = FromModel(ModelNode.WithFarMeshes(Wrecks.EnemyHelicopter));
         DressWreck(go, 1f);
         AddWreckPhysics(go);
         return go;
@@ -107,7 +107,7 @@ public static partial class Prefabs
     /// <summary>A ground vehicle's wreck (tag "DeadCar").</summary>
     public static GameObject VehicleWreck(string unitName) => Cached("wreck:" + unitName, () =>
     {
-        var go = FromModel(Wrecks.Vehicle(ModelCatalog.Build(unitName)!));
+        var go = FromModel(ModelNode.WithFarMeshes(() => Wrecks.Vehicle(ModelCatalog.Build(unitName)!)));
         DressWreck(go, 0.8f);
         return go;
     });
@@ -115,7 +115,7 @@ public static partial class Prefabs
     /// <summary>A ship's wreck (untagged: it is tipped over by the death routine).</summary>
     public static GameObject ShipWreck(int kind) => Cached("wreck:ship" + kind, () =>
     {
-        var go = FromModel(Wrecks.Ship(ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!));
+        var go = FromModel(ModelNode.WithFarMeshes(() => Wrecks.Ship(ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!)));
         DressWreck(go, 2f);
         return go;
     });

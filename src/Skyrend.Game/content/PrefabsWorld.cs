@@ -17,7 +17,10 @@ public static class PrefabsWorld
     /// <summary>Layer of the sea surface, so a camera (the minimap) can leave the moving water out.</summary>
     public const int WaterLayer = 4;
 
-    static MeshData? seaMesh;
+    static MeshData[]? seaTiles;
+
+    /// <summary>Pieces along each side of the sea grid.</summary>
+    const int SeaTilesAcross = 6;
 
     /// <summary>A terrain object (inactive, shapeless until the map manager builds it on an environment).</summary>
     public static GameObject Terrain(int index)
@@ -44,11 +47,20 @@ public static class PrefabsWorld
         var go = new GameObject(OceanNames[index]) { Tag = Tags.Ocean };
         var surface = new GameObject("surface") { Layer = WaterLayer };
         surface.Transform.SetParent(go.Transform, false);
-        var r = surface.AddComponent<MeshRenderer>();
-        r.mesh = SeaMesh();
-        r.shading = Shading.Water;
-        r.water = OceanStyle(index);
-        r.alwaysDraw = true;
+        var style = OceanStyle(index);
+        var tiles = SeaTiles();
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            // In pieces, so the view leaves out what is behind the camera; never lost in the fog, since the far
+            // water carries the fog's colour to the horizon.
+            var tile = new GameObject("surface " + i) { Layer = WaterLayer };
+            tile.Transform.SetParent(surface.Transform, false);
+            var r = tile.AddComponent<MeshRenderer>();
+            r.mesh = tiles[i];
+            r.shading = Shading.Water;
+            r.water = style;
+            r.keepInFog = true;
+        }
         // A thick slab whose top is the sea plane: wrecks, bullets and divers stop on it.
         var slab = go.AddComponent<BoxCollider>();
         slab.Size = new Vector3(SeaHalfExtent * 2f, 40f, SeaHalfExtent * 2f);
@@ -59,41 +71,52 @@ public static class PrefabsWorld
 
     /// <summary>
     /// The sea surface: a grid whose cells grow from about 12 units under the middle to a few hundred at the edge, so
-    /// swells stay smooth close by while the sea still reaches past the fog.
+    /// swells stay smooth close by while the sea still reaches past the fog. Cut into square pieces of whole cells
+    /// whose edges share their vertices, so the swells meet without seams.
     /// </summary>
-    public static MeshData SeaMesh()
+    public static MeshData[] SeaTiles()
     {
-        if (seaMesh != null)
+        if (seaTiles != null)
         {
-            return seaMesh;
+            return seaTiles;
         }
         const int half = 48;
-        var m = new MeshData { Name = "sea" };
         var coords = new float[(half * 2) + 1];
         for (var i = -half; i <= half; i++)
         {
             var t = i / (float)half;
             coords[i + half] = SeaHalfExtent * t * (0.22f + (0.78f * t * t * t * t));
         }
-        var n = coords.Length;
-        for (var j = 0; j < n; j++)
+        const int cells = half * 2 / SeaTilesAcross;
+        var tiles = new MeshData[SeaTilesAcross * SeaTilesAcross];
+        for (var tj = 0; tj < SeaTilesAcross; tj++)
         {
-            for (var i = 0; i < n; i++)
+            for (var ti = 0; ti < SeaTilesAcross; ti++)
             {
-                m.AddVertex(new Vector3(coords[i], 0f, coords[j]), Vector3.UnitY, Rgba.White);
+                var m = new MeshData { Name = "sea" };
+                for (var j = 0; j <= cells; j++)
+                {
+                    for (var i = 0; i <= cells; i++)
+                    {
+                        m.AddVertex(new Vector3(coords[(ti * cells) + i], 0f, coords[(tj * cells) + j]), Vector3.UnitY, Rgba.White);
+                    }
+                }
+                const int n = cells + 1;
+                for (var j = 0; j < cells; j++)
+                {
+                    for (var i = 0; i < cells; i++)
+                    {
+                        var a = i + (j * n);
+                        m.AddTriangle(a, a + n, a + 1);
+                        m.AddTriangle(a + 1, a + n, a + n + 1);
+                    }
+                }
+                m.MarkChanged();
+                tiles[ti + (tj * SeaTilesAcross)] = m;
             }
         }
-        for (var j = 0; j < n - 1; j++)
-        {
-            for (var i = 0; i < n - 1; i++)
-            {
-                var a = i + (j * n);
-                m.AddTriangle(a, a + n, a + 1);
-                m.AddTriangle(a + 1, a + n, a + n + 1);
-            }
-        }
-        seaMesh = m;
-        return m;
+        seaTiles = tiles;
+        return tiles;
     }
 
     /// <summary>The weather objects, inactive until the map manager picks one: rain, light snow, heavy snow.</summary>

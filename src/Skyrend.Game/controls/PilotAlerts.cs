@@ -64,7 +64,7 @@ public sealed class TerrainWarning : Component
     Rigidbody? body;
     GameObject? bodyOwner;
     float sinceSound;
-    Func<float, float, float>? surface;
+    Func<Vector3, bool>? reached;
 
     public bool IsWarning { get; private set; }
 
@@ -83,9 +83,10 @@ public sealed class TerrainWarning : Component
             if (body != null)
             {
                 map ??= gc!.GetComponent<MapManager>();
-                surface ??= SurfaceAt;
+                reached ??= Reached;
+                TakeSurfaces();
                 var v = body.Velocity;
-                warn = v.Length() >= minimumSpeed && TimeToImpact(player.Position - new Vector3(0f, clearance, 0f), v, surface, lookAhead) != null;
+                warn = v.Length() >= minimumSpeed && TimeToImpact(player.Position - new Vector3(0f, clearance, 0f), v, reached, lookAhead) != null;
             }
         }
         if (warn && !IsWarning)
@@ -117,33 +118,65 @@ public sealed class TerrainWarning : Component
         }
     }
 
-    /// <summary>Height of whatever stops a helicopter at (x, z): the battle's terrain or the sea, the higher.</summary>
-    float SurfaceAt(float x, float z)
+    /// <summary>Whether a point is at or below whatever stops a helicopter there: the battle's terrain or the sea,
+    /// the higher. The terrain's exact height is worked out only where its ceiling does not already clear the point.</summary>
+    bool Reached(Vector3 p)
     {
-        var h = float.NegativeInfinity;
-        if (map != null && map.current_ocean != null && map.current_ocean.ActiveInHierarchy)
+        if (p.Y <= seaLevel)
         {
-            h = map.current_ocean.Transform.Position.Y;
+            return true;
         }
-        var terrain = map != null && map.current_Terrain != null ? map.current_Terrain.GetComponent<TerrainSurface>() : null;
-        if (terrain != null && terrain.IsBuilt)
+        var h = seaLevel;
+        if (ground != null)
         {
-            var local = terrain.Transform.InverseTransformPoint(new Vector3(x, 0f, z));
-            var ground = terrain.Transform.TransformPoint(new Vector3(local.X, terrain.HeightAt(local.X, local.Z), local.Z));
-            h = MathF.Max(h, ground.Y);
+            var local = Vector3.Transform(new Vector3(p.X, 0f, p.Z), toLocal);
+            if (upright && Vector3.Transform(new Vector3(local.X, ground.CeilingAt(local.X, local.Z), local.Z), toWorld).Y < p.Y)
+            {
+                return false;
+            }
+            var at = Vector3.Transform(new Vector3(local.X, ground.HeightAt(local.X, local.Z), local.Z), toWorld);
+            h = MathF.Max(h, at.Y);
         }
-        return h;
+        return p.Y <= h;
     }
+
+    /// <summary>The sea and the terrain as they stand this frame, for <see cref="Reached"/>.</summary>
+    void TakeSurfaces()
+    {
+        seaLevel = map != null && map.current_ocean != null && map.current_ocean.ActiveInHierarchy ? map.current_ocean.Transform.Position.Y : float.NegativeInfinity;
+        ground = map != null && map.current_Terrain != null ? map.current_Terrain.GetComponent<TerrainSurface>() : null;
+        if (ground != null && !ground.IsBuilt)
+        {
+            ground = null;
+        }
+        if (ground != null)
+        {
+            toWorld = ground.Transform.LocalToWorldMatrix;
+            toLocal = ground.Transform.WorldToLocalMatrix;
+            // Only for a terrain the right way up does a higher local height stand higher in the world.
+            upright = Vector3.Transform(Vector3.UnitY, toWorld).Y > Vector3.Transform(Vector3.Zero, toWorld).Y;
+        }
+    }
+
+    float seaLevel;
+    TerrainSurface? ground;
+    Matrix4x4 toWorld;
+    Matrix4x4 toLocal;
+    bool upright;
 
     /// <summary>
     /// Seconds until a point moving from <paramref name="from"/> at <paramref name="velocity"/> first reaches the
     /// surface <paramref name="surfaceAt"/> (x, z → height), or null when it stays above it for
     /// <paramref name="horizon"/> seconds. Checked every 0.05 s, then narrowed between the last two checks.
     /// </summary>
-    public static float? TimeToImpact(Vector3 from, Vector3 velocity, Func<float, float, float> surfaceAt, float horizon)
+    public static float? TimeToImpact(Vector3 from, Vector3 velocity, Func<float, float, float> surfaceAt, float horizon) =>
+        TimeToImpact(from, velocity, p => p.Y <= surfaceAt(p.X, p.Z), horizon);
+
+    /// <summary>As above, with <paramref name="reached"/> telling whether a point is at or below the surface.</summary>
+    public static float? TimeToImpact(Vector3 from, Vector3 velocity, Func<Vector3, bool> reached, float horizon)
     {
         const float step = 0.05f;
-        if (from.Y <= surfaceAt(from.X, from.Z))
+        if (reached(from))
         {
             return 0f;
         }
@@ -152,7 +185,7 @@ public sealed class TerrainWarning : Component
         {
             var at = MathF.Min(t, horizon);
             var p = from + (velocity * at);
-            if (p.Y <= surfaceAt(p.X, p.Z))
+            if (reached(p))
             {
                 var lo = before;
                 var hi = at;
@@ -160,7 +193,7 @@ public sealed class TerrainWarning : Component
                 {
                     var mid = (lo + hi) * 0.5f;
                     var q = from + (velocity * mid);
-                    if (q.Y <= surfaceAt(q.X, q.Z))
+                    if (reached(q))
                     {
                         hi = mid;
                     }

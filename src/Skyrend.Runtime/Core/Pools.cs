@@ -47,7 +47,30 @@ public static class Pools
             all.Add(template.Pool);
         }
         template.Pool.Fill(count);
+        ReserveForParked();
         return true;
+    }
+
+    /// <summary>
+    /// Sizes the per-frame lists of the world and the physics for every parked copy alive at once, so the lists
+    /// reach their battle size at load: grown one doubling at a time, they allocated through a short sortie's first
+    /// minutes.
+    /// </summary>
+    static void ReserveForParked()
+    {
+        int objects = 0, components = 0, bodies = 0, colliders = 0;
+        foreach (var pool in all)
+        {
+            objects += pool.Count * pool.ObjectsPerCopy;
+            components += pool.Count * pool.ComponentsPerCopy;
+            bodies += pool.Count * pool.BodiesPerCopy;
+            colliders += pool.Count * pool.CollidersPerCopy;
+        }
+        Engine.World.Reserve(objects, components);
+        if (bodies + colliders > 0)
+        {
+            PhysicsWorld.Current.Reserve(bodies, colliders);
+        }
     }
 
     /// <summary>Copies parked for <paramref name="template"/> now (0 when it is not pooled).</summary>
@@ -140,12 +163,45 @@ internal sealed class TemplatePool(GameObject template)
 
     public int Misses { get; private set; }
 
+    /// <summary>What one copy adds to the world's lists once live (counted on the first copy).</summary>
+    public int ObjectsPerCopy { get; private set; }
+
+    public int ComponentsPerCopy { get; private set; }
+
+    public int BodiesPerCopy { get; private set; }
+
+    public int CollidersPerCopy { get; private set; }
+
     public void Fill(int count)
     {
         while (parked.Count < count)
         {
             var copy = Templates.CloneParked(Template);
+            if (ObjectsPerCopy == 0)
+            {
+                Tally(copy);
+            }
             parked.Enqueue(copy);
+        }
+    }
+
+    void Tally(PooledCopy copy)
+    {
+        foreach (var (_, made) in copy.Map)
+        {
+            switch (made)
+            {
+                case GameObject:
+                    ObjectsPerCopy++;
+                    break;
+                case Transform:
+                    break;
+                case Component c:
+                    ComponentsPerCopy++;
+                    BodiesPerCopy += c is Rigidbody ? 1 : 0;
+                    CollidersPerCopy += c is Collider ? 1 : 0;
+                    break;
+            }
         }
     }
 

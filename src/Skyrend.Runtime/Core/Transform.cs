@@ -90,7 +90,37 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => ParentInternal == null ? LocalMatrix : LocalMatrix * ParentInternal.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            // Kept until this transform or an ancestor changes (its version moves): a battle asks for the same
+            // matrices many times a frame, and each used to walk the whole chain.
+            if (worldVersion != Version)
+            {
+                worldMatrix = ParentInternal == null ? LocalMatrix : LocalMatrix * ParentInternal.LocalToWorldMatrix;
+                worldVersion = Version;
+            }
+            return worldMatrix;
+        }
+    }
+
+    Matrix4x4 worldMatrix;
+    int worldVersion = -1;
+    Quaternion worldRotation;
+    int rotationVersion = -1;
+
+    /// <summary>Drops the kept world values of this transform and those below it, after a change that did not move
+    /// the version (the raw copies and attachments of instantiation).</summary>
+    void Forget()
+    {
+        worldVersion = -1;
+        rotationVersion = -1;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Forget();
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -102,7 +132,19 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => ParentInternal == null ? localRotation : ParentInternal.Rotation * localRotation;
+        get
+        {
+            if (ParentInternal == null)
+            {
+                return localRotation;
+            }
+            if (rotationVersion != Version)
+            {
+                worldRotation = ParentInternal.Rotation * localRotation;
+                rotationVersion = Version;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = ParentInternal == null ? value : Quaternion.Inverse(ParentInternal.Rotation) * value;
     }
 
@@ -277,6 +319,7 @@ public class Transform : Component
         localPosition = from.localPosition;
         localRotation = from.localRotation;
         localScale = from.localScale;
+        Forget();
     }
 
     /// <summary>Takes the template's local values again (a pooled copy's next life); cached matrices go stale.</summary>
@@ -290,12 +333,14 @@ public class Transform : Component
     {
         child.ParentInternal = this;
         children.Add(child);
+        child.Forget();
     }
 
     internal void DetachFromParentRaw()
     {
         ParentInternal?.children.Remove(this);
         ParentInternal = null;
+        Forget();
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

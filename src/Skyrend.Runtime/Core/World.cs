@@ -35,6 +35,19 @@ internal sealed class World
 
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>Room in the per-frame lists for this many more objects and components going live at once.</summary>
+    public void Reserve(int moreObjects, int moreComponents)
+    {
+        updaters.EnsureCapacity(updaters.Count + moreComponents);
+        fixedUpdaters.EnsureCapacity(fixedUpdaters.Count + moreComponents);
+        lateUpdaters.EnsureCapacity(lateUpdaters.Count + moreComponents);
+        startQueue.EnsureCapacity(moreComponents);
+        startScratch.EnsureCapacity(moreComponents);
+        destroyQueue.EnsureCapacity(destroyQueue.Count + moreObjects);
+        delayedDestroys.EnsureCapacity(delayedDestroys.Count + moreObjects);
+        pendingPark.EnsureCapacity(pendingPark.Count + moreObjects);
+    }
+
     public void Register(GameObject go)
     {
         go.Sequence = ++sequence;
@@ -243,9 +256,28 @@ internal sealed class World
     {
         if (tags.TryGetValue(oldTag, out var list))
         {
-            list.Remove(go);
+            RemoveTagged(list, go);
         }
         AddTag(go);
+    }
+
+    /// <summary>
+    /// What <see cref="List{T}.Remove"/> took out, found without its call to the objects' own equality per entry
+    /// (a tag of a few hundred shots made that the largest part of returning one): a destroyed object equals any
+    /// destroyed one, so the first destroyed entry goes; a live one equals only itself.
+    /// </summary>
+    static void RemoveTagged(List<GameObject> list, GameObject go)
+    {
+        var destroyed = go.IsDestroyed;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (destroyed ? e is not null && e.IsDestroyed : ReferenceEquals(e, go))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     void AddTag(GameObject go)
@@ -345,6 +377,12 @@ internal sealed class World
             {
                 foreach (var c in pendingLists)
                 {
+                    if (c.IsDestroyed)
+                    {
+                        // Woken and destroyed before its first commit (a scene unloaded meanwhile): listed now, it
+                        // would stay in the lists, and keep its battle alive, until the next destruction.
+                        continue;
+                    }
                     var info = c.TypeInfo;
                     if (info.HasUpdate)
                     {
@@ -479,9 +517,11 @@ internal sealed class World
             for (var i = delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (obj, due, life) = delayedDestroys[i];
-                if (obj.Life != life)
+                if (obj.Life != life || obj.IsDestroyed)
                 {
-                    delayedDestroys.RemoveAt(i); // asked in an earlier life of a pooled copy
+                    // Asked in an earlier life of a pooled copy, or already gone with its scene: an entry kept
+                    // until it falls due would hold a whole torn-down battle through the object's references.
+                    delayedDestroys.RemoveAt(i);
                 }
                 else if (now >= due - 1e-9)
                 {
@@ -607,7 +647,7 @@ internal sealed class World
         go.IsDestroyed = true;
         if (tags.TryGetValue(go.Tag, out var list))
         {
-            list.Remove(go);
+            RemoveTagged(list, go);
         }
         if (!go.IsTemplate)
         {

@@ -45,6 +45,9 @@ internal sealed class BodyState(PhysicsWorld world, RigidBody body, Rigidbody? r
     public bool Swept;
     public Vector3 RemovedVelocity;
 
+    /// <summary>The fastest the body left a step since its broad-phase boxes were last made to its speed.</summary>
+    public float PeakSpeed;
+
     public bool IsAwakeDynamic => !Removed && Body.MotionType == MotionType.Dynamic && Body.IsActive;
 
     /// <summary>Back in the simulation for the next life of a pooled object: every per-life value as new.</summary>
@@ -58,6 +61,7 @@ internal sealed class BodyState(PhysicsWorld world, RigidBody body, Rigidbody? r
         Interpolated = Removed = MassQueued = Swept = false;
         SweepRadius = 0f;
         RemovedVelocity = default;
+        PeakSpeed = 0f;
     }
 }
 

@@ -127,6 +127,15 @@ public sealed class Collision
 
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
+    /// <summary>Forgets the last pair once the callbacks are done, so the reused instance keeps no object alive (a
+    /// torn-down battle's last touch would otherwise stay reachable through it).</summary>
+    internal void Clear()
+    {
+        Collider = null!;
+        Rigidbody = null;
+        contact = default;
+    }
+
     internal void Set(Collider self, Collider other, Rigidbody? otherBody, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = other;

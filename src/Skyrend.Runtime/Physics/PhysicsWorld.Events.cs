@@ -251,6 +251,7 @@ public sealed partial class PhysicsWorld
         finally
         {
             events.Clear();
+            collision.Clear();
             dispatching = false;
         }
     }

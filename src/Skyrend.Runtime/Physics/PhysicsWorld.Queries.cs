@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -40,7 +41,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The closest accepted hit along a unit ray. Triangles are tested here rather than by the library, whose
-    /// test misses rays through shared edges and corners (a ray straight down onto a grid vertex).
+    /// test misses rays through shared edges and corners (a ray straight down onto a grid vertex). The tree is
+    /// walked here too, in the library's order with its box test, so a triangle hit cuts off what lies beyond
+    /// it: the library only knew of its own hits and walked the rest of the ray through the terrain.
     /// </summary>
     bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out Collider? collider, out Vector3 normal, out float distance)
     {
@@ -49,21 +52,9 @@ public sealed partial class PhysicsWorld
         rayMax = maxDistance;
         triangleBest = float.PositiveInfinity;
         triangleCollider = null;
-        var tree = world.DynamicTree;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector n;
-        float lambda;
-        if (float.IsPositiveInfinity(maxDistance))
-        {
-            found = tree.RayCast(origin.ToJ(), direction.ToJ(), rayPre, rayPost, out proxy, out n, out lambda);
-        }
-        else
-        {
-            // The library's bound is exclusive; widen it a hair so a hit at exactly maxDistance counts.
-            var bound = (maxDistance * (1f + 1e-6f)) + 1e-6f;
-            found = tree.RayCast(origin.ToJ(), direction.ToJ(), bound, rayPre, rayPost, out proxy, out n, out lambda);
-        }
+        // The library's bound is exclusive; widen it a hair so a hit at exactly maxDistance counts.
+        var bound = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : (maxDistance * (1f + 1e-6f)) + 1e-6f;
+        var found = QueryRay(origin.ToJ(), direction.ToJ(), bound, out var proxy, out var n, out var lambda);
         collider = null;
         normal = default;
         distance = 0f;
@@ -81,6 +72,131 @@ public sealed partial class PhysicsWorld
         }
         triangleCollider = null;
         return collider != null;
+    }
+
+    /// <summary>
+    /// The library's ray query over its own tree, nearer child first, with one change: a node is dropped once it
+    /// starts past the best hit so far, triangle hits included. A hit the library would keep is kept here.
+    /// </summary>
+    bool QueryRay(JVector origin, JVector direction, float bound, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = default;
+        lambda = bound;
+        var tree = world.DynamicTree;
+        var nodes = tree.Nodes;
+        var root = tree.Root;
+        if (root < 0 || root >= nodes.Length)
+        {
+            return false;
+        }
+        var hit = false;
+        var top = 0;
+        PushRay(ref top, root, float.NegativeInfinity);
+        while (top > 0)
+        {
+            top--;
+            var index = rayStack[top];
+            if (rayEnter[top] > MathF.Min(lambda, triangleBest))
+            {
+                continue;
+            }
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not IRayCastable castable || !RayCandidate(node.Proxy))
+                {
+                    continue;
+                }
+                if (castable.RayCast(origin, direction, out var n, out var l) && l < lambda && l <= rayMax && n.LengthSquared() > 0f)
+                {
+                    // A zero normal: the origin is inside.
+                    proxy = node.Proxy;
+                    normal = n;
+                    lambda = l;
+                    hit = true;
+                }
+                continue;
+            }
+            var cut = MathF.Min(lambda, triangleBest);
+            var left = RayEnters(in nodes[node.Left].ExpandedBox, in origin, in direction, out var leftEnter) && !(leftEnter > cut);
+            var right = RayEnters(in nodes[node.Right].ExpandedBox, in origin, in direction, out var rightEnter) && !(rightEnter > cut);
+            if (left && right)
+            {
+                if (leftEnter < rightEnter)
+                {
+                    PushRay(ref top, node.Right, rightEnter);
+                    PushRay(ref top, node.Left, leftEnter);
+                }
+                else
+                {
+                    PushRay(ref top, node.Left, leftEnter);
+                    PushRay(ref top, node.Right, rightEnter);
+                }
+            }
+            else if (left)
+            {
+                PushRay(ref top, node.Left, leftEnter);
+            }
+            else if (right)
+            {
+                PushRay(ref top, node.Right, rightEnter);
+            }
+        }
+        return hit;
+    }
+
+    /// <summary>The library's ray-box test, step for step (the same divisions, so the same entry distances),
+    /// written out here so it is inlined: called through the library it was a tenth of a battle's frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool RayEnters(in TreeBox box, in JVector origin, in JVector direction, out float enter)
+    {
+        enter = 0f;
+        var exit = float.MaxValue;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        const float Epsilon = 1e-12f;
+        if (dir * dir < Epsilon * Epsilon)
+        {
+            return start >= min && start <= max;
+        }
+        var t0 = (min - start) / dir;
+        var t1 = (max - start) / dir;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        if (t0 > exit || t1 < enter)
+        {
+            return false;
+        }
+        if (t0 > enter)
+        {
+            enter = t0;
+        }
+        if (t1 < exit)
+        {
+            exit = t1;
+        }
+        return true;
+    }
+
+    void PushRay(ref int top, int node, float enter)
+    {
+        if (top == rayStack.Length)
+        {
+            Array.Resize(ref rayStack, rayStack.Length * 2);
+            Array.Resize(ref rayEnter, rayEnter.Length * 2);
+        }
+        rayStack[top] = node;
+        rayEnter[top] = enter;
+        top++;
     }
 
     bool RayCandidate(IDynamicTreeProxy proxy)

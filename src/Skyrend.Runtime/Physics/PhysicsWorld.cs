@@ -57,8 +57,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     readonly Collision collision = new();
     readonly Action<Arbiter> onBegin;
     readonly Action<Arbiter> onEnd;
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPost;
+    int[] rayStack = new int[128];
+    float[] rayEnter = new float[128];
     Dictionary<long, TriggerPair> overlaps = new();
     Dictionary<long, TriggerPair> previousOverlaps = new();
     bool stepping;
@@ -92,8 +92,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         dampingStep = Time.FixedDeltaTime;
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
-        rayPre = RayCandidate;
-        rayPost = r => r.Lambda <= rayMax && r.Normal.LengthSquared() > 0f; // a zero normal: the origin is inside
+    }
+
+    /// <summary>Room for this many more bodies and colliders in the step's lists, sets and event buffers.</summary>
+    internal void Reserve(int moreBodies, int moreColliders)
+    {
+        rigid.EnsureCapacity(rigid.Count + moreBodies);
+        events.EnsureCapacity(moreBodies * 2);
+        triggerEvents.EnsureCapacity(moreBodies * 2);
+        staleKeys.EnsureCapacity(moreBodies);
+        liveArbiters.EnsureCapacity(liveArbiters.Count + moreBodies);
+        pairCounts.EnsureCapacity(pairCounts.Count + moreBodies);
+        entersThisStep.EnsureCapacity(moreBodies);
+        overlaps.EnsureCapacity(overlaps.Count + moreBodies);
+        previousOverlaps.EnsureCapacity(previousOverlaps.Count + moreBodies);
+        IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + (moreColliders * 2));
+        candidates.EnsureCapacity(64);
+        receivers.EnsureCapacity(32);
     }
 
     /// <summary>The running physics world, created and added to the engine on first use.</summary>
@@ -144,6 +159,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>Static collider bodies in the simulation.</summary>
     public int StaticBodyCount => statics.Count;
+
+    /// <summary>Pairs of shapes whose broad-phase boxes overlap (each a candidate the step looks at).</summary>
+    internal int CandidatePairs => world.DynamicTree.HashSetInfo.Count;
 
     /// <summary>Bodies the physics library holds, parked ones of pooled copies included.</summary>
     internal int LibraryBodyCount => world.RigidBodies.Count;
@@ -967,9 +985,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             if (t.Version != s.SyncedVersion)
             {
-                // Scene code moved the object: teleport, keep the velocity.
-                body.Position = t.Position.ToJ();
-                body.Orientation = t.Rotation.ToJ();
+                // Scene code moved the object: teleport, keep the velocity. Each write moves the body's shapes in
+                // the broad phase, so only what changed is written (a projectile turned to face its flight has
+                // only its rotation to give); with nothing changed, one write still wakes the body as before.
+                var position = t.Position;
+                var rotation = t.Rotation;
+                var moved = body.Position.ToN() != position;
+                if (moved || body.Orientation.ToN() == rotation)
+                {
+                    body.Position = position.ToJ();
+                }
+                if (body.Orientation.ToN() != rotation)
+                {
+                    body.Orientation = rotation.ToJ();
+                }
                 s.SyncedVersion = t.Version;
             }
             s.PrevPosition = body.Position.ToN();
@@ -1006,6 +1035,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var pending = body.Data.DeltaVelocity.ToN() * world.SubstepCount;
         var v = body.Velocity.ToN() + pending;
         var speed = v.Length();
+        Refit(s, speed);
         var travel = speed * dt;
         var fast = r > 0f && travel > r;
         var speculative = rb.WantsSpeculativeContacts && !fast;
@@ -1043,12 +1073,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Velocity = (slowed - pending).ToJ();
     }
 
+    /// <summary>
+    /// The broad phase widens a body's box along its velocity and keeps the box until the body leaves it. A shot
+    /// leaves its first step far faster than it flies on (the launch push lands in that step, then its mover sets
+    /// its cruising speed): its box, sized for that one step, spanned a kilometre of terrain for the shot's whole
+    /// life, with a candidate pair for every triangle under it. Once such a body has slowed to a quarter, its boxes
+    /// are made again to the speed it has.
+    /// </summary>
+    void Refit(BodyState s, float speed)
+    {
+        if (!(s.PeakSpeed > (4f * speed) + RefitSpeed))
+        {
+            return;
+        }
+        s.PeakSpeed = speed;
+        var tree = world.DynamicTree;
+        foreach (var shape in s.Body.Shapes)
+        {
+            tree.Update(shape);
+        }
+    }
+
+    /// <summary>A slowing below this many m/s leaves the boxes alone: they are small enough already.</summary>
+    const float RefitSpeed = 40f;
+
     void PostStep()
     {
         for (var i = 0; i < rigid.Count; i++)
         {
             var s = rigid[i];
             var body = s.Body;
+            s.PeakSpeed = MathF.Max(s.PeakSpeed, body.Velocity.ToN().Length());
             if (s.Swept)
             {
                 s.Swept = false;

@@ -104,11 +104,20 @@ public class MeshRenderer : Component
     /// <summary>Never culled (huge or always-visible meshes).</summary>
     public bool alwaysDraw;
 
+    /// <summary>Culled by the view only, not by the fog's reach (pieces of a surface that runs to the horizon).</summary>
+    public bool keepInFog;
+
     /// <summary>A coarser mesh drawn instead once the mesh's bounds are farther than <see cref="farDistance"/>.</summary>
     public MeshData? farMesh;
 
     /// <summary>Distance in world units from the camera to the near edge of the bounds; 0 never switches.</summary>
     public float farDistance;
+
+    /// <summary>
+    /// Switches to <see cref="farMesh"/> by size on screen instead: once the bounds' radius spans fewer than this
+    /// many pixels of a 720-line picture. 0 leaves it to <see cref="farDistance"/>.
+    /// </summary>
+    public float farPixels;
 
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;

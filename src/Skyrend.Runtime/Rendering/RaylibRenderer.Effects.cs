@@ -599,21 +599,27 @@ internal sealed unsafe partial class RaylibRenderer
 
     readonly List<Texture> unusedTextures = new();
 
-    void ReleaseUnusedTextures(int before)
+    /// <returns>How many were released.</returns>
+    int ReleaseUnusedTextures(int before, bool newScene)
     {
         foreach (var t in ownedTextures)
         {
-            // Render targets stay: what was drawn into them cannot be uploaded again.
-            if (t.Native is NativeTexture { IsTarget: false } n && n.LastUsed < before)
+            // Render targets stay while their scene lasts: what was drawn into them cannot be uploaded again. With
+            // a new scene the old one's (a battle's minimap, the effects' temporaries) go; the world images stay,
+            // the new scene draws into them at once.
+            if (t.Native is NativeTexture n && n.LastUsed < before
+                && (!n.IsTarget || (newScene && !ReferenceEquals(t, worldImages[0]) && !ReferenceEquals(t, worldImages[1]))))
             {
                 unusedTextures.Add(t);
             }
         }
+        var released = unusedTextures.Count;
         foreach (var t in unusedTextures)
         {
             ReleaseTexture(t);
         }
         unusedTextures.Clear();
+        return released;
     }
 
     RlTexture Gpu(Texture t)
@@ -735,9 +741,10 @@ internal sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// Runs the camera's effects over <paramref name="rendered"/>. For a camera with a target the last effect writes
-    /// the target; for screen cameras the result is a temporary image, returned for presenting.
+    /// the target; for screen cameras the result is a temporary image, returned for presenting, or with
+    /// <paramref name="toWindow"/> the window itself (null is returned).
     /// </summary>
-    RenderTexture RunEffects(Camera cam, RenderTexture rendered)
+    RenderTexture? RunEffects(Camera cam, RenderTexture rendered, bool toWindow = false)
     {
         var w = rendered.Width;
         var h = rendered.Height;
@@ -746,7 +753,7 @@ internal sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < activeEffects.Count; i++)
         {
             var last = i == activeEffects.Count - 1;
-            var dst = last && cam.targetTexture != null ? cam.targetTexture : RenderTexture.GetTemporary(w, h);
+            var dst = last && toWindow ? null : last && cam.targetTexture != null ? cam.targetTexture : RenderTexture.GetTemporary(w, h);
             try
             {
                 activeEffects[i].OnRenderImage(src, dst);
@@ -759,6 +766,10 @@ internal sealed unsafe partial class RaylibRenderer
             if (ownsSrc)
             {
                 RenderTexture.ReleaseTemporary(src);
+            }
+            if (dst == null)
+            {
+                return null;
             }
             src = dst;
             ownsSrc = true;

@@ -11,7 +11,7 @@ namespace Skyrend.Runtime.Rendering;
 /// The world is left-handed while raylib is right-handed: the view is raylib's look-at, and the projection mirrors
 /// x, so +x lands on the right of the screen. The mirror also flips the winding on screen, so culling is left off
 /// (low-poly meshes are cheap to draw twice-sided).
-/// Each camera draws: sky, opaque meshes (lit, unlit, then water), outlines, transparent meshes far to near,
+/// Each camera draws: opaque meshes (lit, unlit) with their outlines, water, the sky, transparent meshes far to near,
 /// particles and trails; then its image effects. Nothing is allocated per frame once every mesh is uploaded.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
@@ -159,6 +159,30 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     readonly System.Diagnostics.Stopwatch passClock = new();
 
+    /// <summary>Parts of the world pass a profiling run leaves out, to time each by its absence.</summary>
+    [Flags]
+    internal enum WorldPart
+    {
+        None = 0,
+        Sky = 1,
+        Outlines = 2,
+        Particles = 4,
+        Trails = 8,
+        Effects = 16,
+        MinimapCamera = 32,
+
+        /// <summary>Not a part: meshes chosen by size on screen stay at full detail.</summary>
+        FarModels = 64,
+
+        /// <summary>Not a part: the last image effect draws into an image that is then copied to the window.</summary>
+        EffectIntoWindow = 128,
+    }
+
+    internal static WorldPart Skipped;
+
+    /// <summary>Mesh renderers a profiling run leaves out (with the parts above).</summary>
+    internal static Predicate<MeshRenderer>? SkipRenderer;
+
 
     public void DrawWorld()
     {
@@ -197,11 +221,24 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         // buffer is far too slow for the 3D scene on software renderers, and the image is what effects work on.
         var screenImage = WorldImage();
         RenderTexture? presented = null;
+        var lastScreenCamera = -1;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture == null)
+            {
+                lastScreenCamera = i;
+            }
+        }
+        var onWindow = false;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.targetTexture != null)
             {
+                if ((Skipped & WorldPart.MinimapCamera) != 0)
+                {
+                    continue;
+                }
                 RenderToTexture(cam);
                 continue;
             }
@@ -216,13 +253,26 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             DrawCamera(cam, screenImage.Width, screenImage.Height);
             Raylib.EndTextureMode();
             CollectEffects(cam);
+            if ((Skipped & WorldPart.Effects) != 0)
+            {
+                activeEffects.Clear();
+            }
+            if (i == lastScreenCamera && activeEffects.Count > 0 && (Skipped & WorldPart.EffectIntoWindow) == 0)
+            {
+                // The last effect draws straight into the window: one full-screen pass fewer than drawing it
+                // into an image and copying that.
+                RunEffects(cam, screenImage, toWindow: true);
+                onWindow = true;
+                presented = null;
+                continue;
+            }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        if (presented == null)
+        if (presented == null && !onWindow)
         {
             Raylib.ClearBackground(Color.Black);
         }
-        else
+        else if (presented != null)
         {
             Blit(presented, null, null, 0);
             if (!ReferenceEquals(presented, screenImage))
@@ -234,7 +284,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         RenderStats.Triangles = triangles;
         RenderStats.WorldPassMilliseconds = passClock.Elapsed.TotalMilliseconds;
         RenderStats.RenderScale = dynamicScale;
-        AdaptResolution(RenderStats.WorldPassMilliseconds);
+        AdaptResolution();
     }
 
     readonly RenderTexture?[] worldImages = new RenderTexture?[2];
@@ -261,39 +311,69 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         return img;
     }
 
-    readonly float[] passTimes = new float[30];
+    readonly float[] busyTimes = new float[30];
+    readonly float[] intervals = new float[30];
+    readonly System.Diagnostics.Stopwatch frameClock = new();
     int passCount;
     float dynamicScale = 1f;
     double lastScaleChange;
+    double lastDrop = double.NegativeInfinity;
 
-    // Steers the world's resolution by the median time of the last 30 world passes: above 14 ms it drops a step,
-    // below 9 ms it climbs back; at most one step every half second.
-    void AdaptResolution(double passMs)
+    // Steers the world's resolution by the whole frame, over the last 30: the work of a frame (physics, update, UI
+    // and the world pass, which leaves out the frame cap's wait) and the time from one frame to the next. At most
+    // one step every half second, and no climb for two seconds after a drop, so it settles instead of pumping.
+    void AdaptResolution()
     {
         var top = Math.Clamp(RenderSettings.RenderScale, 0.5f, 1f);
+        var interval = frameClock.Elapsed.TotalMilliseconds;
+        frameClock.Restart();
         if (!RenderSettings.DynamicResolution)
         {
             dynamicScale = top;
             return;
         }
         dynamicScale = Math.Min(dynamicScale, top);
-        passTimes[passCount++ % passTimes.Length] = (float)passMs;
+        var busy = FrameStages.LastMilliseconds(FrameStage.Physics) + FrameStages.LastMilliseconds(FrameStage.Update) +
+                   FrameStages.LastMilliseconds(FrameStage.UI) + RenderStats.WorldPassMilliseconds;
+        var slot = passCount++ % busyTimes.Length;
+        busyTimes[slot] = (float)busy;
+        intervals[slot] = (float)interval;
         var now = Time.RealtimeSinceStartup;
-        if (passCount < passTimes.Length || now - lastScaleChange < 0.5)
+        if (passCount < busyTimes.Length || now - lastScaleChange < 0.5)
         {
             return;
         }
-        var sorted = sortScratch;
-        Array.Copy(passTimes, sorted, passTimes.Length);
-        Array.Sort(sorted);
-        var median = sorted[sorted.Length / 2];
         var floor = Math.Clamp(RenderSettings.MinimumRenderScale, 0.25f, top);
-        var next = median > 14f ? Math.Max(floor, dynamicScale - 0.05f) : median < 9f ? Math.Min(top, dynamicScale + 0.05f) : dynamicScale;
+        var next = NextScale(dynamicScale, top, floor, Median(busyTimes), Median(intervals), now - lastDrop >= 2.0);
         if (next != dynamicScale)
         {
+            if (next < dynamicScale)
+            {
+                lastDrop = now;
+            }
             dynamicScale = next;
             lastScaleChange = now;
         }
+    }
+
+    float Median(float[] values)
+    {
+        Array.Copy(values, sortScratch, values.Length);
+        Array.Sort(sortScratch);
+        return sortScratch[sortScratch.Length / 2];
+    }
+
+    /// <summary>
+    /// The next resolution step: down when frames come later than 1/60 s (by a margin) because of their own work,
+    /// not a lower frame cap; up when a frame's work is well inside 1/60 s, unless <paramref name="mayClimb"/> is off.
+    /// </summary>
+    internal static float NextScale(float scale, float top, float floor, float busyMs, float intervalMs, bool mayClimb)
+    {
+        if (intervalMs > 18f && busyMs > 12f)
+        {
+            return Math.Max(floor, scale - 0.05f);
+        }
+        return mayClimb && busyMs < 10f ? Math.Min(top, scale + 0.05f) : scale;
     }
 
     readonly float[] sortScratch = new float[30];
@@ -347,6 +427,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var fogDensity = cam.useFog ? RenderSettings.FogDensity : 0f;
         // A sphere of radius r at distance d spans about r / d × this many pixels.
         var pixelsPerRadian = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+        pixelsPerRadian720 = pixelsPerRadian * 720f / Math.Max(1, height);
         var cutoff = fogDensity <= 0f ? float.PositiveInfinity : 2.146f / fogDensity;
 
         lit.SetFrame(pos, fogDensity);
@@ -359,12 +440,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.mesh == null || r.mesh.VertexCount == 0 || (cam.cullingMask & (1 << (r.GameObject.Layer & 31))) == 0)
+            if (r.mesh == null || r.mesh.VertexCount == 0 || (cam.cullingMask & (1 << (r.GameObject.Layer & 31))) == 0 ||
+                (SkipRenderer != null && SkipRenderer(r)))
             {
                 continue;
             }
             r.GetWorld(out var world, out var center, out var radius);
-            if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog ? float.PositiveInfinity : cutoff + radius) ||
+            if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog || r.keepInFog ? float.PositiveInfinity : cutoff + radius) ||
                                   (!cam.orthographic && radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
             {
                 // Out of view, lost in the fog, or smaller than a pixel.
@@ -382,7 +464,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 continue;
             }
             DrawLit(r, world, fogDensity);
-            if (r.highlighter != null)
+            if (r.highlighter != null && (Skipped & WorldPart.Outlines) == 0)
             {
                 DrawOutline(r, world, cam, height);
             }
@@ -397,7 +479,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
         }
         // The sky goes after the opaque world, behind everything, so only the pixels left over are shaded.
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null)
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox != null && (Skipped & WorldPart.Sky) == 0)
         {
             DrawSky(cam, RenderSettings.Skybox);
         }
@@ -430,8 +512,14 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         if (cam.drawEffects)
         {
-            DrawParticles(cam, pos, fogDensity);
-            DrawTrails(cam, pos, fogDensity);
+            if ((Skipped & WorldPart.Particles) == 0)
+            {
+                DrawParticles(cam, pos, fogDensity);
+            }
+            if ((Skipped & WorldPart.Trails) == 0)
+            {
+                DrawTrails(cam, pos, fogDensity);
+            }
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -459,20 +547,37 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         DrawGpu(g, lit.Material, world);
     }
 
-    MeshData PickMesh(MeshRenderer r)
+    MeshData PickMesh(MeshRenderer r) => ChooseMesh(r, viewPos, pixelsPerRadian720, drawingCamera != null && drawingCamera.orthographic);
+
+    /// <summary>The mesh or its far mesh, for a camera at <paramref name="eye"/> whose 720-line picture has
+    /// <paramref name="pixelsPerRadian720"/> pixels per radian.</summary>
+    internal static MeshData ChooseMesh(MeshRenderer r, Vector3 eye, float pixelsPerRadian720, bool orthographic)
     {
-        if (r.farMesh == null || r.farDistance <= 0f)
+        if (r.farMesh == null || (r.farDistance <= 0f && r.farPixels <= 0f))
         {
             return r.mesh!;
         }
         // Orthographic cameras (the minimap) look from far above: the coarse mesh is plenty.
-        if (drawingCamera != null && drawingCamera.orthographic)
+        if (orthographic)
         {
             return r.farMesh;
         }
         r.GetWorld(out _, out var center, out var radius);
-        return Vector3.Distance(center, viewPos) - radius > r.farDistance ? r.farMesh : r.mesh!;
+        var distance = Vector3.Distance(center, eye);
+        if (r.farPixels > 0f)
+        {
+            if ((Skipped & WorldPart.FarModels) != 0)
+            {
+                return r.mesh!;
+            }
+            return radius * pixelsPerRadian720 < r.farPixels * distance ? r.farMesh : r.mesh!;
+        }
+        return distance - radius > r.farDistance ? r.farMesh : r.mesh!;
     }
+
+    /// <summary>Pixels per radian of the drawing camera on a 720-line picture, so the level of detail does not follow
+    /// the window's size or the dynamic resolution.</summary>
+    float pixelsPerRadian720 = 720f;
 
     void DrawWater(MeshRenderer r, in Matrix4x4 world)
     {
@@ -491,7 +596,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             return;
         }
-        var g = Upload(r.mesh!);
+        // The same level of detail as the mesh it rings.
+        var g = Upload(PickMesh(r));
         // World offset per unit of distance for the requested pixel width.
         var perPixel = cam.orthographic ? 0f : 2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) / Math.Max(1, height);
         var widthPx = h.width * Math.Max(1, height) / 720f;
@@ -643,7 +749,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         renderFrame++;
         int before;
-        if (SceneManager.Activations != drawnActivation)
+        var newScene = SceneManager.Activations != drawnActivation;
+        if (newScene)
         {
             // A new scene: the old one's meshes and pictures go now; what the new one draws is uploaded on its
             // first draw, kept objects included.
@@ -665,12 +772,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 unusedMeshes.Add(data);
             }
         }
+        var released = unusedMeshes.Count;
         foreach (var data in unusedMeshes)
         {
             ForgetMesh(data);
         }
         unusedMeshes.Clear();
-        ReleaseUnusedTextures(before);
+        released += ReleaseUnusedTextures(before, newScene);
+        if (released > 0)
+        {
+            NativeHeap.TrimSoon();
+        }
     }
 
     internal bool HasGpuCopy(MeshData data) => meshes.ContainsKey(data);

@@ -30,4 +30,58 @@ public sealed class ModelObjectsTests : IDisposable
         var meshes = model.Walk().Count(w => w.Node.Mesh != null);
         Assert.Equal(meshes, heli.GetComponentsInChildren<MeshRenderer>().Length);
     }
+
+    public static TheoryData<string> FarUnits => new() { "e_zhishengji", "tank", "missileTurret", "destroyer", "missileBoat", "destroyer_wreck" };
+
+    [Theory]
+    [MemberData(nameof(FarUnits))]
+    public void FarModel_KeepsEveryPartsExtent_ForFarFewerTriangles(string name)
+    {
+        var model = ModelNode.WithFarMeshes(() => ModelCatalog.Build(name)!);
+        int near = 0, far = 0;
+        foreach (var (node, _) in model.Walk())
+        {
+            if (node.Mesh == null)
+            {
+                continue;
+            }
+            var coarse = node.FarMesh ?? node.Mesh;
+            near += node.Mesh.TriangleCount;
+            far += coarse.TriangleCount;
+            // The silhouette's reach: the coarse part spans the same box, give or take a tenth of its size.
+            var (a0, a1) = node.Mesh.Bounds();
+            var (b0, b1) = coarse.Bounds();
+            var size = (a1 - a0).Length();
+            Assert.True(Vector3.Distance(a0, b0) <= size * 0.1f && Vector3.Distance(a1, b1) <= size * 0.1f,
+                $"{name}/{node.Name}: {a0}..{a1} against {b0}..{b1}");
+        }
+        Assert.True(far <= near * 0.7f, $"{name}: {far} of {near} triangles far away");
+        var template = ModelObjects.Create(model);
+        Assert.Contains(template.GetComponentsInChildren<MeshRenderer>(), r => r.farMesh != null && r.farPixels > 0f);
+    }
+
+    [Fact]
+    public void FarMesh_IsChosenBySizeOnScreen_AndAlwaysFromAbove()
+    {
+        var mesh = new MeshData();
+        mesh.AddVertex(new Vector3(-1, 0, 0), Vector3.UnitY, Rgba.White);
+        mesh.AddVertex(new Vector3(1, 0, 0), Vector3.UnitY, Rgba.White);
+        mesh.AddVertex(Vector3.Zero, Vector3.UnitY, Rgba.White);
+        mesh.AddTriangle(0, 2, 1);
+        var coarse = new MeshData();
+        var r = new GameObject("unit").AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.farMesh = coarse;
+        r.farPixels = 36f;
+        // 60 degrees of view on 720 lines: about 624 pixels a radian, so a radius of 1 spans 36 pixels at 17.3.
+        var perRadian = 720f / (2f * MathF.Tan(MathF.PI / 6f));
+        var (center, radius) = mesh.BoundingSphere;
+        Assert.Equal(1f, radius, 3);
+        foreach (var (distance, orthographic, expectFar) in new[] { (5f, false, false), (16.5f, false, false), (18f, false, true), (400f, false, true), (5f, true, true) })
+        {
+            var eye = center + new Vector3(0, 0, -distance);
+            var chosen = RaylibRenderer.ChooseMesh(r, eye, perRadian, orthographic);
+            Assert.True(ReferenceEquals(chosen, expectFar ? coarse : mesh), $"at {distance} (orthographic {orthographic})");
+        }
+    }
 }

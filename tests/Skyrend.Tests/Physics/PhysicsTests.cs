@@ -300,6 +300,169 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Raycast_FindsTheNearestOfManyCratesAndABumpyMesh_AsTestingEachAloneDoes()
+    {
+        // Rays over hills strewn with crates: the tree walk stops at the nearest hit so far, so a crate in front of
+        // a hill, a hill in front of a crate and crates beyond the ray's reach must all come out as one by one.
+        const int Cells = 24;
+        const float Spacing = 3f;
+        static float HillAt(float x, float z) => (MathF.Sin(x * 0.21f) * 3f) + (MathF.Cos(z * 0.17f) * 2.5f);
+        var mesh = new MeshData();
+        for (var z = 0; z <= Cells; z++)
+        {
+            for (var x = 0; x <= Cells; x++)
+            {
+                mesh.AddVertex(new Vector3(x * Spacing, HillAt(x * Spacing, z * Spacing), z * Spacing), Vector3.UnitY, Rgba.White);
+            }
+        }
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C)>();
+        for (var z = 0; z < Cells; z++)
+        {
+            for (var x = 0; x < Cells; x++)
+            {
+                var i0 = (z * (Cells + 1)) + x;
+                int[] corners = [i0, i0 + Cells + 1, i0 + 1, i0 + 1, i0 + Cells + 1, i0 + Cells + 2];
+                for (var k = 0; k < 6; k += 3)
+                {
+                    mesh.AddTriangle(corners[k], corners[k + 1], corners[k + 2]);
+                    triangles.Add((mesh.Positions[corners[k]], mesh.Positions[corners[k + 1]], mesh.Positions[corners[k + 2]]));
+                }
+            }
+        }
+        new GameObject("hills") { Tag = "Ground" }.AddComponent<MeshCollider>().Mesh = mesh;
+        var random = new Random(7);
+        float Next(float lo, float hi) => lo + ((float)random.NextDouble() * (hi - lo));
+        var crates = new List<(GameObject Go, Vector3 Min, Vector3 Max)>();
+        for (var i = 0; i < 30; i++)
+        {
+            var size = new Vector3(Next(0.5f, 4f), Next(0.5f, 6f), Next(0.5f, 4f));
+            var at = new Vector3(Next(0f, Cells * Spacing), 0f, Next(0f, Cells * Spacing));
+            at.Y = HillAt(at.X, at.Z) + Next(-1f, 4f);
+            var crate = Wall(at, size, "Crate");
+            crates.Add((crate, at - (size / 2f), at + (size / 2f)));
+        }
+        Steps(1);
+
+        var checkedHits = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            var origin = new Vector3(Next(-5f, (Cells * Spacing) + 5f), Next(6f, 20f), Next(-5f, (Cells * Spacing) + 5f));
+            var direction = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 0.1f), Next(-1f, 1f)));
+            var reach = Next(5f, 120f);
+            var best = float.PositiveInfinity;
+            var secondBest = float.PositiveInfinity;
+            GameObject? nearest = null;
+            void Offer(float t, GameObject go)
+            {
+                if (t < best)
+                {
+                    secondBest = best;
+                    best = t;
+                    nearest = go;
+                }
+                else if (t < secondBest)
+                {
+                    secondBest = t;
+                }
+            }
+            foreach (var (go, min, max) in crates)
+            {
+                if (RayBox(origin, direction, min, max) is { } t && t <= reach)
+                {
+                    Offer(t, go);
+                }
+            }
+            var hills = GameObject.Find("hills")!;
+            foreach (var (a, b, c) in triangles)
+            {
+                if (RayFrontFace(origin, direction, a, b, c) is { } t && t <= reach)
+                {
+                    Offer(t, hills);
+                }
+            }
+            var found = Physics.Raycast(origin, direction, out var hit, reach);
+            if (float.IsPositiveInfinity(best))
+            {
+                Assert.False(found, $"ray {i}: hit {hit.Collider?.GameObject.Name} at {hit.Distance} where nothing is in reach");
+                continue;
+            }
+            Assert.True(found, $"ray {i}: missed {nearest!.Name} at {best}");
+            Assert.Equal(best, hit.Distance, 0.002f);
+            if (secondBest - best > 0.01f)
+            {
+                Assert.Same(nearest, hit.Collider.GameObject);
+            }
+            checkedHits++;
+        }
+        Assert.True(checkedHits > 150, $"only {checkedHits} rays hit something");
+    }
+
+    static float? RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max)
+    {
+        var near = float.NegativeInfinity;
+        var far = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var (oa, da, lo, hi) = (o[axis], d[axis], min[axis], max[axis]);
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < lo || oa > hi)
+                {
+                    return null;
+                }
+                continue;
+            }
+            var t0 = (lo - oa) / da;
+            var t1 = (hi - oa) / da;
+            near = MathF.Max(near, MathF.Min(t0, t1));
+            far = MathF.Min(far, MathF.Max(t0, t1));
+        }
+        return near <= far && near >= 0f ? near : null;
+    }
+
+    static float? RayFrontFace(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, p);
+        if (det <= 1e-12f)
+        {
+            return null;
+        }
+        var s = o - a;
+        var u = Vector3.Dot(s, p) / det;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(d, q) / det;
+        var t = Vector3.Dot(e2, q) / det;
+        return u >= 0f && v >= 0f && u + v <= 1f && t >= 0f ? t : null;
+    }
+
+    /// <summary>Holds its body at a cruising speed along +x every fixed step, as the game's bullet mover does.</summary>
+    sealed class Cruise : Component
+    {
+        public override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = new Vector3(40f, 0f, 0f);
+    }
+
+    [Fact]
+    public void ShotLaunchedWithAPush_KeepsNoBroadPhaseBoxForItsLaunchSpeed()
+    {
+        // A shot over a wide triangle ground: its first step is ten times faster than its cruise (the push lands
+        // in it). A broad-phase box made for that one step would cover a stretch of ground, a candidate pair
+        // with every triangle in it, for as long as the shot flew.
+        var ground = new GameObject("ground") { Tag = "Ground" };
+        ground.AddComponent<MeshCollider>().Mesh = Grid(60, 2f);
+        ground.Transform.Position = new Vector3(-60f, 0f, -60f);
+        var shot = Ball("shot", new Vector3(-50f, 0.25f, 0f), 0.2f);
+        shot.UseGravity = false;
+        shot.GameObject.AddComponent<Cruise>();
+        Steps(1);
+        shot.AddForce(new Vector3(400f * shot.Mass / Step, 0f, 0f));
+        Steps(20);
+        Assert.True(PhysicsWorld.Current.CandidatePairs < 80, $"{PhysicsWorld.Current.CandidatePairs} candidate pairs");
+    }
+
+    [Fact]
     public void Overlap_IncludesAColliderAtTheRadius_AndExcludesOneBeyond()
     {
         Ground("mesh");

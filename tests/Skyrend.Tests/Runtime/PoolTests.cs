@@ -112,6 +112,9 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 1), again.Muzzle!.LocalPosition);
         Assert.Equal("shot", second.Tag);
         Assert.Same(second, GameObject.FindWithTag("shot"));
+        // Once under each tag it held, not twice: its last life left both lists.
+        Assert.Equal([second], GameObject.FindGameObjectsWithTag("shot"));
+        Assert.Empty(GameObject.FindGameObjectsWithTag("spent"));
         Assert.Equal(new Vector3(-5, 0, 0), second.Transform.Position);
 
         Engine.Run(1, Dt);

@@ -102,6 +102,32 @@ public sealed class MapContentTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Terrain_CeilingIsNeverBelowTheGround_AndHugsTheOpenSea()
+    {
+        var layout = PrefabsEnvironments.Islands(9);
+        var random = new Random(3);
+        for (var style = 0; style < 5; style++)
+        {
+            Engine.Reset();
+            var t = PrefabsWorld.Terrain(style).GetComponent<TerrainSurface>()!;
+            t.Build(layout);
+            for (var i = 0; i < 6000; i++)
+            {
+                // Half anywhere, half on and around an island, where the hills are.
+                var island = layout[i % layout.Length];
+                var (x, z) = i % 2 == 0
+                    ? ((float)((random.NextDouble() * 2.4) - 1.2) * t.halfExtent, (float)((random.NextDouble() * 2.4) - 1.2) * t.halfExtent)
+                    : (island.x + ((float)((random.NextDouble() * 2.6) - 1.3) * island.radius), island.z + ((float)((random.NextDouble() * 2.6) - 1.3) * island.radius));
+                var ground = t.HeightAt(x, z);
+                var ceiling = t.CeilingAt(x, z);
+                Assert.True(ceiling >= ground, $"style {style} at ({x}, {z}): ceiling {ceiling} under the ground {ground}");
+            }
+            // Far out at sea the ceiling stays under the water: the warning's checks there skip the exact height.
+            Assert.True(t.CeilingAt(t.halfExtent, t.halfExtent) < 0f, $"style {style}: ceiling {t.CeilingAt(t.halfExtent, t.halfExtent)} at sea");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
@@ -212,5 +238,29 @@ public sealed class MapContentTests : IDisposable
         Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Enemy"));
         Assert.NotNull(RenderSettings.Skybox);
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void SeaPieces_CoverTheWholeSea_AndMeetOnSharedVertices()
+    {
+        var tiles = PrefabsWorld.SeaTiles();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var corners = new Dictionary<Vector3, int>();
+        foreach (var t in tiles)
+        {
+            var (a, b) = t.Bounds();
+            min = Vector3.Min(min, a);
+            max = Vector3.Max(max, b);
+            foreach (var p in t.Positions)
+            {
+                corners[p] = corners.GetValueOrDefault(p) + 1;
+            }
+        }
+        Assert.Equal(new Vector3(-PrefabsWorld.SeaHalfExtent, 0, -PrefabsWorld.SeaHalfExtent), min);
+        Assert.Equal(new Vector3(PrefabsWorld.SeaHalfExtent, 0, PrefabsWorld.SeaHalfExtent), max);
+        // The grid's 97 x 97 points, each in every piece that touches it: no gap, no crack between pieces.
+        Assert.Equal(97 * 97, corners.Count);
+        Assert.Equal(96 * 96 * 2, tiles.Sum(t => t.TriangleCount));
     }
 }

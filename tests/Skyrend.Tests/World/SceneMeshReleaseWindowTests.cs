@@ -5,7 +5,7 @@ using Skyrend.Runtime.Rendering;
 
 namespace Skyrend.Tests.World;
 
-/// <summary>GPU copies of a scene's meshes leave with the scene, in a real window (skipped without a display).</summary>
+/// <summary>GPU copies of a scene's meshes and camera images leave with the scene, in a real window (skipped without a display).</summary>
 public sealed class SceneMeshReleaseWindowTests : IDisposable
 {
     public SceneMeshReleaseWindowTests() => Engine.Reset();
@@ -53,18 +53,24 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         var first = Quad();
         var second = Quad();
         var kept = Quad();
+        var target = new RenderTexture(64, 64);
         bool firstCachedBefore = false, firstCachedAfter = true, secondCachedAfter = false, keptCachedAfter = false;
+        bool targetBefore = false, targetAfter = true;
         SceneManager.Register("MeshReleaseA", () =>
         {
             Shown(first);
             var stays = new GameObject("kept");
             stays.AddComponent<MeshRenderer>().mesh = kept;
             GameObject.DontDestroyOnLoad(stays);
+            var side = new GameObject("side camera").AddComponent<Camera>();
+            side.Transform.Position = new Vector3(0, 0, -5);
+            side.targetTexture = target;
             new GameObject("watch").AddComponent<Watch>().onFrame = n =>
             {
                 if (n == 5)
                 {
                     firstCachedBefore = RaylibRenderer.Current!.HasGpuCopy(first);
+                    targetBefore = target.Native != null;
                     SceneManager.LoadScene("MeshReleaseB");
                 }
             };
@@ -80,6 +86,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
                     firstCachedAfter = r.HasGpuCopy(first);
                     secondCachedAfter = r.HasGpuCopy(second);
                     keptCachedAfter = r.HasGpuCopy(kept);
+                    targetAfter = target.Native != null;
                 }
             };
         });
@@ -90,5 +97,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         Assert.False(firstCachedAfter, "the first scene's mesh stayed on the GPU after its scene left");
         Assert.True(secondCachedAfter);
         Assert.True(keptCachedAfter, "a kept object's mesh did not come back");
+        Assert.True(targetBefore, "the first scene's camera never drew into its image");
+        Assert.False(targetAfter, "the first scene's camera image stayed on the GPU after its scene left");
     }
 }

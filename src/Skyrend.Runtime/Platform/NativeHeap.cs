@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// Gives the system back the native memory glibc's malloc keeps after frees. Under a software GPU driver every
+/// mesh and texture lives in malloc'd memory; once a scene's copies are freed, the allocator would otherwise hold
+/// tens of megabytes of it for good. The trim runs on a worker so no frame waits for it.
+/// </summary>
+public static partial class NativeHeap
+{
+    static int pending;
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Asks for a trim soon; does nothing while one is waiting, or where there is no glibc.</summary>
+    public static void TrimSoon()
+    {
+        if (unavailable || Interlocked.Exchange(ref pending, 1) == 1)
+        {
+            return;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                malloc_trim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                unavailable = true; // another C library (musl): nothing to trim
+            }
+            finally
+            {
+                Volatile.Write(ref pending, 0);
+            }
+        }, null);
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+}
