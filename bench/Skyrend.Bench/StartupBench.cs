@@ -7,11 +7,12 @@ namespace Skyrend.Bench;
 
 /// <summary>
 /// The game's own executable (beside the bench), started as a player starts it, in a data folder of the bench's own.
-/// Windowed: from launch to the loading screen's first frame, from the bar at 100 % to the menu's first frame, and
-/// the whole way to the menu, from the lines the game logs; the first run on a fresh folder, then three on the same
-/// one. Then the same run with tiered compilation off and with the framework's ready-to-run code ignored, to show
-/// what each costs at start-up. Headless: simulated seconds per wall second, second by second, from the game's
-/// --stats lines, with tiered compilation as shipped and off (the sortie bench runs with it off throughout).
+/// Windowed: from launch to the splash the window shows as it opens and to the loading scene's first frame, from the
+/// bar at 100 % to the menu's first frame, and the whole way to the menu, from the lines the game logs; the first run
+/// on a fresh folder, then three on the same one. Then the same run with tiered compilation off and with the
+/// framework's ready-to-run code ignored, to show what each costs at start-up. Headless: simulated seconds per wall
+/// second, second by second, from the game's --stats lines, with tiered compilation as shipped and off (the sortie
+/// bench runs with it off throughout).
 /// </summary>
 public static partial class StartupBench
 {
@@ -69,6 +70,7 @@ public static partial class StartupBench
             var line = lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
             return line == null ? null : (Stamp(line) - launched).TotalMilliseconds;
         }
+        var splash = At("first frame of the splash");
         var loading = At("first frame of LoadScene");
         var full = At("loading bar at 100 % for MainUI");
         var menu = At("first frame of MainUI");
@@ -78,7 +80,7 @@ public static partial class StartupBench
             return;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"windowed {label}: loading screen's first frame {loading / 1000:0.00} s after launch (goal <= 0.40), bar at 100 % at {full / 1000:0.00} s, menu's first frame {menu - full:0} ms after it (goal <= 100), {menu / 1000:0.00} s launch to menu"));
+            $"windowed {label}: first picture (the splash) {(splash is { } sp ? (sp / 1000).ToString("0.00 s", CultureInfo.InvariantCulture) : "none")} after launch (goal <= 0.40), the loading scene's first frame {loading / 1000:0.00} s, bar at 100 % at {full / 1000:0.00} s, menu's first frame {menu - full:0} ms after it (goal <= 100), {menu / 1000:0.00} s launch to menu"));
     }
 
     static void Headless(string data, string label, (string, string)[] env)

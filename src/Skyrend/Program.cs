@@ -138,11 +138,23 @@ public static class Program
             {
                 GameRandom.Seed(seed);
             }
+            var windowState = Path.Combine(Platform.PersistentDataPath, "window.json");
+            Task<byte[]>? icon = null;
+            if (!options.Headless)
+            {
+                // Read and painted on workers while the game boots, so the window opens sooner; a picture takes
+                // longer to paint than the window takes to open.
+                Display.LoadAhead(windowState);
+                icon = Task.Run(() => AppIcon.Png(64));
+                if ((options.Scene ?? GameScenes.LoadScene) == GameScenes.LoadScene)
+                {
+                    LoadingPictures.PaintAhead();
+                }
+            }
             LaunchSettings.IsPro = options.Pro;
-            MonetisationSetup.Install(options.Ads, options.Store);
             Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
             Engine.Reset();
-            GameBoot.Install();
+            GameScenes.RegisterAll();
             var scene = options.Scene ?? GameScenes.LoadScene;
             if (!SceneManager.IsRegistered(scene))
             {
@@ -155,8 +167,14 @@ public static class Program
                 QuitAfter = options.QuitAfter,
                 Script = options.Script != null ? ScriptRunner.FromFile(options.Script) : null,
                 StatsFile = options.Stats,
-                WindowStateFile = Path.Combine(Platform.PersistentDataPath, "window.json"),
-                IconPng = AppIcon.Png(64),
+                WindowStateFile = windowState,
+                IconPng = icon?.Result,
+                Splash = scene == GameScenes.LoadScene ? LoadSceneBuilder.Splash : null,
+                Boot = () =>
+                {
+                    MonetisationSetup.Install(options.Ads, options.Store);
+                    GameBoot.InstallSystems();
+                },
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
             var code = host.Run(config);

@@ -21,6 +21,15 @@ public static class LoadingPictures
         Sprite.Create("loading-night-island", W, H, PaintNightIsland),
     ];
 
+    /// <summary>Paints the pictures on workers (a window's run: the loading screen shows one on its first frame).</summary>
+    public static void PaintAhead()
+    {
+        foreach (var s in All)
+        {
+            s.Texture.PaintAhead();
+        }
+    }
+
     static void PaintDawnSea(PixelCanvas c)
     {
         var horizon = H * 0.62f;

@@ -8,11 +8,20 @@ public static class GameBoot
 {
     public static void Install()
     {
+        InstallSystems();
+        GameScenes.RegisterAll();
+    }
+
+    /// <summary>
+    /// The systems and the stored options alone, with nothing drawn or shown: a window's run does this on a worker
+    /// while the window opens.
+    /// </summary>
+    public static void InstallSystems()
+    {
         PhysicsWorld.Install();
         UiRuntime.Install();
         GameInput.Install();
         UiNavigation.Install();
         PlayerOptions.Load();
-        GameScenes.RegisterAll();
     }
 }

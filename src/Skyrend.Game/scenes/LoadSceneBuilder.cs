@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
 
@@ -15,14 +16,34 @@ public static class LoadSceneBuilder
     /// <summary>Width of the bar's fill, equal to the controller's smoke travel so the smoke sits on the fill's end.</summary>
     public const float BarWidth = 1450f;
 
+    static readonly Vector2 TrackSize = new(BarWidth + 28f, 46f);
+    static readonly Vector2 TrackPosition = new(0f, 150f);
+    static readonly Color TrackColor = new(0f, 0f, 0f, 0.55f);
+    static readonly Color TrackEdge = new(1f, 1f, 1f, 0.22f);
+    const float TrackRadius = 23f;
+    static readonly Vector2 RuleSize = new(520f, 6f);
+
+    /// <summary>
+    /// The window's first picture, up before the shaders and this scene: the deep blue of the pictures' skies fading
+    /// to the navy of the bar's shade, the empty bar where the bar will be, and the gold rule under the title.
+    /// </summary>
+    public static Splash Splash { get; } = new()
+    {
+        Top = Color.Hex("#13294B"),
+        Bottom = UiStyle.Navy,
+        Shapes =
+        [
+            new SplashShape(new Vector2(0.5f, 0f), TrackPosition, TrackSize, TrackRadius, TrackColor, TrackEdge, UiStyle.EdgeWidth),
+            // The rule's centre under the 150-unit title, 110 units from the top.
+            new SplashShape(new Vector2(0.5f, 1f), new Vector2(0f, -320f), RuleSize, 3f, UiStyle.Gold),
+        ],
+    };
+
     public static void Build()
     {
         var root = new GameObject("LoadSceneRoot");
         StartupProvisioning.AddTo(root);
-        // Synthesising the sounds takes a fifth of a second: do it on a worker while the bar runs.
-        _ = SoundBank.PreloadAsync();
-        // The menu's first frame once compiled its code itself, a quarter of a second after the bar was full.
-        _ = CodeWarmup.Start(typeof(LoadSceneBuilder).Assembly);
+        root.AddComponent<BackgroundWarmup>();
 
         var canvas = UiFactory.Canvas("LoadCanvas");
         var c = canvas.Transform;
@@ -46,7 +67,7 @@ public static class LoadSceneBuilder
         title.RectTransform.AnchoredPosition = new Vector2(0f, -110f);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.55f);
         title.ShadowOffset = new Vector2(0f, -6f);
-        var rule = UiFactory.Image(title.Transform, "titleRule", new Vector2(520f, 6f), UiStyle.Gold);
+        var rule = UiFactory.Image(title.Transform, "titleRule", RuleSize, UiStyle.Gold);
         rule.RectTransform.SetAnchor(new Vector2(0.5f, 0f));
         rule.RectTransform.AnchoredPosition = new Vector2(0f, -4f);
         rule.CornerRadius = 3f;
@@ -55,14 +76,14 @@ public static class LoadSceneBuilder
         subtitle.RectTransform.Pivot = new Vector2(0.5f, 1f);
         subtitle.RectTransform.AnchoredPosition = new Vector2(0f, -26f);
 
-        var bar = UiFactory.Rect(c, "loadingBar", new Vector2(BarWidth + 28f, 46f), new Vector2(0f, 150f));
+        var bar = UiFactory.Rect(c, "loadingBar", TrackSize, TrackPosition);
         bar.SetAnchor(new Vector2(0.5f, 0f));
         bar.Pivot = new Vector2(0.5f, 0.5f);
         var track = bar.GameObject.AddComponent<Image>();
-        track.Color = new Color(0f, 0f, 0f, 0.55f);
-        track.CornerRadius = 23f;
+        track.Color = TrackColor;
+        track.CornerRadius = TrackRadius;
         track.BorderWidth = UiStyle.EdgeWidth;
-        track.BorderColor = new Color(1f, 1f, 1f, 0.22f);
+        track.BorderColor = TrackEdge;
         var fill = UiFactory.Image(bar.Transform, "loading", new Vector2(BarWidth, 28f), UiStyle.GoldLight);
         fill.Gradient = GradientDirection.Vertical;
         fill.GradientColor = UiStyle.GoldDark;

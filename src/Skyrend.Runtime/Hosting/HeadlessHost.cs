@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IHost
         Screen.Width = 1280;
         Screen.Height = 720;
         Application.ResetQuit();
+        config.Boot?.Invoke();
         using var stats = config.StatsFile != null ? new StatsRecorder(config.StatsFile) : null;
         SceneManager.LoadImmediate(config.FirstScene);
         var sw = new Stopwatch();

@@ -19,6 +19,15 @@ public sealed class HostConfig
 
     /// <summary>The window's icon as PNG bytes, or null for the desktop's default.</summary>
     public byte[]? IconPng { get; init; }
+
+    /// <summary>Shown by a window the moment it opens, until the first scene's first frame replaces it.</summary>
+    public Splash? Splash { get; init; }
+
+    /// <summary>
+    /// Set-up that draws and shows nothing (engine systems, stored options), done before the first scene loads: a
+    /// window runs it on a worker while it opens, which takes longer, and a headless host runs it in place.
+    /// </summary>
+    public Action? Boot { get; init; }
 }
 
 /// <summary>Drives the engine until the game quits; returns the process exit code.</summary>

@@ -94,11 +94,30 @@ public sealed class WindowedHost : IHost
         // raylib saves its own copy of every F12 screenshot, numbered from 0, in the folder the window opened in.
         var rayShotDir = Directory.GetCurrentDirectory();
         var rayShots = 0;
+        // Started only now: the window's own opening runs in raylib alone, while its first calls into raylib would
+        // wait on the runtime's loader for the boot's types. Nothing below touches the engine until the boot is waited
+        // for, after the splash.
+        var booting = Task.Run(() =>
+        {
+            config.Boot?.Invoke();
+            // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
+            Messages.ReadNewAssemblies();
+        });
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(config.IconPng);
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
+        if (config.Splash is { } splash)
+        {
+            // Before the shaders compile and the scene is built: both take longer than the window took to open.
+            Raylib.BeginDrawing();
+            splash.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first frame of the splash: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch"));
+        }
+        booting.GetAwaiter().GetResult();
         renderer.Initialize();
         Audio.Audio.UseDevice();
         RenderHooks.RaiseGraphicsReady();
@@ -113,6 +132,7 @@ public sealed class WindowedHost : IHost
         var last = sw.Elapsed.TotalSeconds;
         SceneManager.LoadImmediate(config.FirstScene);
         var shownScene = "";
+        var preparing = true;
         var lastPresented = 0.0;
         while (!Application.QuitRequested)
         {
@@ -210,6 +230,8 @@ public sealed class WindowedHost : IHost
                 shownScene = SceneManager.ActiveSceneName;
             }
             lastPresented = presented;
+            // The first scene is on screen: its later frames pay for the world's shaders, a piece each.
+            preparing = preparing && renderer.CompilePrograms(one: true);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
             {
                 Application.Quit(config.Script?.Result ?? 0);

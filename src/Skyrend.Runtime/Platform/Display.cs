@@ -109,8 +109,26 @@ public static class Display
         Screen.FullScreen = options.Mode != WindowMode.Windowed;
     }
 
+    static (string File, Task<DisplayOptions> Reading)? ahead;
+
+    /// <summary>
+    /// Starts reading the stored options on a worker; the next <see cref="Load"/> of the same file takes the result.
+    /// The first read loads and prepares the JSON code, which delayed the window by a twentieth of a second.
+    /// </summary>
+    public static void LoadAhead(string file) => ahead = (file, Task.Run(() => Read(file)));
+
     /// <summary>The stored options, or the defaults when the file is missing, unreadable or not ours.</summary>
     public static DisplayOptions Load(string? file)
+    {
+        if (ahead is { } a && a.File == file)
+        {
+            ahead = null;
+            return a.Reading.Result;
+        }
+        return Read(file);
+    }
+
+    static DisplayOptions Read(string? file)
     {
         if (file == null || !File.Exists(file))
         {

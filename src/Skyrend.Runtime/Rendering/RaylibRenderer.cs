@@ -41,21 +41,57 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     public int DrawCalls => drawCalls;
 
+    int programsCompiled;
+
+    /// <summary>Everything but the world's shaders and the sea's ripple map, which <see cref="CompilePrograms"/> makes.</summary>
     public void Initialize()
     {
-        lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"));
-        waterProgram = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragment, "water"));
-        rippleMap = BuildRippleMap();
-        waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
-        sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
-        skyBaker = new SkyBaker();
-        outline = new OutlineProgram(Load(Shaders.OutlineVertex, Shaders.OutlineFragment, "outline"));
         skyDome = BuildDome();
         InitializeEffects();
         Current = this;
         Graphics.Backend = this;
         ParticleDrawing.DrawScreen = DrawScreenParticles;
         Raylib.SetTargetFPS(Graphics.TargetFrameRate);
+    }
+
+    /// <summary>
+    /// Compiles the world's shaders and makes the ripple map, once: together they take longer than opening the
+    /// window, and a loading screen draws no world. The host makes one a frame after the first scene is on screen
+    /// (<paramref name="one"/>), so none of its frames stalls for long; a world drawn before then makes the rest at once.
+    /// False once all are made.
+    /// </summary>
+    public bool CompilePrograms(bool one = false)
+    {
+        while (programsCompiled < 6)
+        {
+            switch (programsCompiled++)
+            {
+                case 0:
+                    rippleMap = BuildRippleMap();
+                    break;
+                case 1:
+                    lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"));
+                    break;
+                case 2:
+                    waterProgram = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragment, "water"));
+                    waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
+                    break;
+                case 3:
+                    sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
+                    break;
+                case 4:
+                    skyBaker = new SkyBaker();
+                    break;
+                default:
+                    outline = new OutlineProgram(Load(Shaders.OutlineVertex, Shaders.OutlineFragment, "outline"));
+                    break;
+            }
+            if (one)
+            {
+                break;
+            }
+        }
+        return programsCompiled < 6;
     }
 
     static RlShader Load(string? vs, string fs, string name)
@@ -96,6 +132,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         FreeMaps(ref waterProgram.Material);
         FreeMaps(ref sky.Material);
         FreeMaps(ref outline.Material);
+        lit = default;
+        waterProgram = default;
+        sky = default;
+        outline = default;
+        rippleMap = default;
+        programsCompiled = 0;
         if (ReferenceEquals(Current, this))
         {
             Current = null;
@@ -166,6 +208,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 i--;
             }
             cameras.Insert(i, c);
+        }
+        if (cameras.Count > 0 || RenderSettings.Skybox != null)
+        {
+            CompilePrograms();
         }
         if (RenderSettings.Skybox != null)
         {

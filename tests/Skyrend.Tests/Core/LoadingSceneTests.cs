@@ -62,6 +62,12 @@ public sealed class LoadingSceneTests : IDisposable
         var seen = new List<int>();
         for (var i = 0; i < maxFrames && SceneManager.ActiveSceneName == GameScenes.LoadScene; i++)
         {
+            // The start-up copy reads on a worker in wall time, while these frames pass at once: on a busy machine
+            // the scene's wait for it ran out of frames first.
+            if (CopyFileFromStreamingAssetsWhenLoading.Current is { IsDone: false })
+            {
+                Thread.Sleep(5);
+            }
             Engine.Frame(1f / 60f);
             if (SceneManager.ActiveSceneName == GameScenes.LoadScene)
             {

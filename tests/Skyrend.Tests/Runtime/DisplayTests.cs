@@ -30,6 +30,21 @@ public sealed class DisplayTests : IDisposable
         Assert.Equal(["window.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void ReadAhead_IsTakenOnce_ByTheSameFileOnly()
+    {
+        var a = Path.Combine(dir, "a.json");
+        var b = Path.Combine(dir, "b.json");
+        Display.Save(a, new DisplayOptions { Width = 1600, Height = 900 });
+        Display.Save(b, new DisplayOptions { Width = 1024, Height = 768 });
+        Display.LoadAhead(a);
+        Assert.Equal(1024, Display.Load(b).Width);
+        Assert.Equal(1600, Display.Load(a).Width);
+        // Once taken, a later load reads the file as it is now.
+        Display.Save(a, new DisplayOptions { Width = 800, Height = 600 });
+        Assert.Equal(800, Display.Load(a).Width);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not json at all")]

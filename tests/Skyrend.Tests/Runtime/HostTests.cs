@@ -272,6 +272,36 @@ public sealed class HostTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boot_IsDoneBeforeTheFirstSceneIsBuilt(bool windowed)
+    {
+        // A window runs the boot on a worker while it opens; the scene must still find everything booted.
+        if (windowed && !WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var booted = false;
+        bool? seen = null;
+        SceneManager.Register("BootOrder", () => seen = Volatile.Read(ref booted));
+        void Boot()
+        {
+            Thread.Sleep(300);
+            Volatile.Write(ref booted, true);
+        }
+        IHost host = windowed ? new WindowedHost() : new HeadlessHost();
+        try
+        {
+            Assert.Equal(0, host.Run(new HostConfig { FirstScene = "BootOrder", QuitAfter = 0.05f, Boot = Boot }));
+        }
+        finally
+        {
+            Engine.IsHeadless = true;
+        }
+        Assert.True(seen);
+    }
+
     [Fact]
     public unsafe void ADisplayAskedOnce_StaysOpenAcrossWindowsClosingAndOpening()
     {

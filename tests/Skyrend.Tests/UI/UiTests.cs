@@ -433,4 +433,24 @@ public sealed class UiTests : IDisposable
         EventSystem.Current.OnEarlyUpdate();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void PaintedAhead_GivesThePixelsOfAPaintOnRead_PaintingOnce()
+    {
+        var calls = 0;
+        void Paint(PixelCanvas c)
+        {
+            Interlocked.Increment(ref calls);
+            c.Fill(Color.Hex("#13294B"));
+            c.FillCircle(new Vector2(20f, 12f), 9f, Color.Hex("#FFB000"));
+        }
+        var onRead = new UiTexture("on-read", 40, 24, Paint);
+        var ahead = new UiTexture("ahead", 40, 24, Paint);
+        ahead.PaintAhead();
+        ahead.PaintAhead();
+        Assert.False(ahead.IsPainted);
+        Assert.Equal(onRead.Pixels, ahead.Pixels);
+        Assert.True(ahead.IsPainted);
+        Assert.Equal(2, calls);
+    }
 }

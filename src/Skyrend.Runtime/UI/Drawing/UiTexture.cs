@@ -65,18 +65,39 @@ public sealed class UiTexture
 
     internal int UploadedVersion { get; set; } = -1;
 
-    /// <summary>The pixels, painted now if they were not yet.</summary>
+    /// <summary>The pixels, painted now if they were not yet (or waited for, when painting ahead).</summary>
     public uint[] Pixels
     {
         get
         {
             if (pixels == null)
             {
-                pixels = new uint[Width * Height];
-                painter?.Invoke(new PixelCanvas(pixels, Width, Height));
+                pixels = painting?.Result ?? Paint();
+                painting = null;
             }
             return pixels;
         }
+    }
+
+    Task<uint[]>? painting;
+
+    /// <summary>
+    /// Starts painting on a worker, so a picture needed on a scene's first frame is ready by then; reading
+    /// <see cref="Pixels"/> waits for it. Call from the thread that reads the pixels; the painter must touch nothing shared.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (pixels == null && painting == null && painter != null)
+        {
+            painting = Task.Run(Paint);
+        }
+    }
+
+    uint[] Paint()
+    {
+        var p = new uint[Width * Height];
+        painter?.Invoke(new PixelCanvas(p, Width, Height));
+        return p;
     }
 
     public void MarkChanged() => Version++;

@@ -1,0 +1,22 @@
+using System.Collections;
+using Skyrend.Runtime;
+
+namespace Vardo.Skyrend;
+
+/// <summary>
+/// Starts the work the loading bar hides, synthesising the sounds and compiling the code, on workers once the loading
+/// screen's first frame is up: started before it, both competed with that frame for the cores and the compiler and
+/// held it back by a tenth of a second, while either finishes within the bar's first half.
+/// </summary>
+public sealed class BackgroundWarmup : Component
+{
+    public override void Start() => StartRoutine(AfterFirstFrame());
+
+    static IEnumerator AfterFirstFrame()
+    {
+        yield return null;
+        _ = SoundBank.PreloadAsync();
+        // The menu's first frame once compiled its code itself, a quarter of a second after the bar was full.
+        _ = CodeWarmup.Start(typeof(BackgroundWarmup).Assembly);
+    }
+}
