@@ -1,0 +1,144 @@
+using System.Numerics;
+using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
+
+namespace Skyrend.Tests.World;
+
+/// <summary>A camera drawing into a texture at a lower rate, in a real window (skipped without a display).</summary>
+public sealed class TargetCameraWindowTests : IDisposable
+{
+    public TargetCameraWindowTests() => Engine.Reset();
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Engine.IsHeadless = true;
+        RenderHooks.Clear();
+        RenderSettings.Reset();
+    }
+
+    const string Scene = "TargetCameraWindowTest";
+
+    /// <summary>A square that changes its grey every frame, before cameras that draw it into small textures.</summary>
+    static Camera[] Build(int[] intervals)
+    {
+        RenderSettings.FogDensity = 0f;
+        var cams = new Camera[intervals.Length];
+        for (var k = 0; k < intervals.Length; k++)
+        {
+            var cam = new GameObject("map camera").AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 4f;
+            cam.targetTexture = new RenderTexture(32, 32) { Name = "map" };
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.clearColor = new Rgba(0, 0, 0);
+            cam.useFog = false;
+            cam.renderInterval = intervals[k];
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cams[k] = cam;
+        }
+        var square = new MeshData();
+        var white = Rgba.White;
+        var a = square.AddVertex(new Vector3(-2, -2, 0), -Vector3.UnitZ, white);
+        var b = square.AddVertex(new Vector3(2, -2, 0), -Vector3.UnitZ, white);
+        var c = square.AddVertex(new Vector3(2, 2, 0), -Vector3.UnitZ, white);
+        var d = square.AddVertex(new Vector3(-2, 2, 0), -Vector3.UnitZ, white);
+        square.AddTriangle(a, c, b);
+        square.AddTriangle(a, d, c);
+        var go = new GameObject("square");
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = square;
+        r.shading = Shading.Unlit;
+        go.AddComponent<GreyRamp>().target = r;
+        return cams;
+    }
+
+    sealed class GreyRamp : Component
+    {
+        public MeshRenderer? target;
+        int frame;
+
+        public override void Update()
+        {
+            var g = (byte)(40 + (frame++ * 15 % 200));
+            target!.tint = new Rgba(g, g, g);
+        }
+    }
+
+    /// <summary>Shows each camera's texture along the screen's top and reads its middle back, once a frame.</summary>
+    sealed class Reader(Camera[] cams, int frames) : IScreenLayer
+    {
+        public readonly List<byte>[] Greys = [.. cams.Select(_ => new List<byte>())];
+        int seen;
+
+        public int Order => 0;
+
+        public void Draw()
+        {
+            for (var k = 0; k < cams.Length; k++)
+            {
+                ScreenDraw.Texture(cams[k].targetTexture, k * 40, 0, 32, 32, Rgba.White);
+            }
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            // Skips the first frames, while the scene settles in.
+            if (seen++ >= 3 && Greys[0].Count < frames)
+            {
+                for (var k = 0; k < cams.Length; k++)
+                {
+                    Greys[k].Add(Raylib_cs.Raylib.GetImageColor(img, (k * 40) + 16, 16).R);
+                }
+            }
+            Raylib_cs.Raylib.UnloadImage(img);
+            if (Greys[0].Count == frames)
+            {
+                // Their GPU images go while the window's context lives: a later window must not meet them.
+                foreach (var cam in cams)
+                {
+                    cam.targetTexture!.Release();
+                }
+                Application.Quit();
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        int[] intervals = [1, 2, 3];
+        Reader? reader = null;
+        SceneManager.Register(Scene, () =>
+        {
+            reader = new Reader(Build(intervals), 12);
+            RenderHooks.AddLayer(reader);
+        });
+        Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene }));
+
+        for (var k = 0; k < intervals.Length; k++)
+        {
+            var (greys, interval) = (reader!.Greys[k], intervals[k]);
+            Assert.Equal(12, greys.Count);
+            Assert.All(greys, g => Assert.True(g >= 40, $"the square is missing from the texture: {string.Join(",", greys)}"));
+            // Runs of one grey: each as long as the interval, bar the first and last, cut by where the reading started.
+            var runs = new List<int> { 1 };
+            for (var i = 1; i < greys.Count; i++)
+            {
+                if (greys[i] == greys[i - 1])
+                {
+                    runs[^1]++;
+                }
+                else
+                {
+                    runs.Add(1);
+                }
+            }
+            Assert.True(runs.Skip(1).SkipLast(1).All(n => n == interval) && runs.Count >= (12 / interval) - 1,
+                $"greys {string.Join(",", greys)} for one redraw every {interval} pass(es)");
+        }
+    }
+}
