@@ -228,7 +228,6 @@ public static class SortiePartsBench
         int interval;
         Camera? mini;
 
-
         public void Report()
         {
             static double Median(List<double> l)

@@ -991,11 +991,12 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var position = t.Position;
                 var rotation = t.Rotation;
                 var moved = body.Position.ToN() != position;
-                if (moved || body.Orientation.ToN() == rotation)
+                var turned = body.Orientation.ToN() != rotation;
+                if (moved || !turned)
                 {
                     body.Position = position.ToJ();
                 }
-                if (body.Orientation.ToN() != rotation)
+                if (turned)
                 {
                     body.Orientation = rotation.ToJ();
                 }
@@ -1122,5 +1123,4 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 }
-
 

@@ -112,7 +112,6 @@ public class Camera : Component
 
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / (float)PixelHeight;
 
-
     public override void OnDisable() => registry.Remove(this);
 
     /// <summary>Screen pixels (y down) and, in z, the distance in front of the camera (negative behind it).</summary>

@@ -183,7 +183,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     /// <summary>Mesh renderers a profiling run leaves out (with the parts above).</summary>
     internal static Predicate<MeshRenderer>? SkipRenderer;
 
-
     public void DrawWorld()
     {
         passClock.Restart();

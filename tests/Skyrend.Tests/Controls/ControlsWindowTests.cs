@@ -66,9 +66,7 @@ public sealed class ControlsWindowTests : IDisposable
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
-        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep)
-            : Directory.CreateTempSubdirectory("skyrend-controls-");
+        var dir = WindowShots.Dir("skyrend-controls-");
         var shot = Path.Combine(dir.FullName, "controls-hud.png");
         File.Delete(shot);
         UiRuntime.Install();

@@ -46,9 +46,7 @@ public sealed class MenuWindowTests : IDisposable
         }
     }
 
-    static DirectoryInfo ShotDir() => Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
-        ? Directory.CreateDirectory(keep)
-        : Directory.CreateTempSubdirectory("skyrend-menu-shots-");
+    static DirectoryInfo ShotDir() => WindowShots.Dir("skyrend-menu-shots-");
 
     static int Run(string scene, string script)
     {

@@ -24,9 +24,7 @@ public sealed class UiWindowTests : IDisposable
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
-        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep)
-            : Directory.CreateTempSubdirectory("skyrend-ui-");
+        var dir = WindowShots.Dir("skyrend-ui-");
         var shot = Path.Combine(dir.FullName, "ui-test-card.png");
         File.Delete(shot);
         UiRuntime.Install();

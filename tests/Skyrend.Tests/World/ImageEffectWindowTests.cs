@@ -47,9 +47,7 @@ public sealed class ImageEffectWindowTests : IDisposable
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
-        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep)
-            : Directory.CreateTempSubdirectory("skyrend-effect-");
+        var dir = WindowShots.Dir("skyrend-effect-");
         var shot = Path.Combine(dir.FullName, "inverted.png");
         File.Delete(shot);
         SceneManager.Register(Scene, () =>

@@ -55,9 +55,7 @@ public sealed class LightWindowTests : IDisposable
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
-        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep)
-            : Directory.CreateTempSubdirectory("skyrend-light-");
+        var dir = WindowShots.Dir("skyrend-light-");
         var shot = Path.Combine(dir.FullName, "point-light.png");
         File.Delete(shot);
         SceneManager.Register(Scene, () => Build(2f, 0f));

@@ -50,9 +50,7 @@ public sealed class ParticleWindowTests : IDisposable
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
-        var dir = Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { Length: > 0 } keep
-            ? Directory.CreateDirectory(keep)
-            : Directory.CreateTempSubdirectory("skyrend-particles-");
+        var dir = WindowShots.Dir("skyrend-particles-");
         var shot = Path.Combine(dir.FullName, "particle-overflow.png");
         File.Delete(shot);
         SceneManager.Register(Scene, () =>
