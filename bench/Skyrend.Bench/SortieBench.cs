@@ -50,6 +50,7 @@ public static class SortieBench
         var data = BenchData.Create("sortie-naive");
         try
         {
+            WarmCode();
             var game = Windowed(displays: true, frames: 1200);
             var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, game.Calls, game.Triangles, game.Particles);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -103,6 +104,7 @@ public static class SortieBench
         var scale = float.TryParse(Environment.GetEnvironmentVariable("SKYREND_PARTS_SCALE"), CultureInfo.InvariantCulture, out var sc) ? sc : 0.75f;
         try
         {
+            WarmCode();
             RenderSettings.DynamicResolution = false;
             RenderSettings.RenderScale = scale;
             measuredDisplays = true;
@@ -134,6 +136,10 @@ public static class SortieBench
     }
 
     static int length = 1;
+
+    /// <summary>The game compiles its code behind the loading bar, before any battle: so does the bench, or its
+    /// slowest frames would be the compiler's, met on the first missile hit or wreck.</summary>
+    static void WarmCode() => CodeWarmup.Start(typeof(GameBoot).Assembly).GetAwaiter().GetResult();
 
     enum MeshKind
     {
@@ -503,6 +509,13 @@ public static class SortieBench
     sealed class FrameProbe(int warmup, int frames) : IScreenLayer
     {
         readonly double[] ms = new double[frames];
+        // Each frame's stages (read one frame late, once they are closed) and what changed in it.
+        readonly double[,] stages = new double[frames + 1, FrameStages.Count];
+        readonly int[,] events = new int[frames, 6];
+        readonly JitProbe jit = new();
+        int compiledTotal;
+        int gc0, gc1, objects;
+        float lastScale;
         readonly Stopwatch clock = new();
         TimeSpan cpuStart;
         TimeSpan cpuEnd;
@@ -528,6 +541,26 @@ public static class SortieBench
                 triangles += RenderStats.Triangles;
                 particles += RenderStats.Particles;
                 scale += RenderStats.RenderScale;
+                for (var k = 0; k < FrameStages.Count; k++)
+                {
+                    // The frame before this one: its stages are closed by now.
+                    stages[i, k] = FrameStages.LastMilliseconds((FrameStage)k);
+                }
+                events[i, 0] = GC.CollectionCount(0) - gc0;
+                events[i, 1] = GC.CollectionCount(1) - gc1;
+                events[i, 2] = Engine.ObjectCount - objects;
+                events[i, 3] = RenderStats.RenderScale != lastScale ? 1 : 0;
+                events[i, 4] = RenderStats.DrawCalls;
+                events[i, 5] = jit.Take();
+                compiledTotal += events[i, 5];
+            }
+            if (i >= -1)
+            {
+                gc0 = GC.CollectionCount(0);
+                gc1 = GC.CollectionCount(1);
+                objects = Engine.ObjectCount;
+                lastScale = RenderStats.RenderScale;
+                _ = jit.Take();
             }
             if (i == frames - 1)
             {
@@ -537,6 +570,7 @@ public static class SortieBench
             seen++;
             if (i >= frames - 1)
             {
+                jit.Dispose();
                 Application.Quit();
             }
         }
@@ -551,7 +585,34 @@ public static class SortieBench
             var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {scale / frames:0.00} on average"));
+            StageReport(sorted[sorted.Length / 2]);
             return new WindowedRound(new Sample(cpu, median, 0), median, p99, c, t, p);
+        }
+
+        // Stage medians, and the slowest frames: a frame's interval holds the present of the frame before and the
+        // rest of its own, so both rows are shown.
+        void StageReport(double median)
+        {
+            string[] names = ["physics", "update", "UI", "draw", "present"];
+            var line = new System.Text.StringBuilder("  stage medians:");
+            for (var k = 0; k < FrameStages.Count; k++)
+            {
+                var col = new double[frames - 1];
+                for (var f = 1; f < frames; f++)
+                {
+                    col[f - 1] = stages[f, k];
+                }
+                Array.Sort(col);
+                line.Append(string.Create(CultureInfo.InvariantCulture, $" {names[k]} {col[col.Length / 2]:0.00}"));
+            }
+            Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
+            var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);
+            foreach (var f in order)
+            {
+                // stages[f + 1] are frame f's own; stages[f] its predecessor's (whose present falls in this interval).
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  slow frame {f}: {ms[f]:0.00} ms ({ms[f] / median:0.0}x); before: present {stages[f, 4]:0.00}, UI {stages[f, 2]:0.00}; own: physics {stages[f + 1, 0]:0.00} update {stages[f + 1, 1]:0.00} UI {stages[f + 1, 2]:0.00} draw {stages[f + 1, 3]:0.00} present {stages[f + 1, 4]:0.00}; gc0 {events[f, 0]} gc1 {events[f, 1]} objects {events[f, 2]:+0;-0;0} scale step {events[f, 3]} calls {events[f, 4]} compiled {events[f, 5]}"));
+            }
         }
     }
 }

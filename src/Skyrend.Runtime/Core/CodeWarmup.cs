@@ -34,6 +34,19 @@ public static class CodeWarmup
             // and the rasterizer keep the rest.
             var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
             Parallel.ForEach(types, options, t => Interlocked.Add(ref count, Prepare(t)));
+            // Generic collections over structs and enums are compiled apart for each, on first use: those the code keeps
+            // in its fields, with their enumerators and helpers, are compiled here too.
+            var closed = types.SelectMany(ClosedFieldTypes).Distinct().ToArray();
+            Parallel.ForEach(closed, options, t => Interlocked.Add(ref count, Prepare(t)));
+            try
+            {
+                PhysicsRehearsal.Run();
+            }
+            catch (Exception e)
+            {
+                // A warm-up that fails leaves the code to compile on first use, as before.
+                Log.Warning($"physics rehearsal: {e.Message}");
+            }
             Last = (sw.Elapsed.TotalMilliseconds, count);
             Log.Info($"code warm-up: {count} methods compiled in {Last.Milliseconds:0} ms");
         });
@@ -50,6 +63,42 @@ public static class CodeWarmup
         catch (ReflectionTypeLoadException e)
         {
             return Array.FindAll(e.Types, t => t != null)!;
+        }
+    }
+
+    static IEnumerable<Type> ClosedFieldTypes(Type t)
+    {
+        foreach (var f in t.GetFields(All))
+        {
+            var ft = f.FieldType;
+            while (ft.HasElementType)
+            {
+                ft = ft.GetElementType()!;
+            }
+            if (!ft.IsConstructedGenericType || ft.ContainsGenericParameters || !Array.Exists(ft.GenericTypeArguments, a => a.IsValueType && !a.IsPrimitive))
+            {
+                continue;
+            }
+            yield return ft;
+            foreach (var nested in ft.GetGenericTypeDefinition().GetNestedTypes(All))
+            {
+                if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == ft.GenericTypeArguments.Length)
+                {
+                    Type? made = null;
+                    try
+                    {
+                        made = nested.MakeGenericType(ft.GenericTypeArguments);
+                    }
+                    catch (ArgumentException)
+                    {
+                        // Its own constraints rule these arguments out.
+                    }
+                    if (made != null)
+                    {
+                        yield return made;
+                    }
+                }
+            }
         }
     }
 
@@ -76,7 +125,16 @@ public static class CodeWarmup
         }
         try
         {
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            // Shared generic code needs its type's arguments to be compiled.
+            var owner = m.DeclaringType;
+            if (owner is { IsConstructedGenericType: true })
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle, Array.ConvertAll(owner.GenericTypeArguments, a => a.TypeHandle));
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
             return true;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
