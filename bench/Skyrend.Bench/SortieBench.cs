@@ -513,6 +513,7 @@ public static class SortieBench
         readonly double[,] stages = new double[frames + 1, FrameStages.Count];
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
+        readonly bool abUi = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "ui";
         int compiledTotal;
         int gc0, gc1, objects;
         float lastScale;
@@ -553,6 +554,11 @@ public static class SortieBench
                 events[i, 4] = RenderStats.DrawCalls;
                 events[i, 5] = jit.Take();
                 compiledTotal += events[i, 5];
+            }
+            if (i >= 0 && abUi)
+            {
+                // The next frame's HUD through the immediate calls or the shared buffer, in turns.
+                Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = i % 2 == 0;
             }
             if (i >= -1)
             {
@@ -604,6 +610,23 @@ public static class SortieBench
                 }
                 Array.Sort(col);
                 line.Append(string.Create(CultureInfo.InvariantCulture, $" {names[k]} {col[col.Length / 2]:0.00}"));
+            }
+            if (abUi)
+            {
+                Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = false;
+                // Frame f's stages are in row f + 1; odd frames drew the HUD through the immediate calls.
+                double Med(int parity, Func<int, double> of)
+                {
+                    var xs = Enumerable.Range(1, frames - 2).Where(f => f % 2 == parity).Select(of).ToArray();
+                    Array.Sort(xs);
+                    return xs[xs.Length / 2];
+                }
+                var (uiBuf, uiImm) = (Med(0, f => stages[f + 1, 2]), Med(1, f => stages[f + 1, 2]));
+                double Own(int f) => stages[f + 1, 0] + stages[f + 1, 1] + stages[f + 1, 2] + stages[f + 1, 3] + stages[f + 1, 4];
+                var (msBuf, msImm) = (Med(0, Own), Med(1, Own));
+                var (prBuf, prImm) = (Med(0, f => stages[f + 1, 4]), Med(1, f => stages[f + 1, 4]));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  HUD through one buffer / immediate calls, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
             var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);

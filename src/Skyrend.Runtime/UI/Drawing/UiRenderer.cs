@@ -63,11 +63,113 @@ internal sealed class UiRenderer : IScreenLayer
         }
     }
 
+    /// <summary>Every vertex through raylib's immediate calls, as before the shared buffer (for comparisons).</summary>
+    internal static bool ImmediateReplay;
+
+    const int GlFloat = 0x1406;
+    const int GlUnsignedByte = 0x1401;
+    // 16-bit indices: four vertices a quad, up to this many quads in one buffer.
+    const int MaxQuads = 65536 / 4;
+    static uint vao;
+    static uint vbo;
+    static uint ebo;
+    static int vboQuads;
+
+    // One upload of the whole list and one native draw per batch, instead of three native calls a vertex.
+    static unsafe bool Upload(ReadOnlySpan<UiVertex> verts)
+    {
+        var quads = verts.Length / 4;
+        if (ImmediateReplay || quads > MaxQuads || (verts.Length & 3) != 0)
+        {
+            return false;
+        }
+        if (quads > vboQuads)
+        {
+            ReleaseBuffer();
+            vboQuads = Math.Min(MaxQuads, Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
+            var indices = new ushort[vboQuads * 6];
+            for (var q = 0; q < vboQuads; q++)
+            {
+                var v = (ushort)(q * 4);
+                indices[(q * 6) + 0] = v;
+                indices[(q * 6) + 1] = (ushort)(v + 1);
+                indices[(q * 6) + 2] = (ushort)(v + 2);
+                indices[(q * 6) + 3] = v;
+                indices[(q * 6) + 4] = (ushort)(v + 2);
+                indices[(q * 6) + 5] = (ushort)(v + 3);
+            }
+            var locs = Rlgl.GetShaderLocsDefault();
+            var stride = sizeof(UiVertex);
+            vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            vbo = Rlgl.LoadVertexBuffer(null, vboQuads * 4 * stride, true);
+            Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, stride, 0);
+            Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 8);
+            Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 16);
+            fixed (ushort* p = indices)
+            {
+                ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            }
+            Rlgl.DisableVertexArray();
+        }
+        if (verts.Length > 0)
+        {
+            fixed (UiVertex* v = verts)
+            {
+                Rlgl.EnableVertexArray(vao);
+                Rlgl.UpdateVertexBuffer(vbo, v, verts.Length * sizeof(UiVertex), 0);
+                Rlgl.DisableVertexArray();
+            }
+        }
+        return true;
+    }
+
+    static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
+    {
+        if (location < 0)
+        {
+            return;
+        }
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    static unsafe void DrawUploaded(int start, int count, uint texId)
+    {
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texId);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(start / 4 * 6, count / 4 * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    static void ReleaseBuffer()
+    {
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexBuffer(vbo);
+            Rlgl.UnloadVertexBuffer(ebo);
+        }
+        vao = vbo = ebo = 0;
+        vboQuads = 0;
+    }
+
     static void Replay(DrawList list)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var verts = list.Vertices;
+        var buffered = Upload(verts);
         var clipOn = false;
         var clip = default(PixelRect);
         foreach (var b in list.Batches)
@@ -97,6 +199,11 @@ internal sealed class UiRenderer : IScreenLayer
                 shaderOn = true;
             }
             var texId = b.Texture != null ? GpuId(b.Texture) : Rlgl.GetTextureIdDefault();
+            if (buffered && !shaderOn && ((b.Start | b.Count) & 3) == 0)
+            {
+                DrawUploaded(b.Start, b.Count, texId);
+                continue;
+            }
             var end = b.Start + b.Count;
             for (var at = b.Start; at < end; at += ChunkVertices)
             {
@@ -258,6 +365,7 @@ internal sealed class UiRenderer : IScreenLayer
             }
         }
         uploaded.Clear();
+        ReleaseBuffer();
         foreach (var s in shaderCache.Values)
         {
             if (s.Id != 0)
