@@ -22,4 +22,14 @@ static class BenchData
         }
         return data;
     }
+
+    /// <summary>A window-state file without the frame cap (the player's default caps at 60), for the windowed benches
+    /// that time frames: capped, every frame under 1/60 s would read as 16.7 ms.</summary>
+    public static string Uncapped()
+    {
+        // In the data folder Create made.
+        var file = Path.Combine(Platform.PersistentDataPath, "window.json");
+        Display.Save(file, new DisplayOptions { FrameCap = 0, VSync = false });
+        return file;
+    }
 }

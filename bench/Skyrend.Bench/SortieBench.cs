@@ -118,7 +118,7 @@ public static class SortieBench
             RenderHooks.AddLayer(probe);
             SceneManager.SceneLoaded += OnLoaded;
             Graphics.TargetFrameRate = 0;
-            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend parts bench" });
+            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, WindowStateFile = BenchData.Uncapped(), Title = "Skyrend parts bench" });
             Graphics.TargetFrameRate = 60;
             SceneManager.SceneLoaded -= OnLoaded;
             FightSceneBuilder.ForcedMap = null;
@@ -488,7 +488,7 @@ public static class SortieBench
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;
         Graphics.TargetFrameRate = 0;
-        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend sortie bench" });
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, WindowStateFile = BenchData.Uncapped(), Title = "Skyrend sortie bench" });
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
@@ -513,7 +513,20 @@ public static class SortieBench
         readonly double[,] stages = new double[frames + 1, FrameStages.Count];
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
-        readonly bool abUi = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "ui";
+        // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls, frame by frame.
+        readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
+
+        bool AB => ab is "ui";
+        readonly bool[] savingOn = new bool[frames];
+        bool savingNext = true;
+
+        void SetSaving(bool on)
+        {
+            if (ab == "ui")
+            {
+                Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = !on;
+            }
+        }
         int compiledTotal;
         int gc0, gc1, objects;
         float lastScale;
@@ -555,10 +568,13 @@ public static class SortieBench
                 events[i, 5] = jit.Take();
                 compiledTotal += events[i, 5];
             }
-            if (i >= 0 && abUi)
+            if (i >= 0 && AB)
             {
-                // The next frame's HUD through the immediate calls or the shared buffer, in turns.
-                Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = i % 2 == 0;
+                // The next frame with the saving or without it, in turns.
+                // In blocks of four, so the minimap's every-other-frame redraw falls on both alike.
+                savingOn[i] = savingNext;
+                savingNext = (i + 1) / 4 % 2 == 0;
+                SetSaving(savingNext);
             }
             if (i >= -1)
             {
@@ -611,13 +627,13 @@ public static class SortieBench
                 Array.Sort(col);
                 line.Append(string.Create(CultureInfo.InvariantCulture, $" {names[k]} {col[col.Length / 2]:0.00}"));
             }
-            if (abUi)
+            if (AB)
             {
-                Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = false;
-                // Frame f's stages are in row f + 1; odd frames drew the HUD through the immediate calls.
+                SetSaving(true);
+                // Frame f's stages are in row f + 1; a frame straight after a switch is left out.
                 double Med(int parity, Func<int, double> of)
                 {
-                    var xs = Enumerable.Range(1, frames - 2).Where(f => f % 2 == parity).Select(of).ToArray();
+                    var xs = Enumerable.Range(2, frames - 3).Where(f => savingOn[f] == (parity == 0) && savingOn[f - 1] == savingOn[f]).Select(of).ToArray();
                     Array.Sort(xs);
                     return xs[xs.Length / 2];
                 }
@@ -626,7 +642,7 @@ public static class SortieBench
                 var (msBuf, msImm) = (Med(0, Own), Med(1, Own));
                 var (prBuf, prImm) = (Med(0, f => stages[f + 1, 4]), Med(1, f => stages[f + 1, 4]));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  HUD through one buffer / immediate calls, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
+                    $"  {ab} saving on / off, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
             var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);

@@ -42,7 +42,7 @@ public static class SortiePartsBench
             Graphics.TargetFrameRate = 0;
             RenderSettings.DynamicResolution = false;
             RenderSettings.RenderScale = 0.77f;
-            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend parts bench" });
+            new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, WindowStateFile = BenchData.Uncapped(), Title = "Skyrend parts bench" });
             RenderSettings.DynamicResolution = true;
             RenderSettings.RenderScale = 1f;
             Graphics.TargetFrameRate = 60;
