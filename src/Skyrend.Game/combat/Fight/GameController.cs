@@ -79,6 +79,18 @@ public sealed class GameController : Component, IFightPlayer
     public GameObject[] e_missiles = [];
 
     readonly List<GameObject> missilesFound = new();
+
+    // One array per count, kept: the number of missiles in the air changes at every launch and every hit.
+    readonly List<GameObject[]> missileArrays = [[]];
+
+    GameObject[] MissileArray(int count)
+    {
+        while (missileArrays.Count <= count)
+        {
+            missileArrays.Add(new GameObject[missileArrays.Count]);
+        }
+        return missileArrays[count];
+    }
     GameObject? boundPlayer;
     bool returning;
     bool paused;
@@ -372,7 +384,7 @@ public sealed class GameController : Component, IFightPlayer
         GameObject.FindGameObjectsWithTag(Tags.EnemyMissile, missilesFound);
         if (e_missiles.Length != missilesFound.Count)
         {
-            e_missiles = new GameObject[missilesFound.Count];
+            e_missiles = MissileArray(missilesFound.Count);
         }
         missilesFound.CopyTo(e_missiles);
         if (currentPlayer == null || e_missiles.Length == 0)
