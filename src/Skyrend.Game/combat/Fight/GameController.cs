@@ -353,15 +353,28 @@ public sealed class GameController : Component, IFightPlayer
         {
             return;
         }
-        hitFlashTween = flash.DOScale(1.3f, 0.3f).OnComplete(() =>
-        {
-            if (flash != null)
-            {
-                flash.Transform.LocalScale = Vector3.One;
-                flash.GameObject.SetActive(false);
-            }
-        });
+        hitFlashTween = HitFlashTween(flash);
     }
+
+    // The closures live in methods of their own: a captured local costs its closure object on every call of the
+    // method that declares it, the replayed calls included.
+    static Tween HitFlashTween(Image flash) => flash.DOScale(1.3f, 0.3f).OnComplete(() =>
+    {
+        if (flash != null)
+        {
+            flash.Transform.LocalScale = Vector3.One;
+            flash.GameObject.SetActive(false);
+        }
+    });
+
+    Tween LockedTween(Text text) => text.DOFade(0f, 0.3f).SetLoops(10, LoopType.Yoyo).OnComplete(() =>
+    {
+        if (text != null)
+        {
+            text.GameObject.SetActive(false);
+        }
+        isAlarm = false;
+    });
 
     Tween? hitFlashTween;
     Tween? lockedTween;
@@ -413,14 +426,7 @@ public sealed class GameController : Component, IFightPlayer
                     {
                         return;
                     }
-                    lockedTween = text.DOFade(0f, 0.3f).SetLoops(10, LoopType.Yoyo).OnComplete(() =>
-                    {
-                        if (text != null)
-                        {
-                            text.GameObject.SetActive(false);
-                        }
-                        isAlarm = false;
-                    });
+                    lockedTween = LockedTween(text);
                 }
                 else
                 {
