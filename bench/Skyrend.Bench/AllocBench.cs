@@ -8,7 +8,8 @@ namespace Skyrend.Bench;
 
 /// <summary>
 /// Where a battle's managed bytes go: the runtime's allocation samples (one about every 100 KB) by type, over a long
-/// headless sortie on the fullest environment, in flight and then fighting. A steady battle should show none.
+/// headless sortie on the fullest environment, in flight and then fighting, and after the first quarter of each the
+/// callbacks (component, routine, physics, engine system) inside which bytes went. A steady battle should show none.
 /// </summary>
 public static class AllocBench
 {
@@ -39,6 +40,8 @@ public static class AllocBench
     static void Sample(string phase, int frames)
     {
         using var listener = new AllocationListener();
+        AllocationTally.Clear();
+        AllocationTally.On = true;
         var before = GC.GetAllocatedBytesForCurrentThread();
         // In slices, so one-off growth (lists reaching their battle size) is told from a steady cost.
         const int Slices = 4;
@@ -48,6 +51,10 @@ public static class AllocBench
             var start = GC.GetAllocatedBytesForCurrentThread();
             Engine.Run(frames / Slices, 1f / 60f);
             slices[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (i == 0)
+            {
+                Where("the first quarter");
+            }
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var perSlice = string.Join(", ", slices.Select(b => (b / (double)(frames / Slices)).ToString("0", CultureInfo.InvariantCulture)));
@@ -56,8 +63,22 @@ public static class AllocBench
         {
             Console.WriteLine($"  {n,5}  {type}");
         }
+        Where("the last three quarters");
+        AllocationTally.On = false;
         var dry = Pools.Census().Where(p => p.Misses > 0).Select(p => $"{p.Template} {p.Misses}");
         Console.WriteLine("  pools that ran dry (copies made) so far: " + string.Join(", ", dry.DefaultIfEmpty("none")));
+    }
+
+    /// <summary>Prints the callbacks that allocated since the last call, and starts counting again.</summary>
+    static void Where(string span)
+    {
+        var top = AllocationTally.Top(10);
+        Console.WriteLine($"  where from in {span} (bytes inside each callback, nested ones in each; calls that allocated):{(top.Count == 0 ? " nowhere" : "")}");
+        foreach (var (where, b, calls) in top)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {b,9} B {calls,6}x  {where}"));
+        }
+        AllocationTally.Clear();
     }
 
     sealed class AllocationListener : EventListener
