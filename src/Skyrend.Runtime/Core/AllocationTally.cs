@@ -15,9 +15,9 @@ internal static class AllocationTally
 
     public static void End(Type type, string callback, long start)
     {
-        if (!On)
+        if (!On || start == 0)
         {
-            return;
+            return; // begun while off
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         if (bytes <= 0)
