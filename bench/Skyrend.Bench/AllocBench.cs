@@ -1,6 +1,8 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Hosting;
+using Skyrend.Runtime.Rendering;
 using Vardo.Skyrend;
 using Vardo.Skyrend.Scenes;
 
@@ -8,7 +10,8 @@ namespace Skyrend.Bench;
 
 /// <summary>
 /// Where a battle's managed bytes go: the runtime's allocation samples (one about every 100 KB) by type, over a long
-/// headless sortie on the fullest environment, in flight and then fighting. A steady battle should show none.
+/// headless sortie on the fullest environment, in flight and then fighting, and after the first quarter of each the
+/// callbacks (component, routine, physics, engine system) inside which bytes went. A steady battle should show none.
 /// </summary>
 public static class AllocBench
 {
@@ -36,9 +39,88 @@ public static class AllocBench
         data.Delete(recursive: true);
     }
 
+    /// <summary>
+    /// The same battle in a window (run under xvfb-run -a), fighting: managed bytes of the main thread per whole frame
+    /// (update, UI and drawing) after a warm-up, by quarter, and where from inside the callbacks; what the callbacks
+    /// do not account for was spent by the renderer, the UI or the host.
+    /// </summary>
+    [Bench("alloc-window")]
+    public static void Windowed()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Console.WriteLine("alloc-window: skipped (no display; run under xvfb-run -a)");
+            return;
+        }
+        var data = BenchData.Create("alloc-window");
+        Engine.Reset();
+        GameRandom.Seed(5);
+        GameBoot.Install();
+        SortieBench.MakeRecord();
+        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 2400;
+        var probe = new WindowProbe(warmup: 600, frames: frames);
+        RenderHooks.AddLayer(probe);
+        SceneManager.SceneLoaded += Armed;
+        Graphics.TargetFrameRate = 0;
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, Title = "Skyrend allocation bench" });
+        Graphics.TargetFrameRate = 60;
+        SceneManager.SceneLoaded -= Armed;
+        RenderHooks.RemoveLayer(probe);
+        AllocationTally.On = false;
+        FightSceneBuilder.ForcedMap = null;
+        var perSlice = string.Join(", ", probe.Slices.Select(b => (b / (double)(frames / 4)).ToString("0", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"windowed fighting: {probe.Slices.Sum() / (double)frames:0} B/frame over {frames} frames after {600} (by quarter: {perSlice})"));
+        Where("the windowed frames' callbacks");
+        Engine.Reset();
+        data.Delete(recursive: true);
+
+        static void Armed(string scene)
+        {
+            if (scene == GameScenes.FightScene)
+            {
+                SortieBench.Arm();
+            }
+        }
+    }
+
+    /// <summary>Drawn last each frame: counts the main thread's bytes from one frame's end to the next.</summary>
+    sealed class WindowProbe(int warmup, int frames) : IScreenLayer
+    {
+        public readonly long[] Slices = new long[4];
+        int seen;
+        long mark;
+
+        public int Order => int.MaxValue;
+
+        public void Draw()
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var i = seen - warmup;
+            if (i == 0)
+            {
+                AllocationTally.Clear();
+                AllocationTally.On = true;
+            }
+            if (i > 0 && i <= frames)
+            {
+                Slices[Math.Min(3, (i - 1) * 4 / frames)] += now - mark;
+            }
+            if (i >= frames)
+            {
+                Application.Quit();
+            }
+            seen++;
+            mark = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
     static void Sample(string phase, int frames)
     {
         using var listener = new AllocationListener();
+        AllocationTally.Clear();
+        AllocationTally.On = true;
         var before = GC.GetAllocatedBytesForCurrentThread();
         // In slices, so one-off growth (lists reaching their battle size) is told from a steady cost.
         const int Slices = 4;
@@ -48,6 +130,10 @@ public static class AllocBench
             var start = GC.GetAllocatedBytesForCurrentThread();
             Engine.Run(frames / Slices, 1f / 60f);
             slices[i] = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (i == 0)
+            {
+                Where("the first quarter");
+            }
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var perSlice = string.Join(", ", slices.Select(b => (b / (double)(frames / Slices)).ToString("0", CultureInfo.InvariantCulture)));
@@ -56,8 +142,22 @@ public static class AllocBench
         {
             Console.WriteLine($"  {n,5}  {type}");
         }
+        Where("the last three quarters");
+        AllocationTally.On = false;
         var dry = Pools.Census().Where(p => p.Misses > 0).Select(p => $"{p.Template} {p.Misses}");
         Console.WriteLine("  pools that ran dry (copies made) so far: " + string.Join(", ", dry.DefaultIfEmpty("none")));
+    }
+
+    /// <summary>Prints the callbacks that allocated since the last call, and starts counting again.</summary>
+    static void Where(string span)
+    {
+        var top = AllocationTally.Top(10);
+        Console.WriteLine($"  where from in {span} (bytes inside each callback, nested ones in each; calls that allocated):{(top.Count == 0 ? " nowhere" : "")}");
+        foreach (var (where, b, calls) in top)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {b,9} B {calls,6}x  {where}"));
+        }
+        AllocationTally.Clear();
     }
 
     sealed class AllocationListener : EventListener

@@ -179,8 +179,9 @@ public sealed class Fire : Component, IPointerDownHandler, IPointerUpHandler, IP
             HeavyProjectile? projectile = missile
                 ? shot.GetComponent<MissileControll>() ?? shot.AddComponent<MissileControll>()
                 : shot.GetComponent<RocketControll>() ?? shot.AddComponent<RocketControll>();
-            projectile.WeaponSeekTag = (string[])SeekTags.Clone();
-            projectile.IgnoreTag = (string[])PlayerTags.Clone();
+            // Shared: projectiles only read their tag lists, and a pooled copy's reset never writes into them.
+            projectile.WeaponSeekTag = SeekTags;
+            projectile.IgnoreTag = PlayerTags;
             lastLaunched = shot;
         }
 

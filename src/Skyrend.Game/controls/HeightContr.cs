@@ -67,7 +67,7 @@ public sealed class HeightContr : Component
         if (heightView != null && whole != shownHeight)
         {
             shownHeight = whole;
-            heightView.Value = HudNumbers.Height.Text(whole);
+            HudNumbers.Height.Show(heightView, whole);
         }
         if (heightYoubiao != null && jmc.LIMIT_HEIGHT > 0f)
         {

@@ -1,22 +1,25 @@
+using System.Globalization;
+using Skyrend.Runtime.UI;
+
 namespace Vardo.Skyrend;
 
 /// <summary>
-/// Gauge readings ("Height [ n ]", "Speed [ n ]") made once per value and kept, so a climbing or accelerating
-/// helicopter allocates nothing per frame.
+/// Gauge readings ("Height [ n ]", "Speed [ n ]") and plain counts, written into their labels' own buffers, so a
+/// climbing, accelerating or battered helicopter allocates nothing per frame whatever the figure.
 /// </summary>
-internal sealed class HudNumbers(string prefix, string suffix, int max)
+internal sealed class HudNumbers(string prefix, string suffix)
 {
-    public static readonly HudNumbers Height = new("Height [ ", " ]", 2000);
-    public static readonly HudNumbers Speed = new("Speed [ ", " ]", 1000);
+    public static readonly HudNumbers Height = new("Height [ ", " ]");
+    public static readonly HudNumbers Speed = new("Speed [ ", " ]");
+    public static readonly HudNumbers Plain = new("", "");
 
-    readonly string?[] cache = new string?[max + 1];
-
-    public string Text(int value)
+    public void Show(Text label, int value)
     {
-        if (value < 0 || value >= cache.Length)
-        {
-            return prefix + value + suffix;
-        }
-        return cache[value] ??= prefix + value + suffix;
+        Span<char> buffer = stackalloc char[64];
+        prefix.CopyTo(buffer);
+        value.TryFormat(buffer[prefix.Length..], out var digits, default, CultureInfo.InvariantCulture);
+        var end = prefix.Length + digits;
+        suffix.CopyTo(buffer[end..]);
+        label.SetChars(buffer[..(end + suffix.Length)]);
     }
 }

@@ -65,6 +65,7 @@ public sealed class TerrainWarning : Component
     GameObject? bodyOwner;
     float sinceSound;
     Func<Vector3, bool>? reached;
+    Tween? pulse;
 
     public bool IsWarning { get; private set; }
 
@@ -97,14 +98,23 @@ public sealed class TerrainWarning : Component
         if (label != null && label.GameObject.ActiveSelf != warn)
         {
             label.GameObject.SetActive(warn);
+            // One pulse for the battle, paused while hidden and played again from the start: the warning comes and
+            // goes often over rough ground.
             if (warn)
             {
                 label.Alpha = 1f;
-                label.DOFade(0.6f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+                if (pulse is { IsActive: true })
+                {
+                    pulse.Restart();
+                }
+                else
+                {
+                    pulse = label.DOFade(0.6f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+                }
             }
             else
             {
-                Tweens.Kill(label);
+                pulse?.Pause();
             }
         }
         if (warn)

@@ -76,7 +76,7 @@ public sealed class SpeedContr : Component
         if (speedView != null && whole != shownSpeed)
         {
             shownSpeed = whole;
-            speedView.Value = HudNumbers.Speed.Text(whole);
+            HudNumbers.Speed.Show(speedView, whole);
         }
         if (speedYoubiao != null)
         {

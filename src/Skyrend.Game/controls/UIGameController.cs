@@ -210,7 +210,7 @@ public sealed class Player_HpBarControll : Component
         }
         if (player_maxHpTXT != null)
         {
-            player_maxHpTXT.Value = HitPointTexts.Of(MaxHP);
+            HudNumbers.Plain.Show(player_maxHpTXT, MaxHP);
         }
     }
 
@@ -236,7 +236,7 @@ public sealed class Player_HpBarControll : Component
         }
     }
 
-    // The number changes only on a hit: format it then, not every frame.
+    // The number changes only on a hit: written then, not every frame.
     void Show(int value)
     {
         if (value == shown || player_currentHpTXT == null)
@@ -244,16 +244,6 @@ public sealed class Player_HpBarControll : Component
             return;
         }
         shown = value;
-        player_currentHpTXT.Value = HitPointTexts.Of(value);
+        HudNumbers.Plain.Show(player_currentHpTXT, value);
     }
-}
-
-/// <summary>Hit-point numbers made once per value and kept: a hit shows a number without formatting one.</summary>
-internal static class HitPointTexts
-{
-    const int Cached = 10000;
-    static readonly string?[] texts = new string?[Cached + 1];
-
-    public static string Of(int value) =>
-        (uint)value <= Cached ? texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture) : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

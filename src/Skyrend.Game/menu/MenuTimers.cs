@@ -197,12 +197,15 @@ public sealed class LuckyDrawTimerCountDown : StoredCountdown
 
     public int TIME_COUNT = 3600;
     public Text? timerCountDown;
-    public string unbiasedFormatted = FreeText;
     public bool isTimeReset;
     public string _saveKey = SaveKeys.unbiasedTimer;
 
-    // The text changes once a second; the string is made only then.
-    long shownSecond = long.MinValue;
+    // The text changes once a second: written then into the label's own buffer, so the menu's idle frames make no
+    // string; one is made only when the text is read.
+    long shownSecond = -1;
+
+    /// <summary>The text shown: the time left, or <see cref="FreeText"/>.</summary>
+    public string unbiasedFormatted => shownSecond >= 0 ? Format(TimeSpan.FromSeconds(shownSecond)) : FreeText;
 
     protected override string Key => _saveKey;
 
@@ -217,12 +220,27 @@ public sealed class LuckyDrawTimerCountDown : StoredCountdown
         // The text reads the time left before a pending restart: the frame that uses the free spin still says so.
         Tick(ref isTimeReset);
         var second = Remaining > TimeSpan.Zero ? (long)Remaining.TotalSeconds : -1;
-        if (second != shownSecond)
+        shownSecond = second;
+        if (timerCountDown == null)
         {
-            shownSecond = second;
-            unbiasedFormatted = second >= 0 ? Format(Remaining) : FreeText;
+            return;
         }
-        Ui.SetText(timerCountDown, unbiasedFormatted);
+        if (second < 0)
+        {
+            timerCountDown.SetChars(FreeText);
+            return;
+        }
+        // As Format writes it, without the boxing and the string.
+        var t = TimeSpan.FromSeconds(second);
+        Span<char> text = stackalloc char[16];
+        t.Hours.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        text[n++] = ':';
+        t.Minutes.TryFormat(text[n..], out var m, "D2", CultureInfo.InvariantCulture);
+        n += m;
+        text[n++] = ':';
+        t.Seconds.TryFormat(text[n..], out m, "D2", CultureInfo.InvariantCulture);
+        n += m;
+        timerCountDown.SetChars(text[..n]);
     }
 
     /// <summary>Uses the free spin: the hour restarts on the next frame, and the new end is stored at once, so a

@@ -83,7 +83,9 @@ public static class Engine
         for (int i = 0, n = systems.Count; i < n; i++)
         {
             var s = systems[i];
+            var tally = AllocationTally.Begin();
             s.OnEarlyUpdate();
+            AllocationTally.End(s.GetType(), "OnEarlyUpdate", tally);
         }
         mark = FrameStages.Add(FrameStage.UI, mark);
         World.CommitAdditions();
@@ -96,14 +98,18 @@ public static class Engine
         {
             for (int i = 0, n = systems.Count; i < n; i++)
             {
+                var tally = AllocationTally.Begin();
                 systems[i].OnFixedStepBegin();
+                AllocationTally.End(systems[i].GetType(), "OnFixedStepBegin", tally);
             }
             Time.InFixedStep = true;
             World.RunFixedUpdate();
             for (int i = 0, n = systems.Count; i < n; i++)
             {
                 var s = systems[i];
+                var tally = AllocationTally.Begin();
                 s.OnFixedStep(step);
+                AllocationTally.End(s.GetType(), "OnFixedStep", tally);
             }
             Time.InFixedStep = false;
             World.Routines.Run(WaitKind.FixedStep);
@@ -120,7 +126,9 @@ public static class Engine
         var alpha = (float)Math.Clamp(fixedAccumulator / step, 0.0, 1.0);
         for (int i = 0, n = systems.Count; i < n; i++)
         {
+            var tally = AllocationTally.Begin();
             systems[i].OnAfterFixedSteps(alpha);
+            AllocationTally.End(systems[i].GetType(), "OnAfterFixedSteps", tally);
         }
 
         World.RunUpdate();
@@ -130,15 +138,21 @@ public static class Engine
         for (int i = 0, n = systems.Count; i < n; i++)
         {
             var s = systems[i];
+            var tally = AllocationTally.Begin();
             s.OnLateUpdate();
+            AllocationTally.End(s.GetType(), "OnLateUpdate", tally);
         }
         World.Routines.Run(WaitKind.EndOfFrame);
+        var destroying = AllocationTally.Begin();
         World.CommitDestruction();
+        AllocationTally.End(typeof(Engine), "CommitDestruction", destroying);
         SceneManager.ProcessPending();
         for (int i = 0, n = systems.Count; i < n; i++)
         {
             var s = systems[i];
+            var tally = AllocationTally.Begin();
             s.OnEndOfFrame();
+            AllocationTally.End(s.GetType(), "OnEndOfFrame", tally);
         }
         FrameStages.Add(FrameStage.Update, mark);
     }

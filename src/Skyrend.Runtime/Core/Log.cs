@@ -133,21 +133,24 @@ public static class Log
         }
     }
 
+    // The line is composed here, under the gate, so logging a hit in battle makes no string.
+    static char[] lineBuffer = new char[256];
+
     static void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {message}";
         lock (gate)
         {
+            var line = Compose(level, message);
             if (EchoToConsole)
             {
-                (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+                (level == LogLevel.Info ? Console.Out : Console.Error).Write(line);
             }
             if (file != null)
             {
                 try
                 {
-                    file.WriteLine(line);
-                    written += Encoding.UTF8.GetByteCount(line) + 1;
+                    file.Write(line);
+                    written += Encoding.UTF8.GetByteCount(line);
                     if (written > MaxFileBytes)
                     {
                         StartNewFile();
@@ -160,6 +163,31 @@ public static class Log
             }
         }
         MessageLogged?.Invoke(level, message);
+    }
+
+    /// <summary>"yyyy-MM-dd HH:mm:ss.fff [TAG] message" and a line break, in the reused buffer.</summary>
+    static ReadOnlySpan<char> Compose(LogLevel level, string message)
+    {
+        var tag = Tag(level);
+        var newline = Environment.NewLine;
+        var needed = 23 + 3 + tag.Length + 1 + message.Length + newline.Length;
+        if (lineBuffer.Length < needed)
+        {
+            lineBuffer = new char[Math.Max(needed, lineBuffer.Length * 2)];
+        }
+        var span = lineBuffer.AsSpan();
+        DateTime.UtcNow.TryFormat(span, out var n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        span[n++] = '[';
+        tag.CopyTo(span[n..]);
+        n += tag.Length;
+        span[n++] = ']';
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        n += message.Length;
+        newline.CopyTo(span[n..]);
+        n += newline.Length;
+        return span[..n];
     }
 
     static string Tag(LogLevel level) => level switch

@@ -14,15 +14,18 @@ internal static class Messages
 
     public static Action<Component>? Get(Type type, string method)
     {
-        var byName = For(noArg, type);
-        if (byName.TryGetValue(method, out var d))
+        if (noArg.TryGetValue(type, out var known) && known.TryGetValue(method, out var d))
         {
             return d;
+        }
+        if (!MayDeclare(type, method, 0))
+        {
+            return null;
         }
         var mi = FindMethod(type, method, null);
         d = mi == null ? null : (Action<Component>)typeof(Invoker0<>).MakeGenericType(type)
             .GetMethod(nameof(Invoker0<Component>.Create))!.Invoke(null, [mi])!;
-        byName[method] = d;
+        For(noArg, type)[method] = d;
         return d;
     }
 
@@ -41,10 +44,23 @@ internal static class Messages
 
     static readonly HashSet<(Type?, string)> warned = new();
     static readonly HashSet<(string, int)> knownNames = new();
+
+    // Each read type's own method names by argument count: a name none of a type's classes declares is a miss told
+    // without reflection (which makes arrays of methods) and without a cache entry for the type.
+    static readonly HashSet<(Type, string, int)> declared = new();
+    static readonly HashSet<Type> indexed = new();
     static readonly HashSet<Assembly> scanned = new();
     static volatile bool namesStale = true;
 
-    static Messages() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => namesStale = true;
+    // Framework assemblies load all through a run (the later compiler tiers load some on their own thread): only
+    // one that can hold components makes the names stale, or a battle frame would look at every assembly again.
+    static Messages() => AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+    {
+        if (CanHoldComponents(e.LoadedAssembly))
+        {
+            namesStale = true;
+        }
+    };
 
     /// <summary>Logs <paramref name="message"/> the first time a name is missed for <paramref name="type"/>, so a
     /// misspelt name shows in the log without flooding it.</summary>
@@ -116,11 +132,38 @@ internal static class Messages
             {
                 continue;
             }
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            for (var x = t; x != null && indexed.Add(x); x = x.BaseType)
             {
-                knownNames.Add((m.Name, m.GetParameters().Length));
+                foreach (var m in x.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    var arity = m.GetParameters().Length;
+                    declared.Add((x, m.Name, arity));
+                    if (x == t)
+                    {
+                        knownNames.Add((m.Name, arity));
+                    }
+                }
             }
         }
+    }
+
+    /// <summary>False when no class of <paramref name="type"/>'s line declares a method of this name and argument
+    /// count (a certain miss); true when one does, or when the line was not read.</summary>
+    static bool MayDeclare(Type type, string method, int arity)
+    {
+        ReadNewAssemblies();
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (!indexed.Contains(t))
+            {
+                return true;
+            }
+            if (declared.Contains((t, method, arity)))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal static MethodInfo? FindMethod(Type type, string name, Type? arg)
@@ -149,11 +192,15 @@ internal static class Messages
 
         public static Action<Component, T>? Get(Type type, string method)
         {
-            var byName = For(map, type);
-            if (byName.TryGetValue(method, out var d))
+            if (map.TryGetValue(type, out var known) && known.TryGetValue(method, out var d))
             {
                 return d;
             }
+            if (!MayDeclare(type, method, 1))
+            {
+                return null;
+            }
+            d = null;
             var mi = FindMethod(type, method, typeof(T));
             if (mi != null)
             {
@@ -168,7 +215,7 @@ internal static class Messages
                 d = ConvertingCall(loose, pt) ??
                     ((c, a) => loose.Invoke(c, [Convert.ChangeType(a, pt, System.Globalization.CultureInfo.InvariantCulture)]));
             }
-            byName[method] = d;
+            For(map, type)[method] = d;
             return d;
         }
 

@@ -149,7 +149,9 @@ internal sealed class RoutineRunner
             {
                 continue;
             }
+            var tally = AllocationTally.Begin();
             Step(r);
+            AllocationTally.End(r.Owner.GetType(), "routine", tally);
         }
         active.RemoveAll(static r => r.IsDone);
     }
@@ -317,6 +319,7 @@ internal sealed class InvokeRunner
             // Unity skips calls on disabled components' objects that are inactive; keep the same rule.
             if (p.Owner.GameObject.ActiveInHierarchy)
             {
+                var tally = AllocationTally.Begin();
                 try
                 {
                     p.Call!(p.Owner);
@@ -325,6 +328,7 @@ internal sealed class InvokeRunner
                 {
                     Log.Failure($"{p.Owner.GetType().Name}.{p.Method}", e);
                 }
+                AllocationTally.End(p.Owner.GetType(), "invoke", tally);
             }
             p = items[i];
             if (p.Rate > 0 && !p.Cancelled)

@@ -80,6 +80,9 @@ internal static class Templates
                 case Rendering.ParticleSystem ps:
                     ps.PrepareBuffer();
                     break;
+                case Rendering.TrailRenderer trail:
+                    trail.PrepareBuffer();
+                    break;
             }
         }
         return copy;

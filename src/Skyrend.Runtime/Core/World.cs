@@ -108,14 +108,18 @@ internal sealed class World
         {
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
+                var tally = AllocationTally.Begin();
                 DoAwake(c);
+                AllocationTally.End(c.GetType(), "Awake", tally);
             }
         }
         foreach (var c in batch)
         {
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
+                var tally = AllocationTally.Begin();
                 DoEnable(c);
+                AllocationTally.End(c.GetType(), "OnEnable", tally);
             }
         }
         batch.Clear();
@@ -417,7 +421,9 @@ internal sealed class World
                 }
                 c.Started = true;
                 any = true;
+                var tally = AllocationTally.Begin();
                 Safe(c, static x => x.Start(), "Start");
+                AllocationTally.End(c.GetType(), "Start", tally);
             }
             startScratch.Clear();
             if (!any)
@@ -472,6 +478,7 @@ internal sealed class World
             {
                 continue;
             }
+            var tally = AllocationTally.Begin();
             try
             {
                 switch (which)
@@ -491,6 +498,7 @@ internal sealed class World
             {
                 Log.Failure($"{c.GetType().Name} on {c.Name}", e);
             }
+            AllocationTally.End(c.GetType(), which == 0 ? "Update" : which == 1 ? "FixedUpdate" : "LateUpdate", tally);
         }
     }
 

@@ -180,6 +180,7 @@ public sealed class WindowedHost : IHost
 
             mark = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            var drawing = AllocationTally.Begin();
             if (RenderHooks.DrawWorld != null)
             {
                 RenderHooks.DrawWorld();
@@ -188,10 +189,13 @@ public sealed class WindowedHost : IHost
             {
                 renderer.DrawWorld();
             }
+            AllocationTally.End(typeof(RaylibRenderer), "DrawWorld", drawing);
             mark = FrameStages.Add(FrameStage.Draw, mark);
             foreach (var layer in RenderHooks.Layers)
             {
+                var layered = AllocationTally.Begin();
                 layer.Draw();
+                AllocationTally.End(layer.GetType(), "Draw", layered);
             }
             if (showStats)
             {

@@ -22,7 +22,7 @@ public abstract class Collider : Component, IPoolReset
     int id;
     internal BodyState? Owner;
     internal List<RigidBodyShape> Shapes = new();
-    // The copy's own list, emptied rather than dropped, so a pooled shot's ignore pairs allocate nothing.
+    // Lent by the physics world while the collider ignores another (never the original's list in a copy).
     [NotCopied]
     internal List<Collider>? IgnorePartners;
     internal bool Wanted;

@@ -307,6 +307,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            var tally = AllocationTally.Begin();
             try
             {
                 switch (kind)
@@ -332,9 +333,19 @@ public sealed partial class PhysicsWorld
             {
                 Log.Error($"{c.GetType().Name} on {c.Name} failed in {kind}: {ex}");
             }
+            AllocationTally.End(c.GetType(), CallbackName(kind), tally);
         }
         receivers.Clear();
     }
+
+    static string CallbackName(EventKind kind) => kind switch
+    {
+        EventKind.CollisionEnter => nameof(ICollisionHandler.OnCollisionEnter),
+        EventKind.CollisionExit => nameof(ICollisionHandler.OnCollisionExit),
+        EventKind.TriggerEnter => nameof(ITriggerHandler.OnTriggerEnter),
+        EventKind.TriggerStay => nameof(ITriggerStayHandler.OnTriggerStay),
+        _ => nameof(ITriggerHandler.OnTriggerExit),
+    };
 
     enum EventKind : byte
     {

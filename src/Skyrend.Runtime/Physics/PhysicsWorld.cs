@@ -426,11 +426,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var other in c.IgnorePartners)
         {
             IgnoredPairs.Remove(PairKey(c.Id, other.Id));
-            other.IgnoreCount--;
-            other.IgnorePartners?.Remove(c);
+            DropPartner(other, c);
         }
-        c.IgnorePartners.Clear(); // kept for the collider's next life, if it is pooled
         c.IgnoreCount = 0;
+        ReturnPartners(c);
+    }
+
+    // Partner lists go round: a collider that ignores nothing more gives its list back, and the next shot's takes a
+    // list already grown to a unit's size, instead of each pooled copy growing its own in its first life.
+    readonly Stack<List<Collider>> sparePartners = new();
+
+    List<Collider> PartnersOf(Collider c) => c.IgnorePartners ??= sparePartners.TryPop(out var list) ? list : new List<Collider>();
+
+    void DropPartner(Collider owner, Collider partner)
+    {
+        owner.IgnoreCount--;
+        owner.IgnorePartners?.Remove(partner);
+        if (owner.IgnoreCount <= 0)
+        {
+            owner.IgnoreCount = 0;
+            ReturnPartners(owner);
+        }
+    }
+
+    void ReturnPartners(Collider c)
+    {
+        if (c.IgnorePartners is { } list)
+        {
+            list.Clear();
+            sparePartners.Push(list);
+            c.IgnorePartners = null;
+        }
     }
 
     internal void SetIgnore(Collider a, Collider b, bool ignore)
@@ -446,18 +472,16 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 a.IgnoreCount++;
                 b.IgnoreCount++;
-                (a.IgnorePartners ??= new List<Collider>()).Add(b);
-                (b.IgnorePartners ??= new List<Collider>()).Add(a);
+                PartnersOf(a).Add(b);
+                PartnersOf(b).Add(a);
                 Wake(a);
                 Wake(b);
             }
         }
         else if (IgnoredPairs.Remove(key))
         {
-            a.IgnoreCount--;
-            b.IgnoreCount--;
-            a.IgnorePartners?.Remove(b);
-            b.IgnorePartners?.Remove(a);
+            DropPartner(a, b);
+            DropPartner(b, a);
             Wake(a);
             Wake(b);
         }

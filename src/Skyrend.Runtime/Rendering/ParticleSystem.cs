@@ -573,14 +573,18 @@ public sealed class ParticleSystem : Component, IScreenLayer, IPoolReset
 /// several systems). Checked each frame after the systems have stepped.
 /// </summary>
 [UpdateOrder(100)]
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPoolReset
 {
-    readonly List<ParticleSystem> systems = new();
+    // Scratch, sized at construction (a pool's copies are made at load) and kept through a pooled copy's lives.
+    [NotCopied]
+    readonly List<ParticleSystem> systems = new(8);
 
     /// <summary>Never removed before this many seconds (scaled), so a delayed burst is not cut off.</summary>
     public float minimumLifetime = 0.1f;
 
     float age;
+
+    void IPoolReset.ResetForPool() => systems.Clear();
 
     public override void LateUpdate()
     {

@@ -6,7 +6,7 @@ namespace Skyrend.Runtime.Rendering;
 /// A ribbon left behind a moving object (rocket and missile exhaust): points are dropped as it moves and fade out
 /// after <see cref="time"/> seconds; the ribbon faces the camera. No allocation after the first frame.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IPoolReset
 {
     static readonly RenderRegistry<TrailRenderer> registry = new();
 
@@ -28,7 +28,10 @@ public sealed class TrailRenderer : Component
     public bool autodestruct;
     public int maxPoints = 128;
 
+    // Kept through a pooled copy's lives (each starts empty), so a reused rocket's trail allocates nothing.
+    [NotCopied]
     Vector3[]? points;
+    [NotCopied]
     float[]? born;
     int head;
     int count;
@@ -59,7 +62,12 @@ public sealed class TrailRenderer : Component
         return (points[idx], Time.Elapsed - born![idx]);
     }
 
-    public override void LateUpdate()
+    void IPoolReset.ResetForPool() => Clear();
+
+    /// <summary>Makes the point buffers now (a pool's copies at load) rather than on the first frame.</summary>
+    internal void PrepareBuffer() => EnsureBuffer();
+
+    void EnsureBuffer()
     {
         var cap = Math.Clamp(maxPoints, 2, 4096);
         if (points == null || points.Length != cap)
@@ -68,6 +76,12 @@ public sealed class TrailRenderer : Component
             born = new float[cap];
             Clear();
         }
+    }
+
+    public override void LateUpdate()
+    {
+        EnsureBuffer();
+        var cap = points!.Length;
         var now = Time.Elapsed;
         // Drop points that have outlived the trail (always the oldest).
         while (count > 0 && now - born![(head - count + cap) % cap] > time)

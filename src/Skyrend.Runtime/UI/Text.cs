@@ -12,14 +12,57 @@ public sealed class Text : Graphic
     string text = "";
     LayoutCache? cache;
 
+    // Characters set through SetChars live in the label's own buffer (charCount >= 0) until Value is read.
+    char[]? chars;
+    int charCount = -1;
+
+    // Changes with what is shown; keys the layout.
+    int version;
+
     public Text() => RaycastTarget = false;
 
     /// <summary>The string shown. Null reads as empty.</summary>
     public string Value
     {
-        get => text;
-        set => text = value ?? "";
+        get
+        {
+            if (charCount >= 0)
+            {
+                text = new string(chars!, 0, charCount);
+                charCount = -1;
+            }
+            return text;
+        }
+        set
+        {
+            value ??= "";
+            if (charCount >= 0 || !ReferenceEquals(value, text))
+            {
+                version++;
+            }
+            text = value;
+            charCount = -1;
+        }
     }
+
+    /// <summary>Shows <paramref name="value"/> without making a string: for figures that change every few frames
+    /// (the HUD's), formatted into a span by the caller. Equal characters change nothing.</summary>
+    public void SetChars(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content))
+        {
+            return;
+        }
+        if (chars == null || chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(16, value.Length)];
+        }
+        value.CopyTo(chars);
+        charCount = value.Length;
+        version++;
+    }
+
+    ReadOnlySpan<char> Content => charCount >= 0 ? chars.AsSpan(0, charCount) : text;
 
     public UiFont? Font { get; set; }
 
@@ -57,7 +100,7 @@ public sealed class Text : Graphic
         get
         {
             var l = Scratch;
-            l.Build(text, EffectiveFont, FontSize, float.PositiveInfinity, false, LineSpacing);
+            l.Build(Content, EffectiveFont, FontSize, float.PositiveInfinity, false, LineSpacing);
             return l.Width;
         }
     }
@@ -68,7 +111,7 @@ public sealed class Text : Graphic
         get
         {
             var l = Scratch;
-            l.Build(text, EffectiveFont, FontSize, RectTransform.Size.X, Wrap, LineSpacing);
+            l.Build(Content, EffectiveFont, FontSize, RectTransform.Size.X, Wrap, LineSpacing);
             return l.Height;
         }
     }
@@ -122,13 +165,13 @@ public sealed class Text : Graphic
         var font = EffectiveFont;
         var width = RectTransform.Size.X;
         var height = RectTransform.Size.Y;
-        if (ReferenceEquals(c.Text, text) && ReferenceEquals(c.Font, font) && c.Size == FontSize && c.Width == width &&
+        if (c.Version == version && ReferenceEquals(c.Font, font) && c.Size == FontSize && c.Width == width &&
             c.Height == height && c.Wrap == Wrap && c.Spacing == LineSpacing && c.Shrink == ShrinkToFit && c.MinSize == MinFontSize &&
             c.Scale == Accessibility.TextScale)
         {
             return;
         }
-        c.Text = text;
+        c.Version = version;
         c.Font = font;
         c.Size = FontSize;
         c.Width = width;
@@ -154,14 +197,14 @@ public sealed class Text : Graphic
         // tight widget never ends up smaller or cut because of it. Point labels have no room to judge by.
         if (c.Scale > 1f && width > 0f && height > 0f)
         {
-            c.Layout.Build(text, font, FontSize * c.Scale, width, Wrap, LineSpacing);
+            c.Layout.Build(Content, font, FontSize * c.Scale, width, Wrap, LineSpacing);
             if (Fits(c.Layout, width, height))
             {
                 return;
             }
         }
         var size = FontSize;
-        c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
+        c.Layout.Build(Content, font, size, width, Wrap, LineSpacing);
         c.Overflows = false;
         if (width <= 0f || height <= 0f)
         {
@@ -175,16 +218,16 @@ public sealed class Text : Graphic
         while (size > MinFontSize && !Fits(c.Layout, width, height))
         {
             size = MathF.Max(MinFontSize, size * 0.92f);
-            c.Layout.Build(text, font, size, width, Wrap, LineSpacing);
+            c.Layout.Build(Content, font, size, width, Wrap, LineSpacing);
         }
         if (!Fits(c.Layout, width, height) && !Wrap && height >= 2f * font.LineHeightEm * MinFontSize * LineSpacing)
         {
             size = FontSize;
-            c.Layout.Build(text, font, size, width, true, LineSpacing);
+            c.Layout.Build(Content, font, size, width, true, LineSpacing);
             while (size > MinFontSize && !Fits(c.Layout, width, height))
             {
                 size = MathF.Max(MinFontSize, size * 0.92f);
-                c.Layout.Build(text, font, size, width, true, LineSpacing);
+                c.Layout.Build(Content, font, size, width, true, LineSpacing);
             }
         }
         c.Overflows = !Fits(c.Layout, width, height);
@@ -199,7 +242,8 @@ public sealed class Text : Graphic
     // A cut text is a layout fault (a widget too small for its words): say so once, naming widget and text.
     void ReportCut(float width, float height)
     {
-        var key = GameObject.Name + "\n" + text;
+        var shown = Content.ToString();
+        var key = GameObject.Name + "\n" + shown;
         lock (reportedCuts)
         {
             if (reportedCuts.Count > 256 || !reportedCuts.Add(key))
@@ -207,7 +251,7 @@ public sealed class Text : Graphic
                 return;
             }
         }
-        Log.Warning($"text \"{text.Replace("\n", " ")}\" does not fit the {width:0} x {height:0} widget \"{GameObject.Name}\" even at {MinFontSize:0.#}; the part outside is not drawn");
+        Log.Warning($"text \"{shown.Replace("\n", " ")}\" does not fit the {width:0} x {height:0} widget \"{GameObject.Name}\" even at {MinFontSize:0.#}; the part outside is not drawn");
     }
 
     static bool Fits(TextLayout l, float width, float height) => l.Width <= width + 0.01f && l.Height <= height + 0.01f;
@@ -250,7 +294,7 @@ public sealed class Text : Graphic
 
     public override void Populate(DrawList list, in GraphicContext context)
     {
-        if (text.Length == 0)
+        if (Content.Length == 0)
         {
             return;
         }
@@ -368,7 +412,7 @@ public sealed class Text : Graphic
         public readonly Text Owner = owner;
         public readonly TextLayout Layout = new();
         public readonly TextLayout Scratch = new();
-        public string? Text;
+        public int Version = -1;
         public UiFont? Font;
         public float Size = float.NaN;
         public float Width = float.NaN;

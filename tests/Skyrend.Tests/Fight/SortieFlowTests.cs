@@ -376,6 +376,14 @@ public sealed class SortieFlowTests : IDisposable
             Run(3 * Dt);
             Assert.False(alert.IsWarning);
             Assert.False(Finger.Visible("pullUpTXT"));
+            // Diving again brings it back, pulsing as the first time.
+            steer.Velocity = rb.Velocity = new Vector3(0f, -10f, 0f);
+            rb.Position = new Vector3(sea.X, alert.clearance + (10f * seconds), sea.Z);
+            Run(Dt);
+            Assert.True(alert.IsWarning);
+            Run(0.2f);
+            Assert.True(Finger.Visible("pullUpTXT"));
+            Assert.InRange(alert.label!.Alpha, 0.6f, 0.95f);
         }
     }
 

@@ -181,6 +181,40 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(["Ground"], log.ExitTags);
     }
 
+    [Fact]
+    public void IgnorePairs_OfShotsThatComeAndGo_LeaveNothingBehind_WhateverGoesFirst()
+    {
+        var hull = Wall(new Vector3(0f, 0f, 50f), new Vector3(4f, 4f, 4f)).GetComponent<Collider>()!;
+        var turret = Wall(new Vector3(0f, 10f, 50f), new Vector3(1f, 1f, 1f)).GetComponent<Collider>()!;
+        for (var round = 0; round < 3; round++)
+        {
+            var shots = Enumerable.Range(0, 3).Select(i => Ball("shot", new Vector3(i * 3f, 0f, 0f), 0.2f).GetComponent<Collider>()!).ToList();
+            foreach (var shot in shots)
+            {
+                Physics.IgnoreCollision(shot, hull);
+                Physics.IgnoreCollision(shot, turret);
+            }
+            EngineObject.Destroy(shots[0].GameObject);
+            Steps(1);
+            Assert.All(shots.Skip(1), s => Assert.True(Physics.GetIgnoreCollision(s, hull) && Physics.GetIgnoreCollision(s, turret)));
+            Physics.IgnoreCollision(shots[1], hull, false);
+            Assert.False(Physics.GetIgnoreCollision(shots[1], hull));
+            Assert.True(Physics.GetIgnoreCollision(shots[1], turret));
+            if (round == 2)
+            {
+                // The unit goes before its shots.
+                EngineObject.Destroy(turret.GameObject);
+                Steps(1);
+            }
+            foreach (var shot in shots.Skip(1))
+            {
+                EngineObject.Destroy(shot.GameObject);
+            }
+            Steps(1);
+            Assert.Empty(PhysicsWorld.Current.IgnoredPairs);
+        }
+    }
+
     [Theory]
     [InlineData("pair")]
     [InlineData("layer")]

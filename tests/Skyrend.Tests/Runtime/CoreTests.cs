@@ -219,6 +219,42 @@ public sealed class CoreTests : IDisposable
     }
 
     [Fact]
+    public void SendMessage_PicksTheOverloadByArgument_ThroughBaseClasses_ConvertingOnlyWithoutAnExactOne()
+    {
+        var go = new GameObject("unit");
+        var hurt = go.AddComponent<DerivedHurt>();
+        // Each pair twice: the second goes through the cache.
+        for (var round = 0; round < 2; round++)
+        {
+            go.SendMessage("Hurt", 3);
+            go.SendMessage("Hurt", 2.5f);
+            go.SendMessage("Hurt", 4L);
+            go.SendMessage("Hurt");
+            go.SendMessage("Heal", 1);
+            go.SendMessage("Repair", 2);
+        }
+        Assert.Equal(["base int 3", "float 2.5", "float 4", "none", "repair 2", "base int 3", "float 2.5", "float 4", "none", "repair 2"], hurt.Log);
+    }
+
+    class BaseHurt : Component
+    {
+        public readonly List<string> Log = [];
+
+        void Hurt(int amount) => Log.Add($"base int {amount}");
+
+        void Repair(int amount) => Log.Add($"repair {amount}");
+    }
+
+    sealed class DerivedHurt : BaseHurt
+    {
+        public void Hurt(float amount) => Log.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"float {amount}"));
+
+        public void Hurt() => Log.Add("none");
+
+        public void Heal() => Log.Add("heal");
+    }
+
+    [Fact]
     public void MisspeltMethodNames_WarnOncePerNameAndType_WhileMessagesWithoutAReceiverStayQuiet()
     {
         var warnings = new List<string>();

@@ -35,6 +35,44 @@ public sealed class LogRepeatTests : IDisposable
     }
 
     [Fact]
+    public void Lines_AreStampedAndTagged_LongOnesWhole_AndALineMakesNoString()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyrend-log-" + Guid.NewGuid().ToString("N"));
+        Log.MessageLogged -= Listen;
+        try
+        {
+            Log.OpenFile(dir, ["header"]);
+            var longer = new string('x', 700);
+            Log.Info("hit");
+            Log.Warning(longer);
+            Log.Error("gone");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                Log.Info("hit");
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var file = Log.CurrentFile!;
+            Log.Close();
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(104, lines.Length);
+            string[] expected = ["[INFO] header", "[INFO] hit", $"[WARN] {longer}", "[ERROR] gone", "[INFO] hit"];
+            for (var i = 0; i < expected.Length; i++)
+            {
+                Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} ", lines[i]);
+                Assert.Equal(expected[i], lines[i][24..]);
+            }
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            Log.Close();
+            Log.MessageLogged += Listen;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void FaultInEveryFrame_IsLoggedWithItsStackOnceThenCounted()
     {
         new GameObject("broken").AddComponent<Broken>();

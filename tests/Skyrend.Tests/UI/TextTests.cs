@@ -69,6 +69,37 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void SetChars_ShowsTheCharacters_RelaysOnlyOnChange_AndAllocatesNothingOnceSized()
+    {
+        Skyrend.Runtime.Engine.Reset();
+        var label = new Skyrend.Runtime.GameObject("figure").AddComponent<Text>();
+        label.RectTransform.SizeDelta = new System.Numerics.Vector2(400f, 60f);
+        label.Value = "Height [ 7 ]";
+        var layout = label.Layout;
+        Span<char> buffer = stackalloc char[8];
+        label.SetChars("0"); // sizes the label's buffer
+        var glyphs = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 100; i < 200; i++)
+        {
+            i.TryFormat(buffer, out var n);
+            label.SetChars(buffer[..n]);
+            label.SetChars(buffer[..n]);
+            glyphs += label.Layout.GlyphCount;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, glyphs);
+        Assert.Equal("199", label.Value);
+        label.SetChars("12345");
+        Assert.Equal(5, label.Layout.GlyphCount);
+        Assert.Equal("12345", label.Value);
+        label.Value = "ok";
+        Assert.Equal(2, label.Layout.GlyphCount);
+        Assert.Same(layout, label.Layout);
+        Skyrend.Runtime.Engine.Reset();
+    }
+
+    [Fact]
     public void FontCollections_AreRefused()
     {
         var fake = new byte[64];

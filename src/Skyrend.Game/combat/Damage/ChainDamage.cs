@@ -19,6 +19,8 @@ public class ChainDamage : DamageBase
     /// <summary>Chains made on the first frame.</summary>
     public int ChainsMade { get; private set; }
 
+    readonly List<GameObject> targets = new();
+
     public override void Initialize()
     {
         var count = 0;
@@ -26,8 +28,8 @@ public class ChainDamage : DamageBase
         var forward = Transform.Forward;
         foreach (var tag in TargetTag)
         {
-            var targets = GameObject.FindGameObjectsWithTag(tag);
-            if (targets.Length == 0)
+            GameObject.FindGameObjectsWithTag(tag, targets);
+            if (targets.Count == 0)
             {
                 continue;
             }
@@ -49,6 +51,7 @@ public class ChainDamage : DamageBase
                 n = r;
             }
         }
+        targets.Clear();
         ChainsMade = count;
     }
 }

@@ -79,6 +79,18 @@ public sealed class GameController : Component, IFightPlayer
     public GameObject[] e_missiles = [];
 
     readonly List<GameObject> missilesFound = new();
+
+    // One array per count, kept: the number of missiles in the air changes at every launch and every hit.
+    readonly List<GameObject[]> missileArrays = [[]];
+
+    GameObject[] MissileArray(int count)
+    {
+        while (missileArrays.Count <= count)
+        {
+            missileArrays.Add(new GameObject[missileArrays.Count]);
+        }
+        return missileArrays[count];
+    }
     GameObject? boundPlayer;
     bool returning;
     bool paused;
@@ -341,15 +353,28 @@ public sealed class GameController : Component, IFightPlayer
         {
             return;
         }
-        hitFlashTween = flash.DOScale(1.3f, 0.3f).OnComplete(() =>
-        {
-            if (flash != null)
-            {
-                flash.Transform.LocalScale = Vector3.One;
-                flash.GameObject.SetActive(false);
-            }
-        });
+        hitFlashTween = HitFlashTween(flash);
     }
+
+    // The closures live in methods of their own: a captured local costs its closure object on every call of the
+    // method that declares it, the replayed calls included.
+    static Tween HitFlashTween(Image flash) => flash.DOScale(1.3f, 0.3f).OnComplete(() =>
+    {
+        if (flash != null)
+        {
+            flash.Transform.LocalScale = Vector3.One;
+            flash.GameObject.SetActive(false);
+        }
+    });
+
+    Tween LockedTween(Text text) => text.DOFade(0f, 0.3f).SetLoops(10, LoopType.Yoyo).OnComplete(() =>
+    {
+        if (text != null)
+        {
+            text.GameObject.SetActive(false);
+        }
+        isAlarm = false;
+    });
 
     Tween? hitFlashTween;
     Tween? lockedTween;
@@ -372,7 +397,7 @@ public sealed class GameController : Component, IFightPlayer
         GameObject.FindGameObjectsWithTag(Tags.EnemyMissile, missilesFound);
         if (e_missiles.Length != missilesFound.Count)
         {
-            e_missiles = new GameObject[missilesFound.Count];
+            e_missiles = MissileArray(missilesFound.Count);
         }
         missilesFound.CopyTo(e_missiles);
         if (currentPlayer == null || e_missiles.Length == 0)
@@ -401,14 +426,7 @@ public sealed class GameController : Component, IFightPlayer
                     {
                         return;
                     }
-                    lockedTween = text.DOFade(0f, 0.3f).SetLoops(10, LoopType.Yoyo).OnComplete(() =>
-                    {
-                        if (text != null)
-                        {
-                            text.GameObject.SetActive(false);
-                        }
-                        isAlarm = false;
-                    });
+                    lockedTween = LockedTween(text);
                 }
                 else
                 {

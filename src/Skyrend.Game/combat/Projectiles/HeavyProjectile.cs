@@ -48,6 +48,8 @@ public abstract class HeavyProjectile : Component, ICollisionHandler
     /// <summary>Where the blast is measured from, given the body the projectile touched.</summary>
     protected abstract Vector3 BlastCentre(Collision collision);
 
+    static readonly List<GameObject> ignored = new();
+
     public override void Start()
     {
         g_controller = FightTags.FindController();
@@ -68,10 +70,12 @@ public abstract class HeavyProjectile : Component, ICollisionHandler
             {
                 continue;
             }
-            foreach (var obj in GameObject.FindGameObjectsWithTag(tag))
+            GameObject.FindGameObjectsWithTag(tag, ignored);
+            foreach (var obj in ignored)
             {
                 ColliderIgnore.IgnoreTree(GameObject, obj);
             }
+            ignored.Clear();
         }
         var record = g_controller != null && g_controller.dataByScene != null ? g_controller.dataByScene : FightTags.FindRecord();
         if (record != null && record.zsjInfo != null)

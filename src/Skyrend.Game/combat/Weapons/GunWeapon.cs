@@ -350,7 +350,18 @@ public abstract class GunWeapon : Weapon
     }
 
     /// <summary>The locked marker's label: whole metres, rounded down, then "m.".</summary>
-    public static string DistanceLabel(float metres) => ((int)MathF.Floor(Math.Max(0f, metres))).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m.";
+    public static string DistanceLabel(float metres)
+    {
+        var whole = (int)MathF.Floor(Math.Max(0f, metres));
+        // Made once per whole metre and kept: the label follows a closing target every frame.
+        return (uint)whole < (uint)distanceLabels.Length
+            ? distanceLabels[whole] ??= Format(whole)
+            : Format(whole);
+
+        static string Format(int m) => m.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m.";
+    }
+
+    static readonly string?[] distanceLabels = new string?[2048];
 }
 
 /// <summary>A target marker of the screen pass: the locked one, or a candidate inside the lock cone.</summary>
