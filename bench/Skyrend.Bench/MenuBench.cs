@@ -10,7 +10,7 @@ namespace Skyrend.Bench;
 
 /// <summary>
 /// The main menu: time from the scene's activation to its first complete frame (headless; windowed when a display is
-/// there), cold (first in the process) and warm (opened again), and managed bytes per idle menu frame.
+/// there), cold (first in the process), warm (opened again) and windowed after a sortie, and managed bytes per idle menu frame.
 /// </summary>
 public static class MenuBench
 {
@@ -174,31 +174,69 @@ public static class MenuBench
         Console.WriteLine(code == 0 && probe.Results.Count > 0
             ? $"windowed activation to first drawn frame: cold {probe.Results[0]:0.0} ms, warm {probe.Results.Skip(1).DefaultIfEmpty(0).Average():0.0} ms"
             : "windowed: no frame measured");
+        Console.WriteLine(code == 0 && probe.AfterSortie.Count > 0
+            ? $"windowed after a sortie, the loading bar's last frame to the menu's first drawn frame: {string.Join(", ", probe.AfterSortie.Select(x => x.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} ms (goal <= 100)"
+            : "windowed after a sortie: no frame measured");
     }
 
-    /// <summary>Opens the menu a few times, a second apart, and quits.</summary>
+    /// <summary>
+    /// Opens the menu a few times, a second apart; then flies two short sorties from it, each back through the
+    /// loading scene as the player comes back, and quits.
+    /// </summary>
     sealed class Starter : Component
     {
+        const int Sorties = 2;
+
         public FirstFrameProbe? probe;
         int frames;
+        int fightFrames;
+        bool launched;
 
         public override void Awake() => DontDestroyOnLoad(GameObject);
 
         public override void Update()
         {
             frames++;
-            if (frames % 60 != 30)
+            if (probe!.Results.Count < 3)
             {
+                if (frames % 60 == 30)
+                {
+                    probe.Clock.Restart();
+                    probe.Waiting = true;
+                    SceneManager.LoadScene(GameScenes.MainUI);
+                }
                 return;
             }
-            if (probe!.Results.Count >= 3)
+            switch (SceneManager.ActiveSceneName)
             {
-                Application.Quit();
-                return;
+                case GameScenes.MainUI when !probe.Waiting && !launched:
+                    if (probe.AfterSortie.Count >= Sorties)
+                    {
+                        Application.Quit();
+                        return;
+                    }
+                    // A second in the menu, as a player looks before the next sortie.
+                    if (frames % 60 == 30)
+                    {
+                        launched = true;
+                        GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<MainUIManager>()!.Fight();
+                    }
+                    break;
+                case GameScenes.FightScene:
+                    launched = false;
+                    if (++fightFrames == 180)
+                    {
+                        GameObject.FindWithTag(Tags.GameControll)!.GetComponent<GameController>()!.GoBackToMainUI();
+                    }
+                    break;
+                case GameScenes.LoadScene:
+                    fightFrames = 0;
+                    // Restarted each frame: the last restart is the frame the bar is full and the menu is activated.
+                    probe.Clock.Restart();
+                    probe.Waiting = true;
+                    probe.Target = probe.AfterSortie;
+                    break;
             }
-            probe.Clock.Restart();
-            probe.Waiting = true;
-            SceneManager.LoadScene(GameScenes.MainUI);
         }
     }
 
@@ -207,6 +245,8 @@ public static class MenuBench
     {
         public readonly Stopwatch Clock = new();
         public readonly List<double> Results = [];
+        public readonly List<double> AfterSortie = [];
+        public List<double>? Target;
         public bool Waiting;
 
         public int Order => int.MaxValue;
@@ -216,7 +256,7 @@ public static class MenuBench
             if (Waiting && SceneManager.ActiveSceneName == GameScenes.MainUI)
             {
                 Waiting = false;
-                Results.Add(Clock.Elapsed.TotalMilliseconds);
+                (Target ?? Results).Add(Clock.Elapsed.TotalMilliseconds);
             }
         }
     }

@@ -12,7 +12,8 @@ namespace Skyrend.Bench;
 /// on a fresh folder, then three on the same one. Then the same run with tiered compilation off and with the
 /// framework's ready-to-run code ignored, to show what each costs at start-up. Headless: simulated seconds per wall
 /// second, second by second, from the game's --stats lines, with tiered compilation as shipped and off (the sortie
-/// bench runs with it off throughout).
+/// bench runs with it off throughout). With SKYREND_STARTUP_VS=DIR (another build's output folder) it only launches
+/// this build and that one in turn, windowed, as shipped, to compare them in one run.
 /// </summary>
 public static partial class StartupBench
 {
@@ -25,6 +26,11 @@ public static partial class StartupBench
     [Bench("startup")]
     public static void Run()
     {
+        if (Environment.GetEnvironmentVariable("SKYREND_STARTUP_VS") is { Length: > 0 } other)
+        {
+            Alternated(Path.Combine(other, "Skyrend.dll"));
+            return;
+        }
         var data = Directory.CreateTempSubdirectory("skyrend-startup-bench-");
         try
         {
@@ -51,7 +57,29 @@ public static partial class StartupBench
         }
     }
 
-    static void Windowed(string data, string label, (string, string)[] env)
+    static void Alternated(string baseline)
+    {
+        var mine = Directory.CreateTempSubdirectory("skyrend-startup-bench-");
+        var theirs = Directory.CreateTempSubdirectory("skyrend-startup-bench-");
+        try
+        {
+            // The first launch on each folder makes its save and tables; the pairs after it are the ones compared.
+            Windowed(mine.FullName, "this build, fresh data folder", []);
+            Windowed(theirs.FullName, "baseline, fresh data folder", [], baseline);
+            for (var i = 0; i < 4; i++)
+            {
+                Windowed(mine.FullName, "this build", []);
+                Windowed(theirs.FullName, "baseline", [], baseline);
+            }
+        }
+        finally
+        {
+            mine.Delete(recursive: true);
+            theirs.Delete(recursive: true);
+        }
+    }
+
+    static void Windowed(string data, string label, (string, string)[] env, string? game = null)
     {
         var logs = Path.Combine(data, "logs");
         if (Directory.Exists(logs))
@@ -59,7 +87,7 @@ public static partial class StartupBench
             Directory.Delete(logs, recursive: true);
         }
         var launched = DateTime.UtcNow;
-        if (Start(["--data-dir", data, "--quit-after", "4"], env) != 0)
+        if (Start(["--data-dir", data, "--quit-after", "4"], env, game) != 0)
         {
             Console.WriteLine($"windowed {label}: the game failed");
             return;
@@ -99,14 +127,14 @@ public static partial class StartupBench
             $"headless {label}: {Battle} s of battle in {wall:0.0} s wall, process start included ({Battle / wall:0}x); simulated s per wall s, second by second: {string.Join(" ", perSecond.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}"));
     }
 
-    static int Start(string[] args, (string Name, string Value)[] env)
+    static int Start(string[] args, (string Name, string Value)[] env, string? game = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(Game);
+        start.ArgumentList.Add(game ?? Game);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -174,6 +174,16 @@ public static class Program
                 {
                     MonetisationSetup.Install(options.Ads, options.Store);
                     GameBoot.InstallSystems();
+                    if (scene == GameScenes.LoadScene && !options.Headless)
+                    {
+                        // The window is still opening: its first scene's code is compiled ahead of its first frame.
+                        _ = Task.Run(() =>
+                        {
+                            var watch = System.Diagnostics.Stopwatch.StartNew();
+                            var methods = CodeWarmup.PrepareNow(LoadSceneBuilder.FirstFrameCode());
+                            Log.Info($"loading screen's code compiled ahead: {methods} methods in {watch.Elapsed.TotalMilliseconds:0} ms");
+                        });
+                    }
                 },
             };
             IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();

@@ -14,10 +14,41 @@ namespace Vardo.Skyrend;
 public static class HangarStage
 {
     static readonly Dictionary<string, ModelNode> models = new(StringComparer.Ordinal);
+    static Task<ModelNode[]>? ahead;
+
+    /// <summary>
+    /// Builds the nine models on a worker (the loading bar's run hides it), so the menu's first frame only places
+    /// them; the first <see cref="Model"/> call after it takes them, waiting if the worker is not done.
+    /// </summary>
+    public static Task BuildAhead()
+    {
+        if (ahead == null && models.Count == 0)
+        {
+            ahead = Task.Run(() => Array.ConvertAll(HelicopterRoster.Names, n => Helicopters.Build(n)));
+        }
+        return ahead ?? Task.CompletedTask;
+    }
+
+    /// <summary>Drops the built models, as a fresh run has none.</summary>
+    internal static void ForgetModels()
+    {
+        ahead?.Wait();
+        ahead = null;
+        models.Clear();
+    }
 
     /// <summary>A helicopter's model description, built once per run (its meshes are shared by every copy).</summary>
     public static ModelNode Model(string name)
     {
+        if (ahead is { } built)
+        {
+            ahead = null;
+            var nodes = built.GetAwaiter().GetResult();
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                models.TryAdd(HelicopterRoster.Names[i], nodes[i]);
+            }
+        }
         if (!models.TryGetValue(name, out var m))
         {
             m = Helicopters.Build(name);

@@ -52,6 +52,23 @@ public static class CodeWarmup
         });
     }
 
+    /// <summary>
+    /// Compiles the methods of <paramref name="types"/> here and now, on the calling thread; a worker with time to
+    /// spare uses it for the code a first frame is about to run.
+    /// </summary>
+    public static int PrepareNow(IEnumerable<Type> types)
+    {
+        var count = 0;
+        foreach (var t in types)
+        {
+            if (!t.ContainsGenericParameters)
+            {
+                count += Prepare(t);
+            }
+        }
+        return count;
+    }
+
     const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     static Type[] Types(Assembly a)

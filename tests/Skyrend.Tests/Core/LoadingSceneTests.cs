@@ -295,4 +295,11 @@ public sealed class LoadingSceneTests : IDisposable
         Engine.Frame(1f / 60f);
         Assert.Null(label.Material);
     }
+
+    [Fact]
+    public void FirstFrameCode_CompilesAheadWithoutThrowing()
+    {
+        // Compiled in the window's boot: a throw there would end the run before the first picture.
+        Assert.True(CodeWarmup.PrepareNow(LoadSceneBuilder.FirstFrameCode()) > 500);
+    }
 }

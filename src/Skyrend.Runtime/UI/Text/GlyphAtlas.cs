@@ -69,11 +69,20 @@ internal sealed class GlyphAtlas
         shelfX = Pad + SolidSize + Pad;
         shelfH = SolidSize;
         Texture = NewTexture();
-        for (var c = 32; c < 127; c++)
+        // Small sizes take the printable ASCII at once, so running text rarely misses a glyph; a large one (a title)
+        // takes only the characters it shows, rasterised the frame they first appear: a full set at title size costs
+        // the loading screen's first frame milliseconds it shows nothing for.
+        if (pixelHeight <= AsciiUpTo)
         {
-            Queue(c);
+            for (var c = 32; c < 127; c++)
+            {
+                Queue(c);
+            }
         }
     }
+
+    /// <summary>Pixel heights up to which a new atlas rasterises the printable ASCII up front.</summary>
+    internal const int AsciiUpTo = 64;
 
     /// <summary>Set by the renderer while a graphics context exists; headless runs never rasterise.</summary>
     public static bool GpuAvailable { get; set; }
