@@ -740,7 +740,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     /// <summary>A GPU copy left unused this many passes (about 5 s) goes: its scene is gone, or it is out of use
     /// for long enough that drawing it again may upload it again.</summary>
-    const int UnusedFrames = 300;
+    internal static int UnusedFrames = 300;
+
+    /// <summary>How often, in passes, the unused copies are looked for.</summary>
+    internal static int ReleaseEvery = 120;
     int drawnActivation;
 
     readonly List<MeshData> unusedMeshes = new();
@@ -759,9 +762,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             drawnActivation = SceneManager.Activations;
             before = renderFrame;
         }
-        else if (renderFrame % 120 == 0)
+        else if (renderFrame % ReleaseEvery == 0)
         {
             before = renderFrame - UnusedFrames;
+            // What a live renderer holds stays, drawn or not: a terrain tile or ship coming back into view must not
+            // be rebuilt and uploaded again in the middle of a fight.
+            var live = MeshRenderer.All;
+            for (var i = 0; i < live.Count; i++)
+            {
+                KeepFor(live[i].mesh);
+                KeepFor(live[i].farMesh);
+            }
         }
         else
         {
@@ -784,6 +795,14 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         if (released > 0)
         {
             NativeHeap.TrimSoon();
+        }
+    }
+
+    void KeepFor(MeshData? data)
+    {
+        if (data != null && meshes.TryGetValue(data, out var g))
+        {
+            g.LastUsed = renderFrame;
         }
     }
 

@@ -100,4 +100,58 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         Assert.True(targetBefore, "the first scene's camera never drew into its image");
         Assert.False(targetAfter, "the first scene's camera image stayed on the GPU after its scene left");
     }
+
+    [Fact]
+    public void InTheScene_AMeshOutOfViewKeepsItsGpuCopy_OneWhoseRendererWentIsReleased()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var wandering = Quad();
+        var dropped = Quad();
+        bool uploaded = false, wanderingAfter = false, droppedAfter = true;
+        SceneManager.Register("MeshKeep", () =>
+        {
+            Shown(Quad());
+            var goes = new GameObject("goes");
+            goes.AddComponent<MeshRenderer>().mesh = dropped;
+            var away = new GameObject("wandering");
+            away.AddComponent<MeshRenderer>().mesh = wandering;
+            new GameObject("watch").AddComponent<Watch>().onFrame = n =>
+            {
+                if (n == 5)
+                {
+                    var r = RaylibRenderer.Current!;
+                    uploaded = r.HasGpuCopy(wandering) && r.HasGpuCopy(dropped);
+                    // Behind the camera: culled, so never drawn again while it lives.
+                    away.Transform.Position = new Vector3(0, 0, -50);
+                    GameObject.Destroy(goes);
+                }
+                else if (n == 80)
+                {
+                    var r = RaylibRenderer.Current!;
+                    wanderingAfter = r.HasGpuCopy(wandering);
+                    droppedAfter = r.HasGpuCopy(dropped);
+                    Application.Quit();
+                }
+            };
+        });
+        // A short scene: copies unused for 20 passes go, looked for every 10.
+        RaylibRenderer.UnusedFrames = 20;
+        RaylibRenderer.ReleaseEvery = 10;
+        try
+        {
+            Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = "MeshKeep" }));
+        }
+        finally
+        {
+            RaylibRenderer.UnusedFrames = 300;
+            RaylibRenderer.ReleaseEvery = 120;
+        }
+
+        Assert.True(uploaded, "the meshes were never uploaded");
+        Assert.True(wanderingAfter, "a live renderer's mesh was dropped while it was out of view");
+        Assert.False(droppedAfter, "a mesh whose renderer was destroyed stayed on the GPU");
+    }
 }
