@@ -120,7 +120,7 @@ public static class SortieBench
             GameBoot.Install();
             MakeRecord();
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
-            var probe = new PartProbe(warmup: 120, rounds: 150);
+            var probe = new PartProbe(warmup: 120, rounds: 90);
             RenderHooks.AddLayer(probe);
             SceneManager.SceneLoaded += OnLoaded;
             Graphics.TargetFrameRate = 0;
@@ -185,6 +185,9 @@ public static class SortieBench
         readonly long[] tris = new long[Variants.Length];
         int seen;
         int current;
+        double pairMs;
+        long pairCalls;
+        long pairTris;
         MeshKind skippedKind;
 
         public int Order => int.MaxValue;
@@ -225,9 +228,19 @@ public static class SortieBench
             }
             if (i > 0)
             {
-                times[current].Add(clock.Elapsed.TotalMilliseconds);
-                calls[current] += RenderStats.DrawCalls;
-                tris[current] += RenderStats.Triangles;
+                pairMs += clock.Elapsed.TotalMilliseconds;
+                pairCalls += RenderStats.DrawCalls;
+                pairTris += RenderStats.Triangles;
+            }
+            if (i > 0 && i % 2 == 0)
+            {
+                // Each state holds two frames, one with the minimap's redraw and one without, so no state gets
+                // the redraw on every frame by the beat of the cycle.
+                times[current].Add(pairMs / 2);
+                calls[current] += pairCalls / 2;
+                tris[current] += pairTris / 2;
+                pairMs = 0;
+                pairCalls = pairTris = 0;
             }
             if (current == 0 && i % 600 == 1 && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
@@ -239,17 +252,17 @@ public static class SortieBench
             }
             clock.Restart();
             seen++;
-            if (i >= 0)
+            if (i >= 0 && i % 2 == 0)
             {
                 // Full, part 1, full, part 2, ...
-                var step = i % (2 * (Variants.Length - 1));
+                var step = (i / 2) % (2 * (Variants.Length - 1));
                 current = step % 2 == 0 ? 0 : 1 + (step / 2);
                 var v = Variants[current];
                 RaylibRenderer.Skipped = v.Part;
                 skippedKind = v.Kind ?? MeshKind.Terrain;
                 RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
             }
-            if (i >= rounds * 2 * (Variants.Length - 1))
+            if (i >= rounds * 4 * (Variants.Length - 1))
             {
                 RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
                 RaylibRenderer.SkipRenderer = null;

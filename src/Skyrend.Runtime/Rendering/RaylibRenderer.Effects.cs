@@ -227,8 +227,12 @@ internal sealed unsafe partial class RaylibRenderer
         particleQuads = 0;
     }
 
-    void DrawParticles(Camera cam, Vector3 eye, float fogDensity)
+    void DrawParticles(Camera cam, Vector3 eye, float fogDensity, float aspect)
     {
+        // A field of snow or rain surrounds the camera: most of its flakes are behind or beside the view, and each
+        // one still costs its quad's corners here and its triangles' setup in the driver.
+        cullParticles = !cam.orthographic;
+        particleView = new ParticleView(cam, aspect);
         var all = ParticleSystem.All;
         if (all.Count == 0)
         {
@@ -306,6 +310,10 @@ internal sealed unsafe partial class RaylibRenderer
             var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
             var vel = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
             var size = p.Size * ps.SizeAt(t);
+            if (size <= 0f || (cullParticles && !particleView.Touches(pos - eye, ps.renderMode == ParticleRenderMode.Stretched ? size + (vel.Length() * ps.lengthScale) : size * 1.1f)))
+            {
+                continue;
+            }
             var c = Multiply(p.Color, ps.ColorAt(t));
             if (fog > 0f || ps.nearFade > 0f)
             {
@@ -361,6 +369,9 @@ internal sealed unsafe partial class RaylibRenderer
             }
         }
     }
+
+    ParticleView particleView;
+    bool cullParticles;
 
     static byte Mix(byte a, byte b, float t) => (byte)Math.Clamp((int)(a + ((b - a) * t)), 0, 255);
 
@@ -896,5 +907,34 @@ internal sealed unsafe partial class RaylibRenderer
                     break;
             }
         }
+    }
+}
+
+/// <summary>A perspective camera's view without a far plane, to leave out particles that cannot reach the picture.</summary>
+internal readonly struct ParticleView
+{
+    readonly Vector3 right, up, forward;
+    readonly float tanX, tanY, kx, ky;
+
+    public ParticleView(Camera cam, float aspect)
+    {
+        right = cam.Transform.Right;
+        up = cam.Transform.Up;
+        forward = cam.Transform.Forward;
+        tanY = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        tanX = tanY * aspect;
+        // From a point's distance across a side plane to its distance from it.
+        kx = MathF.Sqrt(1f + (tanX * tanX));
+        ky = MathF.Sqrt(1f + (tanY * tanY));
+    }
+
+    /// <summary>Whether a sphere of <paramref name="reach"/> at <paramref name="offset"/> from the eye is at least
+    /// partly in front of the eye and inside the four sides.</summary>
+    public bool Touches(Vector3 offset, float reach)
+    {
+        var z = Vector3.Dot(offset, forward);
+        return z >= -reach &&
+               MathF.Abs(Vector3.Dot(offset, right)) <= (z * tanX) + (reach * kx) &&
+               MathF.Abs(Vector3.Dot(offset, up)) <= (z * tanY) + (reach * ky);
     }
 }

@@ -430,6 +430,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         // A sphere of radius r at distance d spans about r / d × this many pixels.
         var pixelsPerRadian = height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
         pixelsPerRadian720 = pixelsPerRadian * 720f / Math.Max(1, height);
+        // The same for a view from above: a small part of a unit on the minimap is no pixel at all, but a draw call.
+        var pixelsPerUnit = height / (2f * Math.Max(1e-3f, cam.orthographicSize));
         var cutoff = fogDensity <= 0f ? float.PositiveInfinity : 2.146f / fogDensity;
 
         lit.SetFrame(pos, fogDensity);
@@ -449,7 +451,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             r.GetWorld(out var world, out var center, out var radius);
             if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog || r.keepInFog ? float.PositiveInfinity : cutoff + radius) ||
-                                  (!cam.orthographic && radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
+                                  (cam.orthographic ? radius * pixelsPerUnit < 0.75f : radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
             {
                 // Out of view, lost in the fog, or smaller than a pixel.
                 RenderStats.Culled++;
@@ -516,7 +518,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             if ((Skipped & WorldPart.Particles) == 0)
             {
-                DrawParticles(cam, pos, fogDensity);
+                DrawParticles(cam, pos, fogDensity, width / (float)Math.Max(1, height));
             }
             if ((Skipped & WorldPart.Trails) == 0)
             {

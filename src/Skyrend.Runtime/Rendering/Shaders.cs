@@ -93,8 +93,8 @@ internal static class Shaders
         uniform vec4 waves[3];
         uniform vec3 waveSpeed;
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        // The swells' slope (x, z), not a normal: fewer values to carry to every pixel of the sea.
+        out vec2 fragSlope;
         void main() {
             vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
             float h = 0.0;
@@ -107,13 +107,13 @@ internal static class Shaders
             }
             wp.y += h;
             fragPosition = wp;
-            fragNormal = normalize(vec3(-grad.x, 1.0, -grad.y));
-            fragColor = vertexColor;
+            fragSlope = grad;
             gl_Position = matProjection * matView * vec4(wp, 1.0);
         }
         """;
 
     public const string WaterFragment = "#version 330\n" + SceneLight + """
+        in vec2 fragSlope;
         uniform float time;
         uniform vec3 deepColor;
         uniform vec3 shallowColor;
@@ -134,13 +134,13 @@ internal static class Shaders
             vec2 g2 = texture(texture0, p * 0.027 + vec2(-time * 0.017, time * 0.021)).xy * 2.0 - 1.0;
             vec2 g = g1 + g2 * 0.7;
             float c = chop * 0.9 / (1.0 + d / 220.0);
-            vec3 n = normalize(normalize(fragNormal) + vec3(g.x, 0.0, g.y) * c);
+            vec3 n = normalize(vec3(g.x * c - fragSlope.x, 1.0, g.y * c - fragSlope.y));
             float ndv = max(dot(n, v), 0.0);
             float fres = 0.03 + 0.97 * pow(1.0 - ndv, 5.0);
             vec3 refl = reflect(-v, n);
             vec3 sky = mix(skyHorizon, skyZenith, clamp(refl.y * 1.6, 0.0, 1.0));
             float diff = max(dot(n, -sunDir), 0.0);
-            vec3 body = mix(deepColor, shallowColor, clamp(0.35 + 0.65 * (1.0 - ndv), 0.0, 1.0) * 0.5) * fragColor.rgb;
+            vec3 body = mix(deepColor, shallowColor, clamp(0.35 + 0.65 * (1.0 - ndv), 0.0, 1.0) * 0.5);
             body *= ambient * 0.9 + sunColor * (0.35 + 0.45 * diff);
             vec3 col = mix(body, sky, clamp(fres, 0.0, 0.85));
             vec3 rs = reflect(sunDir, n);

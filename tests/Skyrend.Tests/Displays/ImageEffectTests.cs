@@ -134,7 +134,7 @@ public sealed class ImageEffectTests : DisplaysFixture
     }
 
     [Fact]
-    public void Blur_BlursAQuarterSizeCopy_ThenBlendsItOverThePicture()
+    public void Blur_BlursThePictureIntoAQuarterSizeImage_ThenBlendsItOverThePicture()
     {
         Graphics.Backend = gpu;
         var blur = OnCamera<ImageEffect_RadialBlur>();
@@ -142,25 +142,20 @@ public sealed class ImageEffectTests : DisplaysFixture
         var source = new RenderTexture(1282, 722);
         var target = new RenderTexture(1282, 722);
         blur.OnRenderImage(source, target);
-        Assert.Equal(3, gpu.Blits.Count);
-        var (s0, small, m0, _) = gpu.Blits[0];
-        var (s1, blurred, m1, p1) = gpu.Blits[1];
-        var (s2, d2, m2, p2) = gpu.Blits[2];
+        Assert.Equal(2, gpu.Blits.Count);
+        var (s0, blurred, m0, p0) = gpu.Blits[0];
+        var (s1, d1, m1, p1) = gpu.Blits[1];
         Assert.Same(source, s0);
-        Assert.Null(m0);
-        Assert.Equal((320, 180), (small!.Width, small.Height));
-        Assert.Equal(global::Skyrend.Runtime.Rendering.FilterMode.Bilinear, small.filterMode);
-        Assert.Same(small, s1);
-        Assert.Equal((blur.RadialBlurMaterial, 0), (m1, p1));
+        Assert.Equal((blur.RadialBlurMaterial, 0), (m0, p0));
         Assert.Equal((320, 180), (blurred!.Width, blurred.Height));
+        Assert.Equal(global::Skyrend.Runtime.Rendering.FilterMode.Bilinear, blurred.filterMode);
         Assert.Same(blurred, blur.RadialBlurMaterial!.GetTexture("_BlurTex"));
-        Assert.Equal((source, target, blur.RadialBlurMaterial, 1), (s2, d2, m2, p2));
+        Assert.Equal((source, target, blur.RadialBlurMaterial, 1), (s1, d1, m1, p1));
         Assert.Equal(0.17f, blur.RadialBlurMaterial.GetFloat("_SampleDist"));
-        // The temporaries went back to the pool: the next frame reuses them.
+        // The temporary went back to the pool: the next frame reuses it.
         gpu.Blits.Clear();
         blur.OnRenderImage(source, target);
-        Assert.Same(small, gpu.Blits[0].Destination);
-        Assert.Same(blurred, gpu.Blits[1].Destination);
+        Assert.Same(blurred, gpu.Blits[0].Destination);
     }
 
     [Fact]

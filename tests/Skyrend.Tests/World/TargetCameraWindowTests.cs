@@ -141,4 +141,80 @@ public sealed class TargetCameraWindowTests : IDisposable
                 $"greys {string.Join(",", greys)} for one redraw every {interval} pass(es)");
         }
     }
+
+    static MeshRenderer Square(string name, Vector3 at, float half, Rgba colour)
+    {
+        var m = new MeshData();
+        var a = m.AddVertex(new Vector3(-half, -half, 0), -Vector3.UnitZ, Rgba.White);
+        var b = m.AddVertex(new Vector3(half, -half, 0), -Vector3.UnitZ, Rgba.White);
+        var c = m.AddVertex(new Vector3(half, half, 0), -Vector3.UnitZ, Rgba.White);
+        var d = m.AddVertex(new Vector3(-half, half, 0), -Vector3.UnitZ, Rgba.White);
+        m.AddTriangle(a, c, b);
+        m.AddTriangle(a, d, c);
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = m;
+        r.shading = Shading.Unlit;
+        r.tint = colour;
+        return r;
+    }
+
+    /// <summary>Reads the middle of the first camera's texture shown at full size, and the frame's culled count.</summary>
+    sealed class MarkReader(Camera cam) : IScreenLayer
+    {
+        public Rgba Middle;
+        public int Culled = -1;
+        int seen;
+
+        public int Order => 0;
+
+        public void Draw()
+        {
+            var t = cam.targetTexture!;
+            ScreenDraw.Texture(t, 0, 0, t.Width, t.Height, Rgba.White);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            if (seen++ == 3)
+            {
+                var img = Raylib_cs.Raylib.LoadImageFromScreen();
+                var c = Raylib_cs.Raylib.GetImageColor(img, t.Width / 2, t.Height / 2);
+                Raylib_cs.Raylib.UnloadImage(img);
+                Middle = new Rgba(c.R, c.G, c.B, c.A);
+                Culled = RenderStats.Culled;
+                t.Release();
+                Application.Quit();
+            }
+        }
+    }
+
+    /// <summary>At the minimap's scale (about two units a pixel) a mark the size of a unit's marker is drawn, and a
+    /// part under a pixel is left out before it costs a draw call.</summary>
+    [Fact]
+    public void AViewFromAbove_DrawsTheMarks_AndLeavesOutWhatIsUnderAPixel()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        MarkReader? reader = null;
+        SceneManager.Register(Scene, () =>
+        {
+            RenderSettings.FogDensity = 0f;
+            var cam = new GameObject("map camera").AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 260f;
+            cam.targetTexture = new RenderTexture(256, 256) { Name = "map" };
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.clearColor = new Rgba(0, 0, 0);
+            cam.useFog = false;
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            Square("mark", Vector3.Zero, 9f, new Rgba(255, 59, 48));
+            Square("bolt", new Vector3(60f, 0f, 0f), 0.3f, Rgba.White);
+            reader = new MarkReader(cam);
+            RenderHooks.AddLayer(reader);
+        });
+        Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene }));
+        Assert.True(reader!.Middle.R > 200 && reader.Middle.G < 120, $"the mark is missing: {reader.Middle}");
+        Assert.Equal(1, reader.Culled);
+    }
 }

@@ -4,7 +4,7 @@ using Skyrend.Runtime.Rendering;
 namespace Vardo.Skyrend;
 
 /// <summary>
-/// Speed blur on the camera it sits on: a quarter-size copy is blurred along the lines toward the centre, then
+/// Speed blur on the camera it sits on: the picture is blurred along the lines toward the centre into a quarter-size image, then
 /// blended over the picture, more toward the edges. Its strength eases toward a target (rate 5 a second) set by
 /// <see cref="FadeIn"/> and <see cref="FadeOut"/>; at strength 0 the picture passes through untouched.
 /// Without image-effect support, or with its shader unusable, it switches itself off.
@@ -89,13 +89,12 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
         RadialBlurMaterial.SetFloat("_SampleStrength", SampleStrength);
         var w = source.Width / 4;
         var h = source.Height / 4;
-        var small = RenderTexture.GetTemporary(w, h, global::Skyrend.Runtime.Rendering.FilterMode.Bilinear);
+        // The taps read the picture itself into the quarter-size image: a copy to shrink it first was one more
+        // pass that waited on the one before.
         var blurred = RenderTexture.GetTemporary(w, h, global::Skyrend.Runtime.Rendering.FilterMode.Bilinear);
-        Graphics.Blit(source, small);
-        Graphics.Blit(small, blurred, RadialBlurMaterial, 0);
+        Graphics.Blit(source, blurred, RadialBlurMaterial, 0);
         RadialBlurMaterial.SetTexture("_BlurTex", blurred);
         Graphics.Blit(source, destination, RadialBlurMaterial, 1);
-        RenderTexture.ReleaseTemporary(small);
         RenderTexture.ReleaseTemporary(blurred);
     }
 }
