@@ -794,9 +794,31 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         unusedMeshes.Clear();
         released += ReleaseUnusedTextures(before, newScene);
+        if (newScene)
+        {
+            UploadAhead();
+        }
         if (released > 0)
         {
             NativeHeap.TrimSoon();
+        }
+    }
+
+    /// <summary>Uploads what every live renderer may draw, so a tile or a ship coming into view for the first time
+    /// does not build its copy in the middle of a fight; the scene's first frame pays instead.</summary>
+    void UploadAhead()
+    {
+        var live = MeshRenderer.All;
+        for (var i = 0; i < live.Count; i++)
+        {
+            if (live[i].mesh is { VertexCount: > 0 } m)
+            {
+                Upload(m);
+            }
+            if (live[i].farMesh is { VertexCount: > 0 } far)
+            {
+                Upload(far);
+            }
         }
     }
 

@@ -102,7 +102,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
     }
 
     [Fact]
-    public void InTheScene_AMeshOutOfViewKeepsItsGpuCopy_OneWhoseRendererWentIsReleased()
+    public void AMeshOutOfViewIsUploadedWithItsScene_AndKeptWhileItsRendererLives_OneWhoseRendererWentIsReleased()
     {
         if (!WindowedHost.DisplayAvailable)
         {
@@ -110,7 +110,8 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         }
         var wandering = Quad();
         var dropped = Quad();
-        bool uploaded = false, wanderingAfter = false, droppedAfter = true;
+        var unseen = Quad();
+        bool uploaded = false, unseenUploaded = false, wanderingAfter = false, droppedAfter = true;
         SceneManager.Register("MeshKeep", () =>
         {
             Shown(Quad());
@@ -118,12 +119,16 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
             goes.AddComponent<MeshRenderer>().mesh = dropped;
             var away = new GameObject("wandering");
             away.AddComponent<MeshRenderer>().mesh = wandering;
+            var behind = new GameObject("behind");
+            behind.Transform.Position = new Vector3(0, 0, -50);
+            behind.AddComponent<MeshRenderer>().mesh = unseen;
             new GameObject("watch").AddComponent<Watch>().onFrame = n =>
             {
                 if (n == 5)
                 {
                     var r = RaylibRenderer.Current!;
                     uploaded = r.HasGpuCopy(wandering) && r.HasGpuCopy(dropped);
+                    unseenUploaded = r.HasGpuCopy(unseen);
                     // Behind the camera: culled, so never drawn again while it lives.
                     away.Transform.Position = new Vector3(0, 0, -50);
                     GameObject.Destroy(goes);
@@ -151,6 +156,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         }
 
         Assert.True(uploaded, "the meshes were never uploaded");
+        Assert.True(unseenUploaded, "a mesh out of view was not uploaded with its scene");
         Assert.True(wanderingAfter, "a live renderer's mesh was dropped while it was out of view");
         Assert.False(droppedAfter, "a mesh whose renderer was destroyed stayed on the GPU");
     }
