@@ -162,12 +162,13 @@ public static class SortieBench
             ("minimap camera", RaylibRenderer.WorldPart.MinimapCamera, null),
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
+            ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
+            ("outlines after opaque", RaylibRenderer.WorldPart.OutlinesInTurn, null),
         ];
 
         // Full frames go between the others, so each part is set against full frames of its own moment.
         readonly List<double>[] times = Variants.Select(_ => new List<double>()).ToArray();
         readonly Dictionary<MeshRenderer, MeshKind> kinds = new(ReferenceEqualityComparer.Instance);
-        readonly HashSet<GameObject> units = new(ReferenceEqualityComparer.Instance);
         readonly Stopwatch clock = new();
         readonly long[] calls = new long[Variants.Length];
         readonly long[] tris = new long[Variants.Length];
@@ -183,34 +184,34 @@ public static class SortieBench
             {
                 return k;
             }
-            var root = r.Transform.Root.GameObject;
             k = r.tint.A < 255 || r.additive ? MeshKind.Transparent
                 : r.EffectiveShading == Shading.Water ? MeshKind.Sea
-                : units.Contains(root) ? MeshKind.Unit
+                : IsUnit(r.Transform) ? MeshKind.Unit
                 : r.farMesh != null ? MeshKind.Terrain
                 : MeshKind.Other;
             kinds[r] = k;
             return k;
         }
 
+        // Ground units and ships stand under their environment's object, beside its terrain: a unit is what has an
+        // enemy, the player or a wreck among its parents, not what shares a root with one.
+        static bool IsUnit(Transform? t)
+        {
+            for (; t != null; t = t.Parent)
+            {
+                var go = t.GameObject;
+                if (go.CompareTag(Tags.Player) || Tags.IsEnemy(go.Tag) || go.CompareTag(Tags.PlayerWreck) ||
+                    go.CompareTag(Tags.EnemyHelicopterWreck) || go.CompareTag(Tags.VehicleWreck) || go.Name.EndsWith("_wreck", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
         public void Draw()
         {
             var i = seen - warmup;
-            if (i == 0)
-            {
-                var gc = FightTags.FindController();
-                foreach (var e in gc?.allEnemys ?? [])
-                {
-                    if (e != null)
-                    {
-                        units.Add(e.Transform.Root.GameObject);
-                    }
-                }
-                if (gc?.currentPlayer != null)
-                {
-                    units.Add(gc.currentPlayer.Root.GameObject);
-                }
-            }
             if (i > 0)
             {
                 times[current].Add(clock.Elapsed.TotalMilliseconds);

@@ -33,9 +33,14 @@ public sealed class ModelNode
     /// <summary>The coarse version of <see cref="Mesh"/> drawn while the part is small on screen, or null.</summary>
     public MeshData? FarMesh { get; set; }
 
+    /// <summary>A still coarser version drawn while the part is only a few pixels across (<see cref="ModelObjects.TinyPixels"/>), or null.</summary>
+    public MeshData? TinyMesh { get; set; }
+
     /// <summary>
     /// Builds a model twice, the second time coarse (<see cref="MeshBuilder.IsCoarse"/>), and gives each part the
     /// coarse mesh as its far mesh where that saves a good share of the triangles. Both builds make the same tree.
+    /// Each part also gets a tiny mesh gathered from the coarsest of them (<see cref="MeshClusters"/>) where that
+    /// saves enough.
     /// </summary>
     public static ModelNode WithFarMeshes(Func<ModelNode> build)
     {
@@ -59,6 +64,13 @@ public sealed class ModelNode
             far.Mesh.TriangleCount <= near.Mesh.TriangleCount * 3 / 4)
         {
             near.FarMesh = far.Mesh;
+        }
+        if (near.Mesh != null)
+        {
+            var coarsest = near.FarMesh ?? near.Mesh;
+            // Cells of about a pixel and a quarter while the part is at the size it turns tiny.
+            var cell = coarsest.BoundingSphere.Radius * 2f / ModelObjects.TinyPixels;
+            near.TinyMesh = MeshClusters.Simplify(coarsest, cell);
         }
         for (var i = 0; i < near.Children.Count; i++)
         {
@@ -199,6 +211,7 @@ public sealed class ModelNode
         var n = new ModelNode(Name, copyMeshes && Mesh != null ? CopyMesh(Mesh) : Mesh)
         {
             FarMesh = copyMeshes ? null : FarMesh,
+            TinyMesh = copyMeshes ? null : TinyMesh,
             Tag = Tag,
             LocalPosition = LocalPosition,
             LocalRotation = LocalRotation,

@@ -21,6 +21,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<MeshRenderer> water = new();
+    readonly List<MeshRenderer> outlined = new();
     readonly List<ImageEffect> effects = new();
     readonly List<ImageEffect> activeEffects = new();
     readonly List<Light> frameLights = new(Light.MaxDrawn);
@@ -176,6 +177,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the last image effect draws into an image that is then copied to the window.</summary>
         EffectIntoWindow = 128,
+
+        /// <summary>Not a part: meshes a few pixels across are drawn with their far mesh, not their tiny one.</summary>
+        TinyModels = 256,
+
+        /// <summary>Not a part: each outline is drawn right after its mesh instead of all after the opaque meshes.</summary>
+        OutlinesInTurn = 512,
     }
 
     internal static WorldPart Skipped;
@@ -468,9 +475,24 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             DrawLit(r, world, fogDensity);
             if (r.highlighter != null && (Skipped & WorldPart.Outlines) == 0)
             {
-                DrawOutline(r, world, cam, height);
+                if ((Skipped & WorldPart.OutlinesInTurn) != 0)
+                {
+                    DrawOutline(r, world, cam, height);
+                }
+                else
+                {
+                    outlined.Add(r);
+                }
             }
         }
+        // Outlines after all the opaque meshes: one change of program instead of two per outlined mesh, and the
+        // depth test leaves the picture as if each had followed its mesh.
+        for (var i = 0; i < outlined.Count; i++)
+        {
+            outlined[i].GetWorld(out var world, out _, out _);
+            DrawOutline(outlined[i], world, cam, height);
+        }
+        outlined.Clear();
         if (water.Count > 0)
         {
             waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
@@ -555,6 +577,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     /// <paramref name="pixelsPerRadian720"/> pixels per radian.</summary>
     internal static MeshData ChooseMesh(MeshRenderer r, Vector3 eye, float pixelsPerRadian720, bool orthographic)
     {
+        var tiny = r.tinyMesh != null && r.tinyPixels > 0f && (Skipped & WorldPart.TinyModels) == 0;
+        if (tiny && !orthographic)
+        {
+            r.GetWorld(out _, out var c, out var rad);
+            if (rad * pixelsPerRadian720 < r.tinyPixels * Vector3.Distance(c, eye))
+            {
+                return r.tinyMesh!;
+            }
+        }
         if (r.farMesh == null || (r.farDistance <= 0f && r.farPixels <= 0f))
         {
             return r.mesh!;
