@@ -112,7 +112,8 @@ public static class SortieBench
             GameBoot.Install();
             MakeRecord();
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
-            var probe = new PartProbe(warmup: 120, rounds: 150);
+            // About 4500 frames whatever the rows: fewer rows, more frames each.
+            var probe = new PartProbe(warmup: 120, rounds: Math.Max(150, 2250 / PartProbe.Rows));
             RenderHooks.AddLayer(probe);
             SceneManager.SceneLoaded += OnLoaded;
             Graphics.TargetFrameRate = 0;
@@ -146,7 +147,9 @@ public static class SortieBench
 
     sealed class PartProbe(int warmup, int rounds) : IScreenLayer
     {
-        static readonly (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Variants =
+        // SKYREND_PARTS=units,outlines keeps only the rows whose names start so (the full frame always), for a
+        // closer figure on a few parts in the same time.
+        static readonly (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Variants = Only(
         [
             ("everything", RaylibRenderer.WorldPart.None, null),
             ("sky", RaylibRenderer.WorldPart.Sky, null),
@@ -164,7 +167,18 @@ public static class SortieBench
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
             ("outlines after opaque", RaylibRenderer.WorldPart.OutlinesInTurn, null),
-        ];
+            ("whole units far off", RaylibRenderer.WorldPart.WholeUnits, null),
+        ]);
+
+        public static int Rows => Variants.Length - 1;
+
+        static (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Only((string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] all)
+        {
+            var picked = Environment.GetEnvironmentVariable("SKYREND_PARTS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return picked == null || picked.Length == 0
+                ? all
+                : [all[0], .. all.Skip(1).Where(v => picked.Any(p => v.Name.StartsWith(p, StringComparison.OrdinalIgnoreCase)))];
+        }
 
         // Full frames go between the others, so each part is set against full frames of its own moment.
         readonly List<double>[] times = Variants.Select(_ => new List<double>()).ToArray();
@@ -218,27 +232,30 @@ public static class SortieBench
                 calls[current] += RenderStats.DrawCalls;
                 tris[current] += RenderStats.Triangles;
             }
-            if (current == 0 && i % 600 == 1 && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
+            if (i % 600 is 1 or 2 && (current == 0 || Rows == 1) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
-                // A full frame of the battle to look at, from the picture just drawn.
+                // A full frame of the battle to look at, from the picture just drawn; with one row, the next frame
+                // without it too, to set the two side by side.
                 Directory.CreateDirectory(shots);
                 var img = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, $"battle-{i / 600}.png"));
+                var name = current == 0 ? $"battle-{i / 600}.png" : $"battle-{i / 600}-without-{Variants[current].Name.Replace(' ', '-')}.png";
+                Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, name));
                 Raylib_cs.Raylib.UnloadImage(img);
             }
             clock.Restart();
             seen++;
             if (i >= 0)
             {
-                // Full, part 1, full, part 2, ...
-                var step = i % (2 * (Variants.Length - 1));
+                // Full, part 1, full, part 2, ..., full: an odd cycle, so work done every other frame (the minimap's
+                // camera) falls on full frames and the others alike.
+                var step = i % ((2 * (Variants.Length - 1)) + 1);
                 current = step % 2 == 0 ? 0 : 1 + (step / 2);
                 var v = Variants[current];
                 RaylibRenderer.Skipped = v.Part;
                 skippedKind = v.Kind ?? MeshKind.Terrain;
                 RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
             }
-            if (i >= rounds * 2 * (Variants.Length - 1))
+            if (i >= rounds * ((2 * (Variants.Length - 1)) + 1))
             {
                 RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
                 RaylibRenderer.SkipRenderer = null;

@@ -183,6 +183,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: each outline is drawn right after its mesh instead of all after the opaque meshes.</summary>
         OutlinesInTurn = 512,
+
+        /// <summary>Not a part: units far off draw part by part instead of as one mesh.</summary>
+        WholeUnits = 1024,
     }
 
     internal static WorldPart Skipped;
@@ -454,6 +457,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 continue;
             }
+            if (r.wholeBelowPixels > 0f || r.wholeUnit != null)
+            {
+                // A unit drawn whole draws its stand-in and none of its parts; otherwise the reverse.
+                var whole = r.wholeBelowPixels > 0f ? r : r.wholeUnit!;
+                if (DrawsWhole(whole, pos, pixelsPerRadian720, cam.orthographic) != ReferenceEquals(whole, r))
+                {
+                    continue;
+                }
+            }
             r.GetWorld(out var world, out var center, out var radius);
             if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog || r.keepInFog ? float.PositiveInfinity : cutoff + radius) ||
                                   (!cam.orthographic && radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
@@ -569,6 +581,19 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         lit.SetObject(unlit, r.noFog ? 0f : fogDensity, r.specular);
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.tint);
         DrawGpu(g, lit.Material, world);
+    }
+
+    /// <summary>Whether a unit's stand-in (<see cref="MeshRenderer.wholeBelowPixels"/>) draws instead of its parts:
+    /// while it is enabled and small on screen, never from above (the minimap).</summary>
+    internal static bool DrawsWhole(MeshRenderer whole, Vector3 eye, float pixelsPerRadian720, bool orthographic)
+    {
+        if (orthographic || whole.wholeBelowPixels <= 0f || whole.mesh == null || !whole.IsActiveAndEnabled ||
+            (Skipped & WorldPart.WholeUnits) != 0)
+        {
+            return false;
+        }
+        whole.GetWorld(out _, out var c, out var radius);
+        return radius * pixelsPerRadian720 < whole.wholeBelowPixels * Vector3.Distance(c, eye);
     }
 
     MeshData PickMesh(MeshRenderer r) => ChooseMesh(r, viewPos, pixelsPerRadian720, drawingCamera != null && drawingCamera.orthographic);
