@@ -113,7 +113,7 @@ public static class SortieBench
             MakeRecord();
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
             // About 4500 frames whatever the rows: fewer rows, more frames each.
-            var probe = new PartProbe(warmup: 120, rounds: Math.Max(150, 2250 / PartProbe.Rows));
+            var probe = new PartProbe(warmup: 120, rounds: Math.Max(20, 4500 / PartProbe.FramesPerRound));
             RenderHooks.AddLayer(probe);
             SceneManager.SceneLoaded += OnLoaded;
             Graphics.TargetFrameRate = 0;
@@ -172,6 +172,12 @@ public static class SortieBench
 
         public static int Rows => Variants.Length - 1;
 
+        // SKYREND_PARTS_BLOCK=N: each state holds N frames and the first of them goes unmeasured, since a frame's
+        // time also holds the end of the last one's drawing (default 1: the states alternate frame by frame).
+        static readonly int Block = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_PARTS_BLOCK"), out var b) && b > 1 ? b : 1;
+
+        public static int FramesPerRound => Block * ((2 * Rows) + 1);
+
         static (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Only((string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] all)
         {
             var picked = Environment.GetEnvironmentVariable("SKYREND_PARTS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -226,19 +232,19 @@ public static class SortieBench
         public void Draw()
         {
             var i = seen - warmup;
-            if (i > 0)
+            if (i > 0 && (Block == 1 || i % Block != 0))
             {
                 times[current].Add(clock.Elapsed.TotalMilliseconds);
                 calls[current] += RenderStats.DrawCalls;
                 tris[current] += RenderStats.Triangles;
             }
-            if (i % 600 is 1 or 2 && (current == 0 || Rows == 1) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
+            if (i % (600 * Block) is var at && (at == Block || (Rows == 1 && at == 2 * Block)) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
                 // A full frame of the battle to look at, from the picture just drawn; with one row, the next frame
                 // without it too, to set the two side by side.
                 Directory.CreateDirectory(shots);
                 var img = Raylib_cs.Raylib.LoadImageFromScreen();
-                var name = current == 0 ? $"battle-{i / 600}.png" : $"battle-{i / 600}-without-{Variants[current].Name.Replace(' ', '-')}.png";
+                var name = current == 0 ? $"battle-{i / (600 * Block)}.png" : $"battle-{i / (600 * Block)}-without-{Variants[current].Name.Replace(' ', '-')}.png";
                 Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, name));
                 Raylib_cs.Raylib.UnloadImage(img);
             }
@@ -248,14 +254,14 @@ public static class SortieBench
             {
                 // Full, part 1, full, part 2, ..., full: an odd cycle, so work done every other frame (the minimap's
                 // camera) falls on full frames and the others alike.
-                var step = i % ((2 * (Variants.Length - 1)) + 1);
+                var step = (i / Block) % ((2 * (Variants.Length - 1)) + 1);
                 current = step % 2 == 0 ? 0 : 1 + (step / 2);
                 var v = Variants[current];
                 RaylibRenderer.Skipped = v.Part;
                 skippedKind = v.Kind ?? MeshKind.Terrain;
                 RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
             }
-            if (i >= rounds * ((2 * (Variants.Length - 1)) + 1))
+            if (i >= rounds * Block * ((2 * (Variants.Length - 1)) + 1))
             {
                 RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
                 RaylibRenderer.SkipRenderer = null;

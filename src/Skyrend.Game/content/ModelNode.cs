@@ -63,6 +63,52 @@ public sealed class ModelNode
         return near;
     }
 
+    /// <summary>
+    /// Moves the meshes of the parts at <paramref name="paths"/> into the mesh of the direct child
+    /// <paramref name="into"/>, placed as they were, so parts that never move apart draw in one call. The parts stay
+    /// as empty nodes, so the launch points and seats under them keep their places. Returns this node.
+    /// </summary>
+    public ModelNode JoinRigid(string into, params string[] paths)
+    {
+        var target = Find(into);
+        if (target?.Mesh == null)
+        {
+            return this;
+        }
+        var joined = CopyMesh(target.Mesh);
+        joined.Name = target.Mesh.Name + " joined";
+        Matrix4x4.Invert(MatrixOf(into)!.Value, out var toTarget);
+        foreach (var path in paths)
+        {
+            var part = Find(path);
+            if (part?.Mesh == null || ReferenceEquals(part, target))
+            {
+                continue;
+            }
+            var m = MatrixOf(path)!.Value * toTarget;
+            var first = joined.VertexCount;
+            var mesh = part.Mesh;
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                var n = i < mesh.Normals.Count ? Vector3.TransformNormal(mesh.Normals[i], m) : Vector3.UnitY;
+                joined.AddVertex(Vector3.Transform(mesh.Positions[i], m), n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY,
+                    i < mesh.Colors.Count ? mesh.Colors[i] : Rgba.White, i < mesh.UVs.Count ? mesh.UVs[i] : default);
+            }
+            foreach (var index in mesh.Indices)
+            {
+                joined.Indices.Add(first + index);
+            }
+            part.Mesh = null;
+            part.FarMesh = null;
+            part.TinyMesh = null;
+        }
+        joined.MarkChanged();
+        target.Mesh = joined;
+        target.FarMesh = null;
+        target.TinyMesh = null;
+        return this;
+    }
+
     /// <summary>Name of the part that draws a whole unit far off.</summary>
     public const string WholeName = "wholeFarOff";
 

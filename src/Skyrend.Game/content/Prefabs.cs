@@ -46,7 +46,11 @@ public static partial class Prefabs
         index = index >= 0 && index < HelicopterRoster.Names.Length ? index : 0;
         return Cached("heli:" + HelicopterRoster.Names[index], () =>
         {
-            var go = FromModel(Helicopters.Build(index));
+            // The tail and the weapon rack never move on the body: one draw call for all of them.
+            var go = FromModel(Helicopters.Build(index).JoinRigid(PartNames.Body, PartNames.Tail, PartNames.WeaponRack,
+                PartNames.WeaponRack + "/" + PartNames.RocketPodLeft, PartNames.WeaponRack + "/" + PartNames.RocketPodRight,
+                PartNames.WeaponRack + "/" + PartNames.MissileRailLeft,
+                PartNames.WeaponRack + "/" + PartNames.MissileRailLeft + "/" + PartNames.MissileRailRight));
             go.Tag = Tags.Player;
             AddExhaust(go);
             AddHelicopterPhysics(go, player: true);

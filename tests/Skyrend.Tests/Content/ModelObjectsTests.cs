@@ -32,6 +32,36 @@ public sealed class ModelObjectsTests : IDisposable
         Assert.Equal(meshes, heli.GetComponentsInChildren<MeshRenderer>().Length);
     }
 
+    [Fact]
+    public void PlayerHelicopter_JoinsItsRigidParts_KeepingTheirPlaceColoursAndPoints()
+    {
+        var model = Helicopters.Build("APACHE64");
+        var rigid = new[] { PartNames.Body, PartNames.Tail, PartNames.WeaponRack, PartNames.WeaponRack + "/" + PartNames.RocketPodLeft };
+        var before = rigid.SelectMany(p => Placed(model, p)).ToList();
+        var colours = rigid.SelectMany(p => model.Find(p)!.Mesh!.Colors).ToHashSet();
+        var points = new[] { PartNames.WeaponRack + "/" + PartNames.RocketPos1Path, PartNames.WeaponRack + "/" + PartNames.MissilePos2Path };
+        var pointsBefore = points.Select(p => model.MatrixOf(p)!.Value.Translation).ToArray();
+        var rotorMesh = model.Find(PartNames.MainRotor)!.Mesh;
+
+        model.JoinRigid(PartNames.Body, rigid);
+
+        var body = model.Find(PartNames.Body)!.Mesh!;
+        var after = Placed(model, PartNames.Body);
+        Assert.Equal(before.Count, after.Count);
+        Assert.All(before, p => Assert.Contains(after, q => Vector3.DistanceSquared(p, q) < 1e-6f));
+        Assert.Equal(colours, body.Colors.ToHashSet());
+        Assert.All(rigid.Skip(1), p => Assert.Null(model.Find(p)!.Mesh));
+        Assert.Equal(pointsBefore, points.Select(p => model.MatrixOf(p)!.Value.Translation));
+        // Moving parts keep their own mesh and node, so they still turn on their own.
+        Assert.Same(rotorMesh, model.Find(PartNames.MainRotor)!.Mesh);
+
+        static List<Vector3> Placed(ModelNode model, string path)
+        {
+            var m = model.MatrixOf(path)!.Value;
+            return model.Find(path)!.Mesh!.Positions.Select(p => Vector3.Transform(p, m)).ToList();
+        }
+    }
+
     public static TheoryData<string> FarUnits => new() { "e_zhishengji", "tank", "missileTurret", "destroyer", "missileBoat", "destroyer_wreck" };
 
     [Theory]
