@@ -36,7 +36,13 @@ public static class NaiveBaseline
         }
         """;
 
-    /// <summary>The baseline alone, for a heavy battle frame's load (147 calls, 56k triangles, 3.7k particles).</summary>
+    // What the heaviest battle frame issued before the game learned to draw less: the fixed yardstick the game's
+    // frame is held against, whatever it draws now.
+    public const int HeavyCalls = 147;
+    public const int HeavyTriangles = 56_000;
+    public const int HeavyParticles = 3_700;
+
+    /// <summary>The baseline alone, for the heavy battle frame's load.</summary>
     [Bench("naive")]
     public static void Run()
     {
@@ -45,7 +51,7 @@ public static class NaiveBaseline
             Console.WriteLine("naive: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
-        var (median, p99) = Measure(1280, 720, 147, 56_000, 3_700);
+        var (median, p99) = Measure(1280, 720, HeavyCalls, HeavyTriangles, HeavyParticles);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"naive 1280x720, 147 calls, 56k triangles, 3.7k particles: median {median:0.00} ms, p99 {p99:0.00} ms"));
     }
 

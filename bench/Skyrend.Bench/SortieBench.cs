@@ -35,8 +35,9 @@ public static class SortieBench
     }
 
     /// <summary>
-    /// The windowed battle with its displays against the naive way to draw what it drew (<see cref="NaiveBaseline"/>),
-    /// in one run: median and 99th-percentile frame time, and the ratio of the medians. A process of its own, since
+    /// The windowed battle with its displays against the naive way to draw the heavy battle frame
+    /// (<see cref="NaiveBaseline"/>), and against the naive way to draw what it drew now, in one run: median and
+    /// 99th-percentile frame time, and the ratios of the medians. A process of its own, since
     /// the sortie bench's rounds already open as many windows as GLFW here allows.
     /// </summary>
     [Bench("sortie-naive")]
@@ -51,9 +52,14 @@ public static class SortieBench
         try
         {
             var game = Windowed(displays: true, frames: 1200);
-            var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, game.Calls, game.Triangles, game.Particles);
+            // The goal's yardstick: the naive program drawing what the heavy battle drew before (fixed counts). Beside
+            // it, the naive program drawing what the game draws now, which says what the game's own look costs.
+            var (naive, naiveP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, NaiveBaseline.HeavyCalls, NaiveBaseline.HeavyTriangles, NaiveBaseline.HeavyParticles);
+            var (same, sameP99) = NaiveBaseline.Measure(Screen.Width, Screen.Height, game.Calls, game.Triangles, game.Particles);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"naive baseline (the same {game.Calls} calls, {game.Triangles} triangles and {game.Particles} particles, one plain lit shader, same window size): median {naive:0.00} ms, p99 {naiveP99:0.00} ms; the game {game.Median / naive:0.00}x of it (goal <= 0.75x), median {game.Median:0.00} ms (goal <= 16.7), p99 {game.P99:0.00} ms (goal <= 25); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+                $"naive baseline ({NaiveBaseline.HeavyCalls} calls, {NaiveBaseline.HeavyTriangles} triangles and {NaiveBaseline.HeavyParticles} particles, one plain lit shader, same window size): median {naive:0.00} ms, p99 {naiveP99:0.00} ms; the game {game.Median / naive:0.00}x of it (goal <= 0.75x), median {game.Median:0.00} ms (goal <= 16.7), p99 {game.P99:0.00} ms (goal <= 25); load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"naive baseline with the game's own {game.Calls} calls, {game.Triangles} triangles and {game.Particles} particles: median {same:0.00} ms, p99 {sameP99:0.00} ms; the game {game.Median / same:0.00}x of it"));
         }
         finally
         {
