@@ -172,8 +172,6 @@ public static class SortieBench
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
-            ("outlines after opaque", RaylibRenderer.WorldPart.OutlinesInTurn, null),
-            ("whole units far off", RaylibRenderer.WorldPart.WholeUnits, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -194,6 +192,7 @@ public static class SortieBench
 
         // Full frames go between the others, so each part is set against full frames of its own moment.
         readonly List<double>[] times = Variants.Select(_ => new List<double>()).ToArray();
+        readonly List<double>[] world = Variants.Select(_ => new List<double>()).ToArray();
         readonly Dictionary<MeshRenderer, MeshKind> kinds = new(ReferenceEqualityComparer.Instance);
         readonly Stopwatch clock = new();
         readonly long[] calls = new long[Variants.Length];
@@ -241,6 +240,7 @@ public static class SortieBench
             if (i > 0 && (Block == 1 || i % Block != 0))
             {
                 times[current].Add(clock.Elapsed.TotalMilliseconds);
+                world[current].Add(RenderStats.WorldPassMilliseconds);
                 calls[current] += RenderStats.DrawCalls;
                 tris[current] += RenderStats.Triangles;
             }
@@ -293,7 +293,7 @@ public static class SortieBench
                 var n = Math.Max(1, times[k].Count);
                 var n0 = Math.Max(1, times[0].Count);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {Variants[k].Name,-26} without it {without,6:0.00} ms, its share {(full - without) / full,6:P1} ({full - without:0.00} ms), {(calls[0] / n0) - (calls[k] / n)} calls, {(tris[0] / n0) - (tris[k] / n)} triangles"));
+                    $"  {Variants[k].Name,-26} without it {without,6:0.00} ms, its share {(full - without) / full,6:P1} ({full - without:0.00} ms), {(calls[0] / n0) - (calls[k] / n)} calls, {(tris[0] / n0) - (tris[k] / n)} triangles; world pass {Median(world[k]):0.00} against {Median(world[0]):0.00} ms on the main thread"));
             }
         }
     }

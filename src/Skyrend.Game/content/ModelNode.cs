@@ -42,12 +42,7 @@ public sealed class ModelNode
     /// Each part also gets a tiny mesh gathered from the coarsest of them (<see cref="MeshClusters"/>) where that
     /// saves enough.
     /// </summary>
-    /// <remarks>
-    /// With <paramref name="wholeBelowPixels"/>, the model also gets a part named <see cref="WholeName"/> holding
-    /// every part at rest in one coarse mesh, drawn instead of them while the unit is smaller than that on screen:
-    /// for units whose moving parts (turrets, radars) are too small to see move by then.
-    /// </remarks>
-    public static ModelNode WithFarMeshes(Func<ModelNode> build, float wholeBelowPixels = 0f)
+    public static ModelNode WithFarMeshes(Func<ModelNode> build)
     {
         var near = build();
         ModelNode far;
@@ -56,10 +51,6 @@ public sealed class ModelNode
             far = build();
         }
         Pair(near, far);
-        if (wholeBelowPixels > 0f && Whole(near) is { } whole)
-        {
-            near.Add(new ModelNode(WholeName, whole) { WholeBelowPixels = wholeBelowPixels });
-        }
         return near;
     }
 
@@ -109,43 +100,6 @@ public sealed class ModelNode
         return this;
     }
 
-    /// <summary>Name of the part that draws a whole unit far off.</summary>
-    public const string WholeName = "wholeFarOff";
-
-    /// <summary>On the part named <see cref="WholeName"/>: the size on screen (radius in pixels at 720 lines) below
-    /// which it draws in place of all the others.</summary>
-    public float WholeBelowPixels { get; set; }
-
-    // Every part's coarsest mesh in the model's space, then gathered once more at the size it is drawn.
-    static MeshData? Whole(ModelNode model)
-    {
-        var merged = new MeshData { Name = model.Name + " whole" };
-        foreach (var (node, m) in model.Walk())
-        {
-            var part = node.TinyMesh ?? node.FarMesh ?? node.Mesh;
-            if (part == null)
-            {
-                continue;
-            }
-            var first = merged.VertexCount;
-            for (var i = 0; i < part.VertexCount; i++)
-            {
-                var n = i < part.Normals.Count ? Vector3.TransformNormal(part.Normals[i], m) : Vector3.UnitY;
-                merged.AddVertex(Vector3.Transform(part.Positions[i], m), n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY,
-                    i < part.Colors.Count ? part.Colors[i] : Rgba.White);
-            }
-            for (var i = 0; i < part.Indices.Count; i++)
-            {
-                merged.Indices.Add(first + part.Indices[i]);
-            }
-        }
-        if (merged.TriangleCount == 0)
-        {
-            return null;
-        }
-        merged.MarkChanged();
-        return MeshClusters.Simplify(merged, merged.BoundingSphere.Radius * 2f / ModelObjects.TinyPixels, mostKept: 1f) ?? merged;
-    }
 
     static void Pair(ModelNode near, ModelNode far)
     {
@@ -305,7 +259,6 @@ public sealed class ModelNode
         {
             FarMesh = copyMeshes ? null : FarMesh,
             TinyMesh = copyMeshes ? null : TinyMesh,
-            WholeBelowPixels = WholeBelowPixels,
             Tag = Tag,
             LocalPosition = LocalPosition,
             LocalRotation = LocalRotation,

@@ -41,26 +41,9 @@ public static class ModelObjects
                 r.tinyPixels = TinyPixels;
             }
         }
-        MeshRenderer? whole = null;
         foreach (var child in model.Children)
         {
-            var c = Create(child, template);
-            c.Transform.SetParent(go.Transform, worldPositionStays: false);
-            if (child.WholeBelowPixels > 0f && c.GetComponent<MeshRenderer>() is { } w)
-            {
-                w.wholeBelowPixels = child.WholeBelowPixels;
-                whole = w;
-            }
-        }
-        if (whole != null)
-        {
-            foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
-            {
-                if (!ReferenceEquals(r, whole))
-                {
-                    r.wholeUnit = whole;
-                }
-            }
+            Create(child, template).Transform.SetParent(go.Transform, worldPositionStays: false);
         }
         return go;
     }

@@ -22,11 +22,6 @@ public static partial class Prefabs
     /// <summary>Catalogue names of the ships, in the order of their tags "XianDai_ship", "LiangXI_ship", "Daodanting_ship".</summary>
     public static readonly string[] ShipNames = ["destroyer", "landingShip", "missileBoat"];
 
-    // Below these sizes on screen (radius, pixels at 720 lines) a unit is drawn as one mesh: a vehicle's gun would
-    // be a few pixels long, a ship's turrets one or two.
-    const float VehicleWholePixels = 6f;
-    const float ShipWholePixels = 12f;
-
     /// <summary>A template tree mirroring a model.</summary>
     public static GameObject FromModel(ModelNode node) => ModelObjects.Create(node, template: true);
 
@@ -72,7 +67,8 @@ public static partial class Prefabs
     /// <summary>The enemy helicopter "e_zhishengji" (tag "Enemy_zsj").</summary>
     public static GameObject EnemyHelicopter() => Cached("e_zhishengji", () =>
     {
-        var go = FromModel(ModelNode.WithFarMeshes(Enemies.Helicopter));
+        // Its tail only breaks off in the wreck, a model of its own: here it draws with the body (and is outlined with it).
+        var go = FromModel(ModelNode.WithFarMeshes(() => Enemies.Helicopter().JoinRigid(PartNames.Body, PartNames.Tail)));
         AddExhaust(go);
         AddHelicopterPhysics(go, player: false);
         return go;
@@ -81,7 +77,7 @@ public static partial class Prefabs
     /// <summary>A ground unit by catalogue name (tag "Enemy"), turrets named "TurrelRocket", "Gun", "Gunbase", "HeadPart".</summary>
     public static GameObject GroundUnit(string name) => Cached("unit:" + name, () =>
     {
-        var go = FromModel(ModelNode.WithFarMeshes(() => ModelCatalog.Build(name) ?? throw new ArgumentException($"no ground unit \"{name}\"", nameof(name)), VehicleWholePixels));
+        var go = FromModel(ModelNode.WithFarMeshes(() => ModelCatalog.Build(name) ?? throw new ArgumentException($"no ground unit \"{name}\"", nameof(name))));
         AddUnitPhysics(go);
         return go;
     });
@@ -89,7 +85,7 @@ public static partial class Prefabs
     /// <summary>A ship by kind: 0 destroyer "XianDai_ship", 1 landing ship "LiangXI_ship", 2 missile boat "Daodanting_ship".</summary>
     public static GameObject Ship(int kind) => Cached("ship:" + kind, () =>
     {
-        var go = FromModel(ModelNode.WithFarMeshes(() => ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!, ShipWholePixels));
+        var go = FromModel(ModelNode.WithFarMeshes(() => ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!));
         go.AddComponent<ShipWake>();
         AddUnitPhysics(go);
         return go;
@@ -116,7 +112,7 @@ public static partial class Prefabs
     /// <summary>A ground vehicle's wreck (tag "DeadCar").</summary>
     public static GameObject VehicleWreck(string unitName) => Cached("wreck:" + unitName, () =>
     {
-        var go = FromModel(ModelNode.WithFarMeshes(() => Wrecks.Vehicle(ModelCatalog.Build(unitName)!), VehicleWholePixels));
+        var go = FromModel(ModelNode.WithFarMeshes(() => Wrecks.Vehicle(ModelCatalog.Build(unitName)!)));
         DressWreck(go, 0.8f);
         return go;
     });
@@ -124,7 +120,7 @@ public static partial class Prefabs
     /// <summary>A ship's wreck (untagged: it is tipped over by the death routine).</summary>
     public static GameObject ShipWreck(int kind) => Cached("wreck:ship" + kind, () =>
     {
-        var go = FromModel(ModelNode.WithFarMeshes(() => Wrecks.Ship(ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!), ShipWholePixels));
+        var go = FromModel(ModelNode.WithFarMeshes(() => Wrecks.Ship(ModelCatalog.Build(ShipNames[Math.Clamp(kind, 0, 2)])!)));
         DressWreck(go, 2f);
         return go;
     });

@@ -125,16 +125,6 @@ public class MeshRenderer : Component
 
     public float tinyPixels;
 
-    /// <summary>
-    /// Makes this renderer stand in for a whole unit far off: it draws only while its bounds' radius spans fewer than
-    /// this many pixels of a 720-line picture, and the renderers that name it as their <see cref="wholeUnit"/> are
-    /// left out meanwhile (one draw instead of one per part). 0: an ordinary renderer.
-    /// </summary>
-    public float wholeBelowPixels;
-
-    /// <summary>The renderer that draws this part together with the rest of its unit while the unit is that small.</summary>
-    public MeshRenderer? wholeUnit;
-
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;
     Matrix4x4 cachedMatrix;

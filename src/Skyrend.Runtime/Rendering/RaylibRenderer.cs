@@ -21,7 +21,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     readonly List<MeshRenderer> transparent = new();
     readonly List<float> transparentDistance = new();
     readonly List<MeshRenderer> water = new();
-    readonly List<MeshRenderer> outlined = new();
     readonly List<ImageEffect> effects = new();
     readonly List<ImageEffect> activeEffects = new();
     readonly List<Light> frameLights = new(Light.MaxDrawn);
@@ -180,12 +179,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: meshes a few pixels across are drawn with their far mesh, not their tiny one.</summary>
         TinyModels = 256,
-
-        /// <summary>Not a part: each outline is drawn right after its mesh instead of all after the opaque meshes.</summary>
-        OutlinesInTurn = 512,
-
-        /// <summary>Not a part: units far off draw part by part instead of as one mesh.</summary>
-        WholeUnits = 1024,
     }
 
     internal static WorldPart Skipped;
@@ -457,15 +450,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 continue;
             }
-            if (r.wholeBelowPixels > 0f || r.wholeUnit != null)
-            {
-                // A unit drawn whole draws its stand-in and none of its parts; otherwise the reverse.
-                var whole = r.wholeBelowPixels > 0f ? r : r.wholeUnit!;
-                if (DrawsWhole(whole, pos, pixelsPerRadian720, cam.orthographic) != ReferenceEquals(whole, r))
-                {
-                    continue;
-                }
-            }
             r.GetWorld(out var world, out var center, out var radius);
             if (!r.alwaysDraw && (!cam.SphereInView(center, radius, r.noFog || r.keepInFog ? float.PositiveInfinity : cutoff + radius) ||
                                   (!cam.orthographic && radius * pixelsPerRadian < Vector3.Distance(center, pos) * 0.75f)))
@@ -487,24 +471,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             DrawLit(r, world, fogDensity);
             if (r.highlighter != null && (Skipped & WorldPart.Outlines) == 0)
             {
-                if ((Skipped & WorldPart.OutlinesInTurn) != 0)
-                {
-                    DrawOutline(r, world, cam, height);
-                }
-                else
-                {
-                    outlined.Add(r);
-                }
+                DrawOutline(r, world, cam, height);
             }
         }
-        // Outlines after all the opaque meshes: one change of program instead of two per outlined mesh, and the
-        // depth test leaves the picture as if each had followed its mesh.
-        for (var i = 0; i < outlined.Count; i++)
-        {
-            outlined[i].GetWorld(out var world, out _, out _);
-            DrawOutline(outlined[i], world, cam, height);
-        }
-        outlined.Clear();
         if (water.Count > 0)
         {
             waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
@@ -581,19 +550,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         lit.SetObject(unlit, r.noFog ? 0f : fogDensity, r.specular);
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.tint);
         DrawGpu(g, lit.Material, world);
-    }
-
-    /// <summary>Whether a unit's stand-in (<see cref="MeshRenderer.wholeBelowPixels"/>) draws instead of its parts:
-    /// while it is enabled and small on screen, never from above (the minimap).</summary>
-    internal static bool DrawsWhole(MeshRenderer whole, Vector3 eye, float pixelsPerRadian720, bool orthographic)
-    {
-        if (orthographic || whole.wholeBelowPixels <= 0f || whole.mesh == null || !whole.IsActiveAndEnabled ||
-            (Skipped & WorldPart.WholeUnits) != 0)
-        {
-            return false;
-        }
-        whole.GetWorld(out _, out var c, out var radius);
-        return radius * pixelsPerRadian720 < whole.wholeBelowPixels * Vector3.Distance(c, eye);
     }
 
     MeshData PickMesh(MeshRenderer r) => ChooseMesh(r, viewPos, pixelsPerRadian720, drawingCamera != null && drawingCamera.orthographic);

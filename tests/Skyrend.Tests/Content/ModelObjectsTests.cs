@@ -120,45 +120,6 @@ public sealed class ModelObjectsTests : IDisposable
         Assert.Contains(template.GetComponentsInChildren<MeshRenderer>(), r => r.tinyMesh != null && r.tinyPixels > 0f);
     }
 
-    [Theory]
-    [InlineData("destroyer")]
-    [InlineData("tank")]
-    public void WholeUnit_StandsInForEveryPartOfItsOwnCopy_WithTheUnitsReach(string name)
-    {
-        var model = ModelNode.WithFarMeshes(() => ModelCatalog.Build(name)!, wholeBelowPixels: 10f);
-        var node = model.Find(ModelNode.WholeName)!;
-        var (a0, a1) = model.Bounds();
-        model.Children.Remove(node);
-        var (b0, b1) = model.Bounds();
-        model.Children.Add(node);
-        var size = (b1 - b0).Length();
-        Assert.True(Vector3.Distance(a0, b0) <= size * 0.01f && Vector3.Distance(a1, b1) <= size * 0.01f, $"{a0}..{a1} against the parts' {b0}..{b1}");
-        var (w0, w1) = node.Mesh!.Bounds();
-        Assert.True(Vector3.Distance(w0, b0) <= size * 0.15f && Vector3.Distance(w1, b1) <= size * 0.15f, $"whole {w0}..{w1} against {b0}..{b1}");
-        Assert.True(node.Mesh.TriangleCount < model.TriangleCount / 4, $"{node.Mesh.TriangleCount} of {model.TriangleCount}");
-
-        var copy = EngineObject.Instantiate(ModelObjects.Create(model), Vector3.Zero, Quaternion.Identity);
-        var whole = copy.Transform.Find(ModelNode.WholeName)!.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(10f, whole.wholeBelowPixels);
-        var parts = copy.GetComponentsInChildren<MeshRenderer>().Where(r => !ReferenceEquals(r, whole)).ToArray();
-        Assert.NotEmpty(parts);
-        Assert.All(parts, r => Assert.Same(whole, r.wholeUnit));
-
-        // Radius r spans 10 pixels at about 62 r; from above (the minimap) or switched off, the parts draw.
-        var perRadian = 720f / (2f * MathF.Tan(MathF.PI / 6f));
-        whole.GetWorld(out _, out var centre, out var radius);
-        foreach (var (distance, orthographic, enabled, expected) in new[]
-                 {
-                     (radius * 55f, false, true, false), (radius * 70f, false, true, true), (radius * 70f, true, true, false),
-                     (radius * 70f, false, false, false),
-                 })
-        {
-            whole.Enabled = enabled;
-            Assert.True(expected == RaylibRenderer.DrawsWhole(whole, centre - new Vector3(0, 0, distance), perRadian, orthographic),
-                $"at {distance / radius} radii (orthographic {orthographic}, enabled {enabled})");
-        }
-    }
-
     [Fact]
     public void TinyMesh_IsLeftOut_WhereAThinPartWouldFoldAway()
     {
