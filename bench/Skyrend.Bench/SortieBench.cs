@@ -244,7 +244,7 @@ public static class SortieBench
                 calls[current] += RenderStats.DrawCalls;
                 tris[current] += RenderStats.Triangles;
             }
-            if (i % (600 * Block) is var at && (at == Block || (Rows == 1 && at == 2 * Block)) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
+            if (i % (600 * Block) is var at && ((at == Block && current == 0) || (Rows == 1 && at == 2 * Block)) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
                 // A full frame of the battle to look at, from the picture just drawn; with one row, the next frame
                 // without it too, to set the two side by side.
