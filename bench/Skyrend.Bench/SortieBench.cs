@@ -120,7 +120,8 @@ public static class SortieBench
             GameBoot.Install();
             MakeRecord();
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
-            var probe = new PartProbe(warmup: 120, rounds: 90);
+            // About 4500 frames whatever the rows: fewer rows, more frames each.
+            var probe = new PartProbe(warmup: 120, rounds: Math.Max(20, 4500 / PartProbe.FramesPerRound));
             RenderHooks.AddLayer(probe);
             SceneManager.SceneLoaded += OnLoaded;
             Graphics.TargetFrameRate = 0;
@@ -158,7 +159,9 @@ public static class SortieBench
 
     sealed class PartProbe(int warmup, int rounds) : IScreenLayer
     {
-        static readonly (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Variants =
+        // SKYREND_PARTS=units,outlines keeps only the rows whose names start so (the full frame always), for a
+        // closer figure on a few parts in the same time.
+        static readonly (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Variants = Only(
         [
             ("everything", RaylibRenderer.WorldPart.None, null),
             ("sky", RaylibRenderer.WorldPart.Sky, null),
@@ -174,20 +177,34 @@ public static class SortieBench
             ("minimap camera", RaylibRenderer.WorldPart.MinimapCamera, null),
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
-        ];
+            ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
+        ]);
+
+        public static int Rows => Variants.Length - 1;
+
+        // SKYREND_PARTS_BLOCK=N: each state holds N frames and the first of them goes unmeasured, since a frame's
+        // time also holds the end of the last one's drawing (default 1: the states alternate frame by frame).
+        static readonly int Block = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_PARTS_BLOCK"), out var b) && b > 1 ? b : 1;
+
+        public static int FramesPerRound => Block * ((2 * Rows) + 1);
+
+        static (string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] Only((string Name, RaylibRenderer.WorldPart Part, MeshKind? Kind)[] all)
+        {
+            var picked = Environment.GetEnvironmentVariable("SKYREND_PARTS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return picked == null || picked.Length == 0
+                ? all
+                : [all[0], .. all.Skip(1).Where(v => picked.Any(p => v.Name.StartsWith(p, StringComparison.OrdinalIgnoreCase)))];
+        }
 
         // Full frames go between the others, so each part is set against full frames of its own moment.
         readonly List<double>[] times = Variants.Select(_ => new List<double>()).ToArray();
+        readonly List<double>[] world = Variants.Select(_ => new List<double>()).ToArray();
         readonly Dictionary<MeshRenderer, MeshKind> kinds = new(ReferenceEqualityComparer.Instance);
-        readonly HashSet<GameObject> units = new(ReferenceEqualityComparer.Instance);
         readonly Stopwatch clock = new();
         readonly long[] calls = new long[Variants.Length];
         readonly long[] tris = new long[Variants.Length];
         int seen;
         int current;
-        double pairMs;
-        long pairCalls;
-        long pairTris;
         MeshKind skippedKind;
 
         public int Order => int.MaxValue;
@@ -198,71 +215,65 @@ public static class SortieBench
             {
                 return k;
             }
-            var root = r.Transform.Root.GameObject;
             k = r.tint.A < 255 || r.additive ? MeshKind.Transparent
                 : r.EffectiveShading == Shading.Water ? MeshKind.Sea
-                : units.Contains(root) ? MeshKind.Unit
+                : IsUnit(r.Transform) ? MeshKind.Unit
                 : r.farMesh != null ? MeshKind.Terrain
                 : MeshKind.Other;
             kinds[r] = k;
             return k;
         }
 
+        // Ground units and ships stand under their environment's object, beside its terrain: a unit is what has an
+        // enemy, the player or a wreck among its parents, not what shares a root with one.
+        static bool IsUnit(Transform? t)
+        {
+            for (; t != null; t = t.Parent)
+            {
+                var go = t.GameObject;
+                if (go.CompareTag(Tags.Player) || Tags.IsEnemy(go.Tag) || go.CompareTag(Tags.PlayerWreck) ||
+                    go.CompareTag(Tags.EnemyHelicopterWreck) || go.CompareTag(Tags.VehicleWreck) || go.Name.EndsWith("_wreck", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
         public void Draw()
         {
             var i = seen - warmup;
-            if (i == 0)
+            if (i > 0 && (Block == 1 || i % Block != 0))
             {
-                var gc = FightTags.FindController();
-                foreach (var e in gc?.allEnemys ?? [])
-                {
-                    if (e != null)
-                    {
-                        units.Add(e.Transform.Root.GameObject);
-                    }
-                }
-                if (gc?.currentPlayer != null)
-                {
-                    units.Add(gc.currentPlayer.Root.GameObject);
-                }
+                times[current].Add(clock.Elapsed.TotalMilliseconds);
+                world[current].Add(RenderStats.WorldPassMilliseconds);
+                calls[current] += RenderStats.DrawCalls;
+                tris[current] += RenderStats.Triangles;
             }
-            if (i > 0)
+            if (i % (600 * Block) is var at && ((at == Block && current == 0) || (Rows == 1 && at == 2 * Block)) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
-                pairMs += clock.Elapsed.TotalMilliseconds;
-                pairCalls += RenderStats.DrawCalls;
-                pairTris += RenderStats.Triangles;
-            }
-            if (i > 0 && i % 2 == 0)
-            {
-                // Each state holds two frames, one with the minimap's redraw and one without, so no state gets
-                // the redraw on every frame by the beat of the cycle.
-                times[current].Add(pairMs / 2);
-                calls[current] += pairCalls / 2;
-                tris[current] += pairTris / 2;
-                pairMs = 0;
-                pairCalls = pairTris = 0;
-            }
-            if (current == 0 && i % 600 == 1 && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
-            {
-                // A full frame of the battle to look at, from the picture just drawn.
+                // A full frame of the battle to look at, from the picture just drawn; with one row, the next frame
+                // without it too, to set the two side by side.
                 Directory.CreateDirectory(shots);
                 var img = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, $"battle-{i / 600}.png"));
+                var name = current == 0 ? $"battle-{i / (600 * Block)}.png" : $"battle-{i / (600 * Block)}-without-{Variants[current].Name.Replace(' ', '-')}.png";
+                Raylib_cs.Raylib.ExportImage(img, Path.Combine(shots, name));
                 Raylib_cs.Raylib.UnloadImage(img);
             }
             clock.Restart();
             seen++;
-            if (i >= 0 && i % 2 == 0)
+            if (i >= 0)
             {
-                // Full, part 1, full, part 2, ...
-                var step = (i / 2) % (2 * (Variants.Length - 1));
+                // Full, part 1, full, part 2, ..., full: an odd cycle, so work done every other frame (the minimap's
+                // camera) falls on full frames and the others alike.
+                var step = (i / Block) % ((2 * (Variants.Length - 1)) + 1);
                 current = step % 2 == 0 ? 0 : 1 + (step / 2);
                 var v = Variants[current];
                 RaylibRenderer.Skipped = v.Part;
                 skippedKind = v.Kind ?? MeshKind.Terrain;
                 RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
             }
-            if (i >= rounds * 4 * (Variants.Length - 1))
+            if (i >= rounds * Block * ((2 * (Variants.Length - 1)) + 1))
             {
                 RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
                 RaylibRenderer.SkipRenderer = null;
@@ -288,7 +299,7 @@ public static class SortieBench
                 var n = Math.Max(1, times[k].Count);
                 var n0 = Math.Max(1, times[0].Count);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {Variants[k].Name,-26} without it {without,6:0.00} ms, its share {(full - without) / full,6:P1} ({full - without:0.00} ms), {(calls[0] / n0) - (calls[k] / n)} calls, {(tris[0] / n0) - (tris[k] / n)} triangles"));
+                    $"  {Variants[k].Name,-26} without it {without,6:0.00} ms, its share {(full - without) / full,6:P1} ({full - without:0.00} ms), {(calls[0] / n0) - (calls[k] / n)} calls, {(tris[0] / n0) - (tris[k] / n)} triangles; world pass {Median(world[k]):0.00} against {Median(world[0]):0.00} ms on the main thread"));
             }
         }
     }

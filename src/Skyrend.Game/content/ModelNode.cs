@@ -33,9 +33,14 @@ public sealed class ModelNode
     /// <summary>The coarse version of <see cref="Mesh"/> drawn while the part is small on screen, or null.</summary>
     public MeshData? FarMesh { get; set; }
 
+    /// <summary>A still coarser version drawn while the part is only a few pixels across (<see cref="ModelObjects.TinyPixels"/>), or null.</summary>
+    public MeshData? TinyMesh { get; set; }
+
     /// <summary>
     /// Builds a model twice, the second time coarse (<see cref="MeshBuilder.IsCoarse"/>), and gives each part the
     /// coarse mesh as its far mesh where that saves a good share of the triangles. Both builds make the same tree.
+    /// Each part also gets a tiny mesh gathered from the coarsest of them (<see cref="MeshClusters"/>) where that
+    /// saves enough.
     /// </summary>
     public static ModelNode WithFarMeshes(Func<ModelNode> build)
     {
@@ -49,6 +54,53 @@ public sealed class ModelNode
         return near;
     }
 
+    /// <summary>
+    /// Moves the meshes of the parts at <paramref name="paths"/> into the mesh of the direct child
+    /// <paramref name="into"/>, placed as they were, so parts that never move apart draw in one call. The parts stay
+    /// as empty nodes, so the launch points and seats under them keep their places. Returns this node.
+    /// </summary>
+    public ModelNode JoinRigid(string into, params string[] paths)
+    {
+        var target = Find(into);
+        if (target?.Mesh == null)
+        {
+            return this;
+        }
+        var joined = CopyMesh(target.Mesh);
+        joined.Name = target.Mesh.Name + " joined";
+        Matrix4x4.Invert(MatrixOf(into)!.Value, out var toTarget);
+        foreach (var path in paths)
+        {
+            var part = Find(path);
+            if (part?.Mesh == null || ReferenceEquals(part, target))
+            {
+                continue;
+            }
+            var m = MatrixOf(path)!.Value * toTarget;
+            var first = joined.VertexCount;
+            var mesh = part.Mesh;
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                var n = i < mesh.Normals.Count ? Vector3.TransformNormal(mesh.Normals[i], m) : Vector3.UnitY;
+                joined.AddVertex(Vector3.Transform(mesh.Positions[i], m), n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY,
+                    i < mesh.Colors.Count ? mesh.Colors[i] : Rgba.White, i < mesh.UVs.Count ? mesh.UVs[i] : default);
+            }
+            foreach (var index in mesh.Indices)
+            {
+                joined.Indices.Add(first + index);
+            }
+            part.Mesh = null;
+            part.FarMesh = null;
+            part.TinyMesh = null;
+        }
+        joined.MarkChanged();
+        target.Mesh = joined;
+        target.FarMesh = null;
+        target.TinyMesh = null;
+        return this;
+    }
+
+
     static void Pair(ModelNode near, ModelNode far)
     {
         if (near.Name != far.Name || near.Children.Count != far.Children.Count)
@@ -59,6 +111,13 @@ public sealed class ModelNode
             far.Mesh.TriangleCount <= near.Mesh.TriangleCount * 3 / 4)
         {
             near.FarMesh = far.Mesh;
+        }
+        if (near.Mesh != null)
+        {
+            var coarsest = near.FarMesh ?? near.Mesh;
+            // Cells of about a pixel and a quarter while the part is at the size it turns tiny.
+            var cell = coarsest.BoundingSphere.Radius * 2f / ModelObjects.TinyPixels;
+            near.TinyMesh = MeshClusters.Simplify(coarsest, cell);
         }
         for (var i = 0; i < near.Children.Count; i++)
         {
@@ -199,6 +258,7 @@ public sealed class ModelNode
         var n = new ModelNode(Name, copyMeshes && Mesh != null ? CopyMesh(Mesh) : Mesh)
         {
             FarMesh = copyMeshes ? null : FarMesh,
+            TinyMesh = copyMeshes ? null : TinyMesh,
             Tag = Tag,
             LocalPosition = LocalPosition,
             LocalRotation = LocalRotation,

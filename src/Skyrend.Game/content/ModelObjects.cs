@@ -9,6 +9,9 @@ public static class ModelObjects
     /// <summary>A part whose bounds span fewer pixels than this (radius, at 720 lines) is drawn with its far mesh.</summary>
     public const float FarPixels = 36f;
 
+    /// <summary>Below this many pixels (radius, at 720 lines) a part is drawn with its tiny mesh.</summary>
+    public const float TinyPixels = 12f;
+
     /// <summary>
     /// Creates the object tree of <paramref name="model"/>. As a template it lives outside every scene and serves
     /// only to be instantiated; otherwise it is created in the active scene. Meshes are shared, not copied.
@@ -31,6 +34,11 @@ public static class ModelObjects
             {
                 r.farMesh = model.FarMesh;
                 r.farPixels = FarPixels;
+            }
+            if (model.TinyMesh != null)
+            {
+                r.tinyMesh = model.TinyMesh;
+                r.tinyPixels = TinyPixels;
             }
         }
         foreach (var child in model.Children)

@@ -41,7 +41,11 @@ public static partial class Prefabs
         index = index >= 0 && index < HelicopterRoster.Names.Length ? index : 0;
         return Cached("heli:" + HelicopterRoster.Names[index], () =>
         {
-            var go = FromModel(Helicopters.Build(index));
+            // The tail and the weapon rack never move on the body: one draw call for all of them.
+            var go = FromModel(Helicopters.Build(index).JoinRigid(PartNames.Body, PartNames.Tail, PartNames.WeaponRack,
+                PartNames.WeaponRack + "/" + PartNames.RocketPodLeft, PartNames.WeaponRack + "/" + PartNames.RocketPodRight,
+                PartNames.WeaponRack + "/" + PartNames.MissileRailLeft,
+                PartNames.WeaponRack + "/" + PartNames.MissileRailLeft + "/" + PartNames.MissileRailRight));
             go.Tag = Tags.Player;
             AddExhaust(go);
             AddHelicopterPhysics(go, player: true);
@@ -63,7 +67,8 @@ public static partial class Prefabs
     /// <summary>The enemy helicopter "e_zhishengji" (tag "Enemy_zsj").</summary>
     public static GameObject EnemyHelicopter() => Cached("e_zhishengji", () =>
     {
-        var go = FromModel(ModelNode.WithFarMeshes(Enemies.Helicopter));
+        // Its tail only breaks off in the wreck, a model of its own: here it draws with the body (and is outlined with it).
+        var go = FromModel(ModelNode.WithFarMeshes(() => Enemies.Helicopter().JoinRigid(PartNames.Body, PartNames.Tail)));
         AddExhaust(go);
         AddHelicopterPhysics(go, player: false);
         return go;

@@ -119,6 +119,12 @@ public class MeshRenderer : Component
     /// </summary>
     public float farPixels;
 
+    /// <summary>A still coarser mesh drawn once the bounds' radius spans fewer than <see cref="tinyPixels"/> pixels of a
+    /// 720-line picture (a unit far off, a speck on the horizon); 0 never switches.</summary>
+    public MeshData? tinyMesh;
+
+    public float tinyPixels;
+
     int cachedTransformVersion = -1;
     int cachedMeshVersion = -1;
     Matrix4x4 cachedMatrix;

@@ -176,6 +176,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the last image effect draws into an image that is then copied to the window.</summary>
         EffectIntoWindow = 128,
+
+        /// <summary>Not a part: meshes a few pixels across are drawn with their far mesh, not their tiny one.</summary>
+        TinyModels = 256,
     }
 
     internal static WorldPart Skipped;
@@ -557,6 +560,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     /// <paramref name="pixelsPerRadian720"/> pixels per radian.</summary>
     internal static MeshData ChooseMesh(MeshRenderer r, Vector3 eye, float pixelsPerRadian720, bool orthographic)
     {
+        var tiny = r.tinyMesh != null && r.tinyPixels > 0f && (Skipped & WorldPart.TinyModels) == 0;
+        if (tiny && !orthographic)
+        {
+            r.GetWorld(out _, out var c, out var rad);
+            if (rad * pixelsPerRadian720 < r.tinyPixels * Vector3.Distance(c, eye))
+            {
+                return r.tinyMesh!;
+            }
+        }
         if (r.farMesh == null || (r.farDistance <= 0f && r.farPixels <= 0f))
         {
             return r.mesh!;

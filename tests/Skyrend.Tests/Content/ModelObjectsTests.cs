@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
 using Vardo.Skyrend;
+using Vardo.Skyrend.Art;
 using Vardo.Skyrend.Content;
 
 namespace Skyrend.Tests.Content;
@@ -29,6 +30,36 @@ public sealed class ModelObjectsTests : IDisposable
         }
         var meshes = model.Walk().Count(w => w.Node.Mesh != null);
         Assert.Equal(meshes, heli.GetComponentsInChildren<MeshRenderer>().Length);
+    }
+
+    [Fact]
+    public void PlayerHelicopter_JoinsItsRigidParts_KeepingTheirPlaceColoursAndPoints()
+    {
+        var model = Helicopters.Build("APACHE64");
+        var rigid = new[] { PartNames.Body, PartNames.Tail, PartNames.WeaponRack, PartNames.WeaponRack + "/" + PartNames.RocketPodLeft };
+        var before = rigid.SelectMany(p => Placed(model, p)).ToList();
+        var colours = rigid.SelectMany(p => model.Find(p)!.Mesh!.Colors).ToHashSet();
+        var points = new[] { PartNames.WeaponRack + "/" + PartNames.RocketPos1Path, PartNames.WeaponRack + "/" + PartNames.MissilePos2Path };
+        var pointsBefore = points.Select(p => model.MatrixOf(p)!.Value.Translation).ToArray();
+        var rotorMesh = model.Find(PartNames.MainRotor)!.Mesh;
+
+        model.JoinRigid(PartNames.Body, rigid);
+
+        var body = model.Find(PartNames.Body)!.Mesh!;
+        var after = Placed(model, PartNames.Body);
+        Assert.Equal(before.Count, after.Count);
+        Assert.All(before, p => Assert.Contains(after, q => Vector3.DistanceSquared(p, q) < 1e-6f));
+        Assert.Equal(colours, body.Colors.ToHashSet());
+        Assert.All(rigid.Skip(1), p => Assert.Null(model.Find(p)!.Mesh));
+        Assert.Equal(pointsBefore, points.Select(p => model.MatrixOf(p)!.Value.Translation));
+        // Moving parts keep their own mesh and node, so they still turn on their own.
+        Assert.Same(rotorMesh, model.Find(PartNames.MainRotor)!.Mesh);
+
+        static List<Vector3> Placed(ModelNode model, string path)
+        {
+            var m = model.MatrixOf(path)!.Value;
+            return model.Find(path)!.Mesh!.Positions.Select(p => Vector3.Transform(p, m)).ToList();
+        }
     }
 
     public static TheoryData<string> FarUnits => new() { "e_zhishengji", "tank", "missileTurret", "destroyer", "missileBoat", "destroyer_wreck" };
@@ -60,8 +91,54 @@ public sealed class ModelObjectsTests : IDisposable
         Assert.Contains(template.GetComponentsInChildren<MeshRenderer>(), r => r.farMesh != null && r.farPixels > 0f);
     }
 
+    [Theory]
+    [MemberData(nameof(FarUnits))]
+    public void TinyModel_KeepsEachPartsReachAndColours(string name)
+    {
+        var model = ModelNode.WithFarMeshes(() => ModelCatalog.Build(name)!);
+        var tinyParts = 0;
+        foreach (var (node, _) in model.Walk())
+        {
+            if (node.TinyMesh is not { } tiny)
+            {
+                continue;
+            }
+            tinyParts++;
+            var source = node.FarMesh ?? node.Mesh!;
+            Assert.True(tiny.TriangleCount <= source.TriangleCount * 0.6f, $"{name}/{node.Name}: {tiny.TriangleCount} of {source.TriangleCount}");
+            var (a0, a1) = source.Bounds();
+            var (b0, b1) = tiny.Bounds();
+            var size = (a1 - a0).Length();
+            Assert.True(Vector3.Distance(a0, b0) <= size * 0.15f && Vector3.Distance(a1, b1) <= size * 0.15f,
+                $"{name}/{node.Name}: {a0}..{a1} against {b0}..{b1}");
+            // Each face keeps a colour of its own part: no blends, no colour from elsewhere.
+            var colours = source.Colors.ToHashSet();
+            Assert.All(tiny.Colors, c => Assert.Contains(c, colours));
+        }
+        Assert.True(tinyParts > 0, $"{name}: no part has a tiny mesh");
+        var template = ModelObjects.Create(model);
+        Assert.Contains(template.GetComponentsInChildren<MeshRenderer>(), r => r.tinyMesh != null && r.tinyPixels > 0f);
+    }
+
     [Fact]
-    public void FarMesh_IsChosenBySizeOnScreen_AndAlwaysFromAbove()
+    public void TinyMesh_IsLeftOut_WhereAThinPartWouldFoldAway()
+    {
+        var grey = new Rgba(90, 90, 90);
+        // A 4 m bar a tenth of a metre thick: every face has two corners in one cell, so nothing would be left.
+        var bar = new MeshBuilder("bar");
+        bar.Box(Vector3.Zero, new Vector3(0.1f, 0.1f, 4f), grey);
+        Assert.Null(MeshClusters.Simplify(bar.Build(), 0.5f));
+        // As thin but wide: its faces span cells both ways, so it stays a plate of the same reach.
+        var plate = new MeshBuilder("plate");
+        plate.Box(Vector3.Zero, new Vector3(3f, 0.1f, 4f), grey);
+        var tiny = MeshClusters.Simplify(plate.Build(), 0.5f);
+        Assert.NotNull(tiny);
+        var (min, max) = tiny!.Bounds();
+        Assert.True(max.X - min.X > 2.4f && max.Z - min.Z > 3.2f, $"{min}..{max}");
+    }
+
+    [Fact]
+    public void FarMesh_IsChosenBySizeOnScreen_TinyBelowThat_AndFarAlwaysFromAbove()
     {
         var mesh = new MeshData();
         mesh.AddVertex(new Vector3(-1, 0, 0), Vector3.UnitY, Rgba.White);
@@ -77,11 +154,19 @@ public sealed class ModelObjectsTests : IDisposable
         var perRadian = 720f / (2f * MathF.Tan(MathF.PI / 6f));
         var (center, radius) = mesh.BoundingSphere;
         Assert.Equal(1f, radius, 3);
-        foreach (var (distance, orthographic, expectFar) in new[] { (5f, false, false), (16.5f, false, false), (18f, false, true), (400f, false, true), (5f, true, true) })
+        var tiny = new MeshData();
+        r.tinyMesh = tiny;
+        r.tinyPixels = 12f;
+        // 12 pixels at 52.
+        foreach (var (distance, orthographic, expected) in new[]
+                 {
+                     (5f, false, mesh), (16.5f, false, mesh), (18f, false, coarse), (50f, false, coarse), (54f, false, tiny),
+                     (400f, false, tiny), (5f, true, coarse), (400f, true, coarse),
+                 })
         {
             var eye = center + new Vector3(0, 0, -distance);
             var chosen = RaylibRenderer.ChooseMesh(r, eye, perRadian, orthographic);
-            Assert.True(ReferenceEquals(chosen, expectFar ? coarse : mesh), $"at {distance} (orthographic {orthographic})");
+            Assert.True(ReferenceEquals(chosen, expected), $"at {distance} (orthographic {orthographic})");
         }
     }
 }
