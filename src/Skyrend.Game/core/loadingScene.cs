@@ -6,9 +6,9 @@ using Skyrend.Runtime.UI;
 namespace Vardo.Skyrend;
 
 /// <summary>
-/// The loading scene's controller. On creation it shows one of the background pictures and, once per run, makes the
-/// long-lived objects (scene data record, scene flag, language tables, and the advertising manager where the
-/// platform has advertising). On its first frame it may show an interstitial (never on the first pass of a run, never
+/// The loading scene's controller. On creation it shows one of the background pictures; on its second frame it makes,
+/// once per run, the long-lived objects (scene data record, scene flag, language tables, and the advertising manager
+/// where the platform has advertising) and adds the start-up work. Then it may show an interstitial (never on the first pass of a run, never
 /// in the PRO edition), then loads the flag's scene behind the progress bar: the bar climbs at most 1 % a frame, stays
 /// at or below 89 % while the load reports less than 0.9, and always reaches 100 % before the scene is switched, once.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class loadingScene : Component
 
     public string sceneName = "";
 
+    /// <summary>The object the start-up work (table copies, version check) is added to on the second frame.</summary>
+    public GameObject? provisioning;
+
     public GameObject? dataBySceneTemplate;
     public GameObject? loadSceneFlagTemplate;
     public GameObject? languageManagerTemplate;
@@ -51,6 +54,8 @@ public sealed class loadingScene : Component
     static readonly string[] Percent = Enumerable.Range(0, 101).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
 
     Routine? loader;
+    int firstFrame;
+    bool woken;
     AsyncOperation? operation;
 
     /// <summary>Begins the asynchronous load (tests stand in a load they control).</summary>
@@ -72,7 +77,11 @@ public sealed class loadingScene : Component
             var i = GameRandom.Range(0, 3);
             bg.Sprite = sprites[Math.Min(i, sprites.Length - 1)];
         }
-        // Once per run; and again if the record is gone (a fresh engine in the same process), so nobody finds nothing.
+    }
+
+    /// <summary>Once per run, and again if the record is gone (a fresh engine in the same process), so nobody finds nothing.</summary>
+    void MakeLongLivedObjects()
+    {
         if (IsHaveUsed1 && DataByScene.Find() != null)
         {
             return;
@@ -110,6 +119,19 @@ public sealed class loadingScene : Component
         {
             text.Value = "";
         }
+        firstFrame = Time.FrameCount;
+    }
+
+    // The first frame shows only the picture and the empty bar: the long-lived objects and the save's version check
+    // took longer than drawing it. Woken from an update, as the start was, so the bar's routine keeps its pace.
+    void Wake()
+    {
+        woken = true;
+        MakeLongLivedObjects();
+        if (provisioning != null)
+        {
+            StartupProvisioning.AddTo(provisioning);
+        }
         loadScene = LoadSceneFlag.Find();
         dbs = DataByScene.Find();
         sceneName = loadScene != null ? loadScene.sceneName : "MainUI";
@@ -136,7 +158,15 @@ public sealed class loadingScene : Component
 
     public override void Update()
     {
-        // A watched interstitial is acknowledged; the load that began on the first frame carries on (no second load).
+        if (!woken)
+        {
+            if (Time.FrameCount > firstFrame)
+            {
+                Wake();
+            }
+            return;
+        }
+        // A watched interstitial is acknowledged; the load already under way carries on (no second load).
         if (m_ads != null && m_ads.IsInterstitialClosed)
         {
             m_ads.IsInterstitialClosed = false;
@@ -162,6 +192,8 @@ public sealed class loadingScene : Component
         var target = 0;
         operation = LoadAsync(scene);
         operation.AllowSceneActivation = false;
+        // Started from an update, the first step would land at this frame's end too: two steps in one frame.
+        yield return WaitForEndOfFrame.Instance;
         while (operation.Progress < 0.9f)
         {
             target = (int)(operation.Progress * 100f);

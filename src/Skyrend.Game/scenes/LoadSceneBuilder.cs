@@ -61,7 +61,6 @@ public static class LoadSceneBuilder
     public static void Build()
     {
         var root = new GameObject("LoadSceneRoot");
-        StartupProvisioning.AddTo(root);
         root.AddComponent<BackgroundWarmup>();
 
         var canvas = UiFactory.Canvas("LoadCanvas");
@@ -135,6 +134,7 @@ public static class LoadSceneBuilder
         ls.text = percent;
         ls.smokeEffect = smoke.GameObject;
         ls.smokeEffectPos = BarWidth;
+        ls.provisioning = root;
         ls.dataBySceneTemplate = DataBySceneTemplate();
         ls.loadSceneFlagTemplate = FlagTemplate();
         // The manager is made only where this run has an advertising service to talk to.

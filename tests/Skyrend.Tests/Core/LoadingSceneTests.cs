@@ -81,9 +81,19 @@ public sealed class LoadingSceneTests : IDisposable
     public void FirstPass_MakesTheLongLivedObjects_ShowsNoInterstitial_AndOpensTheMainMenu()
     {
         var ads = InstallAds();
+        var checks = 0;
+        void Count(LogLevel level, string message) => checks += message.StartsWith("current version code is", StringComparison.Ordinal) ? 1 : 0;
+        Log.MessageLogged += Count;
         SceneManager.LoadImmediate(GameScenes.LoadScene);
+        // The first frame draws the picture and the empty bar alone; the rest wakes on the frames after it.
+        Engine.Frame(1f / 60f);
+        Assert.Null(DataByScene.Find());
         var seen = RunLoad();
+        Log.MessageLogged -= Count;
         Assert.Equal(GameScenes.MainUI, SceneManager.ActiveSceneName);
+        Assert.Equal(1, checks);
+        Assert.True(DataByScene.Find()!.isFirstInstall);
+        Assert.NotNull(GameObject.FindWithTag(Tags.LanguageManager));
         Assert.Equal(0, ads.shown);
         Assert.Single(GameObject.FindGameObjectsWithTag(Tags.DataIntent));
         Assert.Single(GameObject.FindGameObjectsWithTag(Tags.LoadSceneFlag));
@@ -262,6 +272,7 @@ public sealed class LoadingSceneTests : IDisposable
         try
         {
             SceneManager.LoadImmediate(GameScenes.LoadScene);
+            Engine.Run(2, 1f / 60f);
             Assert.True(DataByScene.Find()!.isPro);
         }
         finally

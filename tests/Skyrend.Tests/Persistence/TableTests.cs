@@ -123,6 +123,7 @@ public sealed class TableTests : PersistenceFixture
         TableBaker.Bake(SourceDir, Streaming);
         GameScenes.RegisterAll();
         SceneManager.LoadImmediate(GameScenes.LoadScene);
+        Engine.Run(2, 1f / 60f);
         var copier = GameObject.Find("LoadSceneRoot")!.GetComponent<CopyFileFromStreamingAssetsWhenLoading>()!;
         Assert.True(RunFramesUntil(() => copier.IsDone));
 
