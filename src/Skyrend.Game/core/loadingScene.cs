@@ -120,26 +120,9 @@ public sealed class loadingScene : Component
             text.Value = "";
         }
         firstFrame = Time.FrameCount;
-    }
-
-    // The first frame shows only the picture and the empty bar: the long-lived objects and the save's version check
-    // took longer than drawing it. Woken from an update, as the start was, so the bar's routine keeps its pace.
-    void Wake()
-    {
-        woken = true;
-        MakeLongLivedObjects();
-        if (provisioning != null)
-        {
-            StartupProvisioning.AddTo(provisioning);
-        }
-        loadScene = LoadSceneFlag.Find();
-        dbs = DataByScene.Find();
+        // On the run's first pass the flag is not made yet: its scene is the menu and no interstitial is due.
+        FindLongLivedObjects();
         sceneName = loadScene != null ? loadScene.sceneName : "MainUI";
-        if (UsesAdvertising)
-        {
-            var ads = GameObject.FindWithTag(Tags.AdmobManager);
-            m_ads = ads == null ? null : ads.GetComponent<IInterstitialSource>();
-        }
         try
         {
             var firstPass = loadScene == null || loadScene.currentScene == LoadSceneFlag.SceneFlag.NULL_;
@@ -154,6 +137,30 @@ public sealed class loadingScene : Component
             Log.Error("插屏广告异常 :" + e);
         }
         StartLoading(sceneName);
+    }
+
+    void FindLongLivedObjects()
+    {
+        loadScene = LoadSceneFlag.Find();
+        dbs = DataByScene.Find();
+        if (UsesAdvertising)
+        {
+            var ads = GameObject.FindWithTag(Tags.AdmobManager);
+            m_ads = ads == null ? null : ads.GetComponent<IInterstitialSource>();
+        }
+    }
+
+    // The first frame shows only the picture and the bar: the long-lived objects and the save's version check took
+    // longer than drawing it.
+    void Wake()
+    {
+        woken = true;
+        MakeLongLivedObjects();
+        if (provisioning != null)
+        {
+            StartupProvisioning.AddTo(provisioning);
+        }
+        FindLongLivedObjects();
     }
 
     public override void Update()
@@ -192,8 +199,6 @@ public sealed class loadingScene : Component
         var target = 0;
         operation = LoadAsync(scene);
         operation.AllowSceneActivation = false;
-        // Started from an update, the first step would land at this frame's end too: two steps in one frame.
-        yield return WaitForEndOfFrame.Instance;
         while (operation.Progress < 0.9f)
         {
             target = (int)(operation.Progress * 100f);

@@ -88,7 +88,8 @@ public sealed class LoadingSceneTests : IDisposable
         // The first frame draws the picture and the empty bar alone; the rest wakes on the frames after it.
         Engine.Frame(1f / 60f);
         Assert.Null(DataByScene.Find());
-        var seen = RunLoad();
+        var seen = new List<int> { Controller().DisplayedProgress };
+        seen.AddRange(RunLoad());
         Log.MessageLogged -= Count;
         Assert.Equal(GameScenes.MainUI, SceneManager.ActiveSceneName);
         Assert.Equal(1, checks);
