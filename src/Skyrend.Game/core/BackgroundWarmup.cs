@@ -15,7 +15,12 @@ public sealed class BackgroundWarmup : Component
 
     static IEnumerator AfterFirstFrame()
     {
-        yield return null;
+        // Past the loading scene's second and third frames too, where its long-lived objects wake and start: the
+        // compiler on the workers held those frames back two-fold.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            yield return null;
+        }
         _ = SoundBank.PreloadAsync();
         // The menu's first frame once compiled its code itself, a quarter of a second after the bar was full.
         _ = CodeWarmup.Start(typeof(BackgroundWarmup).Assembly);
