@@ -30,4 +30,37 @@ public sealed class GlyphAtlasTests : IDisposable
         Assert.True(atlas.TryGet('S', out var glyph));
         Assert.True(glyph.W > 2 && glyph.H > 2);
     }
+
+    [Fact]
+    public void GrowingAnAtlas_KeepsTheGlyphsAlreadyInIt()
+    {
+        var atlas = GlyphAtlas.Get(UiFont.Bold.Faces[0], 180f)!;
+        atlas.TryGet('S', out _);
+        GlyphAtlas.FlushPending();
+        Assert.True(atlas.TryGet('S', out var s));
+        var before = atlas.Texture;
+        var ink = Ink(atlas, s);
+        for (var c = '!'; c <= '~'; c++)
+        {
+            atlas.TryGet(c, out _);
+        }
+        GlyphAtlas.FlushPending();
+        Assert.NotSame(before, atlas.Texture);
+        Assert.True(atlas.Texture.Height > before.Height);
+        Assert.True(ink > 0);
+        Assert.Equal(ink, Ink(atlas, s));
+    }
+
+    static long Ink(GlyphAtlas atlas, AtlasGlyph g)
+    {
+        long sum = 0;
+        for (var y = (int)g.Y; y < (int)(g.Y + g.H); y++)
+        {
+            for (var x = (int)g.X; x < (int)(g.X + g.W); x++)
+            {
+                sum += atlas.PixelAt(x, y) >> 24;
+            }
+        }
+        return sum;
+    }
 }

@@ -247,9 +247,10 @@ internal sealed class UiRenderer : IScreenLayer
         {
             return t.GpuId;
         }
-        var pixels = t.Pixels;
-        fixed (uint* p = pixels)
+        var pixels = t.NativePixels != IntPtr.Zero ? null : t.Pixels;
+        fixed (uint* managed = pixels)
         {
+            var p = t.NativePixels != IntPtr.Zero ? (uint*)t.NativePixels : managed;
             if (t.GpuId != 0 && t.UploadedVersion != t.Version && !t.Mipmaps)
             {
                 var existing = new Texture2D { Id = t.GpuId, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

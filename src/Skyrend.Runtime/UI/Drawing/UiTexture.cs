@@ -38,11 +38,9 @@ public sealed class UiTexture
     /// this texture's sample it and join its batch (see <see cref="DrawList"/>).</summary>
     public System.Numerics.Vector2? SolidTexel { get; init; }
 
-    /// <summary>Pixels kept by the owner (glyph atlases write into them and call <see cref="MarkChanged"/>).</summary>
-    internal uint[]? PixelSource
-    {
-        init => pixels = value;
-    }
+    /// <summary>Pixels in native memory, uploaded instead of <see cref="Pixels"/> (glyph atlases: growing one then
+    /// costs the collector nothing).</summary>
+    internal IntPtr NativePixels { get; set; }
 
     public int Width { get; }
 

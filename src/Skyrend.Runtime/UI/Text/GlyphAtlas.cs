@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Skyrend.Runtime.UI;
@@ -35,7 +36,7 @@ public readonly struct AtlasGlyph
 /// rasteriser, on the CPU) only once a text asks for them, and packed into shelves of this atlas's own texture, which
 /// grows when full; so a CJK text costs only its own characters. Used only while a window exists.
 /// </summary>
-internal sealed class GlyphAtlas
+internal sealed unsafe class GlyphAtlas
 {
     const int Pad = 2;
     const int Width = 1024;
@@ -48,7 +49,8 @@ internal sealed class GlyphAtlas
     readonly Dictionary<int, AtlasGlyph> glyphs = new();
     readonly HashSet<int> queued = new();
     readonly List<int> pending = new();
-    uint[] pixels;
+    // Native, so a new atlas or a grown one allocates nothing the collector sees mid-fight.
+    uint* pixels;
     int height;
     int shelfX = Pad;
     int shelfY = Pad;
@@ -59,12 +61,12 @@ internal sealed class GlyphAtlas
         this.face = face;
         PixelHeight = pixelHeight;
         height = Math.Max(64, NextPow2((pixelHeight + Pad) * 4));
-        pixels = new uint[Width * height];
+        pixels = (uint*)NativeMemory.AllocZeroed((nuint)(Width * height), sizeof(uint));
         // A patch of opaque white first on the shelf: plain shapes drawn between texts sample it and stay in the
         // texts' batch instead of switching textures.
         for (var row = 0; row < SolidSize; row++)
         {
-            Array.Fill(pixels, 0xFFFFFFFFu, ((Pad + row) * Width) + Pad, SolidSize);
+            new Span<uint>(pixels + ((Pad + row) * Width) + Pad, SolidSize).Fill(0xFFFFFFFFu);
         }
         shelfX = Pad + SolidSize + Pad;
         shelfH = SolidSize;
@@ -159,7 +161,7 @@ internal sealed class GlyphAtlas
         {
             if (Time.FrameCount - a.LastUsedFrame > frames)
             {
-                UiRenderer.Forget(a.Texture);
+                a.Free();
                 (gone ??= new()).Add(key);
             }
         }
@@ -174,25 +176,36 @@ internal sealed class GlyphAtlas
 
     public static void UnloadAll()
     {
+        foreach (var a in atlases.Values)
+        {
+            a.Free();
+        }
         atlases.Clear();
         dirty.Clear();
     }
 
-    UiTexture NewTexture() => new($"atlas:{face.Name}:{PixelHeight}", Width, height, _ => { })
+    void Free()
     {
-        PixelSource = pixels,
+        UiRenderer.Forget(Texture);
+        Texture.NativePixels = IntPtr.Zero;
+        NativeMemory.Free(pixels);
+        pixels = null;
+    }
+
+    UiTexture NewTexture() => new($"atlas:{face.Name}:{PixelHeight}", Width, height)
+    {
+        NativePixels = (IntPtr)pixels,
         // The middle of the white patch: bilinear filtering there reads white alone.
         SolidTexel = new System.Numerics.Vector2((Pad + (SolidSize / 2f)) / Width, (Pad + (SolidSize / 2f)) / height),
     };
 
-    unsafe void RasterisePending()
+    void RasterisePending()
     {
         if (pending.Count == 0)
         {
             return;
         }
-        var cps = pending.ToArray();
-        pending.Clear();
+        var cps = CollectionsMarshal.AsSpan(pending);
         var data = face.DataArray;
         GlyphInfo* info;
         fixed (byte* d = data)
@@ -200,6 +213,8 @@ internal sealed class GlyphAtlas
         {
             info = Raylib.LoadFontData(d, data.Length, PixelHeight, c, cps.Length, FontType.Default);
         }
+        var count = cps.Length;
+        pending.Clear();
         if (info == null)
         {
             Log.Warning($"glyphs of {face.Name} at {PixelHeight} px could not be rasterised");
@@ -209,7 +224,7 @@ internal sealed class GlyphAtlas
         var baseline = (int)(face.Ascender * scale);
         try
         {
-            for (var i = 0; i < cps.Length; i++)
+            for (var i = 0; i < count; i++)
             {
                 var g = info[i];
                 var w = g.Image.Width;
@@ -236,7 +251,7 @@ internal sealed class GlyphAtlas
         }
         finally
         {
-            Raylib.UnloadFontData(info, cps.Length);
+            Raylib.UnloadFontData(info, count);
         }
         Texture.MarkChanged();
     }
@@ -268,13 +283,16 @@ internal sealed class GlyphAtlas
 
     void Grow()
     {
-        var bigger = new uint[Width * height * 2];
-        Array.Copy(pixels, bigger, pixels.Length);
+        var bigger = (uint*)NativeMemory.AllocZeroed((nuint)(Width * height * 2), sizeof(uint));
+        Buffer.MemoryCopy(pixels, bigger, (long)Width * height * 2 * sizeof(uint), (long)Width * height * sizeof(uint));
+        Free();
         pixels = bigger;
         height *= 2;
-        UiRenderer.Forget(Texture);
         Texture = NewTexture();
     }
+
+    /// <summary>The atlas's pixel at (x, y), 0xAABBGGRR.</summary>
+    internal uint PixelAt(int x, int y) => pixels[(y * Width) + x];
 
     static int NextPow2(int v)
     {
