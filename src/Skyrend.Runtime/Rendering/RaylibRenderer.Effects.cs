@@ -148,25 +148,15 @@ internal sealed unsafe partial class RaylibRenderer
     void InitializeParticleBuffer()
     {
         particleVertices = new ParticleVertex[ParticleQuads * 4];
-        var indices = new ushort[ParticleQuads * 6];
-        for (var q = 0; q < ParticleQuads; q++)
-        {
-            var v = (ushort)(q * 4);
-            indices[(q * 6) + 0] = v;
-            indices[(q * 6) + 1] = (ushort)(v + 1);
-            indices[(q * 6) + 2] = (ushort)(v + 2);
-            indices[(q * 6) + 3] = v;
-            indices[(q * 6) + 4] = (ushort)(v + 2);
-            indices[(q * 6) + 5] = (ushort)(v + 3);
-        }
+        var indices = QuadBuffer.Indices(ParticleQuads);
         var locs = Rlgl.GetShaderLocsDefault();
         var stride = sizeof(ParticleVertex);
         particleVao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(particleVao);
         particleVbo = Rlgl.LoadVertexBuffer(null, particleVertices.Length * stride, true);
-        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, stride, 0);
-        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 12);
-        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 20);
+        QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, stride, 0);
+        QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 12);
+        QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 20);
         fixed (ushort* p = indices)
         {
             particleEbo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
@@ -176,16 +166,6 @@ internal sealed unsafe partial class RaylibRenderer
 
     const int GlFloat = 0x1406;
     const int GlUnsignedByte = 0x1401;
-
-    static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
-    {
-        if (location < 0)
-        {
-            return;
-        }
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
-    }
 
     void ShutdownParticleBuffer()
     {

@@ -87,25 +87,15 @@ internal sealed class UiRenderer : IScreenLayer
         {
             ReleaseBuffer();
             vboQuads = Math.Min(MaxQuads, Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
-            var indices = new ushort[vboQuads * 6];
-            for (var q = 0; q < vboQuads; q++)
-            {
-                var v = (ushort)(q * 4);
-                indices[(q * 6) + 0] = v;
-                indices[(q * 6) + 1] = (ushort)(v + 1);
-                indices[(q * 6) + 2] = (ushort)(v + 2);
-                indices[(q * 6) + 3] = v;
-                indices[(q * 6) + 4] = (ushort)(v + 2);
-                indices[(q * 6) + 5] = (ushort)(v + 3);
-            }
+            var indices = QuadBuffer.Indices(vboQuads);
             var locs = Rlgl.GetShaderLocsDefault();
             var stride = sizeof(UiVertex);
             vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
             vbo = Rlgl.LoadVertexBuffer(null, vboQuads * 4 * stride, true);
-            Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, stride, 0);
-            Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 8);
-            Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 16);
+            QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, stride, 0);
+            QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 8);
+            QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 16);
             fixed (ushort* p = indices)
             {
                 ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
@@ -122,16 +112,6 @@ internal sealed class UiRenderer : IScreenLayer
             }
         }
         return true;
-    }
-
-    static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
-    {
-        if (location < 0)
-        {
-            return;
-        }
-        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
     }
 
     static unsafe void DrawUploaded(int start, int count, uint texId)
