@@ -17,16 +17,41 @@ public static class HangarStage
     static Task<ModelNode[]>? ahead;
 
     /// <summary>
-    /// Builds the nine models on a worker (the loading bar's run hides it), so the menu's first frame only places
-    /// them; the first <see cref="Model"/> call after it takes them, waiting if the worker is not done.
+    /// Builds the nine models on a worker (the loading bar's run hides it), and readies their meshes for the GPU,
+    /// so the menu's first frame only places and uploads them; the first <see cref="Model"/> call after it takes
+    /// them, waiting if the worker is not done.
     /// </summary>
     public static Task BuildAhead()
     {
         if (ahead == null && models.Count == 0)
         {
-            ahead = Task.Run(() => Array.ConvertAll(HelicopterRoster.Names, n => Helicopters.Build(n)));
+            ahead = Task.Run(() =>
+            {
+                var nodes = Array.ConvertAll(HelicopterRoster.Names, n => Helicopters.Build(n));
+                foreach (var n in nodes)
+                {
+                    PrepareMeshes(n);
+                }
+                return nodes;
+            });
         }
         return ahead ?? Task.CompletedTask;
+    }
+
+    static void PrepareMeshes(ModelNode node)
+    {
+        if (node.Mesh != null)
+        {
+            Graphics.PrepareAhead(node.Mesh);
+        }
+        if (node.FarMesh != null)
+        {
+            Graphics.PrepareAhead(node.FarMesh);
+        }
+        foreach (var c in node.Children)
+        {
+            PrepareMeshes(c);
+        }
     }
 
     /// <summary>Drops the built models, as a fresh run has none.</summary>

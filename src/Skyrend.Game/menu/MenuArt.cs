@@ -21,6 +21,23 @@ public static class MenuArt
         return s;
     }
 
+    /// <summary>
+    /// Starts painting, on workers, the pictures the menu shows as it opens (call from the main thread, behind the
+    /// loading bar), so its first frame does not paint them itself.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        Sprite[] first = [GoldCoin, SilverCoin, Fuel, Plus, Hangar, Store, Warehouse, Wheel, Gear, Chevron(false), Chevron(true), Rocket, Missile, Crown, Power];
+        foreach (var s in first)
+        {
+            s.Texture.PaintAhead();
+        }
+        for (var level = 0; level <= PilotLevels.TopLevel; level++)
+        {
+            LevelBadge(level).Texture.PaintAhead();
+        }
+    }
+
     internal static Color Darker(Color c, float k) => Color.LerpUnclamped(c, Color.Black, k) with { A = c.A };
 
     internal static Color Lighter(Color c, float k) => Color.LerpUnclamped(c, Color.White, k) with { A = c.A };

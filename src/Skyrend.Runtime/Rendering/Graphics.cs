@@ -25,6 +25,12 @@ public static class Graphics
     public static void Blit(Texture? source, RenderTexture? destination, Material? material = null, int pass = 0) =>
         Backend?.Blit(source, destination, material, pass);
 
+    /// <summary>
+    /// Does the slow, CPU half of a mesh's upload now, on any thread (a worker behind a loading bar), so the frame
+    /// that first draws it only copies the result. Does nothing headless; a mesh edited afterwards is readied afresh.
+    /// </summary>
+    public static void PrepareAhead(MeshData mesh) => RaylibRenderer.PrepareAhead(mesh);
+
     /// <summary>Whether full-screen image effects can run: only with a window's renderer, never headless.</summary>
     public static bool SupportsImageEffects => Backend != null;
 

@@ -113,6 +113,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             g.Unload();
         }
         meshes.Clear();
+        prepared.Clear();
         ShutdownEffects();
         skyBaker?.Unload();
         skyBaker = null;
@@ -853,12 +854,35 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<MeshData, PreparedMesh> prepared = new();
+
+    /// <summary>See <see cref="Graphics.PrepareAhead"/>: nothing is kept without a window.</summary>
+    internal static void PrepareAhead(MeshData data)
+    {
+        if (Current != null && data.VertexCount > 0)
+        {
+            prepared[data] = GpuMesh.Prepare(data);
+        }
+    }
+
+    internal static void Stash(MeshData data, PreparedMesh p) => prepared[data] = p;
+
+    internal static int Prepared => prepared.Count;
+
+    /// <summary>The preparation made ahead for this version of the mesh, or a fresh one.</summary>
+    internal static PreparedMesh TakePrepared(MeshData data) =>
+        prepared.TryRemove(data, out var p) && p.Version == data.Version ? p : GpuMesh.Prepare(data);
+
     static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
+    internal sealed record PreparedPart(Vector3[] Positions, Vector3[] Normals, Color[] Colors, Vector2[] UVs, Vector4[] Tangents, ushort[] Indices);
+
+    internal sealed record PreparedMesh(int Version, PreparedPart[] Parts);
+
     /// <summary>A mesh on the GPU, split into parts of at most 65535 vertices (16-bit indices).</summary>
-    sealed class GpuMesh
+    internal sealed class GpuMesh
     {
         public Mesh[] Parts = [];
         public int Version;
@@ -866,10 +890,23 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         public static GpuMesh Build(MeshData data)
         {
-            var g = new GpuMesh { Version = data.Version };
+            var p = TakePrepared(data);
+            var parts = new Mesh[p.Parts.Length];
+            for (var i = 0; i < parts.Length; i++)
+            {
+                parts[i] = Upload(p.Parts[i]);
+            }
+            return new GpuMesh { Version = p.Version, Parts = parts };
+        }
+
+        /// <summary>Welds, smooths and splits a mesh into parts of 16-bit indices: all but the copy to the GPU, so
+        /// any thread may do it.</summary>
+        public static PreparedMesh Prepare(MeshData data)
+        {
+            var version = data.Version;
             var smooth = SmoothNormals(data);
             var canon = Weld(data);
-            var parts = new List<Mesh>();
+            var parts = new List<PreparedPart>();
             var tris = data.TriangleCount;
             var remap = new Dictionary<int, int>();
             var order = new List<int>();
@@ -898,25 +935,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 }
                 parts.Add(MakePart(data, smooth, order, local));
             }
-            g.Parts = parts.ToArray();
-            return g;
+            return new PreparedMesh(version, parts.ToArray());
         }
 
-        static Mesh MakePart(MeshData data, Vector3[] smooth, List<int> order, List<int> local)
+        static PreparedPart MakePart(MeshData data, Vector3[] smooth, List<int> order, List<int> local)
         {
-            var m = new Mesh(order.Count, local.Count / 3);
-            m.AllocVertices();
-            m.AllocNormals();
-            m.AllocColors();
-            m.AllocTexCoords();
-            m.AllocTangents();
-            m.AllocIndices();
-            var v = m.VerticesAs<Vector3>();
-            var nn = m.NormalsAs<Vector3>();
-            var c = m.ColorsAs<Color>();
-            var uv = m.TexCoordsAs<Vector2>();
-            var tg = m.TangentsAs<Vector4>();
-            var ix = m.IndicesAs<ushort>();
+            var v = new Vector3[order.Count];
+            var nn = new Vector3[order.Count];
+            var c = new Color[order.Count];
+            var uv = new Vector2[order.Count];
+            var tg = new Vector4[order.Count];
+            var ix = new ushort[local.Count];
             for (var i = 0; i < order.Count; i++)
             {
                 var s = order[i];
@@ -930,6 +959,24 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 ix[i] = (ushort)local[i];
             }
+            return new PreparedPart(v, nn, c, uv, tg, ix);
+        }
+
+        static Mesh Upload(PreparedPart p)
+        {
+            var m = new Mesh(p.Positions.Length, p.Indices.Length / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocTexCoords();
+            m.AllocTangents();
+            m.AllocIndices();
+            p.Positions.CopyTo(m.VerticesAs<Vector3>());
+            p.Normals.CopyTo(m.NormalsAs<Vector3>());
+            p.Colors.CopyTo(m.ColorsAs<Color>());
+            p.UVs.CopyTo(m.TexCoordsAs<Vector2>());
+            p.Tangents.CopyTo(m.TangentsAs<Vector4>());
+            p.Indices.CopyTo(m.IndicesAs<ushort>());
             Raylib.UploadMesh(ref m, false);
             return m;
         }
