@@ -19,12 +19,7 @@ public static class AllocBench
     public static void Run()
     {
         var data = BenchData.Create("alloc");
-        Engine.Reset();
-        Engine.IsHeadless = true;
-        GameRandom.Seed(5);
-        GameBoot.Install();
-        SortieBench.MakeRecord();
-        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        SortieBench.SetUpFight(headless: true);
         SceneManager.LoadImmediate(GameScenes.FightScene);
         var pilot = SortieBench.Arm();
         Engine.Run(300, 1f / 60f);
@@ -47,17 +42,12 @@ public static class AllocBench
     [Bench("alloc-window")]
     public static void Windowed()
     {
-        if (!WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("alloc-window"))
         {
-            Console.WriteLine("alloc-window: skipped (no display; run under xvfb-run -a)");
             return;
         }
         var data = BenchData.Create("alloc-window");
-        Engine.Reset();
-        GameRandom.Seed(5);
-        GameBoot.Install();
-        SortieBench.MakeRecord();
-        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        SortieBench.SetUpFight(headless: false);
         var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 2400;
         var probe = new WindowProbe(warmup: 600, frames: frames);
         RenderHooks.AddLayer(probe);

@@ -23,6 +23,17 @@ static class BenchData
         return data;
     }
 
+    /// <summary>Whether there is no display for a windowed bench, saying so for <paramref name="what"/>.</summary>
+    public static bool NoDisplay(string what)
+    {
+        if (Skyrend.Runtime.Hosting.WindowedHost.DisplayAvailable)
+        {
+            return false;
+        }
+        Console.WriteLine($"{what}: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+        return true;
+    }
+
     /// <summary>A window-state file without the frame cap (the player's default caps at 60), for the windowed benches
     /// that time frames: capped, every frame under 1/60 s would read as 16.7 ms.</summary>
     public static string Uncapped()

@@ -46,13 +46,12 @@ public static class NaiveBaseline
     [Bench("naive")]
     public static void Run()
     {
-        if (!Skyrend.Runtime.Hosting.WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("naive"))
         {
-            Console.WriteLine("naive: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
         var (median, p99) = Measure(1280, 720, HeavyCalls, HeavyTriangles, HeavyParticles);
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"naive 1280x720, 147 calls, 56k triangles, 3.7k particles: median {median:0.00} ms, p99 {p99:0.00} ms"));
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"naive 1280x720, {HeavyCalls} calls, {HeavyTriangles} triangles, {HeavyParticles} particles: median {median:0.00} ms, p99 {p99:0.00} ms"));
     }
 
     /// <summary>Median and 99th-percentile frame time (ms) over <paramref name="frames"/> uncapped frames.</summary>

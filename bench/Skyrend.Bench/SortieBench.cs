@@ -43,9 +43,8 @@ public static class SortieBench
     [Bench("sortie-naive")]
     public static void AgainstNaive()
     {
-        if (!WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("sortie-naive"))
         {
-            Console.WriteLine("sortie-naive: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
         var data = BenchData.Create("sortie-naive");
@@ -101,9 +100,8 @@ public static class SortieBench
     [Bench("sortie-parts")]
     public static void Parts()
     {
-        if (!WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("sortie-parts"))
         {
-            Console.WriteLine("sortie-parts: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
         var data = BenchData.Create("sortie-parts");
@@ -114,12 +112,7 @@ public static class SortieBench
             RenderSettings.DynamicResolution = false;
             RenderSettings.RenderScale = scale;
             measuredDisplays = true;
-            RenderHooks.Clear();
-            Engine.Reset();
-            GameRandom.Seed(5);
-            GameBoot.Install();
-            MakeRecord();
-            FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+            SetUpFight(headless: false);
             // About 4500 frames whatever the rows: fewer rows, more frames each.
             var probe = new PartProbe(warmup: 120, rounds: Math.Max(20, 4500 / PartProbe.FramesPerRound));
             RenderHooks.AddLayer(probe);
@@ -143,6 +136,25 @@ public static class SortieBench
     }
 
     static int length = 1;
+
+    /// <summary>The heavy battle every sortie bench measures: environment 9 with snow.</summary>
+    internal static readonly MapChoice HeavyMap = new(9, 4, 2, "snow1", 4);
+
+    /// <summary>A fresh engine with the game installed, the same seed, a pilot's record and
+    /// <paramref name="map"/> (the heavy battle unless told) forced for the next fight.</summary>
+    internal static void SetUpFight(bool headless, MapChoice? map = null)
+    {
+        RenderHooks.Clear();
+        Engine.Reset();
+        if (headless)
+        {
+            Engine.IsHeadless = true;
+        }
+        GameRandom.Seed(5);
+        GameBoot.Install();
+        MakeRecord();
+        FightSceneBuilder.ForcedMap = map ?? HeavyMap;
+    }
 
     /// <summary>The game compiles its code behind the loading bar, before any battle: so does the bench, or its
     /// slowest frames would be the compiler's, met on the first missile hit or wreck.</summary>
@@ -321,9 +333,8 @@ public static class SortieBench
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless fighting with displays / without: processor time {on.Cpu / off.Cpu:0.000}, wall time {on.Wall / off.Wall:0.000}; allocation {on.Bytes / RoundCount:0} vs {off.Bytes / RoundCount:0} B/frame; held still {on.Held / RoundCount:0} vs {off.Held / RoundCount:0} B/frame ({(on.Held - off.Held) / RoundCount:0} B/frame from the displays)"));
-        if (!WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("windowed"))
         {
-            Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
         var winOff = new Totals();
@@ -419,12 +430,7 @@ public static class SortieBench
     {
         measuredDisplays = displays;
         Console.WriteLine(displays ? "-- with the battle displays" : "-- without the battle displays");
-        Engine.Reset();
-        Engine.IsHeadless = true;
-        GameRandom.Seed(5);
-        GameBoot.Install();
-        MakeRecord();
-        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        SetUpFight(headless: true);
         SceneManager.LoadImmediate(GameScenes.FightScene);
         StripDisplays();
         var pilot = Arm();
@@ -508,12 +514,7 @@ public static class SortieBench
     static WindowedRound Windowed(bool displays, int frames = 600)
     {
         measuredDisplays = displays;
-        RenderHooks.Clear();
-        Engine.Reset();
-        GameRandom.Seed(5);
-        GameBoot.Install();
-        MakeRecord();
-        FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4);
+        SetUpFight(headless: false);
         var probe = new FrameProbe(warmup: 120, frames: frames);
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;

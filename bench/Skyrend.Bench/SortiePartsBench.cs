@@ -21,20 +21,14 @@ public static class SortiePartsBench
     [Bench("sortie-screen")]
     public static void Run()
     {
-        if (!WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("sortie-screen"))
         {
-            Console.WriteLine("sortie-screen: skipped (no display)");
             return;
         }
         var data = BenchData.Create("sortie-screen");
         try
         {
-            RenderHooks.Clear();
-            Engine.Reset();
-            GameRandom.Seed(5);
-            GameBoot.Install();
-            SortieBench.MakeRecord();
-            FightSceneBuilder.ForcedMap = Map();
+            SortieBench.SetUpFight(headless: false, Map());
             var probe = new PartsProbe();
             RenderHooks.AddLayer(probe);
             RenderHooks.DrawWorld = probe.DrawWorld;

@@ -21,9 +21,8 @@ public static class WorldBench
     public static void Run()
     {
         Headless();
-        if (!WindowedHost.DisplayAvailable)
+        if (BenchData.NoDisplay("windowed"))
         {
-            Console.WriteLine("windowed: skipped (no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
         Windowed();

@@ -27,15 +27,8 @@ public sealed class TargetCameraWindowTests : IDisposable
         var cams = new Camera[intervals.Length];
         for (var k = 0; k < intervals.Length; k++)
         {
-            var cam = new GameObject("map camera").AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 4f;
-            cam.targetTexture = new RenderTexture(32, 32) { Name = "map" };
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.clearColor = new Rgba(0, 0, 0);
-            cam.useFog = false;
+            var cam = MapCamera(4f, 32);
             cam.renderInterval = intervals[k];
-            cam.Transform.Position = new Vector3(0, 0, -10);
             cams[k] = cam;
         }
         var square = new MeshData();
@@ -101,6 +94,20 @@ public sealed class TargetCameraWindowTests : IDisposable
                 Application.Quit();
             }
         }
+    }
+
+    /// <summary>A top-down camera drawing into a square image of its own, black and without fog, looking along +z.</summary>
+    static Camera MapCamera(float halfHeight, int pixels)
+    {
+        var cam = new GameObject("map camera").AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = halfHeight;
+        cam.targetTexture = new RenderTexture(pixels, pixels) { Name = "map" };
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearColor = new Rgba(0, 0, 0);
+        cam.useFog = false;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
     }
 
     [Fact]
@@ -200,14 +207,7 @@ public sealed class TargetCameraWindowTests : IDisposable
         SceneManager.Register(Scene, () =>
         {
             RenderSettings.FogDensity = 0f;
-            var cam = new GameObject("map camera").AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 260f;
-            cam.targetTexture = new RenderTexture(256, 256) { Name = "map" };
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.clearColor = new Rgba(0, 0, 0);
-            cam.useFog = false;
-            cam.Transform.Position = new Vector3(0, 0, -10);
+            var cam = MapCamera(260f, 256);
             Square("mark", Vector3.Zero, 9f, new Rgba(255, 59, 48));
             Square("bolt", new Vector3(60f, 0f, 0f), 0.3f, Rgba.White);
             reader = new MarkReader(cam);
