@@ -7,7 +7,8 @@ namespace Skyrend.Runtime;
 /// </summary>
 internal static class AllocationTally
 {
-    static readonly Dictionary<(Type Type, string Callback), (long Bytes, int Calls)> totals = new();
+    // Sized for every callback a battle has, so counting does not add its own growth to what it counts.
+    static readonly Dictionary<(Type Type, string Callback), (long Bytes, int Calls)> totals = new(512);
 
     public static bool On { get; set; }
 

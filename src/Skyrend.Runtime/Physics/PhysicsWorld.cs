@@ -107,9 +107,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         overlaps.EnsureCapacity(overlaps.Count + moreBodies);
         previousOverlaps.EnsureCapacity(previousOverlaps.Count + moreBodies);
         IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + (moreColliders * 2));
-        candidates.EnsureCapacity(64);
+        candidates.EnsureCapacity(256);
         receivers.EnsureCapacity(32);
+        LibraryRoom.ForWorld(world, rigid.Count + moreBodies);
     }
+
+    // A moving body touches a few things at once; a static one (the terrain) whatever lands on it.
+    const int BodyContacts = 4;
+    const int StaticContacts = 32;
 
     /// <summary>The running physics world, created and added to the engine on first use.</summary>
     public static PhysicsWorld Current
@@ -599,6 +604,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             body = world.CreateRigidBody();
+            LibraryRoom.ForBody(body, BodyContacts, BodyContacts);
             s = new BodyState(this, body, rb, null, t);
             body.BeginCollide += onBegin;
             body.EndCollide += onEnd;
@@ -673,6 +679,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
         var body = world.CreateRigidBody();
+        LibraryRoom.ForBody(body, BodyContacts, BodyContacts);
         var s = new BodyState(this, body, rb, null, rb.Transform);
         body.BeginCollide += onBegin;
         body.EndCollide += onEnd;
@@ -801,6 +808,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var t = c.Transform;
         var body = world.CreateRigidBody();
+        LibraryRoom.ForBody(body, StaticContacts, 0);
         var s = new BodyState(this, body, null, c, t);
         body.Tag = s;
         body.Position = t.Position.ToJ();

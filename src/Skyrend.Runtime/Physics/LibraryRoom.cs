@@ -1,0 +1,112 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Skyrend.Runtime;
+
+/// <summary>
+/// Room made at scene load in the physics library's own collections, which it grows a doubling at a time whenever a
+/// battle first reaches a new count: each body's contact set and partner list (empty until its first touch, so every
+/// pooled shot allocated on its first hit), and the world's arbiter pool, pair table and per-step lists. The library
+/// keeps them internal, so they are reached by name; one it no longer has is skipped, costing only the growth.
+/// </summary>
+internal static class LibraryRoom
+{
+    const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    static bool bodyFieldsMissing;
+
+    /// <summary>Room in one body's contact set and, for a moving body, its list of touching partners.</summary>
+    public static void ForBody(RigidBody body, int contacts, int partners)
+    {
+        if (bodyFieldsMissing)
+        {
+            return;
+        }
+        try
+        {
+            Reserve(body, contacts, partners);
+        }
+        catch (MissingFieldException)
+        {
+            bodyFieldsMissing = true;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Reserve(RigidBody body, int contacts, int partners)
+    {
+        ContactsOf(body).EnsureCapacity(contacts);
+        if (partners > 0)
+        {
+            PartnersOf(body).EnsureCapacity(partners);
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<RigidBody> PartnersOf(RigidBody body);
+
+    /// <summary>Whether <see cref="ForBody"/> reaches the library's fields (false after an upgrade renamed them).</summary>
+    internal static bool ReachesBodies(RigidBody body)
+    {
+        ForBody(body, 0, 0);
+        return !bodyFieldsMissing;
+    }
+
+    /// <summary>
+    /// Room in the world for <paramref name="pairs"/> touching pairs at once: the table of pairs, the pool their
+    /// records come from (filled, as each record is a small object), the island pool and the lists each step sorts
+    /// contacts and islands into. Only grows; safe to call again.
+    /// </summary>
+    public static void ForWorld(JWorld world, int pairs)
+    {
+        if (Field(world, "arbiterPool") is Stack<Arbiter> pool)
+        {
+            pool.EnsureCapacity(pairs);
+            while (pool.Count < pairs)
+            {
+                pool.Push(new Arbiter());
+            }
+        }
+        if (Field(world, "arbiters") is { } table && Field(table, "dictionaries") is Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            // Keys do not spread evenly over the shards: each gets room for twice its share.
+            foreach (var shard in shards)
+            {
+                shard.EnsureCapacity((2 * pairs / Math.Max(1, shards.Length)) + 16);
+            }
+        }
+        foreach (var name in (ReadOnlySpan<string>)["islandPool", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
+        {
+            EnsureCapacity(Field(world, name), pairs);
+        }
+        foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
+        {
+            GrowBag(Field(world, name), pairs);
+        }
+    }
+
+    static object? Field(object owner, string name) => owner.GetType().GetField(name, Instance)?.GetValue(owner);
+
+    static void EnsureCapacity(object? collection, int count)
+    {
+        collection?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(collection, [count]);
+    }
+
+    /// <summary>The library's bag keeps its items in one array it doubles when full.</summary>
+    static void GrowBag(object? bag, int count)
+    {
+        var f = bag?.GetType().GetField("array", Instance);
+        if (f?.GetValue(bag) is not Array items || items.Length >= count)
+        {
+            return;
+        }
+        var bigger = Array.CreateInstance(items.GetType().GetElementType()!, count);
+        Array.Copy(items, bigger, items.Length);
+        f.SetValue(bag, bigger);
+    }
+}
