@@ -37,7 +37,11 @@ public static class FightTemplates
         Need<RocketControll>(rocket);
         // A kilogram: the launch push (12000 N over one 0.02 s step) sends it off at 240 units per second.
         rocket.GetComponent<Rigidbody>()!.Mass = RocketMass;
-        Need<MissileControll>(Prefabs.Missile());
+        var missile = Prefabs.Missile();
+        Need<MissileControll>(missile);
+        // Carried from the start rather than added at launch: a copy whose components changed is not pooled again.
+        Need<IgnoreParentCollider>(rocket);
+        Need<IgnoreParentCollider>(missile);
     }
 
     /// <summary>Blast push (newtons at the centre, falling off to nothing at the edge) of a rocket or missile
@@ -62,6 +66,8 @@ public static class FightTemplates
         fragments.RandomScale = true;
         fragments.Force = new System.Numerics.Vector3(400f, 600f, 400f);
         fragments.LifeTimeObject = 2.5f;
+        // Off: only a rocket's or missile's blast switches it on (other blasts end with their particles).
+        Need<AutoDestroy>(explosion).Enabled = false;
     }
 
     static GameObject? fragment;

@@ -202,9 +202,25 @@ public sealed class SwitchWeapon : Component, IPointerDownHandler, IPointerUpHan
         {
             // A quick second switch takes over from the first instead of fighting it.
             icon.DOKill();
-            icon.DOScale(scale, 0.3f);
+            var slot = (index * 2) + (scale > 1f ? 1 : 0);
+            if (slot < iconScales.Length && iconScales[slot] is { } kept && ReferenceEquals(kept.Target, icon) && kept.EndValue.X == scale)
+            {
+                kept.PlayAgain();
+            }
+            else if (slot < iconScales.Length)
+            {
+                iconScales[slot] = icon.DOScale(scale, 0.3f);
+            }
+            else
+            {
+                icon.DOScale(scale, 0.3f);
+            }
         }
     }
+
+    // Each icon's grow and shrink, kept and played again: switching makes no tween objects.
+    [NotCopied]
+    readonly Tweener?[] iconScales = new Tweener?[6];
 
     /// <summary>Rockets or missiles left for the selected weapon; −1 for the gun.</summary>
     public int SelectedCount => currentWeaponStatue switch

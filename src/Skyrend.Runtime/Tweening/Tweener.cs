@@ -43,6 +43,7 @@ public sealed class Tweener : Tween
 {
     readonly TweenProperty property;
     readonly EngineObject subject;
+    readonly Vector4 givenEnd;
     Vector4 startValue;
     Vector4 endValue;
     Vector4 change;
@@ -58,9 +59,35 @@ public sealed class Tweener : Tween
     {
         this.property = property;
         this.subject = subject;
-        endValue = end;
+        endValue = givenEnd = end;
         this.duration = Math.Max(0f, duration);
         Target = subject;
+    }
+
+    /// <summary>
+    /// Plays a finished (completed or killed) tweener again as the call that made it would make a new one: from the
+    /// value the property has at its first step, with the settings given since. An owner that animates the same
+    /// thing again and again keeps its tweener this way instead of making one each time. Nothing while it runs.
+    /// </summary>
+    public Tweener PlayAgain()
+    {
+        if (IsActive || inSequence)
+        {
+            return this;
+        }
+        endValue = givenEnd;
+        started = false;
+        killed = false;
+        completed = false;
+        playing = true;
+        position = 0f;
+        completedLoops = 0;
+        delayLeft = delay;
+        if (!registered)
+        {
+            TweenSystem.Current.Add(this);
+        }
+        return this;
     }
 
     /// <summary>The value at the start (read when the tween started).</summary>

@@ -258,6 +258,41 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, done);
     }
 
+    /// <summary>A kept tweener played again after it was killed half-way or ran to its end moves exactly as a new one
+    /// made at that moment does (from the value then, through the same ease, to the same end), calling its completion
+    /// again; played while still running, it carries on undisturbed.</summary>
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(30, false)]
+    public void PlayAgain_AfterKillOrEnd_MovesAsANewTweenWould(int framesFirst, bool kill)
+    {
+        var kept = NewRect("kept");
+        var fresh = NewRect("fresh");
+        var done = 0;
+        var t = kept.DOScale(2f, 0.5f).SetEase(Ease.InQuad).OnComplete(() => done++);
+        Engine.Run(framesFirst, Dt);
+        if (kill)
+        {
+            kept.DOKill();
+        }
+        Assert.False(t.IsActive);
+        kept.Transform.LocalScale = fresh.Transform.LocalScale = new Vector3(0.5f);
+        Assert.Same(t, t.PlayAgain());
+        fresh.DOScale(2f, 0.5f).SetEase(Ease.InQuad);
+        for (var i = 0; i < 30; i++)
+        {
+            Engine.Run(1, Dt);
+            Assert.Equal(fresh.Transform.LocalScale, kept.Transform.LocalScale);
+            if (i == 5)
+            {
+                t.PlayAgain(); // running: no effect
+            }
+        }
+        Assert.Equal(new Vector3(2f), kept.Transform.LocalScale);
+        Assert.Equal(kill ? 1 : 2, done);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
     [Fact]
     public void DelayedCall_WaitsOnItsClock()
     {

@@ -267,6 +267,11 @@ public sealed class GameController : Component, IFightPlayer
             c.Enabled = false;
             Destroy(c);
         }
+        foreach (var c in copy.GetComponents<IgnoreParentCollider>())
+        {
+            c.Enabled = false;
+            Destroy(c);
+        }
         return copy;
     }
 

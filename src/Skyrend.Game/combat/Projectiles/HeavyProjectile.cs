@@ -137,9 +137,18 @@ public abstract class HeavyProjectile : Component, ICollisionHandler
             }
             Explode(BlastCentre(collision));
         }
-        if (ExplosionOBJ != null && ExplosionOBJ.GetComponent<AutoDestroy>() == null)
+        if (ExplosionOBJ != null)
         {
-            ExplosionOBJ.AddComponent<AutoDestroy>();
+            // The battle's blast carries one, switched off; adding one would keep the copy out of its pool.
+            var timer = ExplosionOBJ.GetComponent<AutoDestroy>();
+            if (timer == null)
+            {
+                ExplosionOBJ.AddComponent<AutoDestroy>();
+            }
+            else
+            {
+                timer.Enabled = true;
+            }
         }
     }
 
