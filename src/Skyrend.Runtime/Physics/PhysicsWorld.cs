@@ -704,6 +704,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 c.BuildShapes(c.SpareShapes, offset, rotation, scale);
                 c.SpareKey = new ShapeKey(offset, rotation, scale, g.A, g.B);
+                c.Shapes.EnsureCapacity(c.SpareShapes.Count); // the first life moves them there
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
             {
