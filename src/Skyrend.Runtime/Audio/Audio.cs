@@ -15,8 +15,10 @@ public static class Audio
         public readonly object? Owner = owner;
     }
 
-    static readonly Dictionary<int, Entry> live = [];
-    static readonly List<int> gone = [];
+    // Room for a heavy battle's voices at once: a sound started past the last high mark grew them mid-fight.
+    const int VoiceRoom = 128;
+    static readonly Dictionary<int, Entry> live = new(VoiceRoom);
+    static readonly List<int> gone = new(VoiceRoom);
     static IAudioBackend backend = new NullAudioBackend();
     static float master = 1f;
     static float effects = 1f;

@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     // Live voices. A copy made by instantiation starts with the original's, and drops them in Awake.
     int voice;
     List<(int Voice, float Scale)> oneShots = [];
+    const int OneShotRoom = 16;
 
     // Play() came before the source woke (while its scene was being built): OnEnable starts the clip.
     bool playPending;
@@ -93,7 +94,16 @@ public sealed class AudioSource : Component
         {
             voice = 0;
         }
-        oneShots = oneShots.Where(s => ReferenceEquals(Audio.OwnerOf(s.Voice), this)).ToList();
+        // The copy's list is its own (instantiation clones lists): dropped in place, and given room for a burst of
+        // sounds at once, so playing allocates nothing.
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(Audio.OwnerOf(oneShots[i].Voice), this))
+            {
+                oneShots.RemoveAt(i);
+            }
+        }
+        oneShots.EnsureCapacity(OneShotRoom);
         AudioSystem.Install();
     }
 

@@ -17,12 +17,21 @@ public abstract class VirtualAudioBackend : IAudioBackend
         public float Position;
     }
 
-    readonly Dictionary<int, Voice> voices = [];
-    readonly List<int> finished = [];
+    const int VoiceRoom = 128;
+    readonly Dictionary<int, Voice> voices = new(VoiceRoom);
+    readonly List<int> finished = new(VoiceRoom);
 
     // Finished voices for the next sounds: a battle starts sounds all the time and should allocate nothing for them.
-    readonly Stack<Voice> spare = new();
+    readonly Stack<Voice> spare = new(VoiceRoom);
     int nextHandle;
+
+    protected VirtualAudioBackend()
+    {
+        for (var i = 0; i < VoiceRoom; i++)
+        {
+            spare.Push(new Voice());
+        }
+    }
 
     public abstract string Name { get; }
 
