@@ -79,6 +79,18 @@ public static class Pools
     /// <summary>Copies made because the pool was empty (each an allocation a bigger pool would have saved).</summary>
     public static int Misses(GameObject template) => template?.Pool?.Misses ?? 0;
 
+    /// <summary>Templates with copies parked now (the renderer uploads their meshes with the scene's first frame).</summary>
+    internal static void ForEachStocked(Action<GameObject> visit)
+    {
+        foreach (var p in all)
+        {
+            if (p.Count > 0)
+            {
+                visit(p.Template);
+            }
+        }
+    }
+
     /// <summary>Every pooled template with its parked copies and misses so far (benches: a pool that runs dry allocates).</summary>
     internal static IEnumerable<(string Template, int Parked, int Misses)> Census() =>
         all.Select(p => (p.Template.Name, p.Count, p.Misses));

@@ -788,6 +788,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 KeepFor(live[i].mesh);
                 KeepFor(live[i].farMesh);
             }
+            Pools.ForEachStocked(keepTree ??= go => VisitRenderers(go, keep: true));
         }
         else
         {
@@ -824,14 +825,48 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var live = MeshRenderer.All;
         for (var i = 0; i < live.Count; i++)
         {
-            if (live[i].mesh is { VertexCount: > 0 } m)
+            UploadOf(live[i]);
+        }
+        // And what the parked copies of pooled templates will draw: wrecks, scraps and shots first show mid-fight.
+        Pools.ForEachStocked(uploadTree ??= go => VisitRenderers(go, keep: false));
+    }
+
+    Action<GameObject>? uploadTree;
+    Action<GameObject>? keepTree;
+
+    void VisitRenderers(GameObject go, bool keep)
+    {
+        foreach (var c in go.components)
+        {
+            if (c is not MeshRenderer r)
             {
-                Upload(m);
+                continue;
             }
-            if (live[i].farMesh is { VertexCount: > 0 } far)
+            if (keep)
             {
-                Upload(far);
+                KeepFor(r.mesh);
+                KeepFor(r.farMesh);
             }
+            else
+            {
+                UploadOf(r);
+            }
+        }
+        foreach (var child in go.Transform.children)
+        {
+            VisitRenderers(child.GameObject, keep);
+        }
+    }
+
+    void UploadOf(MeshRenderer r)
+    {
+        if (r.mesh is { VertexCount: > 0 } m)
+        {
+            Upload(m);
+        }
+        if (r.farMesh is { VertexCount: > 0 } far)
+        {
+            Upload(far);
         }
     }
 
