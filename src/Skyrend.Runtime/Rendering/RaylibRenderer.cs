@@ -787,6 +787,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 KeepFor(live[i].mesh);
                 KeepFor(live[i].farMesh);
+                KeepFor(live[i].tinyMesh);
             }
             Pools.ForEachStocked(keepTree ??= go => VisitRenderers(go, keep: true));
         }
@@ -846,6 +847,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 KeepFor(r.mesh);
                 KeepFor(r.farMesh);
+                KeepFor(r.tinyMesh);
             }
             else
             {
@@ -867,6 +869,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         if (r.farMesh is { VertexCount: > 0 } far)
         {
             Upload(far);
+        }
+        if (r.tinyMesh is { VertexCount: > 0 } tiny)
+        {
+            Upload(tiny);
         }
     }
 
