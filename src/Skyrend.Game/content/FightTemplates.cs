@@ -111,6 +111,7 @@ public static class FightTemplates
     /// helicopter and vehicle wrecks it leaves alone carry that bang themselves.</summary>
     static GameObject WireWreck(GameObject wreck)
     {
+        Need<WreckTilt>(wreck);
         var scraps = Need<ExplosionObject>(wreck);
         scraps.template_debris = Fragment();
         scraps.Num = 8;

@@ -46,6 +46,12 @@ internal sealed class World
         destroyQueue.EnsureCapacity(destroyQueue.Count + moreObjects);
         delayedDestroys.EnsureCapacity(delayedDestroys.Count + moreObjects);
         pendingPark.EnsureCapacity(pendingPark.Count + moreObjects);
+        // The destruction commit works on a copy of its queue.
+        if (!Spare<EngineObject>.Lists.TryPeek(out var copy))
+        {
+            Spare<EngineObject>.Lists.Push(copy = new List<EngineObject>());
+        }
+        copy.EnsureCapacity(moreObjects);
     }
 
     public void Register(GameObject go)

@@ -107,6 +107,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         overlaps.EnsureCapacity(overlaps.Count + moreBodies);
         previousOverlaps.EnsureCapacity(previousOverlaps.Count + moreBodies);
         IgnoredPairs.EnsureCapacity(IgnoredPairs.Count + (moreColliders * 2));
+        // Every shot ignores its shooter for its life: a partner list each, lent from here.
+        while (sparePartners.Count < moreColliders)
+        {
+            sparePartners.Push(new List<Collider>(4));
+        }
         candidates.EnsureCapacity(256);
         receivers.EnsureCapacity(32);
         LibraryRoom.ForWorld(world, rigid.Count + moreBodies);

@@ -12,7 +12,7 @@ public sealed class Light : Component
     /// <summary>Point lights the lit shader takes at once.</summary>
     public const int MaxDrawn = 4;
 
-    static readonly RenderRegistry<Light> registry = new();
+    static readonly RenderRegistry<Light> registry = new(128);
 
     public Rgba color = new(255, 200, 120);
 

@@ -77,7 +77,7 @@ public sealed class WaterStyle
 /// <summary>Draws a vertex-coloured mesh at its object's transform.</summary>
 public class MeshRenderer : Component
 {
-    static readonly RenderRegistry<MeshRenderer> registry = new();
+    static readonly RenderRegistry<MeshRenderer> registry = new(2048);
 
     public MeshData? mesh;
 

@@ -119,7 +119,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component, IScreenLayer, IPoolReset
 {
-    static readonly RenderRegistry<ParticleSystem> registry = new();
+    static readonly RenderRegistry<ParticleSystem> registry = new(1024);
 
     // Emission
     public float duration = 5f;

@@ -8,7 +8,7 @@ namespace Skyrend.Runtime.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Component, IPoolReset
 {
-    static readonly RenderRegistry<TrailRenderer> registry = new();
+    static readonly RenderRegistry<TrailRenderer> registry = new(128);
 
     /// <summary>Seconds a point of the trail lives.</summary>
     public float time = 1.5f;

@@ -101,7 +101,14 @@ public class DamageManager : Component
                 {
                     _gameControll.m_audio.PlayOnShot_DeadBoomSound();
                 }
-                deadObj.Transform.DORotate(new System.Numerics.Vector3(-10f, 30f, -30f), 2f);
+                if (deadObj.GetComponent<WreckTilt>() is { } tilt)
+                {
+                    tilt.Play();
+                }
+                else
+                {
+                    deadObj.Transform.DORotate(WreckTilt.Tilt, WreckTilt.Seconds);
+                }
             }
             if (tag == Tags.PlayerWreck)
             {

@@ -83,6 +83,9 @@ public sealed class GameController : Component, IFightPlayer
     // One array per count, kept: the number of missiles in the air changes at every launch and every hit.
     readonly List<GameObject[]> missileArrays = [[]];
 
+    /// <summary>Enemy missiles in flight at once that the warning is ready for without making an array.</summary>
+    const int MissilesReady = 16;
+
     GameObject[] MissileArray(int count)
     {
         while (missileArrays.Count <= count)
@@ -184,6 +187,7 @@ public sealed class GameController : Component, IFightPlayer
 
     public override void Start()
     {
+        _ = MissileArray(MissilesReady);
         // Wherever this run has an advertising service (the phones' platform check, on the desktop).
         if (loadingScene.UsesAdvertising)
         {
