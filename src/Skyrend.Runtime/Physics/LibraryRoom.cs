@@ -57,15 +57,20 @@ internal static class LibraryRoom
         return !bodyFieldsMissing;
     }
 
+    /// <summary>Collections <see cref="ForWorld"/> reaches in the library as it is now.</summary>
+    internal const int WorldCollections = 12;
+
     /// <summary>
     /// Room in the world for <paramref name="pairs"/> touching pairs at once: the table of pairs, the pool their
     /// records come from (filled, as each record is a small object), the island pool and the lists each step sorts
-    /// contacts and islands into. Only grows; safe to call again.
+    /// contacts and islands into. Only grows; safe to call again. Returns how many of its collections it reached.
     /// </summary>
-    public static void ForWorld(JWorld world, int pairs)
+    public static int ForWorld(JWorld world, int pairs)
     {
+        var reached = 0;
         if (Field(world, "arbiterPool") is Stack<Arbiter> pool)
         {
+            reached++;
             pool.EnsureCapacity(pairs);
             while (pool.Count < pairs)
             {
@@ -75,6 +80,7 @@ internal static class LibraryRoom
         if (Field(world, "arbiters") is { } table && Field(table, "dictionaries") is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
             // Keys do not spread evenly over the shards: each gets room for twice its share.
+            reached++;
             foreach (var shard in shards)
             {
                 shard.EnsureCapacity((2 * pairs / Math.Max(1, shards.Length)) + 16);
@@ -82,31 +88,38 @@ internal static class LibraryRoom
         }
         foreach (var name in (ReadOnlySpan<string>)["islandPool", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
         {
-            EnsureCapacity(Field(world, name), pairs);
+            reached += EnsureCapacity(Field(world, name), pairs) ? 1 : 0;
         }
         foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
         {
-            GrowBag(Field(world, name), pairs);
+            reached += GrowBag(Field(world, name), pairs) ? 1 : 0;
         }
+        return reached;
     }
 
     static object? Field(object owner, string name) => owner.GetType().GetField(name, Instance)?.GetValue(owner);
 
-    static void EnsureCapacity(object? collection, int count)
+    static bool EnsureCapacity(object? collection, int count)
     {
-        collection?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(collection, [count]);
+        var method = collection?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)]);
+        method?.Invoke(collection, [count]);
+        return method != null;
     }
 
     /// <summary>The library's bag keeps its items in one array it doubles when full.</summary>
-    static void GrowBag(object? bag, int count)
+    static bool GrowBag(object? bag, int count)
     {
         var f = bag?.GetType().GetField("array", Instance);
-        if (f?.GetValue(bag) is not Array items || items.Length >= count)
+        if (f?.GetValue(bag) is not Array items)
         {
-            return;
+            return false;
         }
-        var bigger = Array.CreateInstance(items.GetType().GetElementType()!, count);
-        Array.Copy(items, bigger, items.Length);
-        f.SetValue(bag, bigger);
+        if (items.Length < count)
+        {
+            var bigger = Array.CreateInstance(items.GetType().GetElementType()!, count);
+            Array.Copy(items, bigger, items.Length);
+            f.SetValue(bag, bigger);
+        }
+        return true;
     }
 }

@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         candidates.EnsureCapacity(256);
         receivers.EnsureCapacity(32);
-        LibraryRoom.ForWorld(world, rigid.Count + moreBodies);
+        _ = LibraryRoom.ForWorld(world, rigid.Count + moreBodies);
     }
 
     // A moving body touches a few things at once; a static one (the terrain) whatever lands on it.

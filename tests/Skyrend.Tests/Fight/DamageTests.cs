@@ -119,25 +119,45 @@ public sealed class DamageTests : FightFixture
         Assert.Equal(0, CountPlayed("deadBoom"));
     }
 
-    [Fact]
-    public void OtherWreck_PlaysTheBoom_AndTipsOverInTwoSeconds_WithoutACount()
+    /// <summary>A plain wreck, and a pooled one carrying its kept tilt: the second kill reuses the first wreck, which
+    /// tips over again from upright.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OtherWreck_PlaysTheBoom_AndTipsOverInTwoSeconds_WithoutACount(bool pooledWithTilt)
     {
         var record = Record();
         Controller();
         var wreck = GameObject.CreateTemplate("shipWreck");
-        var ship = Unit("XianDai_ship", Vector3.Zero, effect: wreck);
-        Frames(1);
+        if (pooledWithTilt)
+        {
+            wreck.AddComponent<WreckTilt>();
+            Assert.True(Pools.Prepare(wreck, 1));
+        }
+        var kills = pooledWithTilt ? 2 : 1;
+        for (var kill = 1; kill <= kills; kill++)
+        {
+            var ship = Unit("XianDai_ship", Vector3.Zero, effect: wreck);
+            Frames(1);
 
-        ship.ApplyDamage(100000);
-        Frames(1);
-        var obj = GameObject.Find("shipWreck")!;
-        Assert.Equal(1, CountPlayed("deadBoom"));
-        Seconds(1f);
-        Assert.True(Quat.Angle(obj.Transform.Rotation, Quat.Euler(-10, 30, -30)) > 5f);
-        Seconds(1.1f);
+            ship.ApplyDamage(100000);
+            Frames(1);
+            var obj = GameObject.Find("shipWreck")!;
+            Assert.Equal(kill, CountPlayed("deadBoom"));
+            Assert.True(Quat.Angle(obj.Transform.Rotation, Quaternion.Identity) < 5f);
+            Seconds(1f);
+            Assert.True(Quat.Angle(obj.Transform.Rotation, Quat.Euler(-10, 30, -30)) > 5f);
+            Seconds(1.1f);
 
-        Assert.True(Quat.Angle(obj.Transform.Rotation, Quat.Euler(-10, 30, -30)) < 0.5f);
-        Assert.Equal(0, record.shotdowmCount);
+            Assert.True(Quat.Angle(obj.Transform.Rotation, Quat.Euler(-10, 30, -30)) < 0.5f);
+            Assert.Equal(0, record.shotdowmCount);
+            EngineObject.Destroy(obj);
+            Frames(1);
+        }
+        if (pooledWithTilt)
+        {
+            Assert.Equal(0, Pools.Misses(wreck));
+        }
     }
 
     [Theory]
