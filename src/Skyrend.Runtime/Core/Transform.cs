@@ -259,8 +259,10 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        // Walked in place: a shot looks up its parts every launch, and splitting the path allocated each time.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             if (part.Length == 0)
             {
                 continue;
@@ -268,7 +270,7 @@ public class Transform : Component
             Transform? next = null;
             foreach (var c in t.children)
             {
-                if (c.GameObject.Name == part && !c.IsDestroyed)
+                if (part.SequenceEqual(c.GameObject.Name) && !c.IsDestroyed)
                 {
                     next = c;
                     break;

@@ -78,6 +78,24 @@ public sealed class CoreTests : IDisposable
         Assert.Contains(":Start", string.Join(",", Recorder.Calls));
     }
 
+    [Theory]
+    [InlineData("arm/hand", "hand")]
+    [InlineData("/arm//hand/", "hand")]
+    [InlineData("arm", "arm")]
+    [InlineData("", "body")]
+    [InlineData("arm/han", null)]
+    [InlineData("hand", null)]
+    [InlineData("arm/hand/finger", null)]
+    public void TransformFind_WalksThePathByExactNames_SkippingEmptyParts(string path, string? expected)
+    {
+        var body = new GameObject("body");
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(body.Transform);
+        new GameObject("hand").Transform.SetParent(arm.Transform);
+        new GameObject("handle").Transform.SetParent(arm.Transform);
+        Assert.Equal(expected, body.Transform.Find(path)?.GameObject.Name);
+    }
+
     [Fact]
     public void Start_SeesObjectsCreatedInTheSameFrame()
     {
