@@ -75,6 +75,34 @@ public static class AllocBench
         }
     }
 
+    /// <summary>
+    /// The main menu in a window (run under xvfb-run -a), idle with its model turning: managed bytes of the main thread
+    /// per whole frame after a warm-up past the menu's one-off moments, by quarter, and where from.
+    /// </summary>
+    [Bench("alloc-menu")]
+    public static void Menu()
+    {
+        if (BenchData.NoDisplay("alloc-menu"))
+        {
+            return;
+        }
+        var data = BenchData.Create("alloc-menu");
+        Engine.Reset();
+        GameScenes.RegisterAll();
+        var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 1200;
+        var probe = new WindowProbe(warmup: 720, frames: frames);
+        RenderHooks.AddLayer(probe);
+        new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.MainUI, Title = "Skyrend allocation bench" });
+        RenderHooks.RemoveLayer(probe);
+        AllocationTally.On = false;
+        var perSlice = string.Join(", ", probe.Slices.Select(b => (b / (double)(frames / 4)).ToString("0", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"windowed menu: {probe.Slices.Sum() / (double)frames:0} B/frame over {frames} frames after 720 (by quarter: {perSlice})"));
+        Where("the windowed menu frames' callbacks");
+        Engine.Reset();
+        data.Delete(recursive: true);
+    }
+
     /// <summary>Drawn last each frame: counts the main thread's bytes from one frame's end to the next.</summary>
     sealed class WindowProbe(int warmup, int frames) : IScreenLayer
     {
