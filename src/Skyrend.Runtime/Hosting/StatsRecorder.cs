@@ -38,11 +38,47 @@ public sealed class StatsRecorder : IDisposable
         }
     }
 
+    // The last second's figures. Its summaries are formatted when first read (by the overlay), and its line only for
+    // a file: a second with neither builds no strings.
+    int lastFrames;
+    double lastMean, lastP99, lastPhysics, lastUpdate, lastUi, lastDraw, lastPresent;
+    long lastBytes;
+    int gc0, gc1, gc2;
+    string lastScene = "";
+    string summary = "";
+    string stageSummary = "";
+    bool summaryDue;
+    bool stageSummaryDue;
+
     /// <summary>The last second's summary, for the on-screen overlay.</summary>
-    public string Summary { get; private set; } = "";
+    public string Summary
+    {
+        get
+        {
+            if (summaryDue)
+            {
+                summaryDue = false;
+                summary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{lastFrames} fps  mean {lastMean:0.00} ms  p99 {lastP99:0.00} ms  alloc {lastBytes / 1024.0:0.0} KiB/s  gc {gc0}/{gc1}/{gc2}  {lastScene}");
+            }
+            return summary;
+        }
+    }
 
     /// <summary>The last second's stage means, for the overlay's second line.</summary>
-    public string StageSummary { get; private set; } = "";
+    public string StageSummary
+    {
+        get
+        {
+            if (stageSummaryDue)
+            {
+                stageSummaryDue = false;
+                stageSummary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"physics {lastPhysics:0.00}  update {lastUpdate:0.00}  UI {lastUi:0.00}  draw {lastDraw:0.00}  present {lastPresent:0.00} ms");
+            }
+            return stageSummary;
+        }
+    }
 
     /// <summary>Closes the frame's stage times (<see cref="FrameStages.EndFrame"/>) and records the frame.</summary>
     public void Frame(double ms, string scene)
@@ -93,28 +129,38 @@ public sealed class StatsRecorder : IDisposable
         var present = stageSums[(int)FrameStage.Present] / n;
         Array.Clear(stageSums);
         stageFrames = 0;
-        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"physicsMs\":{physics:0.###},\"updateMs\":{update:0.###},\"uiMs\":{ui:0.###},\"drawMs\":{draw:0.###},\"presentMs\":{present:0.###},\"allocatedBytes\":{bytes},\"gc0\":{GC.CollectionCount(0)},\"gc1\":{GC.CollectionCount(1)},\"gc2\":{GC.CollectionCount(2)},\"scene\":\"{scene}\"}}");
-        Summary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{frames} fps  mean {mean:0.00} ms  p99 {p99:0.00} ms  alloc {bytes / 1024.0:0.0} KiB/s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {scene}");
-        StageSummary = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"physics {physics:0.00}  update {update:0.00}  UI {ui:0.00}  draw {draw:0.00}  present {present:0.00} ms");
-        Guard(() => writer?.WriteLine(line));
+        (lastFrames, lastMean, lastP99, lastBytes, lastScene) = (frames, mean, p99, bytes, scene);
+        (lastPhysics, lastUpdate, lastUi, lastDraw, lastPresent) = (physics, update, ui, draw, present);
+        (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        summaryDue = stageSummaryDue = true;
+        if (writer != null)
+        {
+            var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"frames\":{frames},\"meanMs\":{mean:0.###},\"p99Ms\":{p99:0.###},\"physicsMs\":{physics:0.###},\"updateMs\":{update:0.###},\"uiMs\":{ui:0.###},\"drawMs\":{draw:0.###},\"presentMs\":{present:0.###},\"allocatedBytes\":{bytes},\"gc0\":{gc0},\"gc1\":{gc1},\"gc2\":{gc2},\"scene\":\"{scene}\"}}");
+            Guard(line);
+        }
         count = 0;
     }
 
     public void Dispose()
     {
-        Guard(() => writer?.Dispose());
+        Guard(null);
         writer = null;
     }
 
-    // A disk that fills up mid-run ends the statistics, not the game.
-    void Guard(Action write)
+    // A disk that fills up mid-run ends the statistics, not the game. Writes the line, or with none closes the file.
+    void Guard(string? line)
     {
         try
         {
-            write();
+            if (line != null)
+            {
+                writer?.WriteLine(line);
+            }
+            else
+            {
+                writer?.Dispose();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

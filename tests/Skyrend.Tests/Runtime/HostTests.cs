@@ -388,6 +388,10 @@ public sealed class HostTests : IDisposable
                 var line = File.ReadAllLines(file)[0];
                 Assert.True(frames > 5000, $"the line came before the 5,000th frame: {line}");
                 Assert.Contains($"\"frames\":{frames},", line, StringComparison.Ordinal);
+                // The overlay's lines are made from the same second when read.
+                Assert.StartsWith($"{frames} fps  mean 0.01 ms", stats.Summary, StringComparison.Ordinal);
+                Assert.EndsWith("  Test", stats.Summary, StringComparison.Ordinal);
+                Assert.StartsWith("physics ", stats.StageSummary, StringComparison.Ordinal);
             }
         }
         finally
