@@ -100,6 +100,9 @@ public sealed class WindowedHost : IHost
         var booting = Task.Run(() =>
         {
             config.Boot?.Invoke();
+            // The first scene's texts would read the font files (6 MB with the fallbacks) on the main thread.
+            _ = UI.UiFont.Regular;
+            _ = UI.UiFont.Bold;
             // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
             Messages.ReadNewAssemblies();
         });
