@@ -101,8 +101,15 @@ public sealed class WindowedHost : IHost
         {
             config.Boot?.Invoke();
             // The first scene's texts would read the font files (6 MB with the fallbacks) on the main thread.
-            _ = UI.UiFont.Regular;
-            _ = UI.UiFont.Bold;
+            try
+            {
+                _ = UI.UiFont.Regular;
+                _ = UI.UiFont.Bold;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // Left to the first text, which reports it where it always did.
+            }
             // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
             Messages.ReadNewAssemblies();
         });
