@@ -175,6 +175,16 @@ public sealed class SaveFileStore
             ? s
             : throw new KeyNotFoundException($"no text saved under \"{key}\" in {Path.GetFileName(FilePath)}");
 
+    /// <summary>Reads and writes a list of <typeparamref name="T"/> once, touching no file, so the serializer has
+    /// prepared its code for them (safe on a worker): its first use took a thirtieth of a second from the menu's first
+    /// frame.</summary>
+    internal static void PrepareList<T>()
+        where T : new()
+    {
+        _ = TryEntry(JsonNode.Parse("{}"), out T? _);
+        _ = JsonSerializer.SerializeToNode(new List<T> { new() }, json)?.ToJsonString(writing);
+    }
+
     /// <summary>The saved list, or null when the key is missing or holds something else. Entries are read one by one:
     /// a null or unreadable entry is left out and the others stay.</summary>
     public List<T>? LoadList<T>(string key)

@@ -87,13 +87,11 @@ public static class Audio
     /// Opens the sound device through raylib, falling back to silence when there is none; never throws.
     /// Returns true when a device is in use.
     /// </summary>
-    public static bool UseDevice()
+    public static bool UseDevice() => HasDevice || UseDevice(RaylibAudioBackend.TryCreate());
+
+    /// <summary>As <see cref="UseDevice()"/> with a device opened ahead, on a worker (null: none could be opened).</summary>
+    public static bool UseDevice(RaylibAudioBackend? device)
     {
-        if (HasDevice)
-        {
-            return true;
-        }
-        var device = RaylibAudioBackend.TryCreate();
         if (device == null)
         {
             Log.Warning("audio: no sound device, the game runs silent");

@@ -100,9 +100,22 @@ public sealed class WindowedHost : IHost
         var booting = Task.Run(() =>
         {
             config.Boot?.Invoke();
+            // The first scene's texts would read the font files (6 MB with the fallbacks) on the main thread.
+            try
+            {
+                _ = UI.UiFont.Regular;
+                _ = UI.UiFont.Bold;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // Left to the first text, which reports it where it always did.
+            }
             // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
             Messages.ReadNewAssemblies();
         });
+        // The sound device opens beside the window (raylib's audio shares nothing with its window): on the main
+        // thread it took as long as the renderer's set-up, between the splash and the first frame.
+        var audioOpening = Task.Run(Audio.RaylibAudioBackend.TryCreate);
         Raylib.InitWindow(state.Width, state.Height, config.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(config.IconPng);
@@ -119,7 +132,7 @@ public sealed class WindowedHost : IHost
         }
         booting.GetAwaiter().GetResult();
         renderer.Initialize();
-        Audio.Audio.UseDevice();
+        Audio.Audio.UseDevice(audioOpening.GetAwaiter().GetResult());
         RenderHooks.RaiseGraphicsReady();
         DisplayModes.Apply(state with { Mode = WindowMode.Windowed, Monitor = 0 }, state);
         using var input = new RaylibInput();

@@ -70,7 +70,7 @@ public sealed record DisplayOptions
 /// </summary>
 public static class Display
 {
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
+    static DisplayJson Json => DisplayJson.Default;
 
     public static DisplayOptions Current { get; private set; } = new();
 
@@ -136,25 +136,76 @@ public static class Display
         }
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            var read = JsonSerializer.Deserialize<DisplayOptions>(bytes, Json);
-            if (read != null)
-            {
-                // Earlier versions kept only the size and a full-screen flag (borderless).
-                using var doc = JsonDocument.Parse(bytes);
-                if (!doc.RootElement.TryGetProperty(nameof(DisplayOptions.Mode), out _)
-                    && doc.RootElement.TryGetProperty("FullScreen", out var full) && full.ValueKind == JsonValueKind.True)
-                {
-                    read = read with { Mode = WindowMode.Borderless };
-                }
-                return read.Sanitised();
-            }
+            var read = Parse(File.ReadAllBytes(file));
+            return read.Sanitised();
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
         {
             Log.Warning($"window settings not restored ({e.GetType().Name}): {e.Message}");
         }
         return new DisplayOptions();
+    }
+
+    // Read by hand: the serializer's first use cost a twentieth of a second before the window could open.
+    static DisplayOptions Parse(ReadOnlySpan<byte> bytes)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("not an object");
+        }
+        var o = new DisplayOptions();
+        bool? mode = null;
+        var oldFullScreen = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString();
+            reader.Read();
+            switch (name)
+            {
+                case nameof(DisplayOptions.Mode):
+                    o = o with { Mode = reader.TokenType == JsonTokenType.String ? Enum.Parse<WindowMode>(reader.GetString()!, ignoreCase: true) : (WindowMode)reader.GetInt32() };
+                    mode = true;
+                    break;
+                case nameof(DisplayOptions.Width):
+                    o = o with { Width = reader.GetInt32() };
+                    break;
+                case nameof(DisplayOptions.Height):
+                    o = o with { Height = reader.GetInt32() };
+                    break;
+                case nameof(DisplayOptions.FullWidth):
+                    o = o with { FullWidth = reader.GetInt32() };
+                    break;
+                case nameof(DisplayOptions.FullHeight):
+                    o = o with { FullHeight = reader.GetInt32() };
+                    break;
+                case nameof(DisplayOptions.VSync):
+                    o = o with { VSync = reader.GetBoolean() };
+                    break;
+                case nameof(DisplayOptions.FrameCap):
+                    o = o with { FrameCap = reader.GetInt32() };
+                    break;
+                case nameof(DisplayOptions.Monitor):
+                    o = o with { Monitor = reader.GetInt32() };
+                    break;
+                case nameof(DisplayOptions.UiScale):
+                    o = o with { UiScale = reader.GetSingle() };
+                    break;
+                case "FullScreen":
+                    // Earlier versions kept only the size and a full-screen flag (borderless).
+                    oldFullScreen = reader.TokenType == JsonTokenType.True;
+                    reader.Skip();
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw new JsonException("not one whole object");
+        }
+        return mode == null && oldFullScreen ? o with { Mode = WindowMode.Borderless } : o;
     }
 
     /// <summary>Writes the options atomically (the old file stays whole if the write fails); false when it failed.</summary>
@@ -166,7 +217,7 @@ public static class Display
         }
         try
         {
-            AtomicFile.WriteAllBytes(file, JsonSerializer.SerializeToUtf8Bytes(options.Sanitised(), Json));
+            AtomicFile.WriteAllBytes(file, JsonSerializer.SerializeToUtf8Bytes(options.Sanitised(), Json.DisplayOptions));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -183,4 +234,10 @@ public static class Display
         MonitorCount = 1;
         UI.Canvas.UiScale = 1f;
     }
+}
+
+[JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(DisplayOptions))]
+internal sealed partial class DisplayJson : JsonSerializerContext
+{
 }

@@ -51,11 +51,24 @@ public sealed class DisplayTests : IDisposable
     [InlineData("{\"Width\": \"wide\"}")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u00ff\u00fe")]
+    [InlineData("{\"Mode\": \"Sideways\", \"Width\": 1600, \"Height\": 900}")]
+    [InlineData("{\"Width\": 1600.5, \"Height\": 900}")]
+    [InlineData("{\"Width\": {\"Value\": 1600}, \"Height\": 900}")]
+    [InlineData("{\"Width\": 1600, \"Height\": 900} {}")]
+    [InlineData("{\"Width\": 1600, \"Height\": 900")]
     public void UnreadableWindowFile_GivesTheDefaultWindow(string content)
     {
         var file = Path.Combine(dir, "window.json");
         File.WriteAllText(file, content);
         Assert.Equal(new DisplayOptions(), Display.Load(file));
+    }
+
+    [Fact]
+    public void UnknownEntries_AreSkipped()
+    {
+        var file = Path.Combine(dir, "window.json");
+        File.WriteAllText(file, "{\"Later\": {\"Nested\": [1, {\"Width\": 5}]}, \"Width\": 1600, \"Mode\": \"borderless\", \"Height\": 900, \"Note\": null}");
+        Assert.Equal(new DisplayOptions { Mode = WindowMode.Borderless, Width = 1600, Height = 900 }, Display.Load(file));
     }
 
     [Fact]
