@@ -4,7 +4,6 @@ using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
 using Skyrend.Runtime.Rendering;
 using Vardo.Skyrend;
-using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Scenes;
 
 namespace Skyrend.Bench;
@@ -51,13 +50,6 @@ public static class SortieBench
         var data = BenchData.Create("sortie-naive");
         // The terrain's tiles drawn from shared corners and from corners of their own, in turns.
         TerrainSurface.Comparison = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "terrain" ? new() : null;
-        TerrainSurface.WholeTiles = TerrainSurface.Comparison != null ? new() : null;
-        // SKYREND_BENCH_AB=sea12: the sea in 12 pieces a side against the usual.
-        if (Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") is ['s', 'e', 'a', .. var n])
-        {
-            PrefabsWorld.CompareSeaAcross = int.Parse(n, CultureInfo.InvariantCulture);
-            (PrefabsWorld.ThisSea, PrefabsWorld.OtherSea) = (new(), new());
-        }
         try
         {
             WarmCode();
@@ -74,8 +66,6 @@ public static class SortieBench
         finally
         {
             TerrainSurface.Comparison = null;
-            TerrainSurface.WholeTiles = null;
-            PrefabsWorld.CompareSeaAcross = null;
             data.Delete(recursive: true);
         }
     }
@@ -558,10 +548,11 @@ public static class SortieBench
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
-        // tiles in pieces with shared corners, and whole with a vertex per corner of every triangle.
+        // tiles with shared corners and with corners of their own.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" || ab?.StartsWith("sea", StringComparison.Ordinal) == true;
+        bool AB => ab is "ui" or "terrain";
+        readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
 
@@ -573,24 +564,13 @@ public static class SortieBench
             }
             else if (ab == "terrain")
             {
-                foreach (var r in TerrainSurface.Comparison!.Keys)
+                foreach (var (r, loose) in TerrainSurface.Comparison!)
                 {
-                    r.Enabled = on;
-                }
-                foreach (var r in TerrainSurface.WholeTiles!)
-                {
-                    r.Enabled = !on;
-                }
-            }
-            else if (PrefabsWorld.OtherSea != null)
-            {
-                foreach (var r in PrefabsWorld.OtherSea)
-                {
-                    r.Enabled = on;
-                }
-                foreach (var r in PrefabsWorld.ThisSea!)
-                {
-                    r.Enabled = !on;
+                    if (!shared.ContainsKey(r))
+                    {
+                        shared[r] = r.mesh!;
+                    }
+                    r.mesh = on ? shared[r] : loose;
                 }
             }
         }

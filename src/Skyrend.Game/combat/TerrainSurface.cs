@@ -275,18 +275,13 @@ public sealed class TerrainSurface : Component
         {
             for (var ti = 0; ti < tiles; ti++)
             {
-                // A tile is drawn in four pieces, so most of one at the edge of the view is left out; its plants
-                // are scattered over the whole tile, as before, and go to the piece they stand in.
-                var i0 = ti * cellsPerTile;
-                var j0 = tj * cellsPerTile;
-                var half = Math.Max(1, cellsPerTile / 2);
-                var pieces = new MeshData?[4];
-                var corners = new Corners[4];
-                var loosePieces = new MeshData?[4];
-                var whole = Comparison != null ? new MeshData { Name = $"{gameObjectName()}_tile_{ti}_{tj}" } : null;
-                for (var j = j0; j < Math.Min(cells, j0 + cellsPerTile); j++)
+                var mesh = new MeshData { Name = $"{gameObjectName()}_tile_{ti}_{tj}" };
+                var corners = new Corners(mesh, tj * cellsPerTile, ti * cellsPerTile, cellsPerTile);
+                var loose = Comparison != null ? new MeshData { Name = mesh.Name } : null;
+                var any = false;
+                for (var j = tj * cellsPerTile; j < Math.Min(cells, (tj + 1) * cellsPerTile); j++)
                 {
-                    for (var i = i0; i < Math.Min(cells, i0 + cellsPerTile); i++)
+                    for (var i = ti * cellsPerTile; i < Math.Min(cells, (ti + 1) * cellsPerTile); i++)
                     {
                         var h00 = heights[i + (j * n)];
                         var h10 = heights[i + 1 + (j * n)];
@@ -296,14 +291,7 @@ public sealed class TerrainSurface : Component
                         {
                             continue;
                         }
-                        var q = Math.Min(1, (i - i0) / half) + (2 * Math.Min(1, (j - j0) / half));
-                        var mesh = pieces[q] ??= new MeshData { Name = $"{gameObjectName()}_tile_{ti}_{tj}_{q}" };
-                        if (corners[q].IsEmpty)
-                        {
-                            corners[q] = new Corners(mesh, j0 + (q / 2 * half), i0 + (q % 2 * half), cellsPerTile - half);
-                            loosePieces[q] = Comparison != null ? new MeshData { Name = mesh.Name } : null;
-                        }
-                        var piece = corners[q];
+                        any = true;
                         var x0 = -halfExtent + (i * cellSize);
                         var z0 = -halfExtent + (j * cellSize);
                         var p00 = new Vector3(x0, h00, z0);
@@ -314,76 +302,45 @@ public sealed class TerrainSurface : Component
                         var flip = ((i + j) & 1) == 0;
                         var seedA = (uint)((i * 7349) + (j * 31) + 1);
                         var seedB = (uint)((i * 7349) + (j * 31) + 2);
-                        var loose = loosePieces[q];
-                        var a = flip ? AddGround(loose, collision, p00, p01, p10, palette, seedA) : AddGround(loose, collision, p00, p11, p10, palette, seedA);
-                        var b = flip ? AddGround(loose, collision, p10, p01, p11, palette, seedB) : AddGround(loose, collision, p00, p01, p11, palette, seedB);
-                        if (whole != null)
-                        {
-                            var scratch = new MeshData();
-                            _ = flip ? AddGround(whole, scratch, p00, p01, p10, palette, seedA) : AddGround(whole, scratch, p00, p11, p10, palette, seedA);
-                            _ = flip ? AddGround(whole, scratch, p10, p01, p11, palette, seedB) : AddGround(whole, scratch, p00, p01, p11, palette, seedB);
-                        }
                         // Each cell's first triangle takes its colour from the cell's own corner (i, j), the second
                         // from a second vertex at the far corner (i + 1, j + 1): no two triangles share that vertex.
-                        var c00 = piece.Own(i, j, 0, p00, a);
-                        var c11 = piece.Own(i + 1, j + 1, 1, p11, b);
+                        var a = flip ? AddGround(loose, collision, p00, p01, p10, palette, seedA) : AddGround(loose, collision, p00, p11, p10, palette, seedA);
+                        var b = flip ? AddGround(loose, collision, p10, p01, p11, palette, seedB) : AddGround(loose, collision, p00, p01, p11, palette, seedB);
+                        var c00 = corners.Own(i, j, 0, p00, a);
+                        var c11 = corners.Own(i + 1, j + 1, 1, p11, b);
                         if (flip)
                         {
-                            mesh.AddTriangle(piece.Any(i, j + 1, p01), piece.Any(i + 1, j, p10), c00);
-                            mesh.AddTriangle(piece.Any(i + 1, j, p10), piece.Any(i, j + 1, p01), c11);
+                            mesh.AddTriangle(corners.Any(i, j + 1, p01), corners.Any(i + 1, j, p10), c00);
+                            mesh.AddTriangle(corners.Any(i + 1, j, p10), corners.Any(i, j + 1, p01), c11);
                         }
                         else
                         {
-                            mesh.AddTriangle(piece.Any(i + 1, j + 1, p11), piece.Any(i + 1, j, p10), c00);
-                            mesh.AddTriangle(piece.Any(i, j, p00), piece.Any(i, j + 1, p01), c11);
+                            mesh.AddTriangle(corners.Any(i + 1, j + 1, p11), corners.Any(i + 1, j, p10), c00);
+                            mesh.AddTriangle(corners.Any(i, j, p00), corners.Any(i, j + 1, p01), c11);
                         }
                     }
                 }
-                if (Array.TrueForAll(pieces, m => m == null))
+                if (!any)
                 {
                     continue;
                 }
-                var props = new MeshData();
-                ScatterProps(props, ti, tj);
-                var span = cellsPerTile * cellSize;
-                var x00 = -halfExtent + (ti * span);
-                var z00 = -halfExtent + (tj * span);
-                for (var t = 0; t < props.TriangleCount; t++)
+                ScatterProps(mesh, ti, tj);
+                if (loose != null)
                 {
-                    var c = (props.Positions[props.Indices[3 * t]] + props.Positions[props.Indices[(3 * t) + 1]] + props.Positions[props.Indices[(3 * t) + 2]]) / 3f;
-                    var q = Math.Clamp((int)((c.X - x00) / (half * cellSize)), 0, 1) + (2 * Math.Clamp((int)((c.Z - z00) / (half * cellSize)), 0, 1));
-                    var mesh = pieces[q] ??= new MeshData { Name = $"{gameObjectName()}_tile_{ti}_{tj}_{q}" };
-                    CopyTriangle(props, t, mesh);
-                    if (Comparison != null)
-                    {
-                        CopyTriangle(props, t, loosePieces[q] ??= new MeshData { Name = mesh.Name });
-                    }
-                    if (whole != null)
-                    {
-                        CopyTriangle(props, t, whole);
-                    }
+                    ScatterProps(loose, ti, tj);
                 }
-                var specular = style == TerrainStyle.Snow ? 0.22f : style == TerrainStyle.RainHills ? 0.12f : 0.05f;
-                for (var q = 0; q < 4; q++)
+                var tile = new GameObject($"tile_{ti}_{tj}");
+                tile.Layer = GameObject.Layer;
+                tile.Transform.SetParent(Transform, false);
+                var r = tile.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.farMesh = CoarseTile(heights, n, cells, ti, tj, palette);
+                r.farDistance = 650f;
+                if (loose != null)
                 {
-                    if (pieces[q] is not { } mesh)
-                    {
-                        continue;
-                    }
-                    var pi0 = i0 + (q % 2 * half);
-                    var pj0 = j0 + (q / 2 * half);
-                    var r = TileRenderer($"tile_{ti}_{tj}_{q}", mesh, CoarseTile(heights, n, cells, pi0, pj0, q % 2 == 0 ? half : cellsPerTile - half, q / 2 == 0 ? half : cellsPerTile - half, palette, $"{ti}_{tj}_{q}"), specular);
-                    if (Comparison != null)
-                    {
-                        Comparison[r] = loosePieces[q]!;
-                    }
+                    Comparison![r] = loose;
                 }
-                if (whole != null)
-                {
-                    var r = TileRenderer($"tile_{ti}_{tj}", whole, CoarseTile(heights, n, cells, i0, j0, cellsPerTile, cellsPerTile, palette, $"{ti}_{tj}"), specular);
-                    r.Enabled = false;
-                    (WholeTiles ??= new()).Add(r);
-                }
+                r.specular = style == TerrainStyle.Snow ? 0.22f : style == TerrainStyle.RainHills ? 0.12f : 0.05f;
             }
         }
         CollisionMesh = collision;
@@ -395,41 +352,17 @@ public sealed class TerrainSurface : Component
 
     string gameObjectName() => GameObject.Name;
 
-    MeshRenderer TileRenderer(string name, MeshData mesh, MeshData far, float specular)
-    {
-        var tile = new GameObject(name);
-        tile.Layer = GameObject.Layer;
-        tile.Transform.SetParent(Transform, false);
-        var r = tile.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.farMesh = far;
-        r.farDistance = 650f;
-        r.specular = specular;
-        return r;
-    }
-
-    static void CopyTriangle(MeshData from, int t, MeshData to)
-    {
-        var k = to.VertexCount;
-        for (var c = 0; c < 3; c++)
-        {
-            var v = from.Indices[(3 * t) + c];
-            to.AddVertex(from.Positions[v], from.Normals[v], from.Colors[v]);
-        }
-        to.AddTriangle(k, k + 1, k + 2);
-    }
-
     // Far tiles: every other grid point and no plants (a quarter of the triangles; the difference is lost in distance).
-    MeshData CoarseTile(float[] heights, int n, int cells, int ci, int cj, int wide, int deep, TerrainPalette palette, string name)
+    MeshData CoarseTile(float[] heights, int n, int cells, int ti, int tj, TerrainPalette palette)
     {
-        var mesh = new MeshData { Name = $"{gameObjectName()}_far_{name}" };
+        var mesh = new MeshData { Name = $"{gameObjectName()}_far_{ti}_{tj}" };
         var scratch = new MeshData();
-        var corners = new Corners(mesh, cj, ci, Math.Max(wide, deep), 2);
-        var last = Math.Min(cells, cj + deep);
-        var lastI = Math.Min(cells, ci + wide);
-        for (var j = cj; j < last; j += 2)
+        var corners = new Corners(mesh, tj * cellsPerTile, ti * cellsPerTile, cellsPerTile, 2);
+        var last = Math.Min(cells, (tj + 1) * cellsPerTile);
+        var lastI = Math.Min(cells, (ti + 1) * cellsPerTile);
+        for (var j = tj * cellsPerTile; j < last; j += 2)
         {
-            for (var i = ci; i < lastI; i += 2)
+            for (var i = ti * cellsPerTile; i < lastI; i += 2)
             {
                 var j2 = Math.Min(j + 2, cells);
                 var i2 = Math.Min(i + 2, cells);
@@ -462,10 +395,6 @@ public sealed class TerrainSurface : Component
 
     /// <summary>For a bench: each tile's mesh built the old way, one vertex per corner of every triangle.</summary>
     internal static Dictionary<MeshRenderer, MeshData>? Comparison;
-
-    /// <summary>With <see cref="Comparison"/>: each tile whole, as one renderer with a vertex per corner of every
-    /// triangle, made switched off.</summary>
-    internal static List<MeshRenderer>? WholeTiles;
 
     // The triangle's normal, computed as (b − a) × (c − a), points up; the collider relies on it (ray casts hit
     // the side a normal faces). Returns the triangle's colour; a mesh given gets the triangle with corners of its own.
@@ -505,8 +434,6 @@ public sealed class TerrainSurface : Component
     readonly struct Corners(MeshData mesh, int j0, int i0, int span, int step = 1)
     {
         readonly int[] index = CreateIndex(span);
-
-        public bool IsEmpty => index == null;
 
         static int[] CreateIndex(int span)
         {

@@ -48,30 +48,18 @@ public static class PrefabsWorld
         var surface = new GameObject("surface") { Layer = WaterLayer };
         surface.Transform.SetParent(go.Transform, false);
         var style = OceanStyle(index);
-        foreach (var across in CompareSeaAcross == null ? [SeaTilesAcross] : new[] { SeaTilesAcross, CompareSeaAcross.Value })
+        var tiles = SeaTiles();
+        for (var i = 0; i < tiles.Length; i++)
         {
-            var tiles = SeaTiles(across);
-            for (var i = 0; i < tiles.Length; i++)
-            {
-                // In pieces, so the view leaves out what is behind the camera; never lost in the fog, since the far
-                // water carries the fog's colour to the horizon.
-                var tile = new GameObject("surface " + i) { Layer = WaterLayer };
-                tile.Transform.SetParent(surface.Transform, false);
-                var r = tile.AddComponent<MeshRenderer>();
-                r.mesh = tiles[i];
-                r.shading = Shading.Water;
-                r.water = style;
-                r.keepInFog = true;
-                if (across != SeaTilesAcross)
-                {
-                    r.Enabled = false;
-                    OtherSea!.Add(r);
-                }
-                else if (CompareSeaAcross != null)
-                {
-                    ThisSea!.Add(r);
-                }
-            }
+            // In pieces, so the view leaves out what is behind the camera; never lost in the fog, since the far
+            // water carries the fog's colour to the horizon.
+            var tile = new GameObject("surface " + i) { Layer = WaterLayer };
+            tile.Transform.SetParent(surface.Transform, false);
+            var r = tile.AddComponent<MeshRenderer>();
+            r.mesh = tiles[i];
+            r.shading = Shading.Water;
+            r.water = style;
+            r.keepInFog = true;
         }
         // A thick slab whose top is the sea plane: wrecks, bullets and divers stop on it.
         var slab = go.AddComponent<BoxCollider>();
@@ -86,17 +74,9 @@ public static class PrefabsWorld
     /// swells stay smooth close by while the sea still reaches past the fog. Cut into square pieces of whole cells
     /// whose edges share their vertices, so the swells meet without seams.
     /// </summary>
-    public static MeshData[] SeaTiles() => SeaTiles(SeaTilesAcross);
-
-    /// <summary>For a bench: the sea also cut into this many pieces a side, their renderers switched off.</summary>
-    internal static int? CompareSeaAcross;
-
-    internal static List<MeshRenderer>? ThisSea;
-    internal static List<MeshRenderer>? OtherSea;
-
-    static MeshData[] SeaTiles(int across)
+    public static MeshData[] SeaTiles()
     {
-        if (seaTiles != null && seaTiles.Length == across * across)
+        if (seaTiles != null)
         {
             return seaTiles;
         }
@@ -107,11 +87,11 @@ public static class PrefabsWorld
             var t = i / (float)half;
             coords[i + half] = SeaHalfExtent * t * (0.22f + (0.78f * t * t * t * t));
         }
-        var cells = half * 2 / across;
-        var tiles = new MeshData[across * across];
-        for (var tj = 0; tj < across; tj++)
+        const int cells = half * 2 / SeaTilesAcross;
+        var tiles = new MeshData[SeaTilesAcross * SeaTilesAcross];
+        for (var tj = 0; tj < SeaTilesAcross; tj++)
         {
-            for (var ti = 0; ti < across; ti++)
+            for (var ti = 0; ti < SeaTilesAcross; ti++)
             {
                 var m = new MeshData { Name = "sea" };
                 for (var j = 0; j <= cells; j++)
@@ -121,7 +101,7 @@ public static class PrefabsWorld
                         m.AddVertex(new Vector3(coords[(ti * cells) + i], 0f, coords[(tj * cells) + j]), Vector3.UnitY, Rgba.White);
                     }
                 }
-                var n = cells + 1;
+                const int n = cells + 1;
                 for (var j = 0; j < cells; j++)
                 {
                     for (var i = 0; i < cells; i++)
@@ -132,13 +112,10 @@ public static class PrefabsWorld
                     }
                 }
                 m.MarkChanged();
-                tiles[ti + (tj * across)] = m;
+                tiles[ti + (tj * SeaTilesAcross)] = m;
             }
         }
-        if (across == SeaTilesAcross)
-        {
-            seaTiles = tiles;
-        }
+        seaTiles = tiles;
         return tiles;
     }
 

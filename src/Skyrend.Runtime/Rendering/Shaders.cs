@@ -104,7 +104,8 @@ internal static class Shaders
             wp.y += h;
             fragPosition = wp;
             fragSlope = grad;
-            gl_Position = matProjection * matView * vec4(wp, 1.0);
+            // Two matrix-vector products: written left to right, the matrices were multiplied for every vertex.
+            gl_Position = matProjection * (matView * vec4(wp, 1.0));
         }
         """;
 
@@ -263,7 +264,7 @@ internal static class Shaders
             wp += sn * outlineWidth * length(viewPos - wp);
             fragPosition = wp;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = matProjection * matView * vec4(wp, 1.0);
+            gl_Position = matProjection * (matView * vec4(wp, 1.0));
         }
         """;
 

@@ -267,7 +267,7 @@ public sealed class MapContentTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void TerrainPieces_ShareCorners_YetEveryTriangleEndsOnAVertexOfItsOwnColour(int style)
+    public void TerrainTiles_ShareCorners_YetEveryTriangleEndsOnAVertexOfItsOwnColour(int style)
     {
         // Triangles are drawn in the colour of their last corner: each must end on a vertex no other triangle ends
         // on, coloured as the triangle was when every corner was its own.
@@ -275,10 +275,8 @@ public sealed class MapContentTests : IDisposable
         try
         {
             var (_, surface) = Assemble(9, style);
-            var tiles = surface.GetComponentsInChildren<MeshRenderer>().Where(r => TerrainSurface.Comparison.ContainsKey(r)).ToList();
+            var tiles = surface.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("tile_", StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(tiles);
-            // The pieces hold what the whole tiles held, ground and plants.
-            Assert.Equal(TerrainSurface.WholeTiles!.Where(r => r.Transform.Parent == surface.Transform).Sum(r => r.mesh!.TriangleCount), tiles.Sum(r => r.mesh!.TriangleCount));
             var (shared, apart) = (tiles.Sum(r => r.mesh!.VertexCount), tiles.Sum(r => TerrainSurface.Comparison[r].VertexCount));
             Assert.True(shared < apart * 0.8f, $"{shared} vertices against {apart}");
             foreach (var r in tiles)
@@ -306,7 +304,6 @@ public sealed class MapContentTests : IDisposable
         finally
         {
             TerrainSurface.Comparison = null;
-            TerrainSurface.WholeTiles = null;
         }
     }
 }
