@@ -48,6 +48,8 @@ public static class SortieBench
             return;
         }
         var data = BenchData.Create("sortie-naive");
+        // The terrain's tiles drawn from shared corners and from corners of their own, in turns.
+        TerrainSurface.Comparison = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "terrain" ? new() : null;
         try
         {
             WarmCode();
@@ -63,6 +65,7 @@ public static class SortieBench
         }
         finally
         {
+            TerrainSurface.Comparison = null;
             data.Delete(recursive: true);
         }
     }
@@ -544,10 +547,12 @@ public static class SortieBench
         readonly double[,] stages = new double[frames + 1, FrameStages.Count];
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
-        // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls, frame by frame.
+        // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
+        // tiles with shared corners and with corners of their own.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui";
+        bool AB => ab is "ui" or "terrain";
+        readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
 
@@ -556,6 +561,17 @@ public static class SortieBench
             if (ab == "ui")
             {
                 Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = !on;
+            }
+            else if (ab == "terrain")
+            {
+                foreach (var (r, loose) in TerrainSurface.Comparison!)
+                {
+                    if (!shared.ContainsKey(r))
+                    {
+                        shared[r] = r.mesh!;
+                    }
+                    r.mesh = on ? shared[r] : loose;
+                }
             }
         }
         int compiledTotal;
@@ -672,6 +688,10 @@ public static class SortieBench
                 double Own(int f) => stages[f + 1, 0] + stages[f + 1, 1] + stages[f + 1, 2] + stages[f + 1, 3] + stages[f + 1, 4];
                 var (msBuf, msImm) = (Med(0, Own), Med(1, Own));
                 var (prBuf, prImm) = (Med(0, f => stages[f + 1, 4]), Med(1, f => stages[f + 1, 4]));
+                var (wallOn, wallOff) = (Med(0, f => ms[f]), Med(1, f => ms[f]));
+                var (drawOn, drawOff) = (Med(0, f => stages[f + 1, 3]), Med(1, f => stages[f + 1, 3]));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {ab} saving on / off, in turns: frame interval {wallOn:0.00} / {wallOff:0.00} ms ({wallOn / wallOff:0.000}), draw stage {drawOn:0.00} / {drawOff:0.00} ms ({drawOn / drawOff:0.000})"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
             }

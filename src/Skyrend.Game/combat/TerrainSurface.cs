@@ -276,6 +276,8 @@ public sealed class TerrainSurface : Component
             for (var ti = 0; ti < tiles; ti++)
             {
                 var mesh = new MeshData { Name = $"{gameObjectName()}_tile_{ti}_{tj}" };
+                var corners = new Corners(mesh, tj * cellsPerTile, ti * cellsPerTile, cellsPerTile);
+                var loose = Comparison != null ? new MeshData { Name = mesh.Name } : null;
                 var any = false;
                 for (var j = tj * cellsPerTile; j < Math.Min(cells, (tj + 1) * cellsPerTile); j++)
                 {
@@ -298,15 +300,23 @@ public sealed class TerrainSurface : Component
                         var p11 = new Vector3(x0 + cellSize, h11, z0 + cellSize);
                         // Alternate the diagonal so ridges do not all run one way.
                         var flip = ((i + j) & 1) == 0;
+                        var seedA = (uint)((i * 7349) + (j * 31) + 1);
+                        var seedB = (uint)((i * 7349) + (j * 31) + 2);
+                        // Each cell's first triangle takes its colour from the cell's own corner (i, j), the second
+                        // from a second vertex at the far corner (i + 1, j + 1): no two triangles share that vertex.
+                        var a = flip ? AddGround(loose, collision, p00, p01, p10, palette, seedA) : AddGround(loose, collision, p00, p11, p10, palette, seedA);
+                        var b = flip ? AddGround(loose, collision, p10, p01, p11, palette, seedB) : AddGround(loose, collision, p00, p01, p11, palette, seedB);
+                        var c00 = corners.Own(i, j, 0, p00, a);
+                        var c11 = corners.Own(i + 1, j + 1, 1, p11, b);
                         if (flip)
                         {
-                            AddGround(mesh, collision, p00, p01, p10, palette, (uint)((i * 7349) + (j * 31) + 1));
-                            AddGround(mesh, collision, p10, p01, p11, palette, (uint)((i * 7349) + (j * 31) + 2));
+                            mesh.AddTriangle(corners.Any(i, j + 1, p01), corners.Any(i + 1, j, p10), c00);
+                            mesh.AddTriangle(corners.Any(i + 1, j, p10), corners.Any(i, j + 1, p01), c11);
                         }
                         else
                         {
-                            AddGround(mesh, collision, p00, p11, p10, palette, (uint)((i * 7349) + (j * 31) + 1));
-                            AddGround(mesh, collision, p00, p01, p11, palette, (uint)((i * 7349) + (j * 31) + 2));
+                            mesh.AddTriangle(corners.Any(i + 1, j + 1, p11), corners.Any(i + 1, j, p10), c00);
+                            mesh.AddTriangle(corners.Any(i, j, p00), corners.Any(i, j + 1, p01), c11);
                         }
                     }
                 }
@@ -315,6 +325,10 @@ public sealed class TerrainSurface : Component
                     continue;
                 }
                 ScatterProps(mesh, ti, tj);
+                if (loose != null)
+                {
+                    ScatterProps(loose, ti, tj);
+                }
                 var tile = new GameObject($"tile_{ti}_{tj}");
                 tile.Layer = GameObject.Layer;
                 tile.Transform.SetParent(Transform, false);
@@ -322,6 +336,10 @@ public sealed class TerrainSurface : Component
                 r.mesh = mesh;
                 r.farMesh = CoarseTile(heights, n, cells, ti, tj, palette);
                 r.farDistance = 650f;
+                if (loose != null)
+                {
+                    Comparison![r] = loose;
+                }
                 r.specular = style == TerrainStyle.Snow ? 0.22f : style == TerrainStyle.RainHills ? 0.12f : 0.05f;
             }
         }
@@ -339,6 +357,7 @@ public sealed class TerrainSurface : Component
     {
         var mesh = new MeshData { Name = $"{gameObjectName()}_far_{ti}_{tj}" };
         var scratch = new MeshData();
+        var corners = new Corners(mesh, tj * cellsPerTile, ti * cellsPerTile, cellsPerTile, 2);
         var last = Math.Min(cells, (tj + 1) * cellsPerTile);
         var lastI = Math.Min(cells, (ti + 1) * cellsPerTile);
         for (var j = tj * cellsPerTile; j < last; j += 2)
@@ -363,16 +382,23 @@ public sealed class TerrainSurface : Component
                 var p10 = new Vector3(x1, h10, z0);
                 var p01 = new Vector3(x0, h01, z1);
                 var p11 = new Vector3(x1, h11, z1);
-                AddGround(mesh, scratch, p00, p01, p10, palette, (uint)((i * 7349) + (j * 31) + 1));
-                AddGround(mesh, scratch, p10, p01, p11, palette, (uint)((i * 7349) + (j * 31) + 2));
+                var a = AddGround(null, scratch, p00, p01, p10, palette, (uint)((i * 7349) + (j * 31) + 1));
+                var b = AddGround(null, scratch, p10, p01, p11, palette, (uint)((i * 7349) + (j * 31) + 2));
+                var c00 = corners.Own(i, j, 0, p00, a);
+                var c11 = corners.Own(i2, j2, 1, p11, b);
+                mesh.AddTriangle(corners.Any(i, j2, p01), corners.Any(i2, j, p10), c00);
+                mesh.AddTriangle(corners.Any(i2, j, p10), corners.Any(i, j2, p01), c11);
             }
         }
         return mesh;
     }
 
+    /// <summary>For a bench: each tile's mesh built the old way, one vertex per corner of every triangle.</summary>
+    internal static Dictionary<MeshRenderer, MeshData>? Comparison;
+
     // The triangle's normal, computed as (b − a) × (c − a), points up; the collider relies on it (ray casts hit
-    // the side a normal faces).
-    void AddGround(MeshData mesh, MeshData collision, Vector3 a, Vector3 b, Vector3 c, TerrainPalette pal, uint seedTri)
+    // the side a normal faces). Returns the triangle's colour; a mesh given gets the triangle with corners of its own.
+    Rgba AddGround(MeshData? mesh, MeshData collision, Vector3 a, Vector3 b, Vector3 c, TerrainPalette pal, uint seedTri)
     {
         var n = Vector3.Cross(b - a, c - a);
         if (n.Y < 0)
@@ -383,16 +409,66 @@ public sealed class TerrainSurface : Component
         n = Vector3.Normalize(n);
         var mid = (a + b + c) / 3f;
         var col = GroundColor(pal, mid, n.Y, seedTri);
-        var i = mesh.AddVertex(a, n, col);
-        mesh.AddVertex(b, n, col);
-        mesh.AddVertex(c, n, col);
-        mesh.AddTriangle(i, i + 1, i + 2);
+        if (mesh != null)
+        {
+            var i = mesh.AddVertex(a, n, col);
+            mesh.AddVertex(b, n, col);
+            mesh.AddVertex(c, n, col);
+            mesh.AddTriangle(i, i + 1, i + 2);
+        }
         if (MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) > -3f)
         {
             var k = collision.AddVertex(a, n, col);
             collision.AddVertex(b, n, col);
             collision.AddVertex(c, n, col);
             collision.AddTriangle(k, k + 1, k + 2);
+        }
+        return col;
+    }
+
+    /// <summary>
+    /// A tile's grid points, two vertices each, shared by the triangles around them. A triangle is drawn in the
+    /// colour of its last corner, so each triangle ends on a vertex only it ends on: a cell's first triangle on
+    /// vertex 0 of the cell's own corner, its second on vertex 1 of the opposite corner.
+    /// </summary>
+    readonly struct Corners(MeshData mesh, int j0, int i0, int span, int step = 1)
+    {
+        readonly int[] index = CreateIndex(span);
+
+        static int[] CreateIndex(int span)
+        {
+            var a = new int[(span + 1) * (span + 1) * 2];
+            Array.Fill(a, -1);
+            return a;
+        }
+
+        // A point clamped to the grid's last line is a step short: rounding up keeps it apart from the one before.
+        int Slot(int i, int j, int copy) => ((((((j - j0) + step - 1) / step) * (span + 1)) + (((i - i0) + step - 1) / step)) * 2) + copy;
+
+        /// <summary>Vertex <paramref name="copy"/> at the point, coloured for the one triangle that ends on it.</summary>
+        public int Own(int i, int j, int copy, Vector3 p, Rgba color)
+        {
+            ref var v = ref index[Slot(i, j, copy)];
+            if (v < 0)
+            {
+                v = mesh.AddVertex(p, Vector3.UnitY, color);
+            }
+            else
+            {
+                mesh.Colors[v] = color;
+            }
+            return v;
+        }
+
+        /// <summary>A vertex at the point for a corner whose colour does not count.</summary>
+        public int Any(int i, int j, Vector3 p)
+        {
+            ref var v = ref index[Slot(i, j, 0)];
+            if (v < 0)
+            {
+                v = mesh.AddVertex(p, Vector3.UnitY, Rgba.White);
+            }
+            return v;
         }
     }
 

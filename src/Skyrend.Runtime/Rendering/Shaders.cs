@@ -9,8 +9,6 @@ internal static class Shaders
     /// </summary>
     const string SceneLight = """
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -29,23 +27,21 @@ internal static class Shaders
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        // Every triangle is one colour: taken from its last corner, nothing to interpolate, and corners of
+        // differently coloured facets can be shared.
+        flat out vec4 fragColor;
         void main() {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + SceneLight + """
+    public const string LitFragment = "#version 330\nflat in vec4 fragColor;\n" + SceneLight + """
         uniform float unlit;
         uniform float specStrength;
         uniform int pointCount;
@@ -57,8 +53,8 @@ internal static class Shaders
             vec4 base = fragColor * colDiffuse;
             // The facet's own normal, from how the surface slopes across the screen (vertices are shared).
             vec3 n = cross(dFdx(fragPosition), dFdy(fragPosition));
-            n = dot(n, n) > 1e-20 ? normalize(n) : normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
+            n = dot(n, n) > 1e-20 ? normalize(n) : v;
             if (dot(n, v) < 0.0) n = -n;
             // Wrapped light keeps the faces turned from the sun readable (low-poly shapes live on their shading).
             float diff = clamp((dot(n, -sunDir) + 0.3) / 1.3, 0.0, 1.0);
@@ -108,7 +104,8 @@ internal static class Shaders
             wp.y += h;
             fragPosition = wp;
             fragSlope = grad;
-            gl_Position = matProjection * matView * vec4(wp, 1.0);
+            // Two matrix-vector products: written left to right, the matrices were multiplied for every vertex.
+            gl_Position = matProjection * (matView * vec4(wp, 1.0));
         }
         """;
 
@@ -267,7 +264,7 @@ internal static class Shaders
             wp += sn * outlineWidth * length(viewPos - wp);
             fragPosition = wp;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = matProjection * matView * vec4(wp, 1.0);
+            gl_Position = matProjection * (matView * vec4(wp, 1.0));
         }
         """;
 

@@ -49,6 +49,57 @@ public sealed class LightWindowTests : IDisposable
     }
 
     [Fact]
+    public void Triangle_IsOneColour_ThatOfItsLastCorner()
+    {
+        // Corners are shared between differently coloured facets (the terrain's grid): a facet blending its
+        // corners' colours would paint the terrain in smears.
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var dir = WindowShots.Dir("skyrend-light-");
+        var shot = Path.Combine(dir.FullName, "facet-colour.png");
+        File.Delete(shot);
+        SceneManager.Register(Scene, () =>
+        {
+            RenderSettings.FogDensity = 0f;
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.clearColor = new Rgba(0, 0, 0);
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            var wall = new MeshData();
+            var a = wall.AddVertex(new Vector3(-8, -5, 0), -Vector3.UnitZ, new Rgba(0, 255, 0));
+            var b = wall.AddVertex(new Vector3(8, -5, 0), -Vector3.UnitZ, new Rgba(255, 0, 0));
+            var c = wall.AddVertex(new Vector3(8, 5, 0), -Vector3.UnitZ, new Rgba(0, 0, 255));
+            var d = wall.AddVertex(new Vector3(-8, 5, 0), -Vector3.UnitZ, new Rgba(0, 255, 0));
+            wall.AddTriangle(a, c, b);
+            wall.AddTriangle(a, d, c);
+            var r = new GameObject("wall").AddComponent<MeshRenderer>();
+            r.mesh = wall;
+            r.unlit = true;
+        });
+        var script = new ScriptRunner($"wait 0.3\nscreenshot {shot}\nquit\n", _ => { });
+        Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene, Script = script }));
+
+        var img = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(img.Width > 0, "screenshot not written");
+            int w = img.Width, h = img.Height;
+            // The middles of the lower right facet (ending on red) and the upper left one (ending on blue).
+            foreach (var (x, y, red) in new[] { ((w / 2) + (h * 23 / 100), (h / 2) + (h * 14 / 100), true), ((w / 2) - (h * 23 / 100), (h / 2) - (h * 14 / 100), false) })
+            {
+                var px = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                Assert.True(px.G < 30 && (red ? px.R > 200 && px.B < 30 : px.B > 200 && px.R < 30), $"({x}, {y}) is {px.R},{px.G},{px.B}");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+
+    [Fact]
     public void PointLight_BrightensTheWallWithinItsRange_InItsColour()
     {
         if (!WindowedHost.DisplayAvailable)

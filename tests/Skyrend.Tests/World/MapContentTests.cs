@@ -263,4 +263,47 @@ public sealed class MapContentTests : IDisposable
         Assert.Equal(97 * 97, corners.Count);
         Assert.Equal(96 * 96 * 2, tiles.Sum(t => t.TriangleCount));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TerrainTiles_ShareCorners_YetEveryTriangleEndsOnAVertexOfItsOwnColour(int style)
+    {
+        // Triangles are drawn in the colour of their last corner: each must end on a vertex no other triangle ends
+        // on, coloured as the triangle was when every corner was its own.
+        TerrainSurface.Comparison = new();
+        try
+        {
+            var (_, surface) = Assemble(9, style);
+            var tiles = surface.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("tile_", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(tiles);
+            var (shared, apart) = (tiles.Sum(r => r.mesh!.VertexCount), tiles.Sum(r => TerrainSurface.Comparison[r].VertexCount));
+            Assert.True(shared < apart * 0.8f, $"{shared} vertices against {apart}");
+            foreach (var r in tiles)
+            {
+                var mesh = r.mesh!;
+                var loose = TerrainSurface.Comparison[r];
+                Assert.Equal(loose.TriangleCount, mesh.TriangleCount);
+                foreach (var m in new[] { mesh, r.farMesh! })
+                {
+                    var last = new HashSet<int>();
+                    for (var t = 0; t < m.TriangleCount; t++)
+                    {
+                        Assert.True(last.Add(m.Indices[(3 * t) + 2]), $"{m.Name}: triangle {t} ends on a vertex another ends on");
+                    }
+                }
+                for (var t = 0; t < mesh.TriangleCount; t++)
+                {
+                    Assert.Equal(loose.Colors[loose.Indices[3 * t]], mesh.Colors[mesh.Indices[(3 * t) + 2]]);
+                    var corners = Enumerable.Range(0, 3).Select(k => mesh.Positions[mesh.Indices[(3 * t) + k]]).OrderBy(p => (p.X, p.Z)).ToArray();
+                    var before = Enumerable.Range(0, 3).Select(k => loose.Positions[loose.Indices[(3 * t) + k]]).OrderBy(p => (p.X, p.Z)).ToArray();
+                    Assert.Equal(before, corners);
+                }
+            }
+        }
+        finally
+        {
+            TerrainSurface.Comparison = null;
+        }
+    }
 }
