@@ -9,13 +9,52 @@ namespace Skyrend.Runtime;
 /// </summary>
 public static partial class NativeHeap
 {
+    // mallopt's parameter for the size from which a block gets pages of its own.
+    const int MmapThresholdOption = -3;
+
+    /// <summary>glibc's default, fixed: it would otherwise rise to the largest block freed so far (up to 32 MB).</summary>
+    internal const int MmapThreshold = 128 * 1024;
+
     static int pending;
     static bool unavailable = !OperatingSystem.IsLinux();
+    static bool configured;
+
+    /// <summary>Trims asked for so far (where there is glibc), for tests.</summary>
+    internal static int TrimsRequested;
+
+    /// <summary>
+    /// Call before the window opens. Every block from 128 KB (vertex buffers, textures, render targets under a
+    /// software driver) gets pages of its own, handed back the moment it is freed. Left to itself, malloc raises
+    /// that size to the largest block freed so far, and a scene's large copies then land among small long-lived
+    /// blocks whose pages it can never give back; how much stays differed by tens of megabytes from one sortie to
+    /// the next.
+    /// </summary>
+    public static void Configure()
+    {
+        if (unavailable || configured)
+        {
+            return;
+        }
+        configured = true;
+        try
+        {
+            mallopt(MmapThresholdOption, MmapThreshold);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Unavailable(e);
+        }
+    }
 
     /// <summary>Asks for a trim soon; does nothing while one is waiting, or where there is no glibc.</summary>
     public static void TrimSoon()
     {
-        if (unavailable || Interlocked.Exchange(ref pending, 1) == 1)
+        if (unavailable)
+        {
+            return;
+        }
+        Interlocked.Increment(ref TrimsRequested);
+        if (Interlocked.Exchange(ref pending, 1) == 1)
         {
             return;
         }
@@ -27,7 +66,7 @@ public static partial class NativeHeap
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                unavailable = true; // another C library (musl): nothing to trim
+                Unavailable(e);
             }
             finally
             {
@@ -36,6 +75,19 @@ public static partial class NativeHeap
         }, null);
     }
 
+    // Another C library (musl): nothing to tune or trim.
+    static void Unavailable(Exception e)
+    {
+        if (!unavailable)
+        {
+            unavailable = true;
+            Log.Info($"native heap: no glibc malloc ({e.GetType().Name}); freed native memory stays with the allocator");
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
 }
