@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime;
 using System.Runtime.InteropServices;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Hosting;
@@ -14,14 +13,18 @@ namespace Skyrend.Bench;
 /// Ten sorties in one process, each a fight on the fullest environment flown by the demonstration pilot and then
 /// the main menu, as a player going back and forth: resident memory (after a full collection) after each sortie,
 /// and the tenth against the first. Headless, then windowed under Xvfb (GPU copies of meshes and textures count
-/// there). The goal: the tenth within 10 MB of the first. Beside it, the same after an aggressive collection (the
-/// collector's spare regions given back: what the process holds, not what the collector keeps ready), and live
-/// managed objects and native memory in use each sortie, to show which side holds any growth.
+/// there). The goal: the tenth within 10 MB of the first. Beside it, live managed objects and native memory in use
+/// each sortie, to show which side holds any growth. SKYREND_MEMORY_HELD=1 reads after an aggressive collection
+/// instead: the collector's spare regions given back, what the process holds rather than what the collector keeps
+/// ready (its own tuning moved that by up to 30 MB from one sortie to the next).
 /// </summary>
 public static class MemoryBench
 {
     const int Sorties = 10;
     const float Dt = 1f / 60f;
+
+    static readonly GCCollectionMode Reading =
+        Environment.GetEnvironmentVariable("SKYREND_MEMORY_HELD") == "1" ? GCCollectionMode.Aggressive : GCCollectionMode.Forced;
 
     [Bench("memory")]
     public static void Run()
@@ -62,7 +65,6 @@ public static class MemoryBench
         // A player reaches the first fight from the menu, as every later one.
         SceneManager.LoadImmediate(GameScenes.MainUI);
         Engine.Run(60, Dt);
-        Samples.Settle();
         for (var i = 0; i < Sorties; i++)
         {
             FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (i % 3));
@@ -118,7 +120,6 @@ public static class MemoryBench
             {
                 if (frame == 120)
                 {
-                    Samples.Settle();
                     started = true;
                     frame = 0;
                     SceneManager.LoadScene(GameScenes.FightScene);
@@ -168,24 +169,14 @@ public static class MemoryBench
         public readonly double[] Live = new double[Sorties];
         public readonly double[] NativeInUse = new double[Sorties];
         public readonly double[] NativeFree = new double[Sorties];
-        public readonly double[] RssHeld = new double[Sorties];
-        public readonly double[] CommittedHeld = new double[Sorties];
-
-        /// <summary>Before the first sortie: each reading then follows an aggressive collection, the first one's too,
-        /// so the collector's tuning starts from the same place for every sortie.</summary>
-        public static void Settle() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         public void Take(int i)
         {
-            Rss[i] = ResidentMegabytes(GCCollectionMode.Forced);
+            Rss[i] = ResidentMegabytes();
             var info = GC.GetGCMemoryInfo(GCKind.Any);
             Committed[i] = info.TotalCommittedBytes / (1024.0 * 1024.0);
             Live[i] = (info.HeapSizeBytes - info.FragmentedBytes) / (1024.0 * 1024.0);
             (NativeInUse[i], NativeFree[i]) = Malloc();
-            // Then with the collector's spare regions given back too: how many it keeps for the next allocations
-            // follows its own tuning, and moved the figure by up to 30 MB from one sortie to the next.
-            RssHeld[i] = ResidentMegabytes(GCCollectionMode.Aggressive);
-            CommittedHeld[i] = GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes / (1024.0 * 1024.0);
         }
     }
 
@@ -212,15 +203,11 @@ public static class MemoryBench
         }
     }
 
-    static double ResidentMegabytes(GCCollectionMode mode)
+    static double ResidentMegabytes()
     {
-        if (mode == GCCollectionMode.Aggressive)
-        {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        }
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(2, mode, blocking: true, compacting: true);
+        GC.Collect(2, Reading, blocking: true, compacting: true);
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return p.WorkingSet64 / (1024.0 * 1024.0);
@@ -234,9 +221,7 @@ public static class MemoryBench
         var rss = s.Rss;
         var growth = rss[^1] - rss[0];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: resident memory after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: with the collector's spare memory given back as well (an aggressive collection), resident memory {Join(s.RssHeld, "0")} MB; the tenth {s.RssHeld[^1] - s.RssHeld[0]:+0.0;-0.0} MB against the first ({(Math.Abs(s.RssHeld[^1] - s.RssHeld[0]) <= 10 ? "within" : "beyond")} 10 MB); the managed heap's committed memory {Join(s.CommittedHeld, "0")} MB"));
+            $"{mode}: resident memory{(Reading == GCCollectionMode.Aggressive ? " (after an aggressive collection)" : "")} after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{mode}: live managed objects {Join(s.Live, "0.0")} MB (the tenth {s.Live[^1] - s.Live[0]:+0.0;-0.0} against the first); native memory in use {Join(s.NativeInUse, "0")} MB (the tenth {s.NativeInUse[^1] - s.NativeInUse[0]:+0.0;-0.0}), freed but kept by malloc {Join(s.NativeFree, "0")} MB"));
     }
