@@ -12,8 +12,10 @@ public static partial class NativeHeap
     // mallopt's parameter for the size from which a block gets pages of its own.
     const int MmapThresholdOption = -3;
 
-    /// <summary>glibc's default, fixed: it would otherwise rise to the largest block freed so far (up to 32 MB).</summary>
-    internal const int MmapThreshold = 128 * 1024;
+    /// <summary>Fixed: malloc would otherwise raise it to the largest block freed so far (up to 32 MB). Not lower:
+    /// the driver frees and makes blocks of up to a few megabytes every frame, and pages of their own for those cost
+    /// a seventh of the battle's frame.</summary>
+    internal const int MmapThreshold = 4 * 1024 * 1024;
 
     static int pending;
     static bool unavailable = !OperatingSystem.IsLinux();
@@ -23,7 +25,7 @@ public static partial class NativeHeap
     internal static int TrimsRequested;
 
     /// <summary>
-    /// Call before the window opens. Every block from 128 KB (vertex buffers, textures, render targets under a
+    /// Call before the window opens. Every block from 4 MB (large meshes, textures and render targets under a
     /// software driver) gets pages of its own, handed back the moment it is freed. Left to itself, malloc raises
     /// that size to the largest block freed so far, and a scene's large copies then land among small long-lived
     /// blocks whose pages it can never give back; how much stays differed by tens of megabytes from one sortie to
