@@ -86,8 +86,6 @@ public sealed class WindowedHost : IHost
         }
         Engine.IsHeadless = false;
         Application.ResetQuit();
-        // Before the driver makes its first large block.
-        NativeHeap.Configure();
         var state = Display.Load(config.WindowStateFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: the world is drawn to an offscreen image without it anyway, and on a software
