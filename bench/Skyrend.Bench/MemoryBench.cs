@@ -14,12 +14,17 @@ namespace Skyrend.Bench;
 /// the main menu, as a player going back and forth: resident memory (after a full collection) after each sortie,
 /// and the tenth against the first. Headless, then windowed under Xvfb (GPU copies of meshes and textures count
 /// there). The goal: the tenth within 10 MB of the first. Beside it, live managed objects and native memory in use
-/// each sortie, to show which side holds any growth.
+/// each sortie, to show which side holds any growth. SKYREND_MEMORY_HELD=1 reads after an aggressive collection
+/// instead: the collector's spare regions given back, what the process holds rather than what the collector keeps
+/// ready (its own tuning moved that by up to 30 MB from one sortie to the next).
 /// </summary>
 public static class MemoryBench
 {
     const int Sorties = 10;
     const float Dt = 1f / 60f;
+
+    static readonly GCCollectionMode Reading =
+        Environment.GetEnvironmentVariable("SKYREND_MEMORY_HELD") == "1" ? GCCollectionMode.Aggressive : GCCollectionMode.Forced;
 
     [Bench("memory")]
     public static void Run()
@@ -202,7 +207,7 @@ public static class MemoryBench
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, Reading, blocking: true, compacting: true);
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return p.WorkingSet64 / (1024.0 * 1024.0);
@@ -216,7 +221,7 @@ public static class MemoryBench
         var rss = s.Rss;
         var growth = rss[^1] - rss[0];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: resident memory after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
+            $"{mode}: resident memory{(Reading == GCCollectionMode.Aggressive ? " (after an aggressive collection)" : "")} after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(Math.Abs(growth) <= 10 ? "within" : "beyond")} 10 MB); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{mode}: live managed objects {Join(s.Live, "0.0")} MB (the tenth {s.Live[^1] - s.Live[0]:+0.0;-0.0} against the first); native memory in use {Join(s.NativeInUse, "0")} MB (the tenth {s.NativeInUse[^1] - s.NativeInUse[0]:+0.0;-0.0}), freed but kept by malloc {Join(s.NativeFree, "0")} MB"));
     }

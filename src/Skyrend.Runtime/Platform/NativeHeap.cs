@@ -12,10 +12,18 @@ public static partial class NativeHeap
     static int pending;
     static bool unavailable = !OperatingSystem.IsLinux();
 
+    /// <summary>Trims asked for so far (where there is glibc), for tests.</summary>
+    internal static int TrimsRequested;
+
     /// <summary>Asks for a trim soon; does nothing while one is waiting, or where there is no glibc.</summary>
     public static void TrimSoon()
     {
-        if (unavailable || Interlocked.Exchange(ref pending, 1) == 1)
+        if (unavailable)
+        {
+            return;
+        }
+        Interlocked.Increment(ref TrimsRequested);
+        if (Interlocked.Exchange(ref pending, 1) == 1)
         {
             return;
         }
@@ -27,13 +35,23 @@ public static partial class NativeHeap
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                unavailable = true; // another C library (musl): nothing to trim
+                Unavailable(e);
             }
             finally
             {
                 Volatile.Write(ref pending, 0);
             }
         }, null);
+    }
+
+    // Another C library (musl): nothing to trim.
+    static void Unavailable(Exception e)
+    {
+        if (!unavailable)
+        {
+            unavailable = true;
+            Log.Info($"native heap: no glibc malloc ({e.GetType().Name}); freed native memory stays with the allocator");
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]

@@ -5,7 +5,7 @@ using Skyrend.Runtime.Rendering;
 
 namespace Skyrend.Tests.World;
 
-/// <summary>GPU copies of a scene's meshes and camera images leave with the scene, in a real window (skipped without a display).</summary>
+/// <summary>GPU copies of a scene's meshes and camera images leave with the scene, and their memory goes back to the system, in a real window (skipped without a display).</summary>
 public sealed class SceneMeshReleaseWindowTests : IDisposable
 {
     public SceneMeshReleaseWindowTests() => Engine.Reset();
@@ -56,6 +56,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         var target = new RenderTexture(64, 64);
         bool firstCachedBefore = false, firstCachedAfter = true, secondCachedAfter = false, keptCachedAfter = false;
         bool targetBefore = false, targetAfter = true;
+        int trimsBefore = 0, trimsAfter = 0;
         SceneManager.Register("MeshReleaseA", () =>
         {
             Shown(first);
@@ -71,6 +72,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
                 {
                     firstCachedBefore = RaylibRenderer.Current!.HasGpuCopy(first);
                     targetBefore = target.Native != null;
+                    trimsBefore = NativeHeap.TrimsRequested;
                     SceneManager.LoadScene("MeshReleaseB");
                 }
             };
@@ -87,6 +89,7 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
                     secondCachedAfter = r.HasGpuCopy(second);
                     keptCachedAfter = r.HasGpuCopy(kept);
                     targetAfter = target.Native != null;
+                    trimsAfter = NativeHeap.TrimsRequested;
                 }
             };
         });
@@ -99,6 +102,10 @@ public sealed class SceneMeshReleaseWindowTests : IDisposable
         Assert.True(keptCachedAfter, "a kept object's mesh did not come back");
         Assert.True(targetBefore, "the first scene's camera never drew into its image");
         Assert.False(targetAfter, "the first scene's camera image stayed on the GPU after its scene left");
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.True(trimsAfter > trimsBefore, "the freed copies' native memory was not handed back to the system");
+        }
     }
 
     [Fact]

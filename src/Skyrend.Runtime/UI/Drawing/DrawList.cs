@@ -87,6 +87,8 @@ public sealed class DrawList
     public void Clear()
     {
         vertexCount = 0;
+        // Last frame's batches would otherwise hold their textures and materials alive after their owners dropped them.
+        Array.Clear(batches, 0, batchCount);
         batchCount = 0;
         clipDepth = 0;
         texture = null;

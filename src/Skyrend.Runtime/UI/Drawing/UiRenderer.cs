@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Skyrend.Runtime.Rendering;
 using Shader = Raylib_cs.Shader;
@@ -15,8 +16,10 @@ internal sealed class UiRenderer : IScreenLayer
     const int ChunkVertices = 4000;
 
     static readonly UiRenderer Instance = new();
-    static readonly List<UiTexture> uploaded = new();
-    static readonly Dictionary<UiMaterial, Shader> shaders = new(ReferenceEqualityComparer.Instance);
+    // Held weakly: a picture its owner dropped (a scene's own) gives its GPU copy back at the next sweep instead
+    // of staying uploaded for the rest of the run.
+    static readonly List<(WeakReference<UiTexture> Texture, uint Id)> uploaded = new();
+    static readonly ConditionalWeakTable<UiMaterial, StrongBox<Shader>> shaders = new();
     static readonly Dictionary<string, Shader> shaderCache = new();
     static bool closingHooked;
 
@@ -60,6 +63,7 @@ internal sealed class UiRenderer : IScreenLayer
         if (Time.FrameCount % 300 == 0)
         {
             GlyphAtlas.EvictStale(600);
+            ReleaseDropped();
         }
     }
 
@@ -256,9 +260,14 @@ internal sealed class UiRenderer : IScreenLayer
             Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             t.GpuId = tex.Id;
             t.UploadedVersion = t.Version;
-            if (!uploaded.Contains(t))
+            var at = IndexOf(t);
+            if (at < 0)
             {
-                uploaded.Add(t);
+                uploaded.Add((new WeakReference<UiTexture>(t), tex.Id));
+            }
+            else
+            {
+                uploaded[at] = (uploaded[at].Texture, tex.Id);
             }
             return t.GpuId;
         }
@@ -266,8 +275,9 @@ internal sealed class UiRenderer : IScreenLayer
 
     static bool TryShader(UiMaterial m, out Shader shader)
     {
-        if (shaders.TryGetValue(m, out shader))
+        if (shaders.TryGetValue(m, out var known))
         {
+            shader = known.Value;
             return shader.Id != 0;
         }
         var key = m.ShaderName + "\n" + m.VertexSource + "\n" + m.FragmentSource;
@@ -281,7 +291,7 @@ internal sealed class UiRenderer : IScreenLayer
             }
             shaderCache[key] = shader;
         }
-        shaders[m] = shader;
+        shaders.AddOrUpdate(m, new StrongBox<Shader>(shader));
         return shader.Id != 0;
     }
 
@@ -331,16 +341,54 @@ internal sealed class UiRenderer : IScreenLayer
             t.GpuId = 0;
             t.UploadedVersion = -1;
         }
-        uploaded.Remove(t);
+        var at = IndexOf(t);
+        if (at >= 0)
+        {
+            uploaded.RemoveAt(at);
+        }
     }
+
+    static int IndexOf(UiTexture t)
+    {
+        for (var i = 0; i < uploaded.Count; i++)
+        {
+            if (uploaded[i].Texture.TryGetTarget(out var u) && ReferenceEquals(u, t))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Frees the GPU copies of pictures nothing holds any more.</summary>
+    internal static int ReleaseDropped()
+    {
+        var released = 0;
+        for (var i = uploaded.Count - 1; i >= 0; i--)
+        {
+            if (!uploaded[i].Texture.TryGetTarget(out _))
+            {
+                Rlgl.UnloadTexture(uploaded[i].Id);
+                uploaded.RemoveAt(i);
+                released++;
+            }
+        }
+        if (released > 0)
+        {
+            NativeHeap.TrimSoon();
+        }
+        return released;
+    }
+
+    internal static int Uploaded => uploaded.Count;
 
     static void ReleaseGpu()
     {
-        foreach (var t in uploaded)
+        foreach (var (texture, id) in uploaded)
         {
-            if (t.GpuId != 0)
+            Rlgl.UnloadTexture(id);
+            if (texture.TryGetTarget(out var t))
             {
-                Rlgl.UnloadTexture(t.GpuId);
                 t.GpuId = 0;
                 t.UploadedVersion = -1;
             }
