@@ -547,7 +547,7 @@ public static class SortieBench
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls, frame by frame.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui";
+        bool AB => ab is "ui" or "early";
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
 
@@ -556,6 +556,10 @@ public static class SortieBench
             if (ab == "ui")
             {
                 Skyrend.Runtime.UI.UiRenderer.ImmediateReplay = !on;
+            }
+            if (ab == "early")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.EarlyRaster = on;
             }
         }
         int compiledTotal;
@@ -672,6 +676,8 @@ public static class SortieBench
                 double Own(int f) => stages[f + 1, 0] + stages[f + 1, 1] + stages[f + 1, 2] + stages[f + 1, 3] + stages[f + 1, 4];
                 var (msBuf, msImm) = (Med(0, Own), Med(1, Own));
                 var (prBuf, prImm) = (Med(0, f => stages[f + 1, 4]), Med(1, f => stages[f + 1, 4]));
+                var (drBuf, drImm) = (Med(0, f => stages[f + 1, 3]), Med(1, f => stages[f + 1, 3]));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {ab} saving on / off: draw stage {drBuf:0.00} / {drImm:0.00} ms ({drBuf / drImm:0.000})"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
             }

@@ -55,6 +55,12 @@ public class Camera : Component
     /// </summary>
     public int renderInterval = 1;
 
+    /// <summary>
+    /// A camera with a target texture whose picture only screen layers show (a minimap), never the world: it is
+    /// drawn after the screen cameras, so its work overlaps the rasterizer filling in theirs.
+    /// </summary>
+    public bool screenOverlay;
+
     int passesSkipped;
 
     /// <summary>Whether this world pass draws the camera's target texture (see <see cref="renderInterval"/>).</summary>
