@@ -544,7 +544,8 @@ public static class SortieBench
         readonly double[,] stages = new double[frames + 1, FrameStages.Count];
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
-        // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls, frame by frame.
+        // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls, frame by frame;
+        // =early: the overlay camera after the world and the early hand-over to the rasterizer, in turns with neither.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
         bool AB => ab is "ui" or "early";
