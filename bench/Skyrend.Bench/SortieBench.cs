@@ -548,10 +548,11 @@ public static class SortieBench
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
-        // tiles with shared corners and with corners of their own.
+        // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
+        // early hand-over to the rasterizer, in turns with neither.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain";
+        bool AB => ab is "ui" or "terrain" or "early";
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -572,6 +573,10 @@ public static class SortieBench
                     }
                     r.mesh = on ? shared[r] : loose;
                 }
+            }
+            else if (ab == "early")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.EarlyRaster = on;
             }
         }
         int compiledTotal;

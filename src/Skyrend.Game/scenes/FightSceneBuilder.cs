@@ -151,6 +151,7 @@ public static class FightSceneBuilder
         // Redrawn on every other frame: at this scale a unit moves about a pixel a frame, and each pass draws every
         // unit below it once more.
         mini.renderInterval = 2;
+        mini.screenOverlay = true;
         var follow = minimap.AddComponent<MiniMapControll>();
         follow.playerMarker = DisplayModels.PlayerMarker();
         follow.enemyMarker = DisplayModels.EnemyMarker();

@@ -15,7 +15,7 @@ public enum CameraClearFlags
 /// <summary>
 /// A camera looking along its transform's forward (+z), perspective or orthographic. The main camera is the first
 /// enabled camera tagged "MainCamera", else the enabled camera with the lowest depth. Cameras draw in ascending
-/// <see cref="depth"/>; one with a <see cref="targetTexture"/> draws into it instead of the screen (the minimap).
+/// <see cref="depth"/> (a <see cref="screenOverlay"/> after the screen's); one with a <see cref="targetTexture"/> draws into it instead of the screen (the minimap).
 /// </summary>
 public class Camera : Component
 {
@@ -54,6 +54,12 @@ public class Camera : Component
     /// picture stays in between: a small map overhead looks the same at a lower rate and costs a fraction.
     /// </summary>
     public int renderInterval = 1;
+
+    /// <summary>
+    /// A camera with a target texture whose picture only screen layers show (a minimap), never the world: it is
+    /// drawn after the screen cameras, so its work overlaps the rasterizer filling in theirs.
+    /// </summary>
+    public bool screenOverlay;
 
     int passesSkipped;
 

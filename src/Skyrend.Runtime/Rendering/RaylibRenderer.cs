@@ -238,13 +238,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             var cam = cameras[i];
             if (cam.targetTexture != null)
             {
-                if ((Skipped & WorldPart.MinimapCamera) != 0)
+                if (!(cam.screenOverlay && EarlyRaster))
                 {
-                    continue;
-                }
-                if (cam.DrawsThisPass())
-                {
-                    RenderToTexture(cam);
+                    DrawTarget(cam);
                 }
                 continue;
             }
@@ -273,6 +269,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 continue;
             }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
+        }
+        if (EarlyRaster)
+        {
+            // Pictures only the screen layers show: their drawing overlaps the rasterizer's work on the world.
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
+                {
+                    DrawTarget(cameras[i]);
+                }
+            }
         }
         if (presented == null && !onWindow)
         {
@@ -384,6 +391,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     readonly float[] sortScratch = new float[30];
 
+    void DrawTarget(Camera cam)
+    {
+        if ((Skipped & WorldPart.MinimapCamera) == 0 && cam.DrawsThisPass())
+        {
+            RenderToTexture(cam);
+        }
+    }
+
+    /// <summary>Off: overlay cameras draw in depth order and the world pass is handed over whole (for comparisons).</summary>
+    internal static bool EarlyRaster = true;
+
     void RenderToTexture(Camera cam)
     {
         var target = cam.targetTexture!;
@@ -476,6 +494,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 DrawOutline(r, world, cam, height);
             }
+        }
+        if (EarlyRaster && cam.targetTexture == null)
+        {
+            // A software rasterizer starts on a pass only when it is handed over: the opaque world goes now, and
+            // is filled while the sea, the sky and the particles are still being set up here.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Call();
         }
         if (water.Count > 0)
         {

@@ -21,7 +21,7 @@ public sealed class TargetCameraWindowTests : IDisposable
     const string Scene = "TargetCameraWindowTest";
 
     /// <summary>A square that changes its grey every frame, before cameras that draw it into small textures.</summary>
-    static Camera[] Build(int[] intervals)
+    static Camera[] Build(int[] intervals, bool overlay)
     {
         RenderSettings.FogDensity = 0f;
         var cams = new Camera[intervals.Length];
@@ -29,7 +29,16 @@ public sealed class TargetCameraWindowTests : IDisposable
         {
             var cam = MapCamera(4f, 32);
             cam.renderInterval = intervals[k];
+            cam.screenOverlay = overlay;
             cams[k] = cam;
+        }
+        if (overlay)
+        {
+            // The window's own picture of the square, which the overlay cameras draw after.
+            var screen = new GameObject("screen camera").AddComponent<Camera>();
+            screen.clearFlags = CameraClearFlags.SolidColor;
+            screen.clearColor = new Rgba(0, 0, 0);
+            screen.Transform.Position = new Vector3(0, 0, -10);
         }
         var square = new MeshData();
         var white = Rgba.White;
@@ -63,6 +72,9 @@ public sealed class TargetCameraWindowTests : IDisposable
     sealed class Reader(Camera[] cams, int frames) : IScreenLayer
     {
         public readonly List<byte>[] Greys = [.. cams.Select(_ => new List<byte>())];
+
+        /// <summary>The middle of the window, where a screen camera shows the square.</summary>
+        public readonly List<byte> Screen = new();
         int seen;
 
         public int Order => 0;
@@ -82,6 +94,7 @@ public sealed class TargetCameraWindowTests : IDisposable
                 {
                     Greys[k].Add(Raylib_cs.Raylib.GetImageColor(img, (k * 40) + 16, 16).R);
                 }
+                Screen.Add(Raylib_cs.Raylib.GetImageColor(img, img.Width / 2, img.Height / 2).R);
             }
             Raylib_cs.Raylib.UnloadImage(img);
             if (Greys[0].Count == frames)
@@ -110,8 +123,12 @@ public sealed class TargetCameraWindowTests : IDisposable
         return cam;
     }
 
-    [Fact]
-    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween()
+    /// <summary>Drawn after the window's own picture (<see cref="Camera.screenOverlay"/>), the textures keep their
+    /// rhythm and show the frame they are drawn in, and the window's picture is still whole.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween(bool overlay)
     {
         if (!WindowedHost.DisplayAvailable)
         {
@@ -121,7 +138,7 @@ public sealed class TargetCameraWindowTests : IDisposable
         Reader? reader = null;
         SceneManager.Register(Scene, () =>
         {
-            reader = new Reader(Build(intervals), 12);
+            reader = new Reader(Build(intervals, overlay), 12);
             RenderHooks.AddLayer(reader);
         });
         Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene }));
@@ -146,6 +163,10 @@ public sealed class TargetCameraWindowTests : IDisposable
             }
             Assert.True(runs.Skip(1).SkipLast(1).All(n => n == interval) && runs.Count >= (12 / interval) - 1,
                 $"greys {string.Join(",", greys)} for one redraw every {interval} pass(es)");
+        }
+        if (overlay)
+        {
+            Assert.Equal(reader!.Greys[0], reader.Screen);
         }
     }
 
