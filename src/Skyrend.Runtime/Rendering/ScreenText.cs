@@ -55,18 +55,52 @@ public static class ScreenDraw
     }
 
     /// <summary>A label in the built-in font; <paramref name="size"/> is the line height in pixels.</summary>
-    public static void Label(string text, float x, float y, float size, Rgba color)
+    public static void Label(ReadOnlySpan<char> text, float x, float y, float size, Rgba color)
     {
         if (Engine.IsHeadless)
         {
             return;
         }
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, RaylibRenderer.ToColor(color));
+        unsafe
+        {
+            // Encoded into a reused buffer: HUD figures change every few frames and must not make strings.
+            fixed (byte* p = Utf8(text))
+            {
+                Raylib.DrawTextEx(Raylib.GetFontDefault(), (sbyte*)p, new Vector2(x, y), size, size / 10f, RaylibRenderer.ToColor(color));
+            }
+        }
     }
 
     /// <summary>Width in pixels of a label in the built-in font (an estimate headless).</summary>
-    public static float MeasureLabel(string text, float size) =>
-        Engine.IsHeadless ? text.Length * size * 0.6f : Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f).X;
+    public static float MeasureLabel(ReadOnlySpan<char> text, float size)
+    {
+        if (Engine.IsHeadless)
+        {
+            return text.Length * size * 0.6f;
+        }
+        unsafe
+        {
+            fixed (byte* p = Utf8(text))
+            {
+                return Raylib.MeasureTextEx(Raylib.GetFontDefault(), (sbyte*)p, size, size / 10f).X;
+            }
+        }
+    }
+
+    static byte[] utf8 = new byte[256];
+
+    // Null-terminated UTF-8 of the text in a buffer kept between calls (drawing is on one thread).
+    static byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        var need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < need)
+        {
+            utf8 = new byte[need];
+        }
+        var n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
 
     public static void Rect(float x, float y, float width, float height, Rgba color)
     {

@@ -217,6 +217,10 @@ public sealed class GunTests : WeaponsFixture
     [InlineData(152.7f, "152m.")]
     [InlineData(0.6f, "0m.")]
     [InlineData(199.99f, "199m.")]
-    public void DistanceLabel_ShowsWholeMetresRoundedDown(float metres, string label) =>
-        Assert.Equal(label, GunWeapon.DistanceLabel(metres));
+    [InlineData(-3f, "0m.")]
+    public void DistanceLabel_ShowsWholeMetresRoundedDown(float metres, string label)
+    {
+        var into = new char[16];
+        Assert.Equal(label, new string(into, 0, GunWeapon.WriteDistanceLabel(metres, into)));
+    }
 }

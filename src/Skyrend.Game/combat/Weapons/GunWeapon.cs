@@ -349,19 +349,16 @@ public abstract class GunWeapon : Weapon
         }
     }
 
-    /// <summary>The locked marker's label: whole metres, rounded down, then "m.".</summary>
-    public static string DistanceLabel(float metres)
+    /// <summary>Writes the locked marker's label (whole metres, rounded down, then "m.") into
+    /// <paramref name="into"/> (16 characters suffice) and returns its length.</summary>
+    public static int WriteDistanceLabel(float metres, Span<char> into)
     {
         var whole = (int)MathF.Floor(Math.Max(0f, metres));
-        // Made once per whole metre and kept: the label follows a closing target every frame.
-        return (uint)whole < (uint)distanceLabels.Length
-            ? distanceLabels[whole] ??= Format(whole)
-            : Format(whole);
-
-        static string Format(int m) => m.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m.";
+        whole.TryFormat(into, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        into[n++] = 'm';
+        into[n++] = '.';
+        return n;
     }
-
-    static readonly string?[] distanceLabels = new string?[2048];
 }
 
 /// <summary>A target marker of the screen pass: the locked one, or a candidate inside the lock cone.</summary>

@@ -48,7 +48,10 @@ public class WeaponManager : GunWeapon, IScreenLayer
 
     int labelMetres = -1;
 
-    string label = "";
+    // The label's characters, rewritten only when the whole metres change.
+    readonly char[] label = new char[16];
+
+    int labelLength;
 
     static readonly string[] PlayerTargets = [Tags.GroundUnit, Tags.EnemyHelicopter, Tags.Destroyer, Tags.LandingShip, Tags.MissileBoat];
 
@@ -169,13 +172,14 @@ public class WeaponManager : GunWeapon, IScreenLayer
             if (metres != labelMetres)
             {
                 labelMetres = metres;
-                label = DistanceLabel(m.Distance);
+                labelLength = WriteDistanceLabel(m.Distance, label);
             }
             var size = 26f * scale;
             var x = at.X + (40f * scale);
             var y = at.Y - (size / 2f);
-            ScreenDraw.Rect(x - (4f * scale), y - (2f * scale), ScreenDraw.MeasureLabel(label, size) + (8f * scale), size + (4f * scale), new Rgba(14, 26, 43, 216));
-            ScreenDraw.Label(label, x, y, size, new Rgba(255, 59, 48));
+            var text = label.AsSpan(0, labelLength);
+            ScreenDraw.Rect(x - (4f * scale), y - (2f * scale), ScreenDraw.MeasureLabel(text, size) + (8f * scale), size + (4f * scale), new Rgba(14, 26, 43, 216));
+            ScreenDraw.Label(text, x, y, size, new Rgba(255, 59, 48));
         }
         else
         {
