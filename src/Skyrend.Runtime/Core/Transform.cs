@@ -46,6 +46,10 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Room for <paramref name="count"/> children, so a point that short-lived effects are parented to
+    /// does not grow its list mid-game.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public IReadOnlyList<Transform> Children => children;
 
     public Transform GetChild(int index) => children[index];

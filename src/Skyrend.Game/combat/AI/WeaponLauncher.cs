@@ -73,7 +73,39 @@ public class WeaponLauncher : GunWeapon
         {
             currentCamera = Camera.Main;
         }
+        ReserveFlashes();
     }
+
+    // Flashes stay parented to their muzzle for their whole life: room for as many as can be alive at once.
+    void ReserveFlashes()
+    {
+        if (Muzzle == null)
+        {
+            return;
+        }
+        var muzzles = Math.Max(1, MissileOuter.Length);
+        var alive = (int)MathF.Ceiling(MuzzleLifeTime / ShortestSpacing(Missile != null ? Missile.Name : "", FireRate) / muzzles) + 1;
+        if (MissileOuter.Length == 0)
+        {
+            Transform.EnsureChildCapacity(Transform.ChildCount + alive);
+            return;
+        }
+        foreach (var m in MissileOuter)
+        {
+            m?.EnsureChildCapacity(m.ChildCount + alive);
+        }
+    }
+
+    /// <summary>The least time between two shots of the projectile (twice its smallest interval, see
+    /// <see cref="ApplyShotTable"/>).</summary>
+    internal static float ShortestSpacing(string name, float fireRate) => 2f * name switch
+    {
+        "bullet_normal" => 0.04f,
+        "bullet_pao" => 2f,
+        "bullet_rocket" => 2f,
+        "bullet_missile" => 5f,
+        _ => Math.Max(fireRate, 0.01f),
+    };
 
     public override void PhysicsProcessing()
     {
