@@ -112,6 +112,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             sparePartners.Push(new List<Collider>(4));
         }
+        // A shooter ignores all its live shots at once: a few long lists for them.
+        while (spareWide.Count < WideLists)
+        {
+            spareWide.Push(new List<Collider>(WideCapacity));
+        }
         candidates.EnsureCapacity(256);
         receivers.EnsureCapacity(32);
         _ = LibraryRoom.ForWorld(world, rigid.Count + moreBodies);
@@ -446,7 +451,25 @@ public sealed partial class PhysicsWorld : EngineSystem
     // list already grown to a unit's size, instead of each pooled copy growing its own in its first life.
     readonly Stack<List<Collider>> sparePartners = new();
 
+    readonly Stack<List<Collider>> spareWide = new();
+    const int WideLists = 16;
+    const int WideCapacity = 64;
+
     List<Collider> PartnersOf(Collider c) => c.IgnorePartners ??= sparePartners.TryPop(out var list) ? list : new List<Collider>();
+
+    // A full short list trades itself for a long spare instead of growing.
+    void AddPartner(Collider owner, Collider partner)
+    {
+        var list = PartnersOf(owner);
+        if (list.Count == list.Capacity && list.Capacity < WideCapacity && spareWide.TryPop(out var wide))
+        {
+            wide.AddRange(list);
+            list.Clear();
+            sparePartners.Push(list);
+            owner.IgnorePartners = list = wide;
+        }
+        list.Add(partner);
+    }
 
     void DropPartner(Collider owner, Collider partner)
     {
@@ -464,7 +487,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.IgnorePartners is { } list)
         {
             list.Clear();
-            sparePartners.Push(list);
+            (list.Capacity >= WideCapacity ? spareWide : sparePartners).Push(list);
             c.IgnorePartners = null;
         }
     }
@@ -482,8 +505,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 a.IgnoreCount++;
                 b.IgnoreCount++;
-                PartnersOf(a).Add(b);
-                PartnersOf(b).Add(a);
+                AddPartner(a, b);
+                AddPartner(b, a);
                 Wake(a);
                 Wake(b);
             }

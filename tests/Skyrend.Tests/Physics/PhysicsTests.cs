@@ -186,14 +186,20 @@ public sealed class PhysicsTests : IDisposable
     {
         var hull = Wall(new Vector3(0f, 0f, 50f), new Vector3(4f, 4f, 4f)).GetComponent<Collider>()!;
         var turret = Wall(new Vector3(0f, 10f, 50f), new Vector3(1f, 1f, 1f)).GetComponent<Collider>()!;
+        // Spare partner lists, as a battle's pools set up.
+        PhysicsWorld.Current.Reserve(6, 6);
         for (var round = 0; round < 3; round++)
         {
-            var shots = Enumerable.Range(0, 3).Select(i => Ball("shot", new Vector3(i * 3f, 0f, 0f), 0.2f).GetComponent<Collider>()!).ToList();
+            var shots = Enumerable.Range(0, 6).Select(i => Ball("shot", new Vector3(i * 3f, 0f, 0f), 0.2f).GetComponent<Collider>()!).ToList();
             foreach (var shot in shots)
             {
                 Physics.IgnoreCollision(shot, hull);
                 Physics.IgnoreCollision(shot, turret);
             }
+            // More shots than a short partner list holds: each unit's list still names every one, and no other's.
+            Assert.Equal(shots, hull.IgnorePartners!);
+            Assert.Equal(shots, turret.IgnorePartners!);
+            Assert.All(shots, s => Assert.Equal([hull, turret], s.IgnorePartners!));
             EngineObject.Destroy(shots[0].GameObject);
             Steps(1);
             Assert.All(shots.Skip(1), s => Assert.True(Physics.GetIgnoreCollision(s, hull) && Physics.GetIgnoreCollision(s, turret)));
