@@ -24,7 +24,7 @@ public static class AllocBench
         var pilot = SortieBench.Arm();
         Engine.Run(300, 1f / 60f);
         // A short sortie (SKYREND_BENCH_FRAMES a phase) shows what lists and pools still grow in its first minutes.
-        var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 12000;
+        var frames = FramesSetting(12000);
         pilot.holdFire = true;
         Sample("flight", frames);
         pilot.holdFire = false;
@@ -48,8 +48,7 @@ public static class AllocBench
         }
         var data = BenchData.Create("alloc-window");
         SortieBench.SetUpFight(headless: false);
-        var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 2400;
-        var probe = new WindowProbe(warmup: 600, frames: frames);
+        var probe = new WindowProbe(warmup: 600, frames: FramesSetting(2400));
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += Armed;
         Graphics.TargetFrameRate = 0;
@@ -59,9 +58,7 @@ public static class AllocBench
         RenderHooks.RemoveLayer(probe);
         AllocationTally.On = false;
         FightSceneBuilder.ForcedMap = null;
-        var perSlice = string.Join(", ", probe.Slices.Select(b => (b / (double)(frames / 4)).ToString("0", CultureInfo.InvariantCulture)));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"windowed fighting: {probe.Slices.Sum() / (double)frames:0} B/frame over {frames} frames after {600} (by quarter: {perSlice})"));
+        probe.Report("windowed fighting");
         Where("the windowed frames' callbacks");
         Engine.Reset();
         data.Delete(recursive: true);
@@ -89,25 +86,33 @@ public static class AllocBench
         var data = BenchData.Create("alloc-menu");
         Engine.Reset();
         GameScenes.RegisterAll();
-        var frames = int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : 1200;
-        var probe = new WindowProbe(warmup: 720, frames: frames);
+        var probe = new WindowProbe(warmup: 720, frames: FramesSetting(1200));
         RenderHooks.AddLayer(probe);
         new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.MainUI, Title = "Skyrend allocation bench" });
         RenderHooks.RemoveLayer(probe);
         AllocationTally.On = false;
-        var perSlice = string.Join(", ", probe.Slices.Select(b => (b / (double)(frames / 4)).ToString("0", CultureInfo.InvariantCulture)));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"windowed menu: {probe.Slices.Sum() / (double)frames:0} B/frame over {frames} frames after 720 (by quarter: {perSlice})"));
+        probe.Report("windowed menu");
         Where("the windowed menu frames' callbacks");
         Engine.Reset();
         data.Delete(recursive: true);
     }
 
     /// <summary>Drawn last each frame: counts the main thread's bytes from one frame's end to the next.</summary>
+    /// <summary>Frames measured: SKYREND_BENCH_FRAMES, else <paramref name="otherwise"/>.</summary>
+    static int FramesSetting(int otherwise) =>
+        int.TryParse(Environment.GetEnvironmentVariable("SKYREND_BENCH_FRAMES"), out var f) && f >= 4 ? f : otherwise;
+
     sealed class WindowProbe(int warmup, int frames) : IScreenLayer
     {
         public readonly long[] Slices = new long[4];
         int seen;
+
+        public void Report(string what)
+        {
+            var perSlice = string.Join(", ", Slices.Select(b => (b / (double)(frames / 4)).ToString("0", CultureInfo.InvariantCulture)));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{what}: {Slices.Sum() / (double)frames:0} B/frame over {frames} frames after {warmup} (by quarter: {perSlice})"));
+        }
         long mark;
 
         public int Order => int.MaxValue;

@@ -148,24 +148,8 @@ internal sealed unsafe partial class RaylibRenderer
     void InitializeParticleBuffer()
     {
         particleVertices = new ParticleVertex[ParticleQuads * 4];
-        var indices = QuadBuffer.Indices(ParticleQuads);
-        var locs = Rlgl.GetShaderLocsDefault();
-        var stride = sizeof(ParticleVertex);
-        particleVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(particleVao);
-        particleVbo = Rlgl.LoadVertexBuffer(null, particleVertices.Length * stride, true);
-        QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, stride, 0);
-        QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 12);
-        QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 20);
-        fixed (ushort* p = indices)
-        {
-            particleEbo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-        }
-        Rlgl.DisableVertexArray();
+        (particleVao, particleVbo, particleEbo) = QuadBuffer.Load(ParticleQuads, sizeof(ParticleVertex), 3);
     }
-
-    const int GlFloat = 0x1406;
-    const int GlUnsignedByte = 0x1401;
 
     void ShutdownParticleBuffer()
     {

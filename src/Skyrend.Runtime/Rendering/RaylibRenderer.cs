@@ -810,11 +810,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             var live = MeshRenderer.All;
             for (var i = 0; i < live.Count; i++)
             {
-                KeepFor(live[i].mesh);
-                KeepFor(live[i].farMesh);
-                KeepFor(live[i].tinyMesh);
+                KeepAll(live[i]);
             }
-            Pools.ForEachStocked(keepTree ??= go => VisitRenderers(go, keep: true));
+            keepOf ??= KeepAll;
+            Pools.ForEachStocked(keepTree ??= go => VisitRenderers(go, keepOf));
         }
         else
         {
@@ -854,35 +853,36 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             UploadOf(live[i]);
         }
         // And what the parked copies of pooled templates will draw: wrecks, scraps and shots first show mid-fight.
-        Pools.ForEachStocked(uploadTree ??= go => VisitRenderers(go, keep: false));
+        uploadOf ??= UploadOf;
+        Pools.ForEachStocked(uploadTree ??= go => VisitRenderers(go, uploadOf));
     }
 
+    // Made once: the sweeps run without allocating.
     Action<GameObject>? uploadTree;
     Action<GameObject>? keepTree;
+    Action<MeshRenderer>? uploadOf;
+    Action<MeshRenderer>? keepOf;
 
-    void VisitRenderers(GameObject go, bool keep)
+    static void VisitRenderers(GameObject go, Action<MeshRenderer> each)
     {
         foreach (var c in go.components)
         {
-            if (c is not MeshRenderer r)
+            if (c is MeshRenderer r)
             {
-                continue;
-            }
-            if (keep)
-            {
-                KeepFor(r.mesh);
-                KeepFor(r.farMesh);
-                KeepFor(r.tinyMesh);
-            }
-            else
-            {
-                UploadOf(r);
+                each(r);
             }
         }
         foreach (var child in go.Transform.children)
         {
-            VisitRenderers(child.GameObject, keep);
+            VisitRenderers(child.GameObject, each);
         }
+    }
+
+    void KeepAll(MeshRenderer r)
+    {
+        KeepFor(r.mesh);
+        KeepFor(r.farMesh);
+        KeepFor(r.tinyMesh);
     }
 
     void UploadOf(MeshRenderer r)

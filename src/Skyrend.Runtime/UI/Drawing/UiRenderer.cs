@@ -70,8 +70,6 @@ internal sealed class UiRenderer : IScreenLayer
     /// <summary>Every vertex through raylib's immediate calls, as before the shared buffer (for comparisons).</summary>
     internal static bool ImmediateReplay;
 
-    const int GlFloat = 0x1406;
-    const int GlUnsignedByte = 0x1401;
     // 16-bit indices: four vertices a quad, up to this many quads in one buffer.
     const int MaxQuads = 65536 / 4;
     static uint vao;
@@ -91,20 +89,7 @@ internal sealed class UiRenderer : IScreenLayer
         {
             ReleaseBuffer();
             vboQuads = Math.Min(MaxQuads, Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
-            var indices = QuadBuffer.Indices(vboQuads);
-            var locs = Rlgl.GetShaderLocsDefault();
-            var stride = sizeof(UiVertex);
-            vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
-            vbo = Rlgl.LoadVertexBuffer(null, vboQuads * 4 * stride, true);
-            QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, stride, 0);
-            QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, stride, 8);
-            QuadBuffer.Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, stride, 16);
-            fixed (ushort* p = indices)
-            {
-                ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-            }
-            Rlgl.DisableVertexArray();
+            (vao, vbo, ebo) = QuadBuffer.Load(vboQuads, sizeof(UiVertex), 2);
         }
         if (verts.Length > 0)
         {
