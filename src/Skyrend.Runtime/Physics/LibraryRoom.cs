@@ -10,8 +10,8 @@ namespace Skyrend.Runtime;
 /// Room made at scene load in the physics library's own collections, which it grows a doubling at a time whenever a
 /// battle first reaches a new count: each body's contact set and partner list (empty until its first touch, so every
 /// pooled shot allocated on its first hit), the world's arbiter pool, pair table, islands, moved-proxy and CCD lists
-/// and per-step lists. The library
-/// keeps them internal, so they are reached by name; one it no longer has is skipped, costing only the growth.
+/// and per-step lists. The library keeps them internal, so they are reached by name; one it no longer has is skipped,
+/// costing only the growth.
 /// </summary>
 internal static class LibraryRoom
 {
