@@ -69,6 +69,16 @@ public sealed class TerrainWarning : Component
 
     public bool IsWarning { get; private set; }
 
+    // Made with the HUD, paused, so the battle's first warning makes nothing.
+    public override void Start()
+    {
+        if (label != null)
+        {
+            pulse = label.DOFade(0.6f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+            pulse.Pause();
+        }
+    }
+
     public override void Update()
     {
         gc ??= FightTags.FindController();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrend.Runtime;
 using Skyrend.Runtime.Rendering;
+using Skyrend.Runtime.UI;
 using Utils;
 using Vardo.Skyrend.Content;
 using Vardo.Skyrend.Radar;
@@ -30,6 +31,8 @@ public static class FightSceneBuilder
         FightTemplates.Wire();
         WeaponTemplates.Wire();
         BattlePools.Fill();
+        // Warnings, ladder rungs and banners first show mid-fight: their texts are laid out and rasterised up front.
+        UiRuntime.PrepareTextsAhead();
 
         var skyObject = new GameObject("SkyboxManager");
         var sky = skyObject.AddComponent<SkyboxManager>();

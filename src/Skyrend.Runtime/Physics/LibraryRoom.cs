@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JWorld = Jitter2.World;
 
@@ -8,8 +9,9 @@ namespace Skyrend.Runtime;
 /// <summary>
 /// Room made at scene load in the physics library's own collections, which it grows a doubling at a time whenever a
 /// battle first reaches a new count: each body's contact set and partner list (empty until its first touch, so every
-/// pooled shot allocated on its first hit), and the world's arbiter pool, pair table and per-step lists. The library
-/// keeps them internal, so they are reached by name; one it no longer has is skipped, costing only the growth.
+/// pooled shot allocated on its first hit), the world's arbiter pool, pair table, islands, moved-proxy and CCD lists
+/// and per-step lists. The library keeps them internal, so they are reached by name; one it no longer has is skipped,
+/// costing only the growth.
 /// </summary>
 internal static class LibraryRoom
 {
@@ -58,7 +60,7 @@ internal static class LibraryRoom
     }
 
     /// <summary>Collections <see cref="ForWorld"/> reaches in the library as it is now.</summary>
-    internal const int WorldCollections = 12;
+    internal const int WorldCollections = 15;
 
     /// <summary>
     /// Room in the world for <paramref name="pairs"/> touching pairs at once: the table of pairs, the pool their
@@ -86,7 +88,27 @@ internal static class LibraryRoom
                 shard.EnsureCapacity((2 * pairs / Math.Max(1, shards.Length)) + 16);
             }
         }
-        foreach (var name in (ReadOnlySpan<string>)["islandPool", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
+        if (Field(world, "islandPool") is Stack<Island> islands)
+        {
+            // Islands merge when bodies touch: the one kept grows its body set unless it has room already.
+            reached++;
+            islands.EnsureCapacity(pairs);
+            while (islands.Count < pairs)
+            {
+                var island = (Island)Activator.CreateInstance(typeof(Island), nonPublic: true)!;
+                BodiesOf(island).EnsureCapacity(IslandBodies);
+                islands.Push(island);
+            }
+            foreach (var live in world.Islands)
+            {
+                BodiesOf(live).EnsureCapacity(IslandBodies);
+            }
+        }
+        if (world.DynamicTree is { } tree && GrowBag(Field(tree, "movedProxies"), pairs))
+        {
+            reached++;
+        }
+        foreach (var name in (ReadOnlySpan<string>)["ccdBodies", "ccdBodySet", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
         {
             reached += EnsureCapacity(Field(world, name), pairs) ? 1 : 0;
         }
@@ -96,6 +118,12 @@ internal static class LibraryRoom
         }
         return reached;
     }
+
+    /// <summary>Bodies an island is made ready to hold without growing.</summary>
+    const int IslandBodies = 8;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    static extern ref HashSet<RigidBody> BodiesOf(Island island);
 
     static object? Field(object owner, string name) => owner.GetType().GetField(name, Instance)?.GetValue(owner);
 

@@ -112,6 +112,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             sparePartners.Push(new List<Collider>(4));
         }
+        // A shot from a unit of many parts ignores them all: some middle lists for those.
+        while (spareMiddle.Count < moreColliders / 4)
+        {
+            spareMiddle.Push(new List<Collider>(MiddleCapacity));
+        }
         // A shooter ignores all its live shots at once: a few long lists for them.
         while (spareWide.Count < WideLists)
         {
@@ -451,25 +456,31 @@ public sealed partial class PhysicsWorld : EngineSystem
     // list already grown to a unit's size, instead of each pooled copy growing its own in its first life.
     readonly Stack<List<Collider>> sparePartners = new();
 
+    readonly Stack<List<Collider>> spareMiddle = new();
     readonly Stack<List<Collider>> spareWide = new();
-    const int WideLists = 16;
+    const int MiddleCapacity = 16;
+    const int WideLists = 96;
     const int WideCapacity = 64;
 
     List<Collider> PartnersOf(Collider c) => c.IgnorePartners ??= sparePartners.TryPop(out var list) ? list : new List<Collider>();
 
-    // A full short list trades itself for a long spare instead of growing.
+    // A full list trades itself for a longer spare instead of growing.
     void AddPartner(Collider owner, Collider partner)
     {
         var list = PartnersOf(owner);
-        if (list.Count == list.Capacity && list.Capacity < WideCapacity && spareWide.TryPop(out var wide))
+        if (list.Count == list.Capacity && list.Capacity < WideCapacity &&
+            ((list.Capacity < MiddleCapacity && spareMiddle.TryPop(out var longer)) || spareWide.TryPop(out longer)))
         {
-            wide.AddRange(list);
+            longer.AddRange(list);
             list.Clear();
-            sparePartners.Push(list);
-            owner.IgnorePartners = list = wide;
+            SparesFor(list).Push(list);
+            owner.IgnorePartners = list = longer;
         }
         list.Add(partner);
     }
+
+    Stack<List<Collider>> SparesFor(List<Collider> list) =>
+        list.Capacity >= WideCapacity ? spareWide : list.Capacity >= MiddleCapacity ? spareMiddle : sparePartners;
 
     void DropPartner(Collider owner, Collider partner)
     {
@@ -487,7 +498,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.IgnorePartners is { } list)
         {
             list.Clear();
-            (list.Capacity >= WideCapacity ? spareWide : sparePartners).Push(list);
+            SparesFor(list).Push(list);
             c.IgnorePartners = null;
         }
     }

@@ -328,6 +328,41 @@ public sealed class Text : Graphic
         list.SetMaterial(null);
     }
 
+    /// <summary>Lays the text out and queues its characters in the atlases it will draw from (kept from eviction), so
+    /// its first showing, however late, builds and rasterises nothing.</summary>
+    internal void Prepare(float canvasScale)
+    {
+        if (Content.Length == 0)
+        {
+            return;
+        }
+        EnsureLayout();
+        var l = Cache.Layout;
+        var font = EffectiveFont;
+        var emPixels = l.Size * MathF.Max(0.05f, canvasScale);
+        var lastFace = -1;
+        GlyphAtlas? atlas = null;
+        for (var i = 0; i < l.GlyphCount; i++)
+        {
+            ref readonly var g = ref l.Glyphs[i];
+            if (g.Codepoint == ' ' || g.Codepoint < 32)
+            {
+                continue;
+            }
+            if (g.Face != lastFace)
+            {
+                lastFace = g.Face;
+                atlas = GlyphAtlas.Get(font.Faces[g.Face], emPixels);
+                if (atlas == null)
+                {
+                    return;
+                }
+                atlas.Kept = true;
+            }
+            atlas!.TryGet(g.Codepoint, out _);
+        }
+    }
+
     /// <summary>Rasterises at the canvas's scale, not the animated one, so pulsing texts keep one atlas.</summary>
     void Emit(DrawList list, TextLayout l, uint colour, Vector2 offset, float canvasScale)
     {

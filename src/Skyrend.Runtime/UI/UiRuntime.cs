@@ -13,6 +13,13 @@ public static class UiRuntime
         _ = TweenSystem.Current;
     }
 
+    /// <summary>
+    /// For the scene being built: from its first drawn frame, every text on its canvases, hidden ones included, is laid
+    /// out and its characters rasterised, again after a change of window size or text scale; the glyph atlases they
+    /// use are kept until the next scene. A label first shown late in the scene then costs its frame nothing.
+    /// </summary>
+    public static void PrepareTextsAhead() => UiRenderer.PrepareTextsAhead();
+
     internal static void InstallAutomation()
     {
         if (Automation.Ui is not UiAutomation)

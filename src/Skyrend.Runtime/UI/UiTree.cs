@@ -147,6 +147,46 @@ internal static class UiTree
         }
     }
 
+    /// <summary>Prepares every text under the canvas, hidden ones too; hidden rectangles are laid out for it from
+    /// their parents, as they would be once shown (layout controllers aside).</summary>
+    public static void Prepare(Canvas canvas, int frame) => PrepareNode(canvas.RectTransform, canvas.ScaleFactor, laidOut: true, frame);
+
+    static void PrepareNode(RectTransform rt, float canvasScale, bool laidOut, int frame)
+    {
+        var comps = rt.GameObject.components;
+        for (var i = 1; i < comps.Count; i++)
+        {
+            if (comps[i] is Text t && !t.IsDestroyed)
+            {
+                t.Prepare(canvasScale);
+            }
+        }
+        var children = rt.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var go = children[i].GameObject;
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+            var crt = RectOf(go);
+            if (crt == null)
+            {
+                continue;
+            }
+            var shown = laidOut && go.ActiveSelf;
+            if (!shown)
+            {
+                crt.parentMin = rt.rectMin;
+                crt.parentSize = rt.rectSize;
+                crt.parentToScreen = rt.localToScreen;
+                crt.parentScreenScale = rt.screenScale;
+                crt.ComputeLayout(rt.rectMin, rt.rectSize, rt.localToScreen, rt.screenScale, frame);
+            }
+            PrepareNode(crt, canvasScale, shown, frame);
+        }
+    }
+
     /// <summary>The topmost object whose raycast-target graphic contains the point, or null.</summary>
     public static GameObject? Raycast(RectTransform rt, Vector2 p)
     {

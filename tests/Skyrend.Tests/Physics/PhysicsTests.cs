@@ -221,6 +221,25 @@ public sealed class PhysicsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ShotsOfAManyPartUnit_TradeTheirPartnerListsForSpares_WithoutAllocating()
+    {
+        var parts = Enumerable.Range(0, 6).Select(i => Wall(new Vector3(i * 10f, 0f, 50f), new Vector3(2f, 2f, 2f)).GetComponent<Collider>()!).ToList();
+        var shots = Enumerable.Range(0, 20).Select(i => Ball("shot", new Vector3(i * 3f, 0f, 0f), 0.2f).GetComponent<Collider>()!).ToList();
+        PhysicsWorld.Current.Reserve(80, 80);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var shot in shots)
+        {
+            foreach (var part in parts)
+            {
+                Physics.IgnoreCollision(shot, part);
+            }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(parts, p => Assert.Equal(shots, p.IgnorePartners!));
+        Assert.All(shots, s => Assert.Equal(parts, s.IgnorePartners!));
+    }
+
     [Theory]
     [InlineData("pair")]
     [InlineData("layer")]

@@ -85,6 +85,8 @@ public class SimpleAI : Component
     /// <summary>Seconds between bullets while the player is ahead.</summary>
     float shootRate = 0.05f;
 
+    const float FlashLife = 1f;
+
     float s_tem;
 
     GameController? _gameControll;
@@ -132,6 +134,11 @@ public class SimpleAI : Component
         }
         FindTarget();
         e_rigibody = GetComponent<Rigidbody>();
+        // Flashes stay parented here for their life: room for as many as the gun's rate can have alive at once.
+        if (qiangkouEffect != null)
+        {
+            Transform.EnsureChildCapacity(Transform.ChildCount + (int)MathF.Ceiling(FlashLife / MathF.Max(shootRate, 0.01f)) + 1);
+        }
         var zsj = SceneRecord.Find(_gameControll)?.zsjInfo;
         if (zsj != null)
         {
@@ -394,7 +401,7 @@ public class SimpleAI : Component
         {
             var flash = Instantiate(qiangkouEffect, muzzle.Position, muzzle.Rotation);
             flash.Transform.SetParent(Transform);
-            Destroy(flash, 1f);
+            Destroy(flash, FlashLife);
         }
         if (shell != null)
         {

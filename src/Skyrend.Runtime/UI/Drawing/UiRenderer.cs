@@ -25,6 +25,38 @@ internal sealed class UiRenderer : IScreenLayer
 
     public int Order => 1000;
 
+    // The scene whose texts are prepared ahead (-1: none), and the window and scales they were prepared for.
+    static int preparedScene = -1;
+    static (int Width, int Height, float Text, float Ui) preparedFor;
+
+    internal static void PrepareTextsAhead()
+    {
+        preparedScene = SceneManager.Activations;
+        preparedFor = default;
+    }
+
+    internal static void PrepareIfDue(EventSystem system)
+    {
+        if (preparedScene < 0)
+        {
+            return;
+        }
+        if (preparedScene != SceneManager.Activations)
+        {
+            preparedScene = -1;
+            GlyphAtlas.ReleaseKept();
+            return;
+        }
+        var now = (Screen.Width, Screen.Height, Accessibility.TextScale, Canvas.UiScale);
+        if (now == preparedFor)
+        {
+            return;
+        }
+        preparedFor = now;
+        GlyphAtlas.ReleaseKept();
+        system.PrepareTexts();
+    }
+
     public static void Register()
     {
         var present = false;
@@ -52,6 +84,7 @@ internal sealed class UiRenderer : IScreenLayer
             return;
         }
         GlyphAtlas.GpuAvailable = true;
+        PrepareIfDue(system);
         var list = system.BuildDrawList();
         if (GlyphAtlas.AnyPending)
         {

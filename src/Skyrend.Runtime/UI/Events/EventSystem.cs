@@ -124,6 +124,20 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
+    /// <summary>Lays out every canvas, inactive ones too, and prepares all their texts (see <see cref="Text.Prepare"/>).</summary>
+    internal void PrepareTexts()
+    {
+        LayoutAll();
+        foreach (var c in canvases)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                c.Layout(layoutFrame);
+            }
+            UiTree.Prepare(c, layoutFrame);
+        }
+    }
+
     /// <summary>Builds the frame's quads for all canvases into <see cref="LastDrawList"/>, laying them out first unless told not to.</summary>
     public DrawList BuildDrawList(bool layout = true)
     {

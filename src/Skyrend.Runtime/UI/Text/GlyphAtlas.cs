@@ -98,6 +98,18 @@ internal sealed unsafe class GlyphAtlas
 
     public int LastUsedFrame { get; set; }
 
+    /// <summary>Held for texts laid out ahead (<see cref="Text.Prepare"/>): not evicted however long unused.</summary>
+    public bool Kept { get; set; }
+
+    /// <summary>Lets every kept atlas go stale again (the texts it was kept for have gone).</summary>
+    public static void ReleaseKept()
+    {
+        foreach (var a in atlases.Values)
+        {
+            a.Kept = false;
+        }
+    }
+
     public static int Count => atlases.Count;
 
     public static bool AnyPending => dirty.Count > 0;
@@ -159,7 +171,7 @@ internal sealed unsafe class GlyphAtlas
         List<(FontFace, int)>? gone = null;
         foreach (var (key, a) in atlases)
         {
-            if (Time.FrameCount - a.LastUsedFrame > frames)
+            if (!a.Kept && Time.FrameCount - a.LastUsedFrame > frames)
             {
                 a.Free();
                 (gone ??= new()).Add(key);
