@@ -17,10 +17,26 @@ public static class PrefabsWorld
     /// <summary>Layer of the sea surface, so a camera (the minimap) can leave the moving water out.</summary>
     public const int WaterLayer = 4;
 
-    static MeshData[]? seaTiles;
+    static MeshData[]? seaPieces;
 
-    /// <summary>Pieces along each side of the sea grid.</summary>
-    const int SeaTilesAcross = 6;
+    /// <summary>Side of the sea's fine cells, and the step the surface follows the eye by, so its vertices keep to the
+    /// same world points and the swells stay put.</summary>
+    public const float SeaCell = 16f;
+
+    /// <summary>Cells along each side of a fine piece.</summary>
+    const int SeaPieceCells = 8;
+
+    /// <summary>Fine pieces along each side of the swelling middle.</summary>
+    const int SeaPiecesAcross = 6;
+
+    /// <summary>Half the side of the fine middle, around the eye: the swells lie flat before its edge.</summary>
+    public const float SeaFineHalf = SeaCell * SeaPieceCells * SeaPiecesAcross / 2f;
+
+    /// <summary>Distance from the eye where the swells start to flatten, and where they lie flat: inside the fine
+    /// middle wherever in its step the eye is, with room for a frame's lag.</summary>
+    public const float SwellFadeStart = 200f;
+
+    public const float SwellFadeEnd = 350f;
 
     /// <summary>A terrain object (inactive, shapeless until the map manager builds it on an environment).</summary>
     public static GameObject Terrain(int index)
@@ -33,13 +49,19 @@ public static class PrefabsWorld
     }
 
     /// <summary>The look of each sea: tropical turquoise, deep navy, grey northern water, emerald green.</summary>
-    public static WaterStyle OceanStyle(int index) => index switch
+    public static WaterStyle OceanStyle(int index)
     {
-        1 => new WaterStyle { deepColor = new(10, 34, 74), shallowColor = new(30, 76, 120), waveHeight = 1.6f, waveLength = 110f, waveDirection = 60f, glint = 0.9f, chop = 0.6f },
-        2 => new WaterStyle { deepColor = new(40, 58, 66), shallowColor = new(84, 104, 108), waveHeight = 2.0f, waveLength = 130f, waveDirection = 200f, glint = 0.55f, chop = 0.75f },
-        3 => new WaterStyle { deepColor = new(12, 66, 62), shallowColor = new(40, 130, 110), waveHeight = 1.1f, waveLength = 95f, waveDirection = 300f, glint = 0.8f, chop = 0.5f },
-        _ => new WaterStyle { deepColor = new(10, 84, 120), shallowColor = new(40, 170, 180), waveHeight = 0.9f, waveLength = 85f, waveDirection = 20f, glint = 1f, chop = 0.45f },
-    };
+        var w = index switch
+        {
+            1 => new WaterStyle { deepColor = new(10, 34, 74), shallowColor = new(30, 76, 120), waveHeight = 1.6f, waveLength = 110f, waveDirection = 60f, glint = 0.9f, chop = 0.6f },
+            2 => new WaterStyle { deepColor = new(40, 58, 66), shallowColor = new(84, 104, 108), waveHeight = 2.0f, waveLength = 130f, waveDirection = 200f, glint = 0.55f, chop = 0.75f },
+            3 => new WaterStyle { deepColor = new(12, 66, 62), shallowColor = new(40, 130, 110), waveHeight = 1.1f, waveLength = 95f, waveDirection = 300f, glint = 0.8f, chop = 0.5f },
+            _ => new WaterStyle { deepColor = new(10, 84, 120), shallowColor = new(40, 170, 180), waveHeight = 0.9f, waveLength = 85f, waveDirection = 20f, glint = 1f, chop = 0.45f },
+        };
+        w.swellFadeStart = SwellFadeStart;
+        w.swellFadeEnd = SwellFadeEnd;
+        return w;
+    }
 
     /// <summary>A sea object tagged "Ocean" with its moving surface.</summary>
     public static GameObject Ocean(int index)
@@ -47,16 +69,17 @@ public static class PrefabsWorld
         var go = new GameObject(OceanNames[index]) { Tag = Tags.Ocean };
         var surface = new GameObject("surface") { Layer = WaterLayer };
         surface.Transform.SetParent(go.Transform, false);
+        surface.AddComponent<SeaFollow>().step = SeaCell;
         var style = OceanStyle(index);
-        var tiles = SeaTiles();
-        for (var i = 0; i < tiles.Length; i++)
+        var pieces = SeaPieces();
+        for (var i = 0; i < pieces.Length; i++)
         {
             // In pieces, so the view leaves out what is behind the camera; never lost in the fog, since the far
             // water carries the fog's colour to the horizon.
-            var tile = new GameObject("surface " + i) { Layer = WaterLayer };
-            tile.Transform.SetParent(surface.Transform, false);
-            var r = tile.AddComponent<MeshRenderer>();
-            r.mesh = tiles[i];
+            var piece = new GameObject("surface " + i) { Layer = WaterLayer };
+            piece.Transform.SetParent(surface.Transform, false);
+            var r = piece.AddComponent<MeshRenderer>();
+            r.mesh = pieces[i];
             r.shading = Shading.Water;
             r.water = style;
             r.keepInFog = true;
@@ -70,41 +93,33 @@ public static class PrefabsWorld
     }
 
     /// <summary>
-    /// The sea surface: a grid whose cells grow from about 12 units under the middle to a few hundred at the edge, so
-    /// swells stay smooth close by while the sea still reaches past the fog. Cut into square pieces of whole cells
-    /// whose edges share their vertices, so the swells meet without seams.
+    /// The sea surface around the eye (it follows the camera): a middle of fine square pieces, where the swells rise,
+    /// ringed by eight flat pieces reaching <see cref="SeaHalfExtent"/> out, past the fog, whose inner edges are the
+    /// middle's own edge vertices, so the two meet without a crack.
     /// </summary>
-    public static MeshData[] SeaTiles()
+    public static MeshData[] SeaPieces()
     {
-        if (seaTiles != null)
+        if (seaPieces != null)
         {
-            return seaTiles;
+            return seaPieces;
         }
-        const int half = 48;
-        var coords = new float[(half * 2) + 1];
-        for (var i = -half; i <= half; i++)
+        var pieces = new List<MeshData>();
+        const int n = SeaPieceCells + 1;
+        for (var pj = 0; pj < SeaPiecesAcross; pj++)
         {
-            var t = i / (float)half;
-            coords[i + half] = SeaHalfExtent * t * (0.22f + (0.78f * t * t * t * t));
-        }
-        const int cells = half * 2 / SeaTilesAcross;
-        var tiles = new MeshData[SeaTilesAcross * SeaTilesAcross];
-        for (var tj = 0; tj < SeaTilesAcross; tj++)
-        {
-            for (var ti = 0; ti < SeaTilesAcross; ti++)
+            for (var pi = 0; pi < SeaPiecesAcross; pi++)
             {
                 var m = new MeshData { Name = "sea" };
-                for (var j = 0; j <= cells; j++)
+                for (var j = 0; j < n; j++)
                 {
-                    for (var i = 0; i <= cells; i++)
+                    for (var i = 0; i < n; i++)
                     {
-                        m.AddVertex(new Vector3(coords[(ti * cells) + i], 0f, coords[(tj * cells) + j]), Vector3.UnitY, Rgba.White);
+                        m.AddVertex(new Vector3(-SeaFineHalf + (((pi * SeaPieceCells) + i) * SeaCell), 0f, -SeaFineHalf + (((pj * SeaPieceCells) + j) * SeaCell)), Vector3.UnitY, Rgba.White);
                     }
                 }
-                const int n = cells + 1;
-                for (var j = 0; j < cells; j++)
+                for (var j = 0; j < SeaPieceCells; j++)
                 {
-                    for (var i = 0; i < cells; i++)
+                    for (var i = 0; i < SeaPieceCells; i++)
                     {
                         var a = i + (j * n);
                         m.AddTriangle(a, a + n, a + 1);
@@ -112,11 +127,53 @@ public static class PrefabsWorld
                     }
                 }
                 m.MarkChanged();
-                tiles[ti + (tj * SeaTilesAcross)] = m;
+                pieces.Add(m);
             }
         }
-        seaTiles = tiles;
-        return tiles;
+        // The flat ring, a side at a time, each side in two halves: fans from the middle's edge out to the far corners.
+        const int edge = SeaPieceCells * SeaPiecesAcross;
+        const float far = SeaHalfExtent;
+        for (var side = 0; side < 4; side++)
+        {
+            for (var halfSide = 0; halfSide < 2; halfSide++)
+            {
+                var m = new MeshData { Name = "sea" };
+                var first = halfSide * edge / 2;
+                for (var i = 0; i <= edge / 2; i++)
+                {
+                    m.AddVertex(Turn(side, -SeaFineHalf + ((first + i) * SeaCell), SeaFineHalf), Vector3.UnitY, Rgba.White);
+                }
+                var outA = m.AddVertex(Turn(side, halfSide == 0 ? -far : 0f, far), Vector3.UnitY, Rgba.White);
+                var outB = m.AddVertex(Turn(side, halfSide == 0 ? 0f : far, far), Vector3.UnitY, Rgba.White);
+                const int mid = edge / 4;
+                for (var i = 0; i < edge / 2; i++)
+                {
+                    AddUpward(m, i, i + 1, i < mid ? outA : outB);
+                }
+                AddUpward(m, mid, outB, outA);
+                m.MarkChanged();
+                pieces.Add(m);
+            }
+        }
+        seaPieces = pieces.ToArray();
+        return seaPieces;
+    }
+
+    // (x, z) on the +z side, turned a quarter at a time about the middle.
+    static Vector3 Turn(int side, float x, float z) => side switch
+    {
+        1 => new Vector3(z, 0f, -x),
+        2 => new Vector3(-x, 0f, -z),
+        3 => new Vector3(-z, 0f, x),
+        _ => new Vector3(x, 0f, z),
+    };
+
+    // Wound as the fine cells are, whatever the side.
+    static void AddUpward(MeshData m, int a, int b, int c)
+    {
+        var p = m.Positions;
+        var up = Vector3.Cross(p[b] - p[a], p[c] - p[a]).Y > 0f;
+        m.AddTriangle(a, up ? b : c, up ? c : b);
     }
 
     /// <summary>The weather objects, inactive until the map manager picks one: rain, light snow, heavy snow.</summary>
