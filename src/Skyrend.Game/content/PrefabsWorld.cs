@@ -130,43 +130,88 @@ public static class PrefabsWorld
                 pieces.Add(m);
             }
         }
-        // The flat ring, a side at a time, each side in two halves: fans from the middle's edge out to the far corners.
-        const int edge = SeaPieceCells * SeaPiecesAcross;
-        const float far = SeaHalfExtent;
-        for (var side = 0; side < 4; side++)
+        // The flat ring: squares of cells doubling outward, in four side pieces. Square cells, not long fans
+        // to the far corners: a software rasterizer walks every tile under a triangle's bounding box.
+        var inner = SeaFineHalf;
+        var spacing = SeaCell;
+        var sides = new[] { new MeshData { Name = "sea" }, new MeshData { Name = "sea" }, new MeshData { Name = "sea" }, new MeshData { Name = "sea" } };
+        var seen = new Dictionary<Vector3, int>[] { new(), new(), new(), new() };
+        while (inner < SeaHalfExtent)
         {
-            for (var halfSide = 0; halfSide < 2; halfSide++)
+            var cell = inner / 2f;
+            for (var b = 0; b < 8; b++)
             {
-                var m = new MeshData { Name = "sea" };
-                var first = halfSide * edge / 2;
-                for (var i = 0; i <= edge / 2; i++)
+                for (var a = 0; a < 8; a++)
                 {
-                    m.AddVertex(Turn(side, -SeaFineHalf + ((first + i) * SeaCell), SeaFineHalf), Vector3.UnitY, Rgba.White);
+                    if (a is >= 2 and < 6 && b is >= 2 and < 6)
+                    {
+                        continue;
+                    }
+                    var (x0, z0) = (-2f * inner + (a * cell), -2f * inner + (b * cell));
+                    var (cx, cz) = (x0 + (cell / 2f), z0 + (cell / 2f));
+                    var side = MathF.Abs(cz) >= MathF.Abs(cx) ? (cz > 0f ? 0 : 2) : (cx > 0f ? 1 : 3);
+                    RingCell(sides[side], seen[side], x0, z0, cell, inner, spacing);
                 }
-                var outA = m.AddVertex(Turn(side, halfSide == 0 ? -far : 0f, far), Vector3.UnitY, Rgba.White);
-                var outB = m.AddVertex(Turn(side, halfSide == 0 ? 0f : far, far), Vector3.UnitY, Rgba.White);
-                const int mid = edge / 4;
-                for (var i = 0; i < edge / 2; i++)
-                {
-                    AddUpward(m, i, i + 1, i < mid ? outA : outB);
-                }
-                AddUpward(m, mid, outB, outA);
-                m.MarkChanged();
-                pieces.Add(m);
             }
+            spacing = cell;
+            inner *= 2f;
+        }
+        foreach (var m in sides)
+        {
+            m.MarkChanged();
+            pieces.Add(m);
         }
         seaPieces = pieces.ToArray();
         return seaPieces;
     }
 
-    // (x, z) on the +z side, turned a quarter at a time about the middle.
-    static Vector3 Turn(int side, float x, float z) => side switch
+    // A square cell of the flat ring; the side it shares with the finer square inside carries that square's vertices.
+    static void RingCell(MeshData m, Dictionary<Vector3, int> seen, float x0, float z0, float cell, float inner, float spacing)
     {
-        1 => new Vector3(z, 0f, -x),
-        2 => new Vector3(-x, 0f, -z),
-        3 => new Vector3(-z, 0f, x),
-        _ => new Vector3(x, 0f, z),
-    };
+        int V(float x, float z)
+        {
+            var p = new Vector3(x, 0f, z);
+            if (!seen.TryGetValue(p, out var i))
+            {
+                seen[p] = i = m.AddVertex(p, Vector3.UnitY, Rgba.White);
+            }
+            return i;
+        }
+        var (x1, z1) = (x0 + cell, z0 + cell);
+        // Corners in turn around the cell; the one side that lies on the inner square, if any, starts at corner 0.
+        Vector2[] c = [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)];
+        var start = -1;
+        for (var k = 0; k < 4; k++)
+        {
+            var (p, q) = (c[k], c[(k + 1) % 4]);
+            var mid = (p + q) / 2f;
+            if (MathF.Max(MathF.Abs(mid.X), MathF.Abs(mid.Y)) == inner && MathF.Abs(p.X) <= inner && MathF.Abs(p.Y) <= inner && MathF.Abs(q.X) <= inner && MathF.Abs(q.Y) <= inner)
+            {
+                start = k;
+            }
+        }
+        if (start < 0)
+        {
+            AddUpward(m, V(x0, z0), V(x1, z0), V(x1, z1));
+            AddUpward(m, V(x0, z0), V(x1, z1), V(x0, z1));
+            return;
+        }
+        var (from, to) = (c[start], c[(start + 1) % 4]);
+        var (farB, farA) = (c[(start + 2) % 4], c[(start + 3) % 4]);
+        var steps = (int)MathF.Round(cell / spacing);
+        var half = steps / 2;
+        // Whole steps along an axis, so the points fall exactly on the inner square's own.
+        var along = (to - from) / cell;
+        for (var i = 0; i < steps; i++)
+        {
+            var p = from + (along * (i * spacing));
+            var q = from + (along * ((i + 1) * spacing));
+            var apex = i < half ? farA : farB;
+            AddUpward(m, V(p.X, p.Y), V(q.X, q.Y), V(apex.X, apex.Y));
+        }
+        var middle = from + (along * (half * spacing));
+        AddUpward(m, V(middle.X, middle.Y), V(farB.X, farB.Y), V(farA.X, farA.Y));
+    }
 
     // Wound as the fine cells are, whatever the side.
     static void AddUpward(MeshData m, int a, int b, int c)

@@ -1228,8 +1228,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             fade = Raylib.GetShaderLocation(s, "swellFade");
         }
 
+        // The style last handed to the shader this frame: the sea's pieces share one, so its values go once.
+        WaterStyle? lastStyle;
+        Rgba lastTint;
+
         public void SetFrame(Vector3 eye, float fog, SkyMaterial? skyMat)
         {
+            lastStyle = null;
             SetVec3(Shader, sun, RenderSettings.SunDirection);
             SetVec3(Shader, sunColor, Rgb(RenderSettings.SunColor));
             SetVec3(Shader, ambient, Rgb(RenderSettings.AmbientColor));
@@ -1243,6 +1248,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         public void SetStyle(WaterStyle w, Rgba tint)
         {
+            if (ReferenceEquals(w, lastStyle) && tint == lastTint)
+            {
+                return;
+            }
+            (lastStyle, lastTint) = (w, tint);
             var packed = stackalloc Vector4[3];
             var sp = Vector3.Zero;
             for (var i = 0; i < 3; i++)

@@ -261,7 +261,8 @@ public sealed class MapContentTests : IDisposable
                 }
             }
         }
-        var far = PrefabsWorld.SeaHalfExtent;
+        var far = pieces.Max(m => m.Positions.Max(p => MathF.Abs(p.X)));
+        Assert.True(far >= PrefabsWorld.SeaHalfExtent, $"the sea ends {far} out");
         Assert.Equal(4f * far * far, area, far * far * 1e-5f);
         // Every edge inside the sea is shared by exactly two triangles, so every vertex on a border between a fine
         // piece and a flat one is a corner of both: an edge left alone anywhere but the far rim is a crack.
