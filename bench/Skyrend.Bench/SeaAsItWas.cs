@@ -33,8 +33,14 @@ static class SeaAsItWas
         root.Transform.SetParent(ocean, false);
         var still = new WaterStyle
         {
-            deepColor = style.deepColor, shallowColor = style.shallowColor, waveHeight = style.waveHeight, waveLength = style.waveLength,
-            waveSpeed = style.waveSpeed, waveDirection = style.waveDirection, glint = style.glint, chop = style.chop,
+            deepColor = style.deepColor,
+            shallowColor = style.shallowColor,
+            waveHeight = style.waveHeight,
+            waveLength = style.waveLength,
+            waveSpeed = style.waveSpeed,
+            waveDirection = style.waveDirection,
+            glint = style.glint,
+            chop = style.chop,
         };
         foreach (var tile in Tiles())
         {
