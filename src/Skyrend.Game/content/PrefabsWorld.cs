@@ -94,8 +94,8 @@ public static class PrefabsWorld
 
     /// <summary>
     /// The sea surface around the eye (it follows the camera): a middle of fine square pieces, where the swells rise,
-    /// ringed by eight flat pieces reaching <see cref="SeaHalfExtent"/> out, past the fog, whose inner edges are the
-    /// middle's own edge vertices, so the two meet without a crack.
+    /// ringed by four flat pieces of coarser squares reaching at least <see cref="SeaHalfExtent"/> out, past the fog;
+    /// each coarser square's inner edge holds the finer one's edge vertices, so they meet without a crack.
     /// </summary>
     public static MeshData[] SeaPieces()
     {
