@@ -549,10 +549,11 @@ public static class SortieBench
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
         // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
-        // early hand-over to the rasterizer, in turns with neither.
+        // early hand-over to the rasterizer, in turns with neither; =sea: the sea around the eye and the sea as it was.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea";
+        readonly long[] abTriangles = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -577,6 +578,10 @@ public static class SortieBench
             else if (ab == "early")
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.EarlyRaster = on;
+            }
+            else if (ab == "sea")
+            {
+                SeaAsItWas.Use(on);
             }
         }
         int compiledTotal;
@@ -625,6 +630,13 @@ public static class SortieBench
                 // The next frame with the saving or without it, in turns.
                 // In blocks of four, so the minimap's every-other-frame redraw falls on both alike.
                 savingOn[i] = savingNext;
+                if (i < frames)
+                {
+                    var side = savingNext ? 0 : 1;
+                    abTriangles[side] += RenderStats.Triangles;
+                    abCalls[side] += RenderStats.DrawCalls;
+                    abFrames[side]++;
+                }
                 savingNext = (i + 1) / 4 % 2 == 0;
                 SetSaving(savingNext);
             }
@@ -699,6 +711,8 @@ public static class SortieBench
                     $"  {ab} saving on / off, in turns: frame interval {wallOn:0.00} / {wallOff:0.00} ms ({wallOn / wallOff:0.000}), draw stage {drawOn:0.00} / {drawOff:0.00} ms ({drawOn / drawOff:0.000})"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {ab} saving on / off, in turns: {abCalls[0] / Math.Max(1, abFrames[0])} / {abCalls[1] / Math.Max(1, abFrames[1])} draw calls, {abTriangles[0] / Math.Max(1, abFrames[0])} / {abTriangles[1] / Math.Max(1, abFrames[1])} triangles a frame"));
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
             var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);

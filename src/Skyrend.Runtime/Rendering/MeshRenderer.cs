@@ -37,8 +37,28 @@ public sealed class WaterStyle
     /// <summary>Ripple detail in the lighting (0 flat, 1 choppy).</summary>
     public float chop = 0.5f;
 
-    /// <summary>Height of the surface at a world point and time, the same as the GPU draws it (for bobbing ships).</summary>
-    public float HeightAt(float x, float z, float time)
+    /// <summary>
+    /// Distance across the water from the eye where the swells start to flatten, and where they lie flat: the surface
+    /// beyond needs no vertices of its own for them (their light stays). 0 for swells to the horizon.
+    /// </summary>
+    public float swellFadeStart;
+
+    public float swellFadeEnd;
+
+    /// <summary>How much of the swells' height is left at <paramref name="distance"/> across the water from the eye.</summary>
+    public float SwellLeft(float distance)
+    {
+        if (swellFadeEnd <= 0f)
+        {
+            return 1f;
+        }
+        var t = Math.Clamp((distance - swellFadeStart) / MathF.Max(1e-3f, swellFadeEnd - swellFadeStart), 0f, 1f);
+        return 1f - (t * t * (3f - (2f * t)));
+    }
+
+    /// <summary>Height of the surface at a world point and time, <paramref name="distance"/> across the water from the
+    /// eye, the same as the GPU draws it (for bobbing ships).</summary>
+    public float HeightAt(float x, float z, float time, float distance = 0f)
     {
         var h = 0f;
         for (var i = 0; i < 3; i++)
@@ -47,7 +67,7 @@ public sealed class WaterStyle
             var k = MathF.Tau / len;
             h += amp * MathF.Sin((((dir.X * x) + (dir.Y * z)) * k) + (time * speed * k));
         }
-        return h;
+        return h * SwellLeft(distance);
     }
 
     /// <summary>The three swells as (direction, length, height, speed): the main one and two shorter cross seas.</summary>

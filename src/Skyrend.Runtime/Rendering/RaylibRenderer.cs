@@ -1203,7 +1203,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, time, waves, speeds, deep, shallow, zenith, horizon, glint, chop;
+        readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, time, waves, speeds, deep, shallow, zenith, horizon, glint, chop, fade;
 
         public WaterProgram(RlShader s)
         {
@@ -1225,10 +1225,16 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             horizon = Raylib.GetShaderLocation(s, "skyHorizon");
             glint = Raylib.GetShaderLocation(s, "glint");
             chop = Raylib.GetShaderLocation(s, "chop");
+            fade = Raylib.GetShaderLocation(s, "swellFade");
         }
+
+        // The style last handed to the shader this frame: the sea's pieces share one, so its values go once.
+        WaterStyle? lastStyle;
+        Rgba lastTint;
 
         public void SetFrame(Vector3 eye, float fog, SkyMaterial? skyMat)
         {
+            lastStyle = null;
             SetVec3(Shader, sun, RenderSettings.SunDirection);
             SetVec3(Shader, sunColor, Rgb(RenderSettings.SunColor));
             SetVec3(Shader, ambient, Rgb(RenderSettings.AmbientColor));
@@ -1242,6 +1248,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         public void SetStyle(WaterStyle w, Rgba tint)
         {
+            if (ReferenceEquals(w, lastStyle) && tint == lastTint)
+            {
+                return;
+            }
+            (lastStyle, lastTint) = (w, tint);
             var packed = stackalloc Vector4[3];
             var sp = Vector3.Zero;
             for (var i = 0; i < 3; i++)
@@ -1256,6 +1267,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetVec3(Shader, shallow, Rgb(w.shallowColor));
             SetFloat(Shader, glint, w.glint);
             SetFloat(Shader, chop, w.chop);
+            var flat = w.swellFadeEnd > 0f;
+            var f = new Vector2(flat ? w.swellFadeStart : 1e9f, flat ? 1f / MathF.Max(1e-3f, w.swellFadeEnd - w.swellFadeStart) : 0f);
+            Raylib.SetShaderValue(Shader, fade, f, ShaderUniformDataType.Vec2);
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
         }
     }

@@ -80,38 +80,35 @@ internal static class Shaders
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float time;
         uniform vec4 waves[3];
         uniform vec3 waveSpeed;
+        uniform vec3 viewPos;
+        // Where the swells flatten with distance from the eye (start, 1 / length), so far water can be coarse.
+        uniform vec2 swellFade;
         out vec3 fragPosition;
-        // The swells' slope (x, z), not a normal: fewer values to carry to every pixel of the sea.
-        out vec2 fragSlope;
         void main() {
             vec3 wp = vec3(matModel * vec4(vertexPosition, 1.0));
             float h = 0.0;
-            vec2 grad = vec2(0.0);
             for (int i = 0; i < 3; i++) {
                 float k = waves[i].z;
-                float ph = dot(waves[i].xy, wp.xz) * k + time * waveSpeed[i] * k;
-                h += waves[i].w * sin(ph);
-                grad += waves[i].w * k * cos(ph) * waves[i].xy;
+                h += waves[i].w * sin(dot(waves[i].xy, wp.xz) * k + time * waveSpeed[i] * k);
             }
-            wp.y += h;
+            float fade = 1.0 - smoothstep(0.0, 1.0, (length(wp.xz - viewPos.xz) - swellFade.x) * swellFade.y);
+            wp.y += h * fade;
             fragPosition = wp;
-            fragSlope = grad;
             // Two matrix-vector products: written left to right, the matrices were multiplied for every vertex.
             gl_Position = matProjection * (matView * vec4(wp, 1.0));
         }
         """;
 
     public const string WaterFragment = "#version 330\n" + SceneLight + """
-        in vec2 fragSlope;
         uniform float time;
+        uniform vec4 waves[3];
+        uniform vec3 waveSpeed;
         uniform vec3 deepColor;
         uniform vec3 shallowColor;
         uniform vec3 skyZenith;
@@ -125,13 +122,22 @@ internal static class Shaders
             float d = length(toEye);
             vec3 v = toEye / max(d, 0.001);
             vec2 p = fragPosition.xz;
+            // The swells' slope at the pixel, not at the vertices: the far sea keeps its swells in the light while its
+            // surface lies flat. Each swell fades where its phase steps too far between pixels to be seen.
+            vec2 slope = vec2(0.0);
+            for (int i = 0; i < 3; i++) {
+                float k = waves[i].z;
+                float ph = dot(waves[i].xy, p) * k + time * waveSpeed[i] * k;
+                float seen = clamp(2.0 - fwidth(ph), 0.0, 1.0);
+                slope += waves[i].w * k * seen * cos(ph) * waves[i].xy;
+            }
             // Small ripples in the lighting only: two scrolling layers of a tiling ripple map (texture0), fading
             // with distance before they can shimmer.
             vec2 g1 = texture(texture0, p * 0.011 + vec2(time * 0.012, time * 0.007)).xy * 2.0 - 1.0;
             vec2 g2 = texture(texture0, p * 0.027 + vec2(-time * 0.017, time * 0.021)).xy * 2.0 - 1.0;
             vec2 g = g1 + g2 * 0.7;
             float c = chop * 0.9 / (1.0 + d / 220.0);
-            vec3 n = normalize(vec3(g.x * c - fragSlope.x, 1.0, g.y * c - fragSlope.y));
+            vec3 n = normalize(vec3(g.x * c - slope.x, 1.0, g.y * c - slope.y));
             float ndv = max(dot(n, v), 0.0);
             float fres = 0.03 + 0.97 * pow(1.0 - ndv, 5.0);
             vec3 refl = reflect(-v, n);

@@ -241,27 +241,73 @@ public sealed class MapContentTests : IDisposable
     }
 
     [Fact]
-    public void SeaPieces_CoverTheWholeSea_AndMeetOnSharedVertices()
+    public void SeaPieces_CoverTheSea_AndMeetOnSharedVertices()
     {
-        var tiles = PrefabsWorld.SeaTiles();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var corners = new Dictionary<Vector3, int>();
-        foreach (var t in tiles)
+        var pieces = PrefabsWorld.SeaPieces();
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        var area = 0f;
+        foreach (var m in pieces)
         {
-            var (a, b) = t.Bounds();
-            min = Vector3.Min(min, a);
-            max = Vector3.Max(max, b);
-            foreach (var p in t.Positions)
+            for (var t = 0; t < m.TriangleCount; t++)
             {
-                corners[p] = corners.GetValueOrDefault(p) + 1;
+                var (a, b, c) = (m.Positions[m.Indices[t * 3]], m.Positions[m.Indices[(t * 3) + 1]], m.Positions[m.Indices[(t * 3) + 2]]);
+                var up = Vector3.Cross(b - a, c - a).Y;
+                Assert.True(up > 0f, $"triangle {a} {b} {c} faces down or is empty");
+                area += up / 2f;
+                foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
+                {
+                    var key = p.X < q.X || (p.X == q.X && p.Z < q.Z) ? (p, q) : (q, p);
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
             }
         }
-        Assert.Equal(new Vector3(-PrefabsWorld.SeaHalfExtent, 0, -PrefabsWorld.SeaHalfExtent), min);
-        Assert.Equal(new Vector3(PrefabsWorld.SeaHalfExtent, 0, PrefabsWorld.SeaHalfExtent), max);
-        // The grid's 97 x 97 points, each in every piece that touches it: no gap, no crack between pieces.
-        Assert.Equal(97 * 97, corners.Count);
-        Assert.Equal(96 * 96 * 2, tiles.Sum(t => t.TriangleCount));
+        var far = pieces.Max(m => m.Positions.Max(p => MathF.Abs(p.X)));
+        Assert.True(far >= PrefabsWorld.SeaHalfExtent, $"the sea ends {far} out");
+        Assert.Equal(4f * far * far, area, far * far * 1e-5f);
+        // Every edge inside the sea is shared by exactly two triangles, so every vertex on a border between a fine
+        // piece and a flat one is a corner of both: an edge left alone anywhere but the far rim is a crack.
+        foreach (var ((p, q), count) in edges)
+        {
+            var rim = (MathF.Abs(p.X) == far && p.X == q.X) || (MathF.Abs(p.Z) == far && p.Z == q.Z);
+            Assert.True(count == (rim ? 1 : 2), $"edge {p} - {q} is in {count} triangles");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(7.9f, -7.9f)]
+    [InlineData(8.1f, 8.1f)]
+    [InlineData(-1234.5f, 2071.3f)]
+    [InlineData(3999.9f, -0.1f)]
+    public void SeaSurface_FollowsTheEye_OnItsCells_AndLiesFlatWhereItIsCoarse(float x, float z)
+    {
+        var ocean = PrefabsWorld.Ocean(2);
+        var surface = ocean.Transform.Find("surface")!;
+        var eye = new Vector3(x, 75f, z);
+        surface.GetComponent<SeaFollow>()!.Follow(eye);
+        var style = surface.GetComponentInChildren<MeshRenderer>()!.water!;
+        var at = surface.Position;
+        Assert.Equal(0f, at.Y);
+        // On the cell lattice, so the swells keep to the same vertices as the surface steps along.
+        Assert.Equal(0f, at.X % PrefabsWorld.SeaCell);
+        Assert.Equal(0f, at.Z % PrefabsWorld.SeaCell);
+        var fine = 0;
+        foreach (var r in surface.GetComponentsInChildren<MeshRenderer>())
+        {
+            var positions = r.mesh!.Positions;
+            var flat = positions.Any(p => MathF.Abs(p.X) > PrefabsWorld.SeaFineHalf || MathF.Abs(p.Z) > PrefabsWorld.SeaFineHalf);
+            fine += flat ? 0 : 1;
+            foreach (var p in positions.Where(p => flat))
+            {
+                // Flat pieces hold straight edges only: no swell may lift any of their corners, with a frame's lag
+                // of the camera (a few units) to spare.
+                var d = Vector2.Distance(new Vector2(at.X + p.X, at.Z + p.Z), new Vector2(x, z));
+                Assert.Equal(0f, style.SwellLeft(d - 10f));
+            }
+        }
+        Assert.Equal(36, fine);
+        // Near the eye the swells are whole.
+        Assert.Equal(1f, style.SwellLeft(PrefabsWorld.SwellFadeStart));
     }
 
     [Theory]
