@@ -193,6 +193,7 @@ public static class SortieBench
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
+            ("overlays between passes", RaylibRenderer.WorldPart.OverlaysAfterEffects, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -549,10 +550,11 @@ public static class SortieBench
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
         // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
-        // early hand-over to the rasterizer, in turns with neither.
+        // early hand-over to the rasterizer, in turns with neither; =effects: the overlay cameras between the image
+        // effects' own images and their pass into the window, in turns with after it.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early";
+        bool AB => ab is "ui" or "terrain" or "early" or "effects";
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -577,6 +579,10 @@ public static class SortieBench
             else if (ab == "early")
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.EarlyRaster = on;
+            }
+            else if (ab == "effects")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.Skipped = on ? RaylibRenderer.WorldPart.None : RaylibRenderer.WorldPart.OverlaysAfterEffects;
             }
         }
         int compiledTotal;

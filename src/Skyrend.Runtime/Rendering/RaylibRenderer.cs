@@ -180,6 +180,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: meshes a few pixels across are drawn with their far mesh, not their tiny one.</summary>
         TinyModels = 256,
+
+        /// <summary>Not a part: the overlay cameras draw after the image effects, not between an effect's own
+        /// images and its pass into the window.</summary>
+        OverlaysAfterEffects = 512,
     }
 
     internal static WorldPart Skipped;
@@ -233,6 +237,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
         }
         var onWindow = false;
+        overlaysPending = EarlyRaster;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -270,17 +275,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        if (EarlyRaster)
-        {
-            // Pictures only the screen layers show: their drawing overlaps the rasterizer's work on the world.
-            for (var i = 0; i < cameras.Count; i++)
-            {
-                if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
-                {
-                    DrawTarget(cameras[i]);
-                }
-            }
-        }
+        DrawOverlays();
         if (presented == null && !onWindow)
         {
             Raylib.ClearBackground(Color.Black);
@@ -298,6 +293,27 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         RenderStats.WorldPassMilliseconds = passClock.Elapsed.TotalMilliseconds;
         RenderStats.RenderScale = dynamicScale;
         AdaptResolution();
+    }
+
+    bool overlaysPending;
+
+    // Pictures only the screen layers show, drawn once the world is handed over and before the first pass into the
+    // window: that pass waits for the passes it reads (the world, an effect's own images), and their filling
+    // overlaps the drawing of these.
+    void DrawOverlays()
+    {
+        if (!overlaysPending)
+        {
+            return;
+        }
+        overlaysPending = false;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
+            {
+                DrawTarget(cameras[i]);
+            }
+        }
     }
 
     readonly RenderTexture?[] worldImages = new RenderTexture?[2];
