@@ -193,7 +193,6 @@ public static class SortieBench
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
-            ("overlays between passes", RaylibRenderer.WorldPart.OverlaysAfterEffects, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -550,11 +549,11 @@ public static class SortieBench
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
         // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
-        // early hand-over to the rasterizer, in turns with neither; =effects: the overlay cameras between the image
-        // effects' own images and their pass into the window, in turns with after it.
+        // early hand-over to the rasterizer, in turns with neither; =window: the screen layers' lists built while the
+        // world is filled, in turns with built when they draw.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "effects";
+        bool AB => ab is "ui" or "terrain" or "early" or "window";
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -580,9 +579,9 @@ public static class SortieBench
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.EarlyRaster = on;
             }
-            else if (ab == "effects")
+            else if (ab == "window")
             {
-                Skyrend.Runtime.Rendering.RaylibRenderer.Skipped = on ? RaylibRenderer.WorldPart.None : RaylibRenderer.WorldPart.OverlaysAfterEffects;
+                RenderHooks.PrepareEarly = on;
             }
         }
         int compiledTotal;

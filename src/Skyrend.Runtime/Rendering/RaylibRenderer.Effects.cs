@@ -758,10 +758,6 @@ internal sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        if (destination == null && (Skipped & WorldPart.OverlaysAfterEffects) == 0)
-        {
-            DrawOverlays();
-        }
         var src = Gpu(source);
         if (src.Id == 0)
         {

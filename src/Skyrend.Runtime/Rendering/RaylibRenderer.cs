@@ -180,10 +180,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: meshes a few pixels across are drawn with their far mesh, not their tiny one.</summary>
         TinyModels = 256,
-
-        /// <summary>Not a part: the overlay cameras draw after the image effects, not between an effect's own
-        /// images and its pass into the window.</summary>
-        OverlaysAfterEffects = 512,
     }
 
     internal static WorldPart Skipped;
@@ -237,7 +233,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
         }
         var onWindow = false;
-        overlaysPending = EarlyRaster;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -259,6 +254,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             Clear(cam, presented == null);
             DrawCamera(cam, screenImage.Width, screenImage.Height);
             Raylib.EndTextureMode();
+            if (i == lastScreenCamera)
+            {
+                // The first read of the world's picture waits until it is filled: the screen layers' lists are
+                // built meanwhile.
+                RenderHooks.PrepareLayers();
+            }
             CollectEffects(cam);
             if ((Skipped & WorldPart.Effects) != 0)
             {
@@ -275,7 +276,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        DrawOverlays();
+        if (EarlyRaster)
+        {
+            // Pictures only the screen layers show: their drawing overlaps the rasterizer's work on the world.
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
+                {
+                    DrawTarget(cameras[i]);
+                }
+            }
+        }
         if (presented == null && !onWindow)
         {
             Raylib.ClearBackground(Color.Black);
@@ -293,27 +304,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         RenderStats.WorldPassMilliseconds = passClock.Elapsed.TotalMilliseconds;
         RenderStats.RenderScale = dynamicScale;
         AdaptResolution();
-    }
-
-    bool overlaysPending;
-
-    // Pictures only the screen layers show, drawn once the world is handed over and before the first pass into the
-    // window: that pass waits for the passes it reads (the world, an effect's own images), and their filling
-    // overlaps the drawing of these.
-    void DrawOverlays()
-    {
-        if (!overlaysPending)
-        {
-            return;
-        }
-        overlaysPending = false;
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
-            {
-                DrawTarget(cameras[i]);
-            }
-        }
     }
 
     readonly RenderTexture?[] worldImages = new RenderTexture?[2];
