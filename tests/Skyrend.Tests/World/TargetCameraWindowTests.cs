@@ -61,7 +61,7 @@ public sealed class TargetCameraWindowTests : IDisposable
     }
 
     /// <summary>Copies the picture into an image of its own, then into the window: an effect with a pass before
-    /// its last, between which the overlay cameras draw.</summary>
+    /// the one into the window.</summary>
     sealed class ThroughAnImage : ImageEffect
     {
         public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
