@@ -96,9 +96,9 @@ public static class SortieBench
     /// What each part of the windowed battle's frame costs: frames in turn draw everything or leave one part out
     /// (the sky, terrain tiles, sea, units, other opaque meshes, transparent meshes, outlines, particles, trails,
     /// image effects, the minimap camera), and each part's share is the median frame without it against the median
-    /// of the full frames in between. The last two turn a saving off instead (far models, the last effect
-    /// straight into the window): a negative share is what it saves. At a fixed render scale, so the
-    /// resolution does not chase the changing frames.
+    /// of the full frames in between. The last ones turn a saving off instead (far models, the last effect
+    /// straight into the window, tiny models, the screen lists built while the world fills): a negative share is
+    /// what it saves. At a fixed render scale, so the resolution does not chase the changing frames.
     /// </summary>
     [Bench("sortie-parts")]
     public static void Parts()
@@ -193,6 +193,7 @@ public static class SortieBench
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
+            ("lists while the world fills", RaylibRenderer.WorldPart.ListsWhenDrawn, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
