@@ -96,9 +96,9 @@ public static class SortieBench
     /// What each part of the windowed battle's frame costs: frames in turn draw everything or leave one part out
     /// (the sky, terrain tiles, sea, units, other opaque meshes, transparent meshes, outlines, particles, trails,
     /// image effects, the minimap camera), and each part's share is the median frame without it against the median
-    /// of the full frames in between. The last two turn a saving off instead (far models, the last effect
-    /// straight into the window): a negative share is what it saves. At a fixed render scale, so the
-    /// resolution does not chase the changing frames.
+    /// of the full frames in between. The last ones turn a saving off instead (far models, the last effect
+    /// straight into the window, tiny models, the screen lists built while the world fills): a negative share is
+    /// what it saves. At a fixed render scale, so the resolution does not chase the changing frames.
     /// </summary>
     [Bench("sortie-parts")]
     public static void Parts()
@@ -193,6 +193,7 @@ public static class SortieBench
             ("far models", RaylibRenderer.WorldPart.FarModels, null),
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
+            ("lists while the world fills", RaylibRenderer.WorldPart.ListsWhenDrawn, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -549,10 +550,11 @@ public static class SortieBench
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
         // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
-        // early hand-over to the rasterizer, in turns with neither; =sea: the sea around the eye and the sea as it was.
+        // early hand-over to the rasterizer, in turns with neither; =sea: the sea around the eye and the sea as it was;
+        // =window: the screen layers' lists built while the world is filled, in turns with built when they draw.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window";
         readonly long[] abTriangles = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -582,6 +584,10 @@ public static class SortieBench
             else if (ab == "sea")
             {
                 SeaAsItWas.Use(on);
+            }
+            else if (ab == "window")
+            {
+                RenderHooks.PrepareEarly = on;
             }
         }
         int compiledTotal;

@@ -180,6 +180,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: meshes a few pixels across are drawn with their far mesh, not their tiny one.</summary>
         TinyModels = 256,
+
+        /// <summary>Not a part: the screen layers build their lists when they draw, not while the world is filled.</summary>
+        ListsWhenDrawn = 512,
     }
 
     internal static WorldPart Skipped;
@@ -254,6 +257,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             Clear(cam, presented == null);
             DrawCamera(cam, screenImage.Width, screenImage.Height);
             Raylib.EndTextureMode();
+            if (i == lastScreenCamera && (Skipped & WorldPart.ListsWhenDrawn) == 0)
+            {
+                // The first read of the world's picture waits until it is filled: the screen layers' lists are
+                // built meanwhile.
+                RenderHooks.PrepareLayers();
+            }
             CollectEffects(cam);
             if ((Skipped & WorldPart.Effects) != 0)
             {

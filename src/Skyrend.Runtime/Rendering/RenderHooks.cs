@@ -9,6 +9,15 @@ public interface IScreenLayer
 {
     int Order { get; }
 
+    /// <summary>
+    /// Once a frame with a world to draw, after the world is handed to the rasterizer and before the picture is
+    /// copied into the window, which waits for it: CPU work done here (building a draw list) overlaps the
+    /// rasterizer's instead of following it. <see cref="Draw"/> still follows, in every frame.
+    /// </summary>
+    void Prepare()
+    {
+    }
+
     void Draw();
 }
 
@@ -58,6 +67,21 @@ public static class RenderHooks
     }
 
     public static void RemoveLayer(IScreenLayer layer) => layers.Remove(layer);
+
+    /// <summary>Off: the layers do all their work when they draw (for comparisons).</summary>
+    internal static bool PrepareEarly = true;
+
+    internal static void PrepareLayers()
+    {
+        if (!PrepareEarly)
+        {
+            return;
+        }
+        for (var i = 0; i < layers.Count; i++)
+        {
+            layers[i].Prepare();
+        }
+    }
 
     internal static void RaiseGraphicsReady() => GraphicsReady?.Invoke();
 

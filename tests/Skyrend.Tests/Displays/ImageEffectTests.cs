@@ -91,6 +91,29 @@ public sealed class ImageEffectTests : DisplaysFixture
         Assert.True(blur.IsActive);
     }
 
+    /// <summary>Too weak to move any pixel by half a colour step, even in the corners, the blur is skipped and a
+    /// picture handed to it anyway is copied; a hair stronger, it runs.</summary>
+    [Theory]
+    [InlineData(0f, 0.17f, false)]
+    [InlineData(0.0027f, 0.17f, false)]
+    [InlineData(0.0028f, 0.17f, true)]
+    [InlineData(0.3f, 0.17f, true)]
+    [InlineData(0.3f, 0f, false)]
+    public void Blur_TooWeakToShow_IsSkipped_AndCopiesThePicture(float strength, float dist, bool shows)
+    {
+        Graphics.Backend = gpu;
+        var blur = OnCamera<ImageEffect_RadialBlur>();
+        Frames(1);
+        blur.FadeIn(strength);
+        blur.SampleStrength = strength;
+        blur.SampleDist = dist;
+        Assert.Equal(shows, blur.IsActive);
+        var source = new RenderTexture(1280, 720);
+        blur.OnRenderImage(source, null);
+        Assert.Equal(shows ? 2 : 1, gpu.Blits.Count);
+        Assert.Equal(shows ? blur.RadialBlurMaterial : null, gpu.Blits[^1].Material);
+    }
+
     /// <summary>Top speed 40: no blur below 80 % of it, half at 90 %, full at 100 %; none once the resolution has dropped.</summary>
     [Theory]
     [InlineData(0.5f, 0f)]

@@ -21,7 +21,7 @@ public sealed class TargetCameraWindowTests : IDisposable
     const string Scene = "TargetCameraWindowTest";
 
     /// <summary>A square that changes its grey every frame, before cameras that draw it into small textures.</summary>
-    static Camera[] Build(int[] intervals, bool overlay)
+    static Camera[] Build(int[] intervals, bool overlay, bool effect)
     {
         RenderSettings.FogDensity = 0f;
         var cams = new Camera[intervals.Length];
@@ -39,6 +39,10 @@ public sealed class TargetCameraWindowTests : IDisposable
             screen.clearFlags = CameraClearFlags.SolidColor;
             screen.clearColor = new Rgba(0, 0, 0);
             screen.Transform.Position = new Vector3(0, 0, -10);
+            if (effect)
+            {
+                screen.GameObject.AddComponent<ThroughAnImage>();
+            }
         }
         var square = new MeshData();
         var white = Rgba.White;
@@ -54,6 +58,19 @@ public sealed class TargetCameraWindowTests : IDisposable
         r.shading = Shading.Unlit;
         go.AddComponent<GreyRamp>().target = r;
         return cams;
+    }
+
+    /// <summary>Copies the picture into an image of its own, then into the window: an effect with a pass before
+    /// the one into the window.</summary>
+    sealed class ThroughAnImage : ImageEffect
+    {
+        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            var copy = RenderTexture.GetTemporary(source.Width, source.Height);
+            Graphics.Blit(source, copy);
+            Graphics.Blit(copy, destination);
+            RenderTexture.ReleaseTemporary(copy);
+        }
     }
 
     sealed class GreyRamp : Component
@@ -124,11 +141,13 @@ public sealed class TargetCameraWindowTests : IDisposable
     }
 
     /// <summary>Drawn after the window's own picture (<see cref="Camera.screenOverlay"/>), the textures keep their
-    /// rhythm and show the frame they are drawn in, and the window's picture is still whole.</summary>
+    /// rhythm and show the frame they are drawn in, and the window's picture is still whole, with an image effect
+    /// of two passes on the screen camera too.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween(bool overlay)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void EveryNthPass_RedrawsTheTexture_AndKeepsThePictureInBetween(bool overlay, bool effect)
     {
         if (!WindowedHost.DisplayAvailable)
         {
@@ -138,7 +157,7 @@ public sealed class TargetCameraWindowTests : IDisposable
         Reader? reader = null;
         SceneManager.Register(Scene, () =>
         {
-            reader = new Reader(Build(intervals, overlay), 12);
+            reader = new Reader(Build(intervals, overlay, effect), 12);
             RenderHooks.AddLayer(reader);
         });
         Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene }));

@@ -6,7 +6,8 @@ namespace Vardo.Skyrend;
 /// <summary>
 /// Speed blur on the camera it sits on: the picture is blurred along the lines toward the centre into a quarter-size image, then
 /// blended over the picture, more toward the edges. Its strength eases toward a target (rate 5 a second) set by
-/// <see cref="FadeIn"/> and <see cref="FadeOut"/>; at strength 0 the picture passes through untouched.
+/// <see cref="FadeIn"/> and <see cref="FadeOut"/>; too weak to change a pixel (<see cref="Visible"/>) it is skipped,
+/// and the picture passes through untouched.
 /// Without image-effect support, or with its shader unusable, it switches itself off.
 /// </summary>
 public sealed class ImageEffect_RadialBlur : ImageEffect
@@ -24,7 +25,16 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
 
     public float TargetStrength => targetStrength;
 
-    public override bool IsActive => RadialBlurMaterial != null && SampleDist != 0f && SampleStrength != 0f && RadialBlurShader is { IsSupported: true };
+    /// <summary>
+    /// The weakest strength that shows: the blend is strength × the distance from the centre, at most √½ in the
+    /// corners, and below half a colour step over the whole picture every pixel rounds to its own colour.
+    /// </summary>
+    public const float Visible = 0.5f / (255f * 0.70710678f);
+
+    /// <summary>Whether this frame's blur changes any pixel at all.</summary>
+    public bool Shows => SampleDist != 0f && SampleStrength >= Visible;
+
+    public override bool IsActive => RadialBlurMaterial != null && Shows && RadialBlurShader is { IsSupported: true };
 
     public static Shader RegisterShader() => Shader.Find(ShaderName) ?? Shader.Register(ShaderName,
         """
@@ -80,7 +90,7 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
 
     public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        if (SampleDist == 0f || SampleStrength == 0f || RadialBlurMaterial == null)
+        if (!Shows || RadialBlurMaterial == null)
         {
             Graphics.Blit(source, destination);
             return;

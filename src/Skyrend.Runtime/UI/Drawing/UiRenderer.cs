@@ -76,13 +76,20 @@ internal sealed class UiRenderer : IScreenLayer
         }
     }
 
-    public void Draw()
+    // Built while the world is filled, for this frame's Draw.
+    DrawList? prepared;
+    EventSystem? preparedBy;
+    int preparedFrame = -1;
+
+    public void Prepare()
     {
-        var system = EventSystem.CurrentOrNull;
-        if (system == null)
-        {
-            return;
-        }
+        preparedBy = EventSystem.CurrentOrNull;
+        prepared = preparedBy == null ? null : Build(preparedBy);
+        preparedFrame = Time.FrameCount;
+    }
+
+    static DrawList Build(EventSystem system)
+    {
         GlyphAtlas.GpuAvailable = true;
         PrepareIfDue(system);
         var list = system.BuildDrawList();
@@ -92,7 +99,21 @@ internal sealed class UiRenderer : IScreenLayer
             GlyphAtlas.FlushPending();
             list = system.BuildDrawList();
         }
-        Replay(list);
+        return list;
+    }
+
+    public void Draw()
+    {
+        var system = EventSystem.CurrentOrNull;
+        var early = preparedFrame == Time.FrameCount && ReferenceEquals(preparedBy, system) ? prepared : null;
+        prepared = null;
+        preparedBy = null;
+        preparedFrame = -1;
+        if (system == null)
+        {
+            return;
+        }
+        Replay(early ?? Build(system));
         if (Time.FrameCount % 300 == 0)
         {
             GlyphAtlas.EvictStale(600);
