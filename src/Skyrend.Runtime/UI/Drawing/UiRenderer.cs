@@ -52,19 +52,28 @@ internal sealed class UiRenderer : IScreenLayer
             return;
         }
         GlyphAtlas.GpuAvailable = true;
-        var list = system.BuildDrawList();
-        if (GlyphAtlas.AnyPending)
-        {
-            // New characters appeared: rasterise them now and build again, so they show this frame.
-            GlyphAtlas.FlushPending();
-            list = system.BuildDrawList();
-        }
-        Replay(list);
+        Replay(BuildSettled(system));
         if (Time.FrameCount % 300 == 0)
         {
             GlyphAtlas.EvictStale(600);
             ReleaseDropped();
         }
+    }
+
+    /// <summary>The frame's list, with every character it shows rasterised and every picture in place.</summary>
+    internal static DrawList BuildSettled(EventSystem system)
+    {
+        var page = UiAtlas.Shared.Texture;
+        var list = system.BuildDrawList();
+        // New characters appeared: rasterise them now and build again, so they show this frame. A page that grew
+        // while the list was built moved what was drawn from it before: build again too.
+        for (var i = 0; i < 3 && (GlyphAtlas.AnyPending || !ReferenceEquals(page, UiAtlas.Shared.Texture)); i++)
+        {
+            GlyphAtlas.FlushPending();
+            page = UiAtlas.Shared.Texture;
+            list = system.BuildDrawList();
+        }
+        return list;
     }
 
     /// <summary>Every vertex through raylib's immediate calls, as before the shared buffer (for comparisons).</summary>
@@ -220,6 +229,17 @@ internal sealed class UiRenderer : IScreenLayer
         fixed (uint* managed = pixels)
         {
             var p = t.NativePixels != IntPtr.Zero ? (uint*)t.NativePixels : managed;
+            if (t.GpuId != 0 && t.UploadedVersion != t.Version && t.Atlas != null)
+            {
+                // A page sends only the rows that changed.
+                var (top, bottom) = t.Atlas.TakeDirty();
+                if (bottom > top)
+                {
+                    Rlgl.UpdateTexture(t.GpuId, 0, top, t.Width, bottom - top, PixelFormat.UncompressedR8G8B8A8, p + ((long)top * t.Width));
+                }
+                t.UploadedVersion = t.Version;
+                return t.GpuId;
+            }
             if (t.GpuId != 0 && t.UploadedVersion != t.Version && !t.Mipmaps)
             {
                 var existing = new Texture2D { Id = t.GpuId, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -231,6 +251,7 @@ internal sealed class UiRenderer : IScreenLayer
             {
                 Rlgl.UnloadTexture(t.GpuId);
             }
+            _ = t.Atlas?.TakeDirty();
             var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             if (t.Mipmaps)
@@ -348,7 +369,7 @@ internal sealed class UiRenderer : IScreenLayer
     /// <summary>Frees the GPU copies of pictures nothing holds any more.</summary>
     internal static int ReleaseDropped()
     {
-        var released = 0;
+        var released = UiAtlas.Shared.ReleaseDropped();
         for (var i = uploaded.Count - 1; i >= 0; i--)
         {
             if (!uploaded[i].Texture.TryGetTarget(out _))
@@ -366,6 +387,9 @@ internal sealed class UiRenderer : IScreenLayer
     }
 
     internal static int Uploaded => uploaded.Count;
+
+    /// <summary>True while a picture has a GPU copy: a texture of its own or a place in the shared page.</summary>
+    internal static bool IsResident(UiTexture t) => t.GpuId != 0 || t.AtlasSlot is { Live: true };
 
     static void ReleaseGpu()
     {
