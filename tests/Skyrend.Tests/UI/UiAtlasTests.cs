@@ -146,10 +146,26 @@ public sealed class UiAtlasTests : IDisposable
         var b = GlyphAtlas.Get(UiFont.Bold.Faces[0], 30f)!;
         GlyphAtlas.FlushPending();
         Assert.Same(a.Texture, b.Texture);
-        Assert.True(a.TryGet('A', out var ga));
-        Assert.True(b.TryGet('A', out var gb));
-        var apart = ga.X + ga.W <= gb.X || gb.X + gb.W <= ga.X || ga.Y + ga.H <= gb.Y || gb.Y + gb.H <= ga.Y;
-        Assert.True(apart, "two sizes' glyphs overlap in the page");
+        // What each glyph's quad reads (its bitmap and a clear pixel round it) touches no other glyph's.
+        var rects = new List<AtlasGlyph>();
+        for (var c = '!'; c <= '~'; c++)
+        {
+            Assert.True(a.TryGet(c, out var ga));
+            Assert.True(b.TryGet(c, out var gb));
+            rects.Add(ga);
+            rects.Add(gb);
+        }
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var p = rects[i];
+            Assert.True(p.X >= 0 && p.Y >= 0 && p.X + p.W <= a.Texture.Width && p.Y + p.H <= a.Texture.Height);
+            for (var k = 0; k < i; k++)
+            {
+                var o = rects[k];
+                var apart = p.X + p.W <= o.X || o.X + o.W <= p.X || p.Y + p.H <= o.Y || o.Y + o.H <= p.Y;
+                Assert.True(apart, $"glyphs {k} and {i} overlap in the page");
+            }
+        }
         UiAtlas.Enabled = false;
         var own = GlyphAtlas.Get(UiFont.Regular.Faces[0], 16f)!;
         Assert.NotSame(a.Texture, own.Texture);
