@@ -72,6 +72,33 @@ public sealed class UiAtlasTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { 10, 20 })]
+    [InlineData(new[] { 10, 20, 1500, 1510 })]
+    [InlineData(new[] { 0, 2048 })]
+    [InlineData(new[] { 63, 65, 70, 200, 2000, 2001 })]
+    public void AnUpload_SendsTheChangedRows_AndNotTheRowsBetween(int[] bands)
+    {
+        var page = new UiAtlas(2048);
+        page.ClearDirty();
+        for (var i = 0; i < bands.Length; i += 2)
+        {
+            page.MarkDirty(bands[i], bands[i + 1]);
+        }
+        var sent = new bool[page.Height];
+        while (page.TakeDirty(out var top, out var bottom))
+        {
+            Array.Fill(sent, true, top, bottom - top);
+        }
+        for (var i = 0; i < bands.Length; i += 2)
+        {
+            Assert.All(sent[bands[i]..bands[i + 1]], Assert.True);
+        }
+        // Some slack round each band, but not the page.
+        Assert.True(sent.Count(x => x) <= (bands.Length / 2 * 128) + bands.Where((_, i) => i % 2 == 1).Select((b, i) => b - bands[i * 2]).Sum());
+        Assert.False(page.TakeDirty(out _, out _));
+    }
+
+    [Theory]
     [InlineData("repeat")]
     [InlineData("mipmaps")]
     [InlineData("wide")]

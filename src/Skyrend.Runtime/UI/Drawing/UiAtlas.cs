@@ -33,8 +33,10 @@ internal sealed unsafe class UiAtlas
     readonly List<Shelf> shelves = new();
     uint* pixels;
     int height;
-    int dirtyTop = int.MaxValue;
-    int dirtyBottom;
+    // Bands of BlockRows rows changed since the last upload, one bit each: a glyph here and a picture far below
+    // send their own rows, not everything between.
+    ulong dirty;
+    const int BlockRows = MaxHeight / 64;
 
     public UiAtlas(int initialHeight = 256)
     {
@@ -45,8 +47,9 @@ internal sealed unsafe class UiAtlas
         Texture = NewTexture();
     }
 
-    /// <summary>The page of the glyphs and pictures of the windowed UI.</summary>
-    public static UiAtlas Shared { get; private set; } = new();
+    /// <summary>The page of the glyphs and pictures of the windowed UI; tall from the start, so a screen's first frame
+    /// does not grow it (and build its list again) picture by picture. Rows nothing was put in cost no upload.</summary>
+    public static UiAtlas Shared { get; } = new(2048);
 
     /// <summary>Off: each glyph size gets a page of its own and pictures keep their textures (for comparisons).</summary>
     public static bool Enabled { get; set; } = true;
@@ -275,19 +278,42 @@ internal sealed unsafe class UiAtlas
     /// <summary>Rows [top, bottom) changed: the next upload sends them.</summary>
     public void MarkDirty(int top, int bottom)
     {
-        dirtyTop = Math.Min(dirtyTop, Math.Max(0, top));
-        dirtyBottom = Math.Max(dirtyBottom, Math.Min(height, bottom));
+        top = Math.Max(0, top);
+        bottom = Math.Min(height, bottom);
+        for (var b = top / BlockRows; b * BlockRows < bottom; b++)
+        {
+            dirty |= 1UL << b;
+        }
         Texture.MarkChanged();
     }
 
-    /// <summary>The rows changed since the last call (empty when none) for a partial upload.</summary>
-    public (int Top, int Bottom) TakeDirty()
+    /// <summary>Rows down to the last shelf's end: all a new texture needs.</summary>
+    public int UsedRows => shelves.Count == 0 ? Top : shelves[^1].Y + shelves[^1].H;
+
+    /// <summary>The next run of changed rows for a partial upload, cleared as it is taken; false when none is left.</summary>
+    public bool TakeDirty(out int top, out int bottom)
     {
-        var band = dirtyTop < dirtyBottom ? (dirtyTop, dirtyBottom) : (0, 0);
-        dirtyTop = int.MaxValue;
-        dirtyBottom = 0;
-        return band;
+        top = bottom = 0;
+        if (dirty == 0)
+        {
+            return false;
+        }
+        var first = BitOperations.TrailingZeroCount(dirty);
+        var last = first;
+        while (last < 63 && (dirty & (1UL << (last + 1))) != 0)
+        {
+            last++;
+        }
+        for (var b = first; b <= last; b++)
+        {
+            dirty &= ~(1UL << b);
+        }
+        top = first * BlockRows;
+        bottom = Math.Min(height, (last + 1) * BlockRows);
+        return true;
     }
+
+    public void ClearDirty() => dirty = 0;
 
     /// <summary>Frees the places of pictures nothing holds any more, and the lower half of the page once it is empty.</summary>
     public int ReleaseDropped()
@@ -327,8 +353,7 @@ internal sealed unsafe class UiAtlas
         NativeMemory.Free(pixels);
         pixels = next;
         height = h;
-        dirtyTop = int.MaxValue;
-        dirtyBottom = 0;
+        dirty = 0;
         Texture = NewTexture();
     }
 
@@ -354,8 +379,7 @@ internal sealed unsafe class UiAtlas
         height = minHeight;
         pixels = (uint*)NativeMemory.AllocZeroed((nuint)(Width * height), sizeof(uint));
         PaintSolid();
-        dirtyTop = int.MaxValue;
-        dirtyBottom = 0;
+        dirty = 0;
         Texture = NewTexture();
     }
 

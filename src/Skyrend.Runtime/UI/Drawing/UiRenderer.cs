@@ -229,16 +229,9 @@ internal sealed class UiRenderer : IScreenLayer
         fixed (uint* managed = pixels)
         {
             var p = t.NativePixels != IntPtr.Zero ? (uint*)t.NativePixels : managed;
-            if (t.GpuId != 0 && t.UploadedVersion != t.Version && t.Atlas != null)
+            if (t.Atlas != null)
             {
-                // A page sends only the rows that changed.
-                var (top, bottom) = t.Atlas.TakeDirty();
-                if (bottom > top)
-                {
-                    Rlgl.UpdateTexture(t.GpuId, 0, top, t.Width, bottom - top, PixelFormat.UncompressedR8G8B8A8, p + ((long)top * t.Width));
-                }
-                t.UploadedVersion = t.Version;
-                return t.GpuId;
+                return PageId(t, p);
             }
             if (t.GpuId != 0 && t.UploadedVersion != t.Version && !t.Mipmaps)
             {
@@ -251,7 +244,6 @@ internal sealed class UiRenderer : IScreenLayer
             {
                 Rlgl.UnloadTexture(t.GpuId);
             }
-            _ = t.Atlas?.TakeDirty();
             var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             if (t.Mipmaps)
@@ -277,6 +269,28 @@ internal sealed class UiRenderer : IScreenLayer
             }
             return t.GpuId;
         }
+    }
+
+    // A page is made empty on the card and sent by the rows that hold something, then by the rows that changed.
+    static unsafe uint PageId(UiTexture t, uint* p)
+    {
+        var page = t.Atlas!;
+        if (t.GpuId == 0)
+        {
+            var tex = new Texture2D { Id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            t.GpuId = tex.Id;
+            uploaded.Add((new WeakReference<UiTexture>(t), tex.Id));
+            page.ClearDirty();
+            Rlgl.UpdateTexture(t.GpuId, 0, 0, t.Width, page.UsedRows, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        while (page.TakeDirty(out var top, out var bottom))
+        {
+            Rlgl.UpdateTexture(t.GpuId, 0, top, t.Width, bottom - top, PixelFormat.UncompressedR8G8B8A8, p + ((long)top * t.Width));
+        }
+        t.UploadedVersion = t.Version;
+        return t.GpuId;
     }
 
     static bool TryShader(UiMaterial m, out Shader shader)
