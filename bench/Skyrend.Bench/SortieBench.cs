@@ -551,10 +551,11 @@ public static class SortieBench
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
         // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
         // early hand-over to the rasterizer, in turns with neither; =sea: the sea around the eye and the sea as it was;
-        // =window: the screen layers' lists built while the world is filled, in turns with built when they draw.
+        // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
+        // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas";
         readonly long[] abTriangles = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -588,6 +589,10 @@ public static class SortieBench
             else if (ab == "window")
             {
                 RenderHooks.PrepareEarly = on;
+            }
+            else if (ab == "atlas")
+            {
+                Skyrend.Runtime.UI.UiAtlas.Enabled = on;
             }
         }
         int compiledTotal;

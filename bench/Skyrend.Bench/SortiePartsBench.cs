@@ -69,7 +69,7 @@ public static class SortiePartsBench
         }
     }
 
-    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "no terrain", "terrain coarse beyond 400", "terrain all coarse"];
+    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "no terrain", "terrain coarse beyond 400", "terrain all coarse", "UI, a texture each"];
 
     sealed class PartsProbe : IScreenLayer
     {
@@ -102,6 +102,7 @@ public static class SortiePartsBench
         readonly List<double> buildMs = new();
         int uiVertices;
         int uiBatches;
+        int unsharedBatches;
         long worldEnd;
         double worldMs;
         readonly long[] calls = new long[States.Length];
@@ -128,6 +129,10 @@ public static class SortiePartsBench
                 uiVertices = list.VertexCount;
                 uiBatches = list.BatchCount;
             }
+            if (state == 6 && Skyrend.Runtime.UI.EventSystem.CurrentOrNull is { } drawn)
+            {
+                unsharedBatches = drawn.LastDrawList.BatchCount;
+            }
             if (i >= 0 && i % Block >= Skip)
             {
                 ms[state].Add(clock.Elapsed.TotalMilliseconds);
@@ -152,6 +157,8 @@ public static class SortiePartsBench
         void Apply(int next)
         {
             state = next;
+            // The UI's pictures and glyphs with a texture each instead of the shared page.
+            Skyrend.Runtime.UI.UiAtlas.Enabled = next != 6;
             foreach (var l in hidden)
             {
                 RenderHooks.AddLayer(l);
@@ -231,7 +238,7 @@ public static class SortiePartsBench
                 return a.Length == 0 ? 0 : a[a.Length / 2];
             }
             var medians = ms.Select(Median).ToArray();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UI draw list: built in {Median(buildMs):0.00} ms (layout included), {uiVertices} vertices, {uiBatches} batches"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UI draw list: built in {Median(buildMs):0.00} ms (layout included), {uiVertices} vertices, {uiBatches} batches ({unsharedBatches} with a texture each)"));
             for (var s = 0; s < States.Length; s++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

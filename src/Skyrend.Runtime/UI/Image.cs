@@ -162,11 +162,14 @@ public sealed class Image : Graphic
         {
             var centre = Vert(vmin + (vsize / 2f), m, min, size, uv0, uv1, top, bottom);
             var prev = Vert(outline[^1], m, min, size, uv0, uv1, top, bottom);
-            for (var i = 0; i < outline.Length; i++)
+            // Two neighbouring triangles of the fan make one quad (centre, prev, v, next): half the corners, and no
+            // empty second triangle for the rasterizer to set up. The outline has four corners of points: even.
+            for (var i = 0; i < outline.Length; i += 2)
             {
                 var v = Vert(outline[i], m, min, size, uv0, uv1, top, bottom);
-                list.AddTriangle(centre, prev, v);
-                prev = v;
+                var next = Vert(outline[i + 1], m, min, size, uv0, uv1, top, bottom);
+                list.AddQuad(centre, prev, v, next);
+                prev = next;
             }
         }
         if (BorderWidth > 0f)

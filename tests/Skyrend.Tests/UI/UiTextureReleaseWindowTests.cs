@@ -57,8 +57,8 @@ public sealed class UiTextureReleaseWindowTests : IDisposable
             {
                 if (n == 5)
                 {
-                    droppedUploaded = dropped.TryGetTarget(out var d) && d.GpuId != 0;
-                    keptUploaded = kept.GpuId != 0;
+                    droppedUploaded = dropped.TryGetTarget(out var d) && UiRenderer.IsResident(d);
+                    keptUploaded = UiRenderer.IsResident(kept);
                     GameObject.Destroy(shown!);
                     shown = null;
                 }
@@ -69,7 +69,7 @@ public sealed class UiTextureReleaseWindowTests : IDisposable
                     GC.Collect();
                     droppedAlive = dropped.TryGetTarget(out _);
                     released = UiRenderer.ReleaseDropped();
-                    keptAfter = kept.GpuId != 0;
+                    keptAfter = UiRenderer.IsResident(kept);
                     Application.Quit();
                 }
             };

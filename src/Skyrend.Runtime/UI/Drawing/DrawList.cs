@@ -70,6 +70,15 @@ public sealed class DrawList
     int batchCount;
     UiTexture? texture;
     UiMaterial? material;
+    // The picture asked for, and whether the quads since then sample it in the shared page instead.
+    UiTexture? picture;
+    bool resolved = true;
+    bool remap;
+    Vector2 uvScale;
+    Vector2 uvOffset;
+
+    /// <summary>The shared page small still pictures are drawn from, if any (none: every picture its own texture).</summary>
+    internal UiAtlas? Atlas { get; set; }
 
     public int VertexCount => vertexCount;
 
@@ -93,11 +102,50 @@ public sealed class DrawList
         clipDepth = 0;
         texture = null;
         material = null;
+        picture = null;
+        resolved = true;
+        remap = false;
     }
 
-    public void SetTexture(UiTexture? t) => texture = t;
+    public void SetTexture(UiTexture? t)
+    {
+        if (!ReferenceEquals(t, picture) || !resolved)
+        {
+            picture = t;
+            resolved = false;
+        }
+    }
 
-    public void SetMaterial(UiMaterial? m) => material = m;
+    public void SetMaterial(UiMaterial? m)
+    {
+        if (!ReferenceEquals(m, material))
+        {
+            material = m;
+            resolved = false;
+        }
+    }
+
+    // Decided at the first quad, once the material is known too: a shader may read the picture's own coordinates.
+    void Resolve()
+    {
+        resolved = true;
+        remap = false;
+        texture = picture;
+        if (picture != null && material == null && Atlas?.Place(picture) is { } slot)
+        {
+            UiAtlas.Remap(slot, out uvScale, out uvOffset);
+            texture = Atlas.Texture;
+            remap = true;
+        }
+    }
+
+    void Remap(int at)
+    {
+        for (var i = at; i < at + 4; i++)
+        {
+            vertices[i].Uv = uvOffset + (vertices[i].Uv * uvScale);
+        }
+    }
 
     public void PushClip(PixelRect r)
     {
@@ -125,22 +173,38 @@ public sealed class DrawList
 
     public void AddTriangle(in UiVertex a, in UiVertex b, in UiVertex c)
     {
+        if (!resolved)
+        {
+            Resolve();
+        }
         var at = Reserve(4);
         vertices[at] = a;
         vertices[at + 1] = b;
         vertices[at + 2] = c;
         vertices[at + 3] = c;
+        if (remap)
+        {
+            Remap(at);
+        }
         Solidify(at);
     }
 
     /// <summary>A quad a-b-c-d (drawn as triangles a-b-c and a-c-d).</summary>
     public void AddQuad(in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d)
     {
+        if (!resolved)
+        {
+            Resolve();
+        }
         var at = Reserve(4);
         vertices[at] = a;
         vertices[at + 1] = b;
         vertices[at + 2] = c;
         vertices[at + 3] = d;
+        if (remap)
+        {
+            Remap(at);
+        }
         Solidify(at);
     }
 

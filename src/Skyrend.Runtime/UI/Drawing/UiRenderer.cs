@@ -92,14 +92,7 @@ internal sealed class UiRenderer : IScreenLayer
     {
         GlyphAtlas.GpuAvailable = true;
         PrepareIfDue(system);
-        var list = system.BuildDrawList();
-        if (GlyphAtlas.AnyPending)
-        {
-            // New characters appeared: rasterise them now and build again, so they show this frame.
-            GlyphAtlas.FlushPending();
-            list = system.BuildDrawList();
-        }
-        return list;
+        return BuildSettled(system);
     }
 
     public void Draw()
@@ -119,6 +112,22 @@ internal sealed class UiRenderer : IScreenLayer
             GlyphAtlas.EvictStale(600);
             ReleaseDropped();
         }
+    }
+
+    /// <summary>The frame's list, with every character it shows rasterised and every picture in place.</summary>
+    internal static DrawList BuildSettled(EventSystem system)
+    {
+        var page = UiAtlas.Shared.Texture;
+        var list = system.BuildDrawList();
+        // New characters appeared: rasterise them now and build again, so they show this frame. A page that grew
+        // while the list was built moved what was drawn from it before: build again too.
+        for (var i = 0; i < 3 && (GlyphAtlas.AnyPending || !ReferenceEquals(page, UiAtlas.Shared.Texture)); i++)
+        {
+            GlyphAtlas.FlushPending();
+            page = UiAtlas.Shared.Texture;
+            list = system.BuildDrawList();
+        }
+        return list;
     }
 
     /// <summary>Every vertex through raylib's immediate calls, as before the shared buffer (for comparisons).</summary>
@@ -274,6 +283,10 @@ internal sealed class UiRenderer : IScreenLayer
         fixed (uint* managed = pixels)
         {
             var p = t.NativePixels != IntPtr.Zero ? (uint*)t.NativePixels : managed;
+            if (t.Atlas != null)
+            {
+                return PageId(t, p);
+            }
             if (t.GpuId != 0 && t.UploadedVersion != t.Version && !t.Mipmaps)
             {
                 var existing = new Texture2D { Id = t.GpuId, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -310,6 +323,28 @@ internal sealed class UiRenderer : IScreenLayer
             }
             return t.GpuId;
         }
+    }
+
+    // A page is made empty on the card and sent by the rows that hold something, then by the rows that changed.
+    static unsafe uint PageId(UiTexture t, uint* p)
+    {
+        var page = t.Atlas!;
+        if (t.GpuId == 0)
+        {
+            var tex = new Texture2D { Id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            t.GpuId = tex.Id;
+            uploaded.Add((new WeakReference<UiTexture>(t), tex.Id));
+            page.ClearDirty();
+            Rlgl.UpdateTexture(t.GpuId, 0, 0, t.Width, page.UsedRows, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        while (page.TakeDirty(out var top, out var bottom))
+        {
+            Rlgl.UpdateTexture(t.GpuId, 0, top, t.Width, bottom - top, PixelFormat.UncompressedR8G8B8A8, p + ((long)top * t.Width));
+        }
+        t.UploadedVersion = t.Version;
+        return t.GpuId;
     }
 
     static bool TryShader(UiMaterial m, out Shader shader)
@@ -402,7 +437,7 @@ internal sealed class UiRenderer : IScreenLayer
     /// <summary>Frees the GPU copies of pictures nothing holds any more.</summary>
     internal static int ReleaseDropped()
     {
-        var released = 0;
+        var released = UiAtlas.Shared.ReleaseDropped();
         for (var i = uploaded.Count - 1; i >= 0; i--)
         {
             if (!uploaded[i].Texture.TryGetTarget(out _))
@@ -420,6 +455,9 @@ internal sealed class UiRenderer : IScreenLayer
     }
 
     internal static int Uploaded => uploaded.Count;
+
+    /// <summary>True while a picture has a GPU copy: a texture of its own or a place in the shared page.</summary>
+    internal static bool IsResident(UiTexture t) => t.GpuId != 0 || t.AtlasSlot is { Live: true };
 
     static void ReleaseGpu()
     {

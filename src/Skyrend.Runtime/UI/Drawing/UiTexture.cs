@@ -63,6 +63,15 @@ public sealed class UiTexture
 
     internal int UploadedVersion { get; set; } = -1;
 
+    /// <summary>Where the picture lives in a shared page, if it does.</summary>
+    internal UiAtlas.Slot? AtlasSlot { get; set; }
+
+    /// <summary>Set for a picture that left the shared page for repainting too often.</summary>
+    internal bool KeepOwnTexture { get; set; }
+
+    /// <summary>The shared page this texture is (uploaded by the rows that changed).</summary>
+    internal UiAtlas? Atlas { get; init; }
+
     /// <summary>The pixels, painted now if they were not yet (or waited for, when painting ahead).</summary>
     public uint[] Pixels
     {

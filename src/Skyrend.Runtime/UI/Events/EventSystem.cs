@@ -146,6 +146,7 @@ public sealed class EventSystem : EngineSystem
             LayoutAll();
         }
         drawList.Clear();
+        drawList.Atlas = UiAtlas.Active;
         var screen = new PixelRect(0, 0, Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
         foreach (var c in canvases)
         {

@@ -33,44 +33,32 @@ public readonly struct AtlasGlyph
 
 /// <summary>
 /// The rasterised glyphs of one face at one pixel height. Characters are rasterised (by raylib's TrueType
-/// rasteriser, on the CPU) only once a text asks for them, and packed into shelves of this atlas's own texture, which
-/// grows when full; so a CJK text costs only its own characters. Used only while a window exists.
+/// rasteriser, on the CPU) only once a text asks for them, and packed into shelves of the shared UI page (see
+/// <see cref="UiAtlas"/>), so texts of every face and size draw from one texture; a CJK text costs only its own
+/// characters. Used only while a window exists.
 /// </summary>
 internal sealed unsafe class GlyphAtlas
 {
     const int Pad = 2;
-    const int Width = 1024;
-    const int SolidSize = 4;
 
-    static readonly Dictionary<(FontFace, int), GlyphAtlas> atlases = new();
+    static readonly Dictionary<(FontFace, int, bool), GlyphAtlas> atlases = new();
     static readonly List<GlyphAtlas> dirty = new();
 
     readonly FontFace face;
     readonly Dictionary<int, AtlasGlyph> glyphs = new();
     readonly HashSet<int> queued = new();
     readonly List<int> pending = new();
-    // Native, so a new atlas or a grown one allocates nothing the collector sees mid-fight.
-    uint* pixels;
-    int height;
-    int shelfX = Pad;
-    int shelfY = Pad;
-    int shelfH;
+    readonly UiAtlas page;
+    readonly bool ownPage;
+    UiAtlas.Shelf? shelf;
+    int shelfX;
 
-    GlyphAtlas(FontFace face, int pixelHeight)
+    GlyphAtlas(FontFace face, int pixelHeight, UiAtlas? shared)
     {
         this.face = face;
         PixelHeight = pixelHeight;
-        height = Math.Max(64, NextPow2((pixelHeight + Pad) * 4));
-        pixels = (uint*)NativeMemory.AllocZeroed((nuint)(Width * height), sizeof(uint));
-        // A patch of opaque white first on the shelf: plain shapes drawn between texts sample it and stay in the
-        // texts' batch instead of switching textures.
-        for (var row = 0; row < SolidSize; row++)
-        {
-            new Span<uint>(pixels + ((Pad + row) * Width) + Pad, SolidSize).Fill(0xFFFFFFFFu);
-        }
-        shelfX = Pad + SolidSize + Pad;
-        shelfH = SolidSize;
-        Texture = NewTexture();
+        ownPage = shared == null;
+        page = shared ?? new UiAtlas(NextPow2((pixelHeight + Pad) * 4));
         // Small sizes take the printable ASCII at once, so running text rarely misses a glyph; a large one (a title)
         // takes only the characters it shows, rasterised the frame they first appear: a full set at title size costs
         // the loading screen's first frame milliseconds it shows nothing for.
@@ -94,7 +82,7 @@ internal sealed unsafe class GlyphAtlas
     /// <summary>Em size in pixels that this atlas was rasterised at (its pixel height over the face's height in em).</summary>
     public float EmPixels => PixelHeight * face.UnitsPerEm / (float)(face.Ascender - face.Descender);
 
-    public UiTexture Texture { get; private set; }
+    public UiTexture Texture => page.Texture;
 
     public int LastUsedFrame { get; set; }
 
@@ -121,10 +109,11 @@ internal sealed unsafe class GlyphAtlas
             return null;
         }
         var h = Math.Clamp((int)MathF.Ceiling(face.PixelHeightForEm(emPixels)), 6, 256);
-        if (!atlases.TryGetValue((face, h), out var a))
+        var shared = UiAtlas.Enabled;
+        if (!atlases.TryGetValue((face, h, shared), out var a))
         {
-            a = new GlyphAtlas(face, h);
-            atlases[(face, h)] = a;
+            a = new GlyphAtlas(face, h, shared ? UiAtlas.Shared : null);
+            atlases[(face, h, shared)] = a;
             dirty.Add(a);
         }
         a.LastUsedFrame = Time.FrameCount;
@@ -168,7 +157,7 @@ internal sealed unsafe class GlyphAtlas
     /// <summary>Frees atlases nobody drew from for a while (after a window resize, old sizes go stale).</summary>
     public static void EvictStale(int frames)
     {
-        List<(FontFace, int)>? gone = null;
+        List<(FontFace, int, bool)>? gone = null;
         foreach (var (key, a) in atlases)
         {
             if (!a.Kept && Time.FrameCount - a.LastUsedFrame > frames)
@@ -194,22 +183,21 @@ internal sealed unsafe class GlyphAtlas
         }
         atlases.Clear();
         dirty.Clear();
+        UiAtlas.Shared.Reset();
     }
 
     void Free()
     {
-        UiRenderer.Forget(Texture);
-        Texture.NativePixels = IntPtr.Zero;
-        NativeMemory.Free(pixels);
-        pixels = null;
+        if (ownPage)
+        {
+            page.Dispose();
+        }
+        else
+        {
+            page.FreeShelves(this);
+        }
+        shelf = null;
     }
-
-    UiTexture NewTexture() => new($"atlas:{face.Name}:{PixelHeight}", Width, height)
-    {
-        NativePixels = (IntPtr)pixels,
-        // The middle of the white patch: bilinear filtering there reads white alone.
-        SolidTexel = new System.Numerics.Vector2((Pad + (SolidSize / 2f)) / Width, (Pad + (SolidSize / 2f)) / height),
-    };
 
     void RasterisePending()
     {
@@ -234,6 +222,8 @@ internal sealed unsafe class GlyphAtlas
         }
         var scale = PixelHeight / (float)(face.Ascender - face.Descender);
         var baseline = (int)(face.Ascender * scale);
+        var top = int.MaxValue;
+        var bottom = 0;
         try
         {
             for (var i = 0; i < count; i++)
@@ -246,12 +236,15 @@ internal sealed unsafe class GlyphAtlas
                     Log.Warning($"glyph atlas of {face.Name} at {PixelHeight} px is full");
                     break;
                 }
+                top = Math.Min(top, y - 1);
+                bottom = Math.Max(bottom, y + h + 1);
+                var pixels = page.Pixels;
                 if (w > 0 && h > 0 && g.Image.Data != null)
                 {
                     var src = (byte*)g.Image.Data;
                     for (var row = 0; row < h; row++)
                     {
-                        var dst = ((y + row) * Width) + x;
+                        var dst = ((y + row) * UiAtlas.Width) + x;
                         for (var col = 0; col < w; col++)
                         {
                             pixels[dst + col] = 0x00FFFFFFu | ((uint)src[(row * w) + col] << 24);
@@ -265,46 +258,34 @@ internal sealed unsafe class GlyphAtlas
         {
             Raylib.UnloadFontData(info, count);
         }
-        Texture.MarkChanged();
+        if (top < bottom)
+        {
+            page.MarkDirty(top, bottom);
+        }
     }
 
-    /// <summary>Next free spot on the shelves, growing the texture downwards when needed.</summary>
+    /// <summary>Next free spot on this atlas's shelves of the page, taking a new shelf when needed.</summary>
     bool Place(int w, int h, out int x, out int y)
     {
-        if (shelfX + w + Pad > Width)
+        // The glyph's quad reaches one pixel past its bitmap, into padding that stays clear.
+        if (shelf == null || shelfX + w + Pad > UiAtlas.Width || h + (2 * Pad) > shelf.H)
         {
+            shelf = page.AddShelf(Math.Max(h, PixelHeight) + (2 * Pad), this);
             shelfX = Pad;
-            shelfY += shelfH + Pad;
-            shelfH = 0;
-        }
-        while (shelfY + h + Pad > height)
-        {
-            if (height >= 4096)
+            if (shelf == null || w + (2 * Pad) > UiAtlas.Width)
             {
                 x = y = 0;
                 return false;
             }
-            Grow();
         }
         x = shelfX;
-        y = shelfY;
+        y = shelf.Y + Pad;
         shelfX += w + Pad;
-        shelfH = Math.Max(shelfH, h);
         return true;
     }
 
-    void Grow()
-    {
-        var bigger = (uint*)NativeMemory.AllocZeroed((nuint)(Width * height * 2), sizeof(uint));
-        Buffer.MemoryCopy(pixels, bigger, (long)Width * height * 2 * sizeof(uint), (long)Width * height * sizeof(uint));
-        Free();
-        pixels = bigger;
-        height *= 2;
-        Texture = NewTexture();
-    }
-
     /// <summary>The atlas's pixel at (x, y), 0xAABBGGRR.</summary>
-    internal uint PixelAt(int x, int y) => pixels[(y * Width) + x];
+    internal uint PixelAt(int x, int y) => page.PixelAt(x, y);
 
     static int NextPow2(int v)
     {
