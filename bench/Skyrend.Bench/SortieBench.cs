@@ -549,10 +549,11 @@ public static class SortieBench
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
         // tiles with shared corners and with corners of their own; =early: the overlay camera after the world and the
-        // early hand-over to the rasterizer, in turns with neither.
+        // early hand-over to the rasterizer, in turns with neither; =cull: closed meshes culled from behind, in turns
+        // with every mesh drawn from both sides.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early";
+        bool AB => ab is "ui" or "terrain" or "early" or "cull";
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -577,6 +578,10 @@ public static class SortieBench
             else if (ab == "early")
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.EarlyRaster = on;
+            }
+            else if (ab == "cull")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.Culling = on;
             }
         }
         int compiledTotal;
