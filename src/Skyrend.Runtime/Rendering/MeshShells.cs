@@ -120,7 +120,7 @@ internal static class MeshShells
         for (var t = 0; t < tris; t++)
         {
             var r = Find(t);
-            if (!degenerate[t] && (openShell[r] || volume[r] < -1e-4 * size[r]))
+            if (!degenerate[t] && (openShell[r] || volume[r] < -1e-4 * size[r]) && t >= data.GroundTriangles)
             {
                 open[t] = true;
                 count++;

@@ -43,6 +43,7 @@ public sealed class MeshShellTests
                 b.Decal(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Red);
                 break;
             case "sheet":
+            case "sheet and a plate":
                 // Wide enough that its inner quads, each edge shared, outnumber the rim's.
                 for (var x = 0; x < 12; x++)
                 {
@@ -50,6 +51,10 @@ public sealed class MeshShellTests
                     {
                         b.Quad(new Vector3(x, 0, z), new Vector3(x, 0, z + 1), new Vector3(x + 1, 0, z + 1), new Vector3(x + 1, 0, z), Red);
                     }
+                }
+                if (kind == "sheet and a plate")
+                {
+                    b.Decal(new Vector3(5, 3, 5), Vector3.UnitX, Vector3.UnitY, Blue);
                 }
                 break;
             case "fan":
@@ -65,6 +70,19 @@ public sealed class MeshShellTests
         return b.Build();
     }
 
+    // The same mesh with its first 12 x 12 quads as ground, whose underside is never seen.
+    static MeshData AsGround(MeshData m)
+    {
+        var ground = new MeshData();
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            ground.AddVertex(m.Positions[i], m.Normals[i], m.Colors[i]);
+        }
+        ground.Indices.AddRange(m.Indices);
+        ground.GroundTriangles = Math.Min(ground.TriangleCount, 12 * 12 * 2);
+        return ground;
+    }
+
     static void Invert(MeshData m)
     {
         for (var i = 0; i < m.Indices.Count; i += 3)
@@ -75,22 +93,29 @@ public sealed class MeshShellTests
     }
 
     [Theory]
-    [InlineData("box", false, 0)]
-    [InlineData("sphere", false, 0)]
-    [InlineData("two boxes sharing an edge", false, 0)]
-    [InlineData("mirrored box", false, 0)]
-    [InlineData("box with a decal", false, 2)]
-    [InlineData("box", true, -1)]
-    [InlineData("open tube", false, -1)]
-    [InlineData("plate", false, -1)]
-    [InlineData("fan", false, -1)]
-    [InlineData("sheet", false, -1)]
-    public void OnlyClosedOutwardShells_AreCulled(string kind, bool inverted, int twins)
+    [InlineData("box", false, false, 0)]
+    [InlineData("sphere", false, false, 0)]
+    [InlineData("two boxes sharing an edge", false, false, 0)]
+    [InlineData("mirrored box", false, false, 0)]
+    [InlineData("box with a decal", false, false, 2)]
+    [InlineData("box", true, false, -1)]
+    [InlineData("open tube", false, false, -1)]
+    [InlineData("plate", false, false, -1)]
+    [InlineData("fan", false, false, -1)]
+    [InlineData("sheet", false, false, -1)]
+    [InlineData("sheet", false, true, 0)]
+    [InlineData("sheet and a plate", false, false, -1)]
+    [InlineData("sheet and a plate", false, true, 2)]
+    public void OnlyClosedOutwardShells_AreCulled(string kind, bool inverted, bool ground, int twins)
     {
         var m = Build(kind);
         if (inverted)
         {
             Invert(m);
+        }
+        if (ground)
+        {
+            m = AsGround(m);
         }
         var open = MeshShells.OpenTriangles(m);
         Assert.Equal(twins < 0, open == null);
