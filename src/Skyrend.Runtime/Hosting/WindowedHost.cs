@@ -141,7 +141,17 @@ public sealed class WindowedHost : IHost
         };
         setup.Start();
         Open(title);
-        var config = prepared.Task.GetAwaiter().GetResult();
+        HostConfig config;
+        try
+        {
+            config = prepared.Task.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // The next window of this process (a test's) could not open over it.
+            Raylib.CloseWindow();
+            throw;
+        }
         if (stateProblem != null)
         {
             Log.Warning(stateProblem);
