@@ -113,20 +113,22 @@ public sealed class WindowedHost : IHost
         {
             return Run(prepare());
         }
-        // Before the worker starts: it writes the C environment, which has no lock.
+        // Before the worker starts: the C environment's writes have no lock against other threads' reads.
         X11Display.SkipComposeTable();
         // Read before the worker starts too: beside it, the first read's code took half as long again. The log may not
         // be open yet, so what it would say waits.
         state = Display.Load(windowStateFile, out var stateProblem);
         var prepared = new TaskCompletionSource<HostConfig>();
-        // A thread of its own: the first task would start the thread pool here, which took longer than the read.
+        // A thread of its own: the first pooled task would start the thread pool on this thread, which took longer
+        // than the read.
         var setup = new Thread(() =>
         {
             try
             {
-                OpenAudio();
                 ReadFonts();
                 var config = prepare();
+                // After the log opens: the device's opening may have a line to write.
+                OpenAudio();
                 Boot(config);
                 prepared.SetResult(config);
             }
