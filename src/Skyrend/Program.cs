@@ -172,6 +172,17 @@ public static class Program
     /// </summary>
     static HostConfig? Prepare(LaunchOptions options, string scene, string windowState)
     {
+        Task<byte[]>? icon = null;
+        if (!options.Headless)
+        {
+            // Painted on workers while the game boots, first of all: a picture takes longer to paint than the window
+            // takes to open.
+            icon = Task.Run(() => AppIcon.Png(64));
+            if (scene == GameScenes.LoadScene)
+            {
+                LoadingPictures.PaintAhead();
+            }
+        }
         Log.OpenFile(Platform.LogDirectory,
         [
             $"Skyrend {Application.Version} ({(options.Pro ? "pro" : "normal")} edition)",
@@ -193,16 +204,6 @@ public static class Program
         if (options.Seed is { } seed)
         {
             GameRandom.Seed(seed);
-        }
-        Task<byte[]>? icon = null;
-        if (!options.Headless)
-        {
-            // Painted on workers while the game boots; a picture takes longer to paint than the window takes to open.
-            icon = Task.Run(() => AppIcon.Png(64));
-            if (scene == GameScenes.LoadScene)
-            {
-                LoadingPictures.PaintAhead();
-            }
         }
         LaunchSettings.IsPro = options.Pro;
         Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
