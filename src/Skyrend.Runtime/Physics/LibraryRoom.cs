@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Skyrend.Runtime;
@@ -117,6 +119,19 @@ internal static class LibraryRoom
             reached += GrowBag(Field(world, name), pairs) ? 1 : 0;
         }
         return reached;
+    }
+
+    static readonly BoxShape probeA = new(1f), probeB = new(1f);
+
+    /// <summary>
+    /// Makes the narrow phase's per-thread solver on the calling thread: it fills its polytope buffers (about 35 KB)
+    /// the first time two bodies overlap there, mid-flight otherwise.
+    /// </summary>
+    public static void ForThread()
+    {
+        var orientation = JQuaternion.Identity;
+        var offset = new JVector(0.1f, 0.2f, 0.05f);
+        _ = NarrowPhase.MprEpa(probeA, probeB, orientation, offset, out _, out _, out _, out _);
     }
 
     /// <summary>Bodies an island is made ready to hold without growing.</summary>

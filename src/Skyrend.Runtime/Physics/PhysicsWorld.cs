@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         candidates.EnsureCapacity(256);
         receivers.EnsureCapacity(32);
         _ = LibraryRoom.ForWorld(world, rigid.Count + moreBodies);
+        LibraryRoom.ForThread();
     }
 
     // A moving body touches a few things at once; a static one (the terrain) whatever lands on it.

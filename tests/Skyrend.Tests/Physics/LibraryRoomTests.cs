@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -31,5 +32,28 @@ public sealed class LibraryRoomTests
 
         Assert.Single(box.Contacts);
         Assert.InRange(box.Position.Y, 0.9f, 1.1f);
+    }
+
+    // The solver is per thread: on a fresh one, the first overlap after the warm-up must find its buffers made.
+    [Fact]
+    public void ForThread_LeavesTheFirstOverlapNothingToAllocate()
+    {
+        long bytes = -1;
+        var hit = false;
+        var thread = new Thread(() =>
+        {
+            LibraryRoom.ForThread();
+            var sphere = new SphereShape(0.5f);
+            var box = new BoxShape(2f);
+            var orientation = JQuaternion.Identity;
+            var offset = new JVector(0.3f, -0.2f, 0.1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            hit = NarrowPhase.MprEpa(sphere, box, orientation, offset, out _, out _, out _, out _);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(hit);
+        Assert.Equal(0, bytes);
     }
 }
