@@ -62,7 +62,7 @@ internal static class LibraryRoom
     }
 
     /// <summary>Collections <see cref="ForWorld"/> reaches in the library as it is now.</summary>
-    internal const int WorldCollections = 15;
+    internal const int WorldCollections = 18;
 
     /// <summary>
     /// Room in the world for <paramref name="pairs"/> touching pairs at once: the table of pairs, the pool their
@@ -110,10 +110,12 @@ internal static class LibraryRoom
         {
             reached++;
         }
-        foreach (var name in (ReadOnlySpan<string>)["ccdBodies", "ccdBodySet", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
+        foreach (var name in (ReadOnlySpan<string>)["ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
         {
             reached += EnsureCapacity(Field(world, name), pairs) ? 1 : 0;
         }
+        // Every island may be put to sleep in one step, the terrain's many static ones included.
+        reached += EnsureCapacity(Field(world, "inactivateIslands"), world.Islands.Count + pairs) ? 1 : 0;
         foreach (var name in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
         {
             reached += GrowBag(Field(world, name), pairs) ? 1 : 0;
