@@ -27,7 +27,15 @@ public static partial class NativeHeap
         {
             return;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        ThreadPool.UnsafeQueueUserWorkItem(trim, preferLocal: false);
+    }
+
+    // One work item for every trim: asking for one mid-battle allocates nothing.
+    static readonly Trim trim = new();
+
+    sealed class Trim : IThreadPoolWorkItem
+    {
+        public void Execute()
         {
             try
             {
@@ -41,8 +49,11 @@ public static partial class NativeHeap
             {
                 Volatile.Write(ref pending, 0);
             }
-        }, null);
+        }
     }
+
+    /// <summary>Whether a trim is queued or running, for tests.</summary>
+    internal static bool Pending => Volatile.Read(ref pending) == 1;
 
     // Another C library (musl): nothing to trim.
     static void Unavailable(Exception e)
