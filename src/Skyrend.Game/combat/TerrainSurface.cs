@@ -324,6 +324,7 @@ public sealed class TerrainSurface : Component
                 {
                     continue;
                 }
+                mesh.GroundTriangles = mesh.TriangleCount;
                 ScatterProps(mesh, ti, tj);
                 if (loose != null)
                 {
@@ -390,6 +391,7 @@ public sealed class TerrainSurface : Component
                 mesh.AddTriangle(corners.Any(i2, j, p10), corners.Any(i, j2, p01), c11);
             }
         }
+        mesh.GroundTriangles = mesh.TriangleCount;
         return mesh;
     }
 

@@ -43,6 +43,9 @@ public sealed class MeshData
 
     public string Name { get; set; } = "mesh";
 
+    /// <summary>The first this many triangles are ground, seen from above only: their backs may be culled.</summary>
+    public int GroundTriangles { get; set; }
+
     /// <summary>Bumped on every edit so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
 
@@ -84,6 +87,7 @@ public sealed class MeshData
         Colors.Clear();
         UVs.Clear();
         Indices.Clear();
+        GroundTriangles = 0;
         MarkChanged();
     }
 

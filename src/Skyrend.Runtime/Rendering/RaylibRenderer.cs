@@ -9,8 +9,8 @@ namespace Skyrend.Runtime.Rendering;
 /// <summary>
 /// Draws cameras, meshes, sky, sea, outlines, particles, trails and image effects with raylib. Windowed only.
 /// The world is left-handed while raylib is right-handed: the view is raylib's look-at, and the projection mirrors
-/// x, so +x lands on the right of the screen. The mirror also flips the winding on screen, so culling is left off
-/// (low-poly meshes are cheap to draw twice-sided).
+/// x, so +x lands on the right of the screen. Opaque meshes made of closed shells are drawn with their backs culled
+/// (see <see cref="MeshShells"/>); everything else is drawn from both sides.
 /// Each camera draws: opaque meshes (lit, unlit) with their outlines, water, the sky, transparent meshes far to near,
 /// particles and trails; then its image effects. Nothing is allocated per frame once every mesh is uploaded.
 /// </summary>
@@ -456,6 +456,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
+        cullState = Cull.None;
 
         var fogDensity = cam.useFog ? RenderSettings.FogDensity : 0f;
         // A sphere of radius r at distance d spans about r / d × this many pixels.
@@ -498,12 +499,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 water.Add(r);
                 continue;
             }
-            DrawLit(r, world, fogDensity);
+            DrawLit(r, world, fogDensity, Cull.Back);
             if (r.highlighter != null && (Skipped & WorldPart.Outlines) == 0)
             {
                 DrawOutline(r, world, cam, height);
             }
         }
+        SetCull(Cull.None);
         if (EarlyRaster && cam.targetTexture == null)
         {
             // A software rasterizer starts on a pass only when it is handed over: the opaque world goes now, and
@@ -563,6 +565,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 DrawTrails(cam, pos, fogDensity);
             }
         }
+        // raylib's own default for what is drawn after.
+        Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         drawingCamera = null;
@@ -580,13 +584,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         transparentDistance.Insert(i, d2);
     }
 
-    void DrawLit(MeshRenderer r, in Matrix4x4 world, float fogDensity)
+    void DrawLit(MeshRenderer r, in Matrix4x4 world, float fogDensity, Cull cull = Cull.None)
     {
         var g = Upload(PickMesh(r));
         var unlit = r.EffectiveShading == Shading.Unlit ? 1f : 0f;
         lit.SetObject(unlit, r.noFog ? 0f : fogDensity, r.specular);
         lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.tint);
-        DrawGpu(g, lit.Material, world);
+        DrawGpu(g, lit.Material, world, cull);
     }
 
     MeshData PickMesh(MeshRenderer r) => ChooseMesh(r, viewPos, pixelsPerRadian720, drawingCamera != null && drawingCamera.orthographic);
@@ -654,18 +658,68 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var widthPx = h.width * Math.Max(1, height) / 720f;
         outline.Set(viewPos, perPixel * widthPx);
         outline.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(c);
-        DrawGpu(g, outline.Material, world);
+        // Only the shell's far side shows.
+        DrawGpu(g, outline.Material, world, Cull.Front);
     }
 
-    void DrawGpu(GpuMesh g, RlMaterial material, in Matrix4x4 world)
+    /// <summary>Off: every mesh is drawn from both sides (for comparisons).</summary>
+    internal static bool Culling = true;
+
+    /// <summary>The side of a mesh's triangles left undrawn.</summary>
+    internal enum Cull
+    {
+        None,
+        Back,
+        Front,
+    }
+
+    Cull cullState;
+
+    void DrawGpu(GpuMesh g, RlMaterial material, in Matrix4x4 world, Cull cull = Cull.None)
     {
         var m = Matrix4x4.Transpose(world);
+        if (!g.Culled || !Culling)
+        {
+            cull = Cull.None;
+        }
+        else if (cull != Cull.None && world.GetDeterminant() < 0f)
+        {
+            // A mirrored object turns its winding over.
+            cull = cull == Cull.Back ? Cull.Front : Cull.Back;
+        }
+        SetCull(cull);
         for (var i = 0; i < g.Parts.Length; i++)
         {
-            Raylib.DrawMesh(g.Parts[i], material, m);
+            var part = g.Parts[i];
+            if (cull == Cull.None)
+            {
+                // The open triangles' twins only stand in for their backs.
+                part.TriangleCount = g.Singles[i];
+            }
+            Raylib.DrawMesh(part, material, m);
             drawCalls++;
-            triangles += g.Parts[i].TriangleCount;
+            triangles += part.TriangleCount;
         }
+    }
+
+    // Our triangles wind clockwise seen from the front in a left-handed world; through the mirrored projection
+    // that is clockwise on screen, which GL takes for its back.
+    void SetCull(Cull cull)
+    {
+        if (cull == cullState)
+        {
+            return;
+        }
+        if (cull == Cull.None)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(cull == Cull.Back ? 0 : 1);
+        }
+        cullState = cull;
     }
 
     void DrawSky(Camera cam, SkyMaterial s)
@@ -952,14 +1006,20 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    internal sealed record PreparedPart(Vector3[] Positions, Vector3[] Normals, Color[] Colors, Vector2[] UVs, Vector4[] Tangents, ushort[] Indices);
+    /// <summary>A part's first <paramref name="Singles"/> triangles are the mesh's own; the rest are reversed twins of
+    /// its open ones, drawn only while culling.</summary>
+    internal sealed record PreparedPart(Vector3[] Positions, Vector3[] Normals, Color[] Colors, Vector2[] UVs, Vector4[] Tangents, ushort[] Indices, int Singles);
 
-    internal sealed record PreparedMesh(int Version, PreparedPart[] Parts);
+    internal sealed record PreparedMesh(int Version, PreparedPart[] Parts, bool Culled);
 
     /// <summary>A mesh on the GPU, split into parts of at most 65535 vertices (16-bit indices).</summary>
     internal sealed class GpuMesh
     {
         public Mesh[] Parts = [];
+        public int[] Singles = [];
+
+        /// <summary>Closed shells, and twins for the open triangles: may be drawn with one side culled.</summary>
+        public bool Culled;
         public int Version;
         public int LastUsed;
 
@@ -967,11 +1027,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             var p = TakePrepared(data);
             var parts = new Mesh[p.Parts.Length];
+            var singles = new int[p.Parts.Length];
             for (var i = 0; i < parts.Length; i++)
             {
                 parts[i] = Upload(p.Parts[i]);
+                singles[i] = p.Parts[i].Singles;
             }
-            return new GpuMesh { Version = p.Version, Parts = parts };
+            return new GpuMesh { Version = p.Version, Parts = parts, Singles = singles, Culled = p.Culled };
         }
 
         /// <summary>Welds, smooths and splits a mesh into parts of 16-bit indices: all but the copy to the GPU, so
@@ -981,7 +1043,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             var version = data.Version;
             var smooth = SmoothNormals(data);
             var canon = Weld(data);
+            var open = MeshShells.OpenTriangles(data);
             var parts = new List<PreparedPart>();
+            var twins = new List<int>();
             var tris = data.TriangleCount;
             var remap = new Dictionary<int, int>();
             var order = new List<int>();
@@ -992,6 +1056,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 remap.Clear();
                 order.Clear();
                 local.Clear();
+                twins.Clear();
                 while (t < tris && order.Count <= 65535 - 3)
                 {
                     for (var k = 0; k < 3; k++)
@@ -1006,14 +1071,26 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                         }
                         local.Add(dst);
                     }
+                    if (open != null && open[t])
+                    {
+                        twins.Add(local.Count - 3);
+                    }
                     t++;
                 }
-                parts.Add(MakePart(data, smooth, order, local));
+                var singles = local.Count / 3;
+                foreach (var s in twins)
+                {
+                    // Reversed with the last corner kept: the twin takes the same flat colour.
+                    local.Add(local[s + 1]);
+                    local.Add(local[s]);
+                    local.Add(local[s + 2]);
+                }
+                parts.Add(MakePart(data, smooth, order, local, singles));
             }
-            return new PreparedMesh(version, parts.ToArray());
+            return new PreparedMesh(version, parts.ToArray(), open != null);
         }
 
-        static PreparedPart MakePart(MeshData data, Vector3[] smooth, List<int> order, List<int> local)
+        static PreparedPart MakePart(MeshData data, Vector3[] smooth, List<int> order, List<int> local, int singles)
         {
             var v = new Vector3[order.Count];
             var nn = new Vector3[order.Count];
@@ -1034,7 +1111,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 ix[i] = (ushort)local[i];
             }
-            return new PreparedPart(v, nn, c, uv, tg, ix);
+            return new PreparedPart(v, nn, c, uv, tg, ix, singles);
         }
 
         static Mesh Upload(PreparedPart p)

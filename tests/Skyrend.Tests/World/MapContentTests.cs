@@ -310,6 +310,23 @@ public sealed class MapContentTests : IDisposable
         Assert.Equal(1f, style.SwellLeft(PrefabsWorld.SwellFadeStart));
     }
 
+    // The ground is seen from above only; the open tree crowns of the wooded styles are seen from below too, and
+    // there are too many to draw twice, so those tiles stay two-sided (their far tiles carry no plants).
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void TerrainTiles_AreDrawnWithTheirUndersidesCulled_UnlessWooded(int style, bool nearCulled)
+    {
+        var (_, surface) = Assemble(9, style);
+        var tiles = surface.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("tile_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles.Where(r => r.farMesh!.TriangleCount > 0), r => Assert.NotNull(MeshShells.OpenTriangles(r.farMesh!)));
+        Assert.Equal(nearCulled, tiles.All(r => MeshShells.OpenTriangles(r.mesh!) != null));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
