@@ -553,10 +553,11 @@ public static class SortieBench
         // early hand-over to the rasterizer, in turns with neither; =sea: the sea around the eye and the sea as it was;
         // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
         // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each; =cull: closed meshes
-        // culled from behind, in turns with every mesh drawn from both sides.
+        // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
+        // glyph under each glyph, in turns with eight shifted copies.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -594,6 +595,10 @@ public static class SortieBench
             else if (ab == "atlas")
             {
                 Skyrend.Runtime.UI.UiAtlas.Enabled = on;
+            }
+            else if (ab == "outline")
+            {
+                Skyrend.Runtime.UI.Text.SingleQuadOutlines = on;
             }
             else if (ab == "cull")
             {

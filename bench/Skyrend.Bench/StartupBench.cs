@@ -66,10 +66,30 @@ public static partial class StartupBench
             // The first launch on each folder makes its save and tables; the pairs after it are the ones compared.
             Windowed(mine.FullName, "this build, fresh data folder", []);
             Windowed(theirs.FullName, "baseline, fresh data folder", [], baseline);
-            for (var i = 0; i < 4; i++)
+            List<Launch> ours = [], baselineRuns = [];
+            for (var i = 0; i < 6; i++)
             {
-                Windowed(mine.FullName, "this build", []);
-                Windowed(theirs.FullName, "baseline", [], baseline);
+                if (Windowed(mine.FullName, "this build", []) is { } a)
+                {
+                    ours.Add(a);
+                }
+                if (Windowed(theirs.FullName, "baseline", [], baseline) is { } b)
+                {
+                    baselineRuns.Add(b);
+                }
+            }
+            if (ours.Count > 0 && baselineRuns.Count > 0)
+            {
+                void Compare(string what, Func<Launch, double> of, string unit, double scale)
+                {
+                    var x = Median(ours.Select(of));
+                    var y = Median(baselineRuns.Select(of));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"median {what}: this build {x / scale:0.000} {unit}, baseline {y / scale:0.000} {unit}, this/baseline {x / y:0.00}"));
+                }
+                Compare("loading scene's first frame after launch", l => l.Loading, "s", 1000);
+                Compare("menu's first frame after the bar's 100 %", l => l.MenuAfterBar, "ms", 1);
+                Compare("launch to menu", l => l.Menu, "s", 1000);
             }
         }
         finally
@@ -79,7 +99,15 @@ public static partial class StartupBench
         }
     }
 
-    static void Windowed(string data, string label, (string, string)[] env, string? game = null)
+    readonly record struct Launch(double Loading, double MenuAfterBar, double Menu);
+
+    static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
+    }
+
+    static Launch? Windowed(string data, string label, (string, string)[] env, string? game = null)
     {
         var logs = Path.Combine(data, "logs");
         if (Directory.Exists(logs))
@@ -90,7 +118,7 @@ public static partial class StartupBench
         if (Start(["--data-dir", data, "--quit-after", "4"], env, game) != 0)
         {
             Console.WriteLine($"windowed {label}: the game failed");
-            return;
+            return null;
         }
         var lines = Directory.GetFiles(logs, "*.log").SelectMany(File.ReadLines).ToList();
         double? At(string text)
@@ -105,10 +133,11 @@ public static partial class StartupBench
         if (loading == null || full == null || menu == null)
         {
             Console.WriteLine($"windowed {label}: the log lacks the start-up lines");
-            return;
+            return null;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"windowed {label}: first picture (the splash) {(splash is { } sp ? (sp / 1000).ToString("0.00 s", CultureInfo.InvariantCulture) : "none")} after launch (goal <= 0.40), the loading scene's first frame {loading / 1000:0.00} s, bar at 100 % at {full / 1000:0.00} s, menu's first frame {menu - full:0} ms after it (goal <= 100), {menu / 1000:0.00} s launch to menu"));
+        return new Launch(loading.Value, menu.Value - full.Value, menu.Value);
     }
 
     static void Headless(string data, string label, (string, string)[] env)

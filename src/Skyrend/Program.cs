@@ -61,6 +61,11 @@ public static class Program
             Console.Error.WriteLine($"Skyrend: --stats file cannot be written: {problem}");
             return 2;
         }
+        if (!options.Headless)
+        {
+            // Read on a worker while the folder is locked and the display asked: the window cannot open without it.
+            Display.LoadAhead(WindowStateFile(dataDir));
+        }
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var heldElsewhere, out var lockError);
         if (folderLock == null)
         {
@@ -124,70 +129,26 @@ public static class Program
     {
         Platform.PersistentDataPath = dataDir;
         Platform.LogDirectory = Platform.DefaultLogDir(options.DataDir);
-        Log.OpenFile(Platform.LogDirectory,
-        [
-            $"Skyrend {Application.Version} ({(options.Pro ? "pro" : "normal")} edition)",
-            $"os: {Platform.OperatingSystem}, .NET {Environment.Version}, {Environment.ProcessorCount} cores",
-            $"data: {Platform.PersistentDataPath}",
-            $"advertising: {options.Ads.ToString().ToLowerInvariant()}, store: {options.Store.ToString().ToLowerInvariant()} (offline; nothing leaves this machine)",
-            options.Headless ? "graphics: none (headless)" : "graphics: window (details follow once it opens)",
-        ]);
+        var windowState = WindowStateFile(dataDir);
+        var scene = options.Scene ?? GameScenes.LoadScene;
         try
         {
-            if (options.Seed is { } seed)
+            int code;
+            if (options.Headless || !GameScenes.Names.Contains(scene))
             {
-                GameRandom.Seed(seed);
-            }
-            var windowState = Path.Combine(Platform.PersistentDataPath, "window.json");
-            Task<byte[]>? icon = null;
-            if (!options.Headless)
-            {
-                // Read and painted on workers while the game boots, so the window opens sooner; a picture takes
-                // longer to paint than the window takes to open.
-                Display.LoadAhead(windowState);
-                icon = Task.Run(() => AppIcon.Png(64));
-                if ((options.Scene ?? GameScenes.LoadScene) == GameScenes.LoadScene)
+                if (Prepare(options, scene, windowState) is not { } config)
                 {
-                    LoadingPictures.PaintAhead();
+                    return 2;
                 }
+                IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
+                code = host.Run(config);
             }
-            LaunchSettings.IsPro = options.Pro;
-            Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
-            Engine.Reset();
-            GameScenes.RegisterAll();
-            var scene = options.Scene ?? GameScenes.LoadScene;
-            if (!SceneManager.IsRegistered(scene))
+            else
             {
-                Console.Error.WriteLine($"Skyrend: unknown scene \"{scene}\" (known: {string.Join(", ", SceneManager.RegisteredScenes)})");
-                return 2;
+                // Opening the window takes longer than all the rest of the set-up, which runs beside it.
+                code = new WindowedHost().Run(windowState, HostConfig.DefaultTitle, () =>
+                    Prepare(options, scene, windowState) ?? throw new InvalidOperationException($"scene {scene} not registered"));
             }
-            var config = new HostConfig
-            {
-                FirstScene = scene,
-                QuitAfter = options.QuitAfter,
-                Script = options.Script != null ? ScriptRunner.FromFile(options.Script) : null,
-                StatsFile = options.Stats,
-                WindowStateFile = windowState,
-                IconPng = icon?.Result,
-                Splash = scene == GameScenes.LoadScene ? LoadSceneBuilder.Splash : null,
-                Boot = () =>
-                {
-                    MonetisationSetup.Install(options.Ads, options.Store);
-                    GameBoot.InstallSystems();
-                    if (scene == GameScenes.LoadScene && !options.Headless)
-                    {
-                        // The window is still opening: its first scene's code is compiled ahead of its first frame.
-                        _ = Task.Run(() =>
-                        {
-                            var watch = System.Diagnostics.Stopwatch.StartNew();
-                            var methods = CodeWarmup.PrepareNow(LoadSceneBuilder.FirstFrameCode());
-                            Log.Info($"loading screen's code compiled ahead: {methods} methods in {watch.Elapsed.TotalMilliseconds:0} ms");
-                        });
-                    }
-                },
-            };
-            IHost host = options.Headless ? new HeadlessHost() : new WindowedHost();
-            var code = host.Run(config);
             Log.Info($"exit {code}");
             return code;
         }
@@ -201,5 +162,73 @@ public static class Program
         {
             Log.Close();
         }
+    }
+
+    static string WindowStateFile(string dataDir) => Path.Combine(dataDir, "window.json");
+
+    /// <summary>
+    /// Opens the log and makes the run's config: the scenes registered, the icon and the loading pictures painted
+    /// ahead. Null, with the reason printed, when the first scene is unknown. Touches no graphics.
+    /// </summary>
+    static HostConfig? Prepare(LaunchOptions options, string scene, string windowState)
+    {
+        Task<byte[]>? icon = null;
+        if (!options.Headless)
+        {
+            // Painted on workers while the game boots, first of all: a picture takes longer to paint than the window
+            // takes to open.
+            icon = Task.Run(() => AppIcon.Png(64));
+            if (scene == GameScenes.LoadScene)
+            {
+                LoadingPictures.PaintAhead();
+            }
+        }
+        Log.OpenFile(Platform.LogDirectory,
+        [
+            $"Skyrend {Application.Version} ({(options.Pro ? "pro" : "normal")} edition)",
+            $"os: {Platform.OperatingSystem}, .NET {Environment.Version}, {Environment.ProcessorCount} cores",
+            $"data: {Platform.PersistentDataPath}",
+            $"advertising: {options.Ads.ToString().ToLowerInvariant()}, store: {options.Store.ToString().ToLowerInvariant()} (offline; nothing leaves this machine)",
+            options.Headless ? "graphics: none (headless)" : "graphics: window (details follow once it opens)",
+        ]);
+        if (scene == GameScenes.LoadScene && !options.Headless)
+        {
+            // The window is still opening: its first scene's code is compiled ahead of its first frame.
+            _ = Task.Run(() =>
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                var methods = CodeWarmup.PrepareNow(LoadSceneBuilder.FirstFrameCode());
+                Log.Info($"loading screen's code compiled ahead: {methods} methods in {watch.Elapsed.TotalMilliseconds:0} ms");
+            });
+        }
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+        LaunchSettings.IsPro = options.Pro;
+        Vardo.Skyrend.LanguageManager.CommandLineLanguage = options.Language;
+        Engine.Reset();
+        GameScenes.RegisterAll();
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Skyrend: unknown scene \"{scene}\" (known: {string.Join(", ", SceneManager.RegisteredScenes)})");
+            return null;
+        }
+        var config = new HostConfig
+        {
+            FirstScene = scene,
+            QuitAfter = options.QuitAfter,
+            Script = options.Script != null ? ScriptRunner.FromFile(options.Script) : null,
+            StatsFile = options.Stats,
+            WindowStateFile = windowState,
+            IconPng = icon,
+            Splash = scene == GameScenes.LoadScene ? LoadSceneBuilder.Splash : null,
+            Boot = () =>
+            {
+                MonetisationSetup.Install(options.Ads, options.Store);
+                GameBoot.InstallSystems();
+            },
+        };
+        return config;
     }
 }

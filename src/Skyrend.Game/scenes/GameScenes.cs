@@ -9,6 +9,9 @@ public static class GameScenes
     public const string MainUI = "MainUI";
     public const string FightScene = "FightScene";
 
+    /// <summary>The names <see cref="RegisterAll"/> registers, known before it runs.</summary>
+    public static IReadOnlyList<string> Names { get; } = [LoadScene, MainUI, FightScene, ConventionsSceneBuilder.Name];
+
     public static void RegisterAll()
     {
         SceneManager.Register(LoadScene, LoadSceneBuilder.Build);

@@ -15,10 +15,12 @@ public sealed class HostConfig
     /// <summary>Where the window remembers its size between runs.</summary>
     public string? WindowStateFile { get; init; }
 
-    public string Title { get; init; } = "Skyrend";
+    public const string DefaultTitle = "Skyrend";
 
-    /// <summary>The window's icon as PNG bytes, or null for the desktop's default.</summary>
-    public byte[]? IconPng { get; init; }
+    public string Title { get; init; } = DefaultTitle;
+
+    /// <summary>The window's icon as PNG bytes, painted while the window opens, or null for the desktop's default.</summary>
+    public Task<byte[]>? IconPng { get; init; }
 
     /// <summary>Shown by a window the moment it opens, until the first scene's first frame replaces it.</summary>
     public Splash? Splash { get; init; }

@@ -72,6 +72,11 @@ public sealed class WindowedHost : IHost
         return lines;
     }
 
+    Task? booting;
+    Task? fontsReading;
+    Task<Audio.RaylibAudioBackend?>? audioOpening;
+    DisplayOptions state = new();
+
     public int Run(HostConfig config)
     {
         if (!DisplayAvailable)
@@ -84,41 +89,127 @@ public sealed class WindowedHost : IHost
             Log.Error($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened: use --headless, or run under xvfb-run -a");
             return 1;
         }
+        X11Display.SkipComposeTable();
+        state = Display.Load(config.WindowStateFile);
+        // Started only now: the window's own opening runs in raylib alone, while its first calls into raylib would
+        // wait on the runtime's loader for the boot's types.
+        Boot(config);
+        ReadFonts();
+        OpenAudio();
+        Open(config.Title);
+        return RunOpen(config);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(HostConfig)"/>, but the window opens at once, on this thread, while <paramref name="prepare"/>
+    /// makes the config on a worker: opening the window takes longer than all the rest of the set-up (the log, the
+    /// scenes' registration, the pictures painted ahead). <paramref name="prepare"/> must not touch the graphics
+    /// library; what it throws is thrown here. Where no window can open it runs first, here, and the run ends as that
+    /// of <see cref="Run(HostConfig)"/> does.
+    /// </summary>
+    public int Run(string? windowStateFile, string title, Func<HostConfig> prepare)
+    {
+        if (!DisplayAvailable || X11Display.Refuses())
+        {
+            return Run(prepare());
+        }
+        // Before the worker starts: the C environment's writes have no lock against other threads' reads.
+        X11Display.SkipComposeTable();
+        // Read before the worker starts too: beside it, the first read's code took half as long again. The log may not
+        // be open yet, so what it would say waits.
+        state = Display.Load(windowStateFile, out var stateProblem);
+        var prepared = new TaskCompletionSource<HostConfig>();
+        // A thread of its own: the first pooled task would start the thread pool on this thread, which took longer
+        // than the read.
+        var setup = new Thread(() =>
+        {
+            try
+            {
+                ReadFonts();
+                var config = prepare();
+                // After the log opens: the device's opening may have a line to write.
+                OpenAudio();
+                Boot(config);
+                prepared.SetResult(config);
+            }
+            catch (Exception e)
+            {
+                prepared.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "set-up",
+        };
+        setup.Start();
+        Open(title);
+        HostConfig config;
+        try
+        {
+            config = prepared.Task.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // The next window of this process (a test's) could not open over it.
+            Raylib.CloseWindow();
+            throw;
+        }
+        if (stateProblem != null)
+        {
+            Log.Warning(stateProblem);
+        }
+        return RunOpen(config);
+    }
+
+    // The boot runs on a worker while the window opens: nothing of it draws, and the host waits for it after the
+    // splash, before anything touches the engine.
+    void Boot(HostConfig config)
+    {
         Engine.IsHeadless = false;
         Application.ResetQuit();
-        var state = Display.Load(config.WindowStateFile);
+        booting = Task.Run(() =>
+        {
+            config.Boot?.Invoke();
+            // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
+            Messages.ReadNewAssemblies();
+        });
+    }
+
+    // The first scene's texts would read the font files (6 MB with the fallbacks) on the main thread. They need no
+    // engine, so they are read from the start of the set-up.
+    void ReadFonts() => fontsReading = Task.Run(() =>
+    {
+        try
+        {
+            _ = UI.UiFont.Regular;
+            _ = UI.UiFont.Bold;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            // Left to the first text, which reports it where it always did.
+        }
+    });
+
+    // The sound device opens beside the window (raylib's audio shares nothing with its window): on the main thread it
+    // took as long as the renderer's set-up, between the splash and the first frame.
+    void OpenAudio() => audioOpening = Task.Run(Audio.RaylibAudioBackend.TryCreate);
+
+    void Open(string title)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: the world is drawn to an offscreen image without it anyway, and on a software
         // rasterizer a multisampled window costs 2 to 4 ms a frame for the HUD and the blit alone.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (state.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(state.Width, state.Height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    int RunOpen(HostConfig config)
+    {
         // raylib saves its own copy of every F12 screenshot, numbered from 0, in the folder the window opened in.
         var rayShotDir = Directory.GetCurrentDirectory();
         var rayShots = 0;
-        // Started only now: the window's own opening runs in raylib alone, while its first calls into raylib would
-        // wait on the runtime's loader for the boot's types. Nothing below touches the engine until the boot is waited
-        // for, after the splash.
-        var booting = Task.Run(() =>
-        {
-            config.Boot?.Invoke();
-            // The first scene's texts would read the font files (6 MB with the fallbacks) on the main thread.
-            try
-            {
-                _ = UI.UiFont.Regular;
-                _ = UI.UiFont.Bold;
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                // Left to the first text, which reports it where it always did.
-            }
-            // Read by the first scene's activation otherwise, on the main thread, just before its first frame.
-            Messages.ReadNewAssemblies();
-        });
-        // The sound device opens beside the window (raylib's audio shares nothing with its window): on the main
-        // thread it took as long as the renderer's set-up, between the splash and the first frame.
-        var audioOpening = Task.Run(Audio.RaylibAudioBackend.TryCreate);
-        Raylib.InitWindow(state.Width, state.Height, config.Title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon(config.IconPng);
+        SetIcon(config.IconPng?.GetAwaiter().GetResult());
         Raylib.SetWindowMinSize(640, 400);
         Log.Info($"graphics: OpenGL {Rlgl.GetVersion()}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, monitor {Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor())}x{Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())}");
         if (config.Splash is { } splash)
@@ -130,9 +221,10 @@ public sealed class WindowedHost : IHost
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"first frame of the splash: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch"));
         }
-        booting.GetAwaiter().GetResult();
+        booting!.GetAwaiter().GetResult();
+        fontsReading!.GetAwaiter().GetResult();
         renderer.Initialize();
-        Audio.Audio.UseDevice(audioOpening.GetAwaiter().GetResult());
+        Audio.Audio.UseDevice(audioOpening!.GetAwaiter().GetResult());
         RenderHooks.RaiseGraphicsReady();
         DisplayModes.Apply(state with { Mode = WindowMode.Windowed, Monitor = 0 }, state);
         using var input = new RaylibInput();

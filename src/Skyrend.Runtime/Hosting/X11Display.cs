@@ -9,7 +9,7 @@ namespace Skyrend.Runtime.Hosting;
 /// resets itself (Xvfb, a bare Xorg) and refuses connections meanwhile, so a window opened just after the asking
 /// connection or the last window closed found no display, and the process died in raylib's GL setup.
 /// </summary>
-internal static unsafe class X11Display
+internal static unsafe partial class X11Display
 {
     static IntPtr kept;
 
@@ -50,4 +50,24 @@ internal static unsafe class X11Display
             return false;
         }
     }
+
+    /// <summary>
+    /// Points Xlib's compose table at an empty file for this process, unless the player chose one: the window's
+    /// opening parsed the locale's table (half a megabyte, a third of the opening) for dead-key sequences, and the
+    /// game reads keys, never typed text. Call before other threads start: the C environment has no lock.
+    /// </summary>
+    public static void SkipComposeTable()
+    {
+        if (OperatingSystem.IsLinux() && !composeSkipped && Environment.GetEnvironmentVariable("XCOMPOSEFILE") == null)
+        {
+            composeSkipped = true;
+            _ = SetEnv("XCOMPOSEFILE", "/dev/null", 0);
+        }
+    }
+
+    static bool composeSkipped;
+
+    // The runtime keeps its own copy of the environment: Xlib reads the C library's.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 }

@@ -109,27 +109,43 @@ public static class Display
         Screen.FullScreen = options.Mode != WindowMode.Windowed;
     }
 
-    static (string File, Task<DisplayOptions> Reading)? ahead;
+    static (string File, Task<(DisplayOptions Options, string? Problem)> Reading)? ahead;
 
     /// <summary>
-    /// Starts reading the stored options on a worker; the next <see cref="Load"/> of the same file takes the result.
-    /// The first read loads and prepares the JSON code, which delayed the window by a twentieth of a second.
+    /// Starts reading the stored options on a worker; the next <see cref="Load(string?)"/> of the same file takes the result.
+    /// The first read loads and prepares the JSON code, which delayed the window by a twentieth of a second. On a
+    /// thread of its own: the first pooled task would start the thread pool on the caller's thread first.
     /// </summary>
-    public static void LoadAhead(string file) => ahead = (file, Task.Run(() => Read(file)));
+    public static void LoadAhead(string file) =>
+        ahead = (file, Task.Factory.StartNew(() => (Read(file, out var problem), problem), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
     /// <summary>The stored options, or the defaults when the file is missing, unreadable or not ours.</summary>
     public static DisplayOptions Load(string? file)
     {
+        var options = Load(file, out var problem);
+        if (problem != null)
+        {
+            Log.Warning(problem);
+        }
+        return options;
+    }
+
+    /// <summary>As <see cref="Load(string?)"/>, with the line it would log handed back instead, for a caller that reads
+    /// the file before the log is open.</summary>
+    public static DisplayOptions Load(string? file, out string? problem)
+    {
         if (ahead is { } a && a.File == file)
         {
             ahead = null;
-            return a.Reading.Result;
+            (var options, problem) = a.Reading.Result;
+            return options;
         }
-        return Read(file);
+        return Read(file, out problem);
     }
 
-    static DisplayOptions Read(string? file)
+    static DisplayOptions Read(string? file, out string? problem)
     {
+        problem = null;
         if (file == null || !File.Exists(file))
         {
             return new DisplayOptions();
@@ -141,7 +157,7 @@ public static class Display
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
         {
-            Log.Warning($"window settings not restored ({e.GetType().Name}): {e.Message}");
+            problem = $"window settings not restored ({e.GetType().Name}): {e.Message}";
         }
         return new DisplayOptions();
     }

@@ -272,13 +272,22 @@ public sealed class HostTests : IDisposable
         }
     }
 
+    public enum HostKind
+    {
+        Headless,
+        Windowed,
+        // The window opens while the config is still being made on a worker.
+        WindowedPreparedBeside,
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Boot_IsDoneBeforeTheFirstSceneIsBuilt(bool windowed)
+    [InlineData(HostKind.Headless)]
+    [InlineData(HostKind.Windowed)]
+    [InlineData(HostKind.WindowedPreparedBeside)]
+    public void Boot_IsDoneBeforeTheFirstSceneIsBuilt(HostKind kind)
     {
         // A window runs the boot on a worker while it opens; the scene must still find everything booted.
-        if (windowed && !WindowedHost.DisplayAvailable)
+        if (kind != HostKind.Headless && !WindowedHost.DisplayAvailable)
         {
             Assert.Skip("no display (run under xvfb-run -a)");
         }
@@ -290,16 +299,82 @@ public sealed class HostTests : IDisposable
             Thread.Sleep(300);
             Volatile.Write(ref booted, true);
         }
-        IHost host = windowed ? new WindowedHost() : new HeadlessHost();
+        var config = new HostConfig { FirstScene = "BootOrder", QuitAfter = 0.05f, Boot = Boot };
+        var caller = Environment.CurrentManagedThreadId;
+        int? preparedOn = null;
         try
         {
-            Assert.Equal(0, host.Run(new HostConfig { FirstScene = "BootOrder", QuitAfter = 0.05f, Boot = Boot }));
+            var code = kind switch
+            {
+                HostKind.Headless => new HeadlessHost().Run(config),
+                HostKind.Windowed => new WindowedHost().Run(config),
+                _ => new WindowedHost().Run(null, HostConfig.DefaultTitle, () =>
+                {
+                    // Slower than the window's opening, so the host has to wait for it.
+                    Thread.Sleep(300);
+                    preparedOn = Environment.CurrentManagedThreadId;
+                    return config;
+                }),
+            };
+            Assert.Equal(0, code);
         }
         finally
         {
             Engine.IsHeadless = true;
         }
         Assert.True(seen);
+        if (kind == HostKind.WindowedPreparedBeside)
+        {
+            Assert.NotNull(preparedOn);
+            Assert.NotEqual(caller, preparedOn);
+        }
+    }
+
+    [Fact]
+    public void PreparedBeside_AFailingSetUpIsThrownHere_AndItsWindowCloses()
+    {
+        if (!WindowedHost.DisplayAvailable)
+        {
+            Assert.Skip("no display (run under xvfb-run -a)");
+        }
+        var state = Path.Combine(Path.GetTempPath(), $"skyrend-window-{Guid.NewGuid():N}.json");
+        File.WriteAllText(state, "{ not json");
+        var lines = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            lock (lines)
+            {
+                lines.Add(message);
+            }
+        }
+        Log.MessageLogged += Listen;
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => new WindowedHost().Run(state, HostConfig.DefaultTitle,
+                () => throw new InvalidDataException("tables unreadable")));
+            Assert.Equal("tables unreadable", e.Message);
+            Assert.False(Raylib_cs.Raylib.IsWindowReady());
+            // The next window opens, and the unreadable window state is said once the set-up (its log) is done.
+            SceneManager.Register("AfterFailure", () => { });
+            var code = new WindowedHost().Run(state, HostConfig.DefaultTitle, () =>
+            {
+                Log.Info("set up");
+                return new HostConfig { FirstScene = "AfterFailure", QuitAfter = 0.05f };
+            });
+            Assert.Equal(0, code);
+            lock (lines)
+            {
+                var setUp = lines.IndexOf("set up");
+                var warned = lines.FindIndex(l => l.StartsWith("window settings not restored", StringComparison.Ordinal));
+                Assert.True(setUp >= 0 && warned > setUp, string.Join(" | ", lines));
+            }
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+            Engine.IsHeadless = true;
+            File.Delete(state);
+        }
     }
 
     [Fact]
