@@ -554,11 +554,12 @@ public static class SortieBench
         // early hand-over to the rasterizer, in turns with neither; =sea: the sea around the eye and the sea as it was;
         // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
         // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each; =cull: closed meshes
-        // culled from behind, in turns with every mesh drawn from both sides.
+        // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
+        // glyph under each glyph, in turns with eight shifted copies.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull";
-        readonly long[] abTriangles = new long[2], abCalls = new long[2], abFrames = new long[2];
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline";
+        readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -595,6 +596,10 @@ public static class SortieBench
             else if (ab == "atlas")
             {
                 Skyrend.Runtime.UI.UiAtlas.Enabled = on;
+            }
+            else if (ab == "outline")
+            {
+                Skyrend.Runtime.UI.Text.SingleQuadOutlines = on;
             }
             else if (ab == "cull")
             {
@@ -651,6 +656,7 @@ public static class SortieBench
                 {
                     var side = savingNext ? 0 : 1;
                     abTriangles[side] += RenderStats.Triangles;
+                    abOneSided[side] += RenderStats.OneSidedTriangles;
                     abCalls[side] += RenderStats.DrawCalls;
                     abFrames[side]++;
                 }
@@ -729,7 +735,8 @@ public static class SortieBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {ab} saving on / off, in turns: {abCalls[0] / Math.Max(1, abFrames[0])} / {abCalls[1] / Math.Max(1, abFrames[1])} draw calls, {abTriangles[0] / Math.Max(1, abFrames[0])} / {abTriangles[1] / Math.Max(1, abFrames[1])} triangles a frame"));
+                    $"  {ab} saving on / off, in turns: {abCalls[0] / Math.Max(1, abFrames[0])} / {abCalls[1] / Math.Max(1, abFrames[1])} draw calls, {abTriangles[0] / Math.Max(1, abFrames[0])} / {abTriangles[1] / Math.Max(1, abFrames[1])} triangles a frame, " +
+                    $"{abOneSided[0] / Math.Max(1, abFrames[0])} / {abOneSided[1] / Math.Max(1, abFrames[1])} of them one-sided (their backs, about half, stop before setup)"));
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
             var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);

@@ -69,7 +69,7 @@ public static class SortiePartsBench
         }
     }
 
-    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "no terrain", "terrain coarse beyond 400", "terrain all coarse", "UI, a texture each"];
+    static readonly string[] States = ["as shipped", "minimap camera every frame", "UI list built, not drawn", "no terrain", "terrain coarse beyond 400", "terrain all coarse", "UI, a texture each", "outlines in copies", "copies, UI not drawn"];
 
     sealed class PartsProbe : IScreenLayer
     {
@@ -103,6 +103,7 @@ public static class SortiePartsBench
         int uiVertices;
         int uiBatches;
         int unsharedBatches;
+        int copiesVertices;
         long worldEnd;
         double worldMs;
         readonly long[] calls = new long[States.Length];
@@ -120,14 +121,21 @@ public static class SortiePartsBench
                 // The battle as measured, all parts on, for comparing the look before and after a change.
                 WindowedHost.SaveScreenshot(Path.Combine(shots, $"sortie_{MapName}.png"));
             }
-            if (state == 2 && Skyrend.Runtime.UI.EventSystem.CurrentOrNull is { } ui)
+            if (state is 2 or 8 && Skyrend.Runtime.UI.EventSystem.CurrentOrNull is { } ui)
             {
                 // The canvases' list is still built, so this state's saving is the drawing alone.
                 var b0 = Stopwatch.GetTimestamp();
                 var list = ui.BuildDrawList();
-                buildMs.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
-                uiVertices = list.VertexCount;
-                uiBatches = list.BatchCount;
+                if (state == 2)
+                {
+                    buildMs.Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
+                    uiVertices = list.VertexCount;
+                    uiBatches = list.BatchCount;
+                }
+                else
+                {
+                    copiesVertices = list.VertexCount;
+                }
             }
             if (state == 6 && Skyrend.Runtime.UI.EventSystem.CurrentOrNull is { } drawn)
             {
@@ -159,12 +167,14 @@ public static class SortiePartsBench
             state = next;
             // The UI's pictures and glyphs with a texture each instead of the shared page.
             Skyrend.Runtime.UI.UiAtlas.Enabled = next != 6;
+            // Outlined texts as eight shifted copies of each glyph instead of a ring glyph under it.
+            Skyrend.Runtime.UI.Text.SingleQuadOutlines = next is not (7 or 8);
             foreach (var l in hidden)
             {
                 RenderHooks.AddLayer(l);
             }
             hidden.Clear();
-            if (next == 2)
+            if (next is 2 or 8)
             {
                 foreach (var l in RenderHooks.Layers)
                 {
@@ -239,6 +249,7 @@ public static class SortiePartsBench
             }
             var medians = ms.Select(Median).ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UI draw list: built in {Median(buildMs):0.00} ms (layout included), {uiVertices} vertices, {uiBatches} batches ({unsharedBatches} with a texture each)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"outlines: the HUD list is {uiVertices} vertices with ring glyphs, {copiesVertices} with copies ({uiVertices / (double)Math.Max(1, copiesVertices):0.000}x); the HUD's drawing costs {medians[0] - medians[2]:0.00} ms with ring glyphs, {medians[7] - medians[8]:0.00} ms with copies"));
             for (var s = 0; s < States.Length; s++)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

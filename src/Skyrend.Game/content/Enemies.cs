@@ -26,7 +26,7 @@ public static class Enemies
             new(3.2f, -0.05f, 0.95f, 1.2f), new(1.5f, 0.05f, 1.05f, 1.35f), new(-1.0f, 0.05f, 1.05f, 1.35f), new(-2.6f, 0.25f, 0.85f, 1.05f),
             new(-3.6f, 0.5f, 0.6f, 0.7f),
         ];
-        body.Loft(fus, Profiles.Cabin, skin.Where((p, _) => p.Z > 5.85f, Red), false, false);
+        body.Loft(fus, Profiles.Cabin, skin.Where((p, _) => p.Z > 5.85f, Red), true, true);
         body.Sphere(new Vector3(0, 0.2f, 4.95f), new Vector3(0.5f, 0.52f, 0.85f), 8, 5, GlassPaint);
         body.Sphere(new Vector3(0, 1.15f, 3.45f), new Vector3(0.58f, 0.6f, 0.95f), 8, 5, GlassPaint);
         OnSides(fus, 0.6f, 0.25f, 0.02f, (c, r, u) => body.Decal(c, r * 0.4f, u * 0.3f, Palette.Glass));
@@ -71,7 +71,7 @@ public static class Enemies
         var joint = new Vector3(0, 0.5f, -3.6f);
         var tail = TailBuilder("e_zhishengji", joint);
         Span<Section> boom = [new(-3.6f, 0.5f, 0.6f, 0.7f), new(-7.5f, 0.85f, 0.3f, 0.35f), new(-10.3f, 1.05f, 0.2f, 0.25f), new(-10.8f, 1.08f, 0.17f, 0.21f)];
-        tail.Loft(boom, Profiles.Cabin, skin.Where((p, _) => p.Z < -6.0f && p.Z > -6.6f, Red), false, true);
+        tail.Loft(boom, Profiles.Cabin, skin.Where((p, _) => p.Z < -6.0f && p.Z > -6.6f, Red), true, true);
         Fin(tail, new Vector3(0, 0.9f, -10.2f), 2.3f, 1.5f, 0.8f, 0.26f, 0.8f, skin);
         Wings(tail, new Vector3(0.15f, 0.85f, -8.8f), 1.4f, 0.85f, 0.6f, 0.1f, 0, 0.1f, skin);
         OnSides(boom, -8.4f, 0, 0.02f, (c, r, u) => Decals.Star(tail, c, r, u, 0.3f, Red));

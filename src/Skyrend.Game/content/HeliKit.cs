@@ -147,15 +147,15 @@ public static class HeliKit
         [
             new(-0.85f, 0, 0.12f, 0.12f), new(-0.7f, 0, 0.27f, 0.27f), new(0.62f, 0, 0.28f, 0.28f), new(0.72f, 0, 0.25f, 0.25f),
         ];
-        b.Loft(s, 10, paint, true, false);
-        // Tube mouths on the front face.
-        Decals.Disc(b, new Vector3(0, 0, 0.72f), -Vector3.UnitX, Vector3.UnitY, 0.245f, Palette.MetalDark, 10);
+        b.Loft(s, 10, paint, true, true);
+        // Tube mouths on the front face, lifted off its cap.
+        Decals.Disc(b, new Vector3(0, 0, 0.725f), -Vector3.UnitX, Vector3.UnitY, 0.245f, Palette.MetalDark, 10);
         for (var k = 0; k < 6; k++)
         {
             var a = k * MathF.PI / 3;
-            Decals.Disc(b, new Vector3(MathF.Cos(a) * 0.15f, MathF.Sin(a) * 0.15f, 0.73f), -Vector3.UnitX, Vector3.UnitY, 0.05f, Palette.Black, 6);
+            Decals.Disc(b, new Vector3(MathF.Cos(a) * 0.15f, MathF.Sin(a) * 0.15f, 0.735f), -Vector3.UnitX, Vector3.UnitY, 0.05f, Palette.Black, 6);
         }
-        Decals.Disc(b, new Vector3(0, 0, 0.73f), -Vector3.UnitX, Vector3.UnitY, 0.05f, Palette.Black, 6);
+        Decals.Disc(b, new Vector3(0, 0, 0.735f), -Vector3.UnitX, Vector3.UnitY, 0.05f, Palette.Black, 6);
         return b.Build();
     }
 
@@ -263,7 +263,8 @@ public static class HeliKit
     public static void ExhaustPipe(MeshBuilder b, Vector3 from, Vector3 dir, float radius, float length, Paint paint)
     {
         var to = from + (Vector3.Normalize(dir) * length);
-        b.Tube(from, to, radius, radius * 1.05f, 8, paint, false);
+        // The pipe is capped just short of the dark lining's face, so the two never share a plane.
+        b.Tube(from, to - (Vector3.Normalize(dir) * 0.005f), radius, radius * 1.05f, 8, paint);
         b.Tube(to - (Vector3.Normalize(dir) * 0.02f), to, radius * 0.85f, radius * 0.85f, 8, Palette.Exhaust);
     }
 

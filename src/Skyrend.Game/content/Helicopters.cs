@@ -44,7 +44,7 @@ public static class Helicopters
             new(3.7f, -0.05f, 1.1f, 1.46f), new(3.1f, 0.15f, 1.12f, 1.65f), new(2.2f, 0.25f, 1.12f, 1.62f), new(0.5f, 0.2f, 1.1f, 1.55f),
             new(-1.6f, 0.15f, 1.05f, 1.48f), new(-2.8f, 0.35f, 0.9f, 1.2f), new(-4.2f, 0.65f, 0.62f, 0.8f),
         ];
-        body.Loft(fus, Profiles.Cabin, paint, false, false);
+        body.Loft(fus, Profiles.Cabin, paint, true, true);
         // Engine and gearbox hump under the rotor.
         Span<Section> hump = [new(1.3f, 1.72f, 0.3f, 0.08f), new(0.7f, 1.95f, 0.58f, 0.32f), new(-1.3f, 1.95f, 0.55f, 0.3f), new(-2.5f, 1.65f, 0.25f, 0.06f)];
         body.Loft(hump, 8, skin);
@@ -71,7 +71,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.65f, -4.2f);
         var tail = TailBuilder("H34", joint);
         Span<Section> boom = [new(-4.2f, 0.65f, 0.62f, 0.8f), new(-6.5f, 0.95f, 0.4f, 0.48f), new(-8.6f, 1.18f, 0.26f, 0.32f), new(-9.25f, 1.28f, 0.22f, 0.26f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Fin(tail, new Vector3(0, 1.05f, -8.85f), 2.25f, 1.4f, 0.85f, 0.3f, 0.55f, skin);
         tail.Box(new Vector3(0.75f, 2.55f, -9.45f), new Vector3(1.3f, 0.08f, 0.55f), skin);
         OnSides(boom, -6.3f, 0.02f, 0.02f, (c, r, u) => Decals.Text(tail, "ARMY", c, r, u, 0.3f, Palette.White));
@@ -125,7 +125,7 @@ public static class Helicopters
             new(0.8f, 0.0f, 0.75f, 0.95f), new(0.0f, 0.05f, 0.75f, 0.95f), new(-0.8f, 0.1f, 0.68f, 0.85f), new(-1.5f, 0.25f, 0.48f, 0.6f),
             new(-2.0f, 0.35f, 0.3f, 0.36f),
         ];
-        body.Loft(cab, Profiles.Cabin, paint, false, false);
+        body.Loft(cab, Profiles.Cabin, paint, true, true);
         // Door frames between the glazing.
         OnSides(cab, 0.45f, 0.25f, 0.02f, (c, r, u) => body.Decal(c, r * 0.05f, u * 0.45f, Palette.SandDark));
         Span<Section> cowl = [new(0.55f, 0.95f, 0.36f, 0.08f), new(0.2f, 1.18f, 0.5f, 0.25f), new(-1.55f, 1.1f, 0.42f, 0.22f), new(-2.15f, 0.95f, 0.18f, 0.08f)];
@@ -142,7 +142,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.35f, -2.0f);
         var tail = TailBuilder("OH58", joint);
         Span<Section> boom = [new(-2.0f, 0.35f, 0.3f, 0.36f), new(-4.5f, 0.5f, 0.2f, 0.22f), new(-6.4f, 0.6f, 0.13f, 0.14f)];
-        tail.Loft(boom, 8, skin, false, true);
+        tail.Loft(boom, 8, skin, true, true);
         Fin(tail, new Vector3(0, 0.55f, -6.0f), 1.2f, 0.8f, 0.5f, 0.1f, 0.45f, skin);
         using (tail.Push(new Vector3(0, 0.6f, -6.0f), Rot.Euler(180, 0, 0)))
         {
@@ -173,7 +173,7 @@ public static class Helicopters
             new(0.8f, 0.0f, 0.9f, 1.12f), new(-0.3f, 0.05f, 0.88f, 1.1f), new(-1.2f, 0.15f, 0.78f, 0.92f), new(-1.9f, 0.35f, 0.55f, 0.62f),
             new(-2.5f, 0.55f, 0.3f, 0.3f),
         ];
-        body.Loft(cab, Profiles.Cabin, paint, false, false);
+        body.Loft(cab, Profiles.Cabin, paint, true, true);
         OnSides(cab, 0.1f, 0.35f, 0.02f, (c, r, u) => body.Decal(c, r * 0.32f, u * 0.3f, Palette.Glass));
         OnSides(cab, -1.0f, 0.05f, 0.02f, (c, r, u) => Decals.Star(body, c, r, u, 0.36f, Palette.TipYellow));
         Span<Section> cowl = [new(0.5f, 1.05f, 0.4f, 0.1f), new(0.05f, 1.32f, 0.62f, 0.32f), new(-1.8f, 1.25f, 0.56f, 0.3f), new(-2.6f, 1.0f, 0.28f, 0.1f)];
@@ -186,7 +186,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.55f, -2.5f);
         var tail = TailBuilder("Z11W", joint);
         Span<Section> boom = [new(-2.5f, 0.55f, 0.3f, 0.3f), new(-5.0f, 0.68f, 0.2f, 0.2f), new(-6.8f, 0.78f, 0.14f, 0.15f)];
-        tail.Loft(boom, 8, skin, false, true);
+        tail.Loft(boom, 8, skin, true, true);
         Wings(tail, new Vector3(0.1f, 0.65f, -5.4f), 1.2f, 0.55f, 0.45f, 0.07f, 0, 0.05f, skin);
         foreach (var s in new[] { -1f, 1f })
         {
@@ -221,7 +221,7 @@ public static class Helicopters
             new(2.2f, 0.15f, 1.05f, 1.42f), new(0.5f, 0.15f, 1.05f, 1.42f), new(-1.5f, 0.15f, 1.0f, 1.36f), new(-2.6f, 0.38f, 0.8f, 1.05f),
             new(-3.6f, 0.62f, 0.55f, 0.68f),
         ];
-        body.Loft(fus, Profiles.Cabin, paint, false, false);
+        body.Loft(fus, Profiles.Cabin, paint, true, true);
         body.Sphere(new Vector3(0, -1.25f, 2.85f), new Vector3(0.72f, 0.5f, 0.9f), 10, 5, Palette.MetalDark);
         OnSides(fus, 0.6f, 0.3f, 0.02f, (c, r, u) => body.Decal(c, r * 0.36f, u * 0.3f, Palette.Glass));
         OnSides(fus, -1.3f, 0.1f, 0.02f, (c, r, u) => Decals.Roundel(body, c, r, u, 0.42f, Palette.InsigniaBlue, Palette.White));
@@ -241,7 +241,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.62f, -3.6f);
         var tail = TailBuilder("SH2F", joint);
         Span<Section> boom = [new(-3.6f, 0.62f, 0.55f, 0.68f), new(-6.2f, 0.95f, 0.34f, 0.4f), new(-8.4f, 1.25f, 0.24f, 0.28f), new(-8.9f, 1.32f, 0.2f, 0.24f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Fin(tail, new Vector3(0, 1.1f, -8.45f), 1.9f, 1.1f, 0.7f, 0.26f, 0.5f, skin);
         Wings(tail, new Vector3(0.12f, 2.3f, -8.9f), 1.1f, 0.6f, 0.45f, 0.08f, 0, 0.05f, skin);
         OnSides(boom, -5.8f, 0, 0.02f, (c, r, u) => Decals.Text(tail, "NAVY", c, r, u, 0.28f, Palette.Black));
@@ -273,7 +273,7 @@ public static class Helicopters
             new(4.05f, -0.25f, 0, 0), new(3.95f, -0.22f, 0.52f, 0.62f), new(3.65f, -0.1f, 0.86f, 1.02f), new(3.05f, 0.02f, 1.0f, 1.26f),
             new(1.5f, 0.05f, 1.02f, 1.3f), new(-1.0f, 0.1f, 1.0f, 1.28f), new(-2.0f, 0.3f, 0.78f, 0.98f), new(-2.6f, 0.45f, 0.56f, 0.66f),
         ];
-        body.Loft(fus, Profiles.Cabin, paint, false, false);
+        body.Loft(fus, Profiles.Cabin, paint, true, true);
         OnSides(fus, 1.0f, 0.35f, 0.02f, (c, r, u) => body.Decal(c, r * 0.3f, u * 0.28f, Palette.Glass));
         OnSides(fus, -0.3f, -0.05f, 0.015f, (c, r, u) => body.Decal(c, r * 0.55f, u * 0.62f, Palette.SeaBlueLight));
         OnSides(fus, -1.6f, 0.1f, 0.02f, (c, r, u) => Decals.Text(body, "34", c, r, u, 0.55f, Palette.White));
@@ -292,7 +292,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.45f, -2.6f);
         var tail = TailBuilder("KA25", joint);
         Span<Section> boom = [new(-2.6f, 0.45f, 0.56f, 0.66f), new(-4.6f, 0.72f, 0.3f, 0.32f), new(-5.4f, 0.8f, 0.22f, 0.24f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Wings(tail, new Vector3(0.1f, 0.8f, -5.0f), 1.75f, 0.9f, 0.8f, 0.1f, 0, 0, skin);
         foreach (var x in new[] { -1.85f, 0f, 1.85f })
         {
@@ -322,13 +322,13 @@ public static class Helicopters
             new(3.0f, -0.12f, 0.5f, 0.84f), new(2.0f, 0.0f, 0.52f, 0.95f), new(0.5f, 0.05f, 0.55f, 1.0f), new(-1.5f, 0.1f, 0.5f, 0.9f),
             new(-2.5f, 0.25f, 0.4f, 0.66f),
         ];
-        body.Loft(fus, Profiles.Cabin, paint, false, false);
+        body.Loft(fus, Profiles.Cabin, paint, true, true);
         Span<Section> canopy =
         [
             new(4.25f, 0.1f, 0.05f, 0.05f), new(3.9f, 0.3f, 0.36f, 0.25f), new(3.0f, 0.55f, 0.42f, 0.4f), new(2.55f, 0.62f, 0.42f, 0.42f),
             new(2.45f, 0.85f, 0.42f, 0.55f), new(1.55f, 0.95f, 0.42f, 0.55f), new(1.0f, 0.85f, 0.3f, 0.32f), new(0.6f, 0.8f, 0.1f, 0.1f),
         ];
-        body.Loft(canopy, Profiles.Canopy, GlassPaint, false, false);
+        body.Loft(canopy, Profiles.Canopy, GlassPaint, true, true);
         Span<Section> hump = [new(0.7f, 1.0f, 0.42f, 0.2f), new(0.1f, 1.3f, 0.6f, 0.36f), new(-2.2f, 1.25f, 0.58f, 0.33f), new(-2.9f, 1.02f, 0.3f, 0.1f)];
         body.Loft(hump, 8, skin);
         body.Tube(new Vector3(0, 1.5f, 0), new Vector3(0, 2.2f, 0), 0.13f, 0.11f, 6, Palette.MetalDark);
@@ -343,7 +343,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.25f, -2.5f);
         var tail = TailBuilder("AH1W", joint);
         Span<Section> boom = [new(-2.5f, 0.25f, 0.4f, 0.66f), new(-6.0f, 0.45f, 0.25f, 0.4f), new(-8.6f, 0.62f, 0.17f, 0.26f), new(-9.1f, 0.66f, 0.14f, 0.2f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Fin(tail, new Vector3(0, 0.55f, -8.55f), 1.85f, 1.25f, 0.6f, 0.22f, 0.65f, skin);
         Wings(tail, new Vector3(0.2f, 0.42f, -5.6f), 0.9f, 0.6f, 0.45f, 0.08f, 0, 0.08f, skin);
         OnSides(boom, -4.6f, 0, 0.02f, (c, r, u) => Decals.Star(tail, c, r, u, 0.25f, Palette.Black));
@@ -371,7 +371,7 @@ public static class Helicopters
             new(3.0f, 0.0f, 0.8f, 1.06f), new(1.5f, 0.1f, 0.86f, 1.15f), new(0.0f, 0.1f, 0.86f, 1.15f), new(-1.5f, 0.12f, 0.8f, 1.05f),
             new(-2.8f, 0.3f, 0.6f, 0.76f), new(-3.6f, 0.45f, 0.45f, 0.56f),
         ];
-        body.Loft(fus, Profiles.Cabin, skin, false, false);
+        body.Loft(fus, Profiles.Cabin, skin, true, true);
         Span<Section> front = [new(4.95f, 0.05f, 0.1f, 0.05f), new(4.55f, 0.35f, 0.5f, 0.35f), new(3.55f, 0.55f, 0.56f, 0.45f), new(3.35f, 0.55f, 0.56f, 0.45f)];
         Span<Section> rear = [new(3.4f, 0.7f, 0.56f, 0.45f), new(3.05f, 1.05f, 0.56f, 0.55f), new(2.1f, 1.15f, 0.56f, 0.55f), new(1.5f, 1.0f, 0.4f, 0.3f)];
         body.Loft(front, Profiles.Canopy, GlassPaint, false, true);
@@ -398,7 +398,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.45f, -3.6f);
         var tail = TailBuilder("MI28", joint);
         Span<Section> boom = [new(-3.6f, 0.45f, 0.45f, 0.56f), new(-7.5f, 0.78f, 0.28f, 0.32f), new(-9.9f, 0.98f, 0.2f, 0.24f), new(-10.5f, 1.02f, 0.16f, 0.2f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Fin(tail, new Vector3(0, 0.85f, -9.85f), 2.45f, 1.55f, 0.85f, 0.28f, 0.75f, skin);
         Wings(tail, new Vector3(0.12f, 0.95f, -9.3f), 1.35f, 0.85f, 0.6f, 0.1f, 0, 0.1f, skin);
         Strut(tail, new Vector3(0, 0.7f, -8.3f), new Vector3(0, -1.6f, -8.5f), 0.08f, Palette.MetalDark);
@@ -426,7 +426,7 @@ public static class Helicopters
             new(3.6f, 0.05f, 0.75f, 1.0f), new(2.2f, 0.1f, 0.8f, 1.1f), new(0.5f, 0.1f, 0.8f, 1.1f), new(-1.2f, 0.15f, 0.72f, 1.0f),
             new(-2.5f, 0.35f, 0.55f, 0.75f), new(-3.2f, 0.5f, 0.42f, 0.56f),
         ];
-        body.Loft(fus, Profiles.Cabin, skin, false, false);
+        body.Loft(fus, Profiles.Cabin, skin, true, true);
         Span<Section> canopy = [new(4.75f, 0.3f, 0.1f, 0.05f), new(4.35f, 0.6f, 0.52f, 0.38f), new(3.1f, 0.82f, 0.56f, 0.5f), new(2.6f, 0.7f, 0.4f, 0.3f)];
         body.Loft(canopy, Profiles.Canopy, GlassPaint, false, true);
         Decals.Disc(body, new Vector3(0, -0.3f, 5.93f), -Vector3.UnitX, Vector3.UnitY, 0.22f, Palette.Glass, 8);
@@ -451,7 +451,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.5f, -3.2f);
         var tail = TailBuilder("KA50", joint);
         Span<Section> boom = [new(-3.2f, 0.5f, 0.42f, 0.56f), new(-6.5f, 0.72f, 0.26f, 0.32f), new(-8.9f, 0.85f, 0.18f, 0.22f), new(-9.4f, 0.88f, 0.14f, 0.18f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Wings(tail, new Vector3(0.1f, 0.8f, -7.6f), 1.55f, 0.9f, 0.75f, 0.1f, 0, 0.05f, skin);
         foreach (var s in new[] { -1f, 1f })
         {
@@ -482,7 +482,7 @@ public static class Helicopters
             new(5.0f, -0.3f, 0.32f, 0.38f), new(4.6f, -0.22f, 0.46f, 0.56f), new(3.8f, -0.08f, 0.55f, 0.76f), new(2.6f, 0.0f, 0.58f, 0.92f),
             new(1.0f, 0.05f, 0.6f, 1.0f), new(-0.8f, 0.1f, 0.58f, 0.95f), new(-2.0f, 0.22f, 0.5f, 0.75f), new(-3.0f, 0.35f, 0.4f, 0.55f),
         ];
-        body.Loft(fus, Profiles.Cabin, skin.Where((p, n) => p.Z > 4.2f && n.Y > 0.6f, Palette.Black), true, false);
+        body.Loft(fus, Profiles.Cabin, skin.Where((p, n) => p.Z > 4.2f && n.Y > 0.6f, Palette.Black), true, true);
         Span<Section> front = [new(4.7f, 0.2f, 0.1f, 0.05f), new(4.35f, 0.45f, 0.46f, 0.3f), new(3.45f, 0.6f, 0.5f, 0.36f), new(3.3f, 0.6f, 0.5f, 0.36f)];
         Span<Section> rear = [new(3.35f, 0.72f, 0.5f, 0.36f), new(3.0f, 1.05f, 0.52f, 0.45f), new(2.0f, 1.12f, 0.52f, 0.45f), new(1.4f, 1.0f, 0.36f, 0.25f)];
         body.Loft(front, Profiles.Canopy, GlassPaint, false, true);
@@ -512,7 +512,7 @@ public static class Helicopters
         var joint = new Vector3(0, 0.35f, -3.0f);
         var tail = TailBuilder("APACHE64", joint);
         Span<Section> boom = [new(-3.0f, 0.35f, 0.4f, 0.55f), new(-6.5f, 0.6f, 0.28f, 0.38f), new(-8.8f, 0.8f, 0.2f, 0.3f), new(-9.4f, 0.85f, 0.16f, 0.24f)];
-        tail.Loft(boom, Profiles.Cabin, skin, false, true);
+        tail.Loft(boom, Profiles.Cabin, skin, true, true);
         Fin(tail, new Vector3(0, 0.7f, -8.9f), 2.1f, 1.3f, 0.75f, 0.26f, 0.6f, skin);
         Wings(tail, new Vector3(0.12f, 0.65f, -9.15f), 1.6f, 0.8f, 0.7f, 0.08f, 0, 0, skin);
         OnSides(boom, -5.0f, 0, 0.02f, (c, r, u) => Decals.Star(tail, c, r, u, 0.26f, Palette.Black));

@@ -27,7 +27,7 @@ public static class HangarStage
         {
             ahead = Task.Run(() =>
             {
-                var nodes = Array.ConvertAll(HelicopterRoster.Names, n => Helicopters.Build(n));
+                var nodes = Array.ConvertAll(HelicopterRoster.Names, BuildModel);
                 foreach (var n in nodes)
                 {
                     PrepareMeshes(n);
@@ -37,6 +37,10 @@ public static class HangarStage
         }
         return ahead ?? Task.CompletedTask;
     }
+
+    /// <summary>The tail never moves on the stand: drawn with the body, its markings are few enough for the joined
+    /// hull to be culled from behind.</summary>
+    internal static ModelNode BuildModel(string name) => Helicopters.Build(name).JoinRigid(PartNames.Body, PartNames.Tail);
 
     static void PrepareMeshes(ModelNode node)
     {
@@ -76,7 +80,7 @@ public static class HangarStage
         }
         if (!models.TryGetValue(name, out var m))
         {
-            m = Helicopters.Build(name);
+            m = BuildModel(name);
             models[name] = m;
         }
         return m;

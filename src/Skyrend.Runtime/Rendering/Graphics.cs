@@ -53,6 +53,9 @@ public static class RenderStats
 
     public static int Triangles { get; internal set; }
 
+    /// <summary>Of <see cref="Triangles"/>, those drawn with one side culled: about half of them, their backs, never reach setup.</summary>
+    public static int OneSidedTriangles { get; internal set; }
+
     public static int Particles { get; internal set; }
 
     /// <summary>Mesh renderers skipped because they were outside the view or lost in the fog.</summary>

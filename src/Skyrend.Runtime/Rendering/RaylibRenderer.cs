@@ -36,6 +36,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     Vector3 viewPos;
     int drawCalls;
     int triangles;
+    int oneSidedTriangles;
 
     public static RaylibRenderer? Current { get; private set; }
 
@@ -196,6 +197,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         ReleaseUnused();
         drawCalls = 0;
         triangles = 0;
+        oneSidedTriangles = 0;
         RenderStats.Culled = 0;
         RenderStats.Particles = 0;
         cameras.Clear();
@@ -304,6 +306,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         RenderStats.DrawCalls = drawCalls;
         RenderStats.Triangles = triangles;
+        RenderStats.OneSidedTriangles = oneSidedTriangles;
         RenderStats.WorldPassMilliseconds = passClock.Elapsed.TotalMilliseconds;
         RenderStats.RenderScale = dynamicScale;
         AdaptResolution();
@@ -699,6 +702,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             Raylib.DrawMesh(part, material, m);
             drawCalls++;
             triangles += part.TriangleCount;
+            oneSidedTriangles += cull == Cull.None ? 0 : part.TriangleCount;
         }
     }
 

@@ -312,17 +312,8 @@ public sealed class Text : Graphic
         }
         if (OutlineColor.A > 0f)
         {
-            var ring = (OutlineColor * new Color(1, 1, 1, tint.A)).Packed;
-            var w = OutlineWidth;
-            var d = w * 0.7071f;
-            Emit(list, l, ring, new Vector2(w, 0f), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(-w, 0f), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(0f, w), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(0f, -w), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(d, d), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(-d, d), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(d, -d), context.CanvasScale);
-            Emit(list, l, ring, new Vector2(-d, -d), context.CanvasScale);
+            var ringColour = new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, tint.A).Packed;
+            Emit(list, l, (OutlineColor * new Color(1, 1, 1, tint.A)).Packed, Vector2.Zero, context.CanvasScale, ring: true, ringColour);
         }
         Emit(list, l, tint.Packed, Vector2.Zero, context.CanvasScale);
         list.SetMaterial(null);
@@ -360,12 +351,31 @@ public sealed class Text : Graphic
                 atlas.Kept = true;
             }
             atlas!.TryGet(g.Codepoint, out _);
+            if (OutlineColor.A > 0f && SingleQuadOutlines)
+            {
+                atlas.TryGetRing(g.Codepoint, RingReach(atlas, l), RingAlpha, out _);
+            }
         }
     }
 
+    /// <summary>An outline as one quad a glyph (a ring glyph from the atlas) rather than eight shifted copies.</summary>
+    public static bool SingleQuadOutlines { get; set; } = true;
+
+    // The ring glyph bakes the outline colour's own alpha, so the copies' overlap comes out as it did.
+    int RingAlpha => Math.Clamp((int)MathF.Round(OutlineColor.A * 255f), 0, 255);
+
+    int RingReach(GlyphAtlas atlas, TextLayout l) => (int)MathF.Round(OutlineWidth * atlas.EmPixels / l.Size * GlyphAtlas.ReachSteps);
+
     /// <summary>Rasterises at the canvas's scale, not the animated one, so pulsing texts keep one atlas.</summary>
-    void Emit(DrawList list, TextLayout l, uint colour, Vector2 offset, float canvasScale)
+    void Emit(DrawList list, TextLayout l, uint colour, Vector2 offset, float canvasScale, bool ring = false, uint ringColour = 0)
     {
+        Span<Vector2> shifts = stackalloc Vector2[8];
+        GlyphAtlas.RingOffsets(OutlineWidth, shifts);
+        Span<Vector2> none = stackalloc Vector2[1];
+        var copies = ring ? shifts : none;
+        var single = ring && SingleQuadOutlines;
+        var reach = 0;
+        var alpha = RingAlpha;
         var rt = RectTransform;
         var m = rt.localToScreen;
         var font = EffectiveFont;
@@ -402,6 +412,10 @@ public sealed class Text : Graphic
             {
                 lastFace = g.Face;
                 lastAtlas = GlyphAtlas.Get(font.Faces[g.Face], emPixels);
+                if (single && lastAtlas != null)
+                {
+                    reach = RingReach(lastAtlas, l);
+                }
             }
             var atlas = lastAtlas;
             if (atlas == null)
@@ -411,11 +425,17 @@ public sealed class Text : Graphic
                 var x0 = origin.X + g.X;
                 var y1 = baseline + (font.AscentEm * l.Size);
                 var y0 = baseline + (font.DescentEm * l.Size);
-                list.AddQuad(
-                    new UiVertex(Vector2.Transform(new Vector2(x0, y0), m), Vector2.Zero, colour),
-                    new UiVertex(Vector2.Transform(new Vector2(x0 + g.Advance, y0), m), Vector2.Zero, colour),
-                    new UiVertex(Vector2.Transform(new Vector2(x0 + g.Advance, y1), m), Vector2.Zero, colour),
-                    new UiVertex(Vector2.Transform(new Vector2(x0, y1), m), Vector2.Zero, colour));
+                if (single)
+                {
+                    Box(list, m, x0 - OutlineWidth, y0 - OutlineWidth, x0 + g.Advance + OutlineWidth, y1 + OutlineWidth, colour);
+                }
+                else
+                {
+                    foreach (var s in copies)
+                    {
+                        Box(list, m, x0 + s.X, y0 + s.Y, x0 + g.Advance + s.X, y1 + s.Y, colour);
+                    }
+                }
                 continue;
             }
             if (!atlas.TryGet(g.Codepoint, out var ag))
@@ -423,23 +443,45 @@ public sealed class Text : Graphic
                 continue;
             }
             var k = l.Size / atlas.EmPixels;
-            var left = origin.X + g.X + (ag.OffsetX * k);
-            var topY = baseline + (ag.OffsetY * k);
-            var right = left + (ag.W * k);
-            var bottomY = topY - (ag.H * k);
-            var tw = (float)atlas.Texture.Width;
-            var th = (float)atlas.Texture.Height;
-            var u0 = ag.X / tw;
-            var v0 = ag.Y / th;
-            var u1 = (ag.X + ag.W) / tw;
-            var v1 = (ag.Y + ag.H) / th;
+            var pen = new Vector2(origin.X + g.X, baseline);
             list.SetTexture(atlas.Texture);
-            list.AddQuad(
-                new UiVertex(Vector2.Transform(new Vector2(left, bottomY), m), new Vector2(u0, v1), colour),
-                new UiVertex(Vector2.Transform(new Vector2(right, bottomY), m), new Vector2(u1, v1), colour),
-                new UiVertex(Vector2.Transform(new Vector2(right, topY), m), new Vector2(u1, v0), colour),
-                new UiVertex(Vector2.Transform(new Vector2(left, topY), m), new Vector2(u0, v0), colour));
+            if (single && atlas.TryGetRing(g.Codepoint, reach, alpha, out var rg))
+            {
+                // The ring's alpha is baked: the quad carries the tint's alone.
+                GlyphQuad(list, m, atlas, rg, pen, k, ringColour);
+                continue;
+            }
+            foreach (var s in copies)
+            {
+                GlyphQuad(list, m, atlas, ag, pen + s, k, colour);
+            }
         }
+    }
+
+    static void Box(DrawList list, Matrix3x2 m, float x0, float y0, float x1, float y1, uint colour) =>
+        list.AddQuad(
+            new UiVertex(Vector2.Transform(new Vector2(x0, y0), m), Vector2.Zero, colour),
+            new UiVertex(Vector2.Transform(new Vector2(x1, y0), m), Vector2.Zero, colour),
+            new UiVertex(Vector2.Transform(new Vector2(x1, y1), m), Vector2.Zero, colour),
+            new UiVertex(Vector2.Transform(new Vector2(x0, y1), m), Vector2.Zero, colour));
+
+    static void GlyphQuad(DrawList list, Matrix3x2 m, GlyphAtlas atlas, in AtlasGlyph ag, Vector2 pen, float k, uint colour)
+    {
+        var left = pen.X + (ag.OffsetX * k);
+        var topY = pen.Y + (ag.OffsetY * k);
+        var right = left + (ag.W * k);
+        var bottomY = topY - (ag.H * k);
+        var tw = (float)atlas.Texture.Width;
+        var th = (float)atlas.Texture.Height;
+        var u0 = ag.X / tw;
+        var v0 = ag.Y / th;
+        var u1 = (ag.X + ag.W) / tw;
+        var v1 = (ag.Y + ag.H) / th;
+        list.AddQuad(
+            new UiVertex(Vector2.Transform(new Vector2(left, bottomY), m), new Vector2(u0, v1), colour),
+            new UiVertex(Vector2.Transform(new Vector2(right, bottomY), m), new Vector2(u1, v1), colour),
+            new UiVertex(Vector2.Transform(new Vector2(right, topY), m), new Vector2(u1, v0), colour),
+            new UiVertex(Vector2.Transform(new Vector2(left, topY), m), new Vector2(u0, v0), colour));
     }
 
     sealed class LayoutCache(Text owner)

@@ -20,7 +20,7 @@ public sealed class HangarModelsTests : IDisposable
         foreach (var name in HelicopterRoster.Names)
         {
             var model = HangarStage.Model(name);
-            Assert.Equal(Shape(Helicopters.Build(name)), Shape(model));
+            Assert.Equal(Shape(HangarStage.BuildModel(name)), Shape(model));
             Assert.Same(model, HangarStage.Model(name));
         }
     }

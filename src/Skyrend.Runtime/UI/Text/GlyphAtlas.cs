@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -48,6 +49,8 @@ internal sealed unsafe class GlyphAtlas
     readonly Dictionary<int, AtlasGlyph> glyphs = new();
     readonly HashSet<int> queued = new();
     readonly List<int> pending = new();
+    readonly Dictionary<(int Codepoint, int Reach, int Alpha), AtlasGlyph> rings = new();
+    readonly List<(int Codepoint, int Reach, int Alpha)> pendingRings = new();
     readonly UiAtlas page;
     readonly bool ownPage;
     UiAtlas.Shelf? shelf;
@@ -144,14 +147,161 @@ internal sealed unsafe class GlyphAtlas
         return true;
     }
 
+    /// <summary>Outline reaches are kept in sixteenths of an atlas pixel, so a text's ring glyphs are found again.</summary>
+    public const int ReachSteps = 16;
+
+    /// <summary>Outlines reaching further than this many atlas pixels draw as copies (a ring glyph that wide would
+    /// take a shelf of its own).</summary>
+    public const int MaxReach = 12;
+
+    /// <summary>
+    /// The glyph's outline as one bitmap: what its eight copies shifted by <paramref name="reach"/> sixteenths of a
+    /// pixel leave drawn at <paramref name="alpha"/> (0-255). False (queued for the next flush) until rasterised;
+    /// a glyph whose ring cannot be made keeps a zero-sized entry and draws as copies.
+    /// </summary>
+    public bool TryGetRing(int codepoint, int reach, int alpha, out AtlasGlyph ring)
+    {
+        var key = (codepoint, reach, alpha);
+        if (rings.TryGetValue(key, out ring))
+        {
+            return ring.W > 0;
+        }
+        if (reach <= 0 || reach > MaxReach * ReachSteps || !queued.Contains(codepoint))
+        {
+            return false;
+        }
+        rings[key] = default;
+        pendingRings.Add(key);
+        if (!dirty.Contains(this))
+        {
+            dirty.Add(this);
+        }
+        // Not ready yet: the zero entry says so until the flush replaces it.
+        return false;
+    }
+
     /// <summary>Rasterises every queued character into its atlas.</summary>
     public static void FlushPending()
     {
         foreach (var a in dirty)
         {
             a.RasterisePending();
+            a.RasterisePendingRings();
         }
         dirty.Clear();
+    }
+
+    /// <summary>The eight shifts of an outline of reach <paramref name="r"/> (pixels, y down; the set is symmetric).</summary>
+    public static void RingOffsets(float r, Span<Vector2> offsets)
+    {
+        var d = r * 0.7071f;
+        offsets[0] = new Vector2(r, 0f);
+        offsets[1] = new Vector2(-r, 0f);
+        offsets[2] = new Vector2(0f, r);
+        offsets[3] = new Vector2(0f, -r);
+        offsets[4] = new Vector2(d, d);
+        offsets[5] = new Vector2(-d, d);
+        offsets[6] = new Vector2(d, -d);
+        offsets[7] = new Vector2(-d, -d);
+    }
+
+    /// <summary>Border a ring bitmap adds on each side for a reach in pixels.</summary>
+    public static int RingBorder(float reach) => (int)MathF.Ceiling(reach - 0.001f);
+
+    /// <summary>
+    /// Dilates a coverage bitmap (w x h, clear at its edge) by the eight shifts of <paramref name="reach"/>: each
+    /// pixel is what the shifted copies, each sampled bilinearly as the GPU does and drawn over one another at
+    /// <paramref name="alpha"/>, leave (1 - the product of what each lets through). The result is
+    /// (w + 2b) x (h + 2b), b = <see cref="RingBorder"/>.
+    /// </summary>
+    public static void Dilate(ReadOnlySpan<byte> src, int w, int h, float reach, float alpha, Span<byte> dst)
+    {
+        var b = RingBorder(reach);
+        var dw = w + (2 * b);
+        var dh = h + (2 * b);
+        Span<Vector2> offsets = stackalloc Vector2[8];
+        RingOffsets(reach, offsets);
+        for (var y = 0; y < dh; y++)
+        {
+            for (var x = 0; x < dw; x++)
+            {
+                var through = 1f;
+                foreach (var o in offsets)
+                {
+                    var c = Sample(src, w, h, x - b - o.X, y - b - o.Y);
+                    through *= 1f - (alpha * c);
+                }
+                dst[(y * dw) + x] = (byte)Math.Clamp((int)MathF.Round((1f - through) * 255f), 0, 255);
+            }
+        }
+    }
+
+    static float Sample(ReadOnlySpan<byte> src, int w, int h, float x, float y)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var fx = x - x0;
+        var fy = y - y0;
+        return Lerp(Lerp(At(src, w, h, x0, y0), At(src, w, h, x0 + 1, y0), fx), Lerp(At(src, w, h, x0, y0 + 1), At(src, w, h, x0 + 1, y0 + 1), fx), fy);
+
+        static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+        static float At(ReadOnlySpan<byte> s, int w, int h, int x, int y) =>
+            x < 0 || y < 0 || x >= w || y >= h ? 0f : s[(y * w) + x] / 255f;
+    }
+
+    void RasterisePendingRings()
+    {
+        if (pendingRings.Count == 0)
+        {
+            return;
+        }
+        var top = int.MaxValue;
+        var bottom = 0;
+        foreach (var key in pendingRings)
+        {
+            if (!glyphs.TryGetValue(key.Codepoint, out var g))
+            {
+                rings.Remove(key);
+                continue;
+            }
+            var reach = key.Reach / (float)ReachSteps;
+            var b = RingBorder(reach);
+            int sx = (int)g.X, sy = (int)g.Y, sw = (int)g.W, sh = (int)g.H;
+            var src = new byte[sw * sh];
+            for (var row = 0; row < sh; row++)
+            {
+                for (var col = 0; col < sw; col++)
+                {
+                    src[(row * sw) + col] = (byte)(page.PixelAt(sx + col, sy + row) >> 24);
+                }
+            }
+            // The source includes the glyph's clear border; the ring's own clear edge is its outermost pixels.
+            int dw = sw + (2 * b), dh = sh + (2 * b);
+            if (!Place(dw - 2, dh - 2, out var x, out var y))
+            {
+                continue;
+            }
+            var dst = new byte[dw * dh];
+            Dilate(src, sw, sh, reach, key.Alpha / 255f, dst);
+            var pixels = page.Pixels;
+            for (var row = 0; row < dh - 2; row++)
+            {
+                var line = ((y + row) * UiAtlas.Width) + x;
+                for (var col = 0; col < dw - 2; col++)
+                {
+                    pixels[line + col] = 0x00FFFFFFu | ((uint)dst[((row + 1) * dw) + col + 1] << 24);
+                }
+            }
+            top = Math.Min(top, y - 1);
+            bottom = Math.Max(bottom, y + dh - 1);
+            rings[key] = new AtlasGlyph(x - 1, y - 1, dw, dh, g.OffsetX - b, g.OffsetY + b);
+        }
+        pendingRings.Clear();
+        if (top < bottom)
+        {
+            page.MarkDirty(top, bottom);
+        }
     }
 
     /// <summary>Frees atlases nobody drew from for a while (after a window resize, old sizes go stale).</summary>
@@ -197,6 +347,8 @@ internal sealed unsafe class GlyphAtlas
             page.FreeShelves(this);
         }
         shelf = null;
+        rings.Clear();
+        pendingRings.Clear();
     }
 
     void RasterisePending()
