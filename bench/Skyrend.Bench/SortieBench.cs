@@ -518,7 +518,8 @@ public static class SortieBench
     static WindowedRound Windowed(bool displays, int frames = 600)
     {
         measuredDisplays = displays;
-        SetUpFight(headless: false);
+        // SKYREND_MAP flies another map (a wooded one, say) instead of the heavy battle.
+        SetUpFight(headless: false, Environment.GetEnvironmentVariable("SKYREND_MAP") == null ? null : SortiePartsBench.Map());
         var probe = new FrameProbe(warmup: 120, frames: frames);
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;

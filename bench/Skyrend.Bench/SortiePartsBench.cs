@@ -54,7 +54,7 @@ public static class SortiePartsBench
     // SKYREND_MAP=environment,terrain,sea,weather,sky picks another map (a sea map for screenshots, say).
     static string MapName => (Environment.GetEnvironmentVariable("SKYREND_MAP") ?? "9,4,2,snow1,4").Replace(',', '_');
 
-    static MapChoice Map()
+    internal static MapChoice Map()
     {
         var p = (Environment.GetEnvironmentVariable("SKYREND_MAP") ?? "9,4,2,snow1,4").Split(',');
         return new MapChoice(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture),

@@ -27,26 +27,39 @@ public static class PrefabsMesh
         Tri(m, a, c, d, color);
     }
 
-    /// <summary>An upright cone (or a frustum when <paramref name="topRadius"/> &gt; 0) with <paramref name="sides"/> faces.</summary>
+    /// <summary>
+    /// A closed upright cone (or a frustum when <paramref name="topRadius"/> &gt; 0) with <paramref name="sides"/> faces,
+    /// wound outward and capped below, so the renderer may cull its back faces.
+    /// </summary>
     public static void Cone(MeshData m, Vector3 basePos, float radius, float topRadius, float height, int sides, Rgba color, float shadeJitter = 0f, uint seed = 1)
     {
         var top = basePos + new Vector3(0, height, 0);
+        // One ring of directions, so neighbouring faces and the seam meet at exactly the same corners.
+        Span<Vector3> ring = stackalloc Vector3[sides];
         for (var i = 0; i < sides; i++)
         {
-            var a0 = MathF.Tau * i / sides;
-            var a1 = MathF.Tau * (i + 1) / sides;
-            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var a = MathF.Tau * i / sides;
+            ring[i] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        }
+        for (var i = 0; i < sides; i++)
+        {
+            var d0 = ring[i];
+            var d1 = ring[(i + 1) % sides];
             var c = shadeJitter > 0 ? color.Scale(1f + ((Noise.Hash01(seed + (uint)i) - 0.5f) * shadeJitter)) : color;
             if (topRadius <= 0f)
             {
-                Tri(m, basePos + (d0 * radius), top, basePos + (d1 * radius), c);
+                Tri(m, basePos + (d1 * radius), top, basePos + (d0 * radius), c);
             }
             else
             {
-                Quad(m, basePos + (d0 * radius), top + (d0 * topRadius), top + (d1 * topRadius), basePos + (d1 * radius), c);
-                Tri(m, top + (d0 * topRadius), top, top + (d1 * topRadius), c.Scale(1.08f));
+                Quad(m, basePos + (d1 * radius), top + (d1 * topRadius), top + (d0 * topRadius), basePos + (d0 * radius), c);
+                Tri(m, top + (d1 * topRadius), top, top + (d0 * topRadius), c.Scale(1.08f));
             }
+        }
+        // The base, facing down: hidden behind the sides from above.
+        for (var i = 1; i < sides - 1; i++)
+        {
+            Tri(m, basePos + (ring[0] * radius), basePos + (ring[i + 1] * radius), basePos + (ring[i] * radius), color);
         }
     }
 
@@ -63,17 +76,23 @@ public static class PrefabsMesh
         Quad(m, P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color.Scale(0.88f));
     }
 
-    /// <summary>A faceted sphere (icosphere-like from latitude bands) for rocks, puffs and glows.</summary>
+    /// <summary>A closed faceted sphere (latitude bands, wound outward) for rocks, puffs and glows.</summary>
     public static void Ball(MeshData m, Vector3 center, Vector3 radii, int bands, Rgba color, float jitter = 0f, uint seed = 7)
     {
         var rows = Math.Max(2, bands);
         var cols = rows * 2;
         Vector3 P(int r, int c)
         {
+            // Poles and the seam are exact, so the bands close.
+            if (r == 0 || r == rows)
+            {
+                return center + new Vector3(0, r == 0 ? radii.Y : -radii.Y, 0);
+            }
+            c %= cols;
             var phi = MathF.PI * r / rows;
             var th = MathF.Tau * c / cols;
             var d = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
-            var k = 1f + (jitter > 0 && r > 0 && r < rows ? (Noise.Hash01(seed + (uint)((r * 131) + (c % cols))) - 0.5f) * jitter : 0f);
+            var k = 1f + (jitter > 0 ? (Noise.Hash01(seed + (uint)((r * 131) + c)) - 0.5f) * jitter : 0f);
             return center + (d * radii * k);
         }
         for (var r = 0; r < rows; r++)
@@ -86,11 +105,11 @@ public static class PrefabsMesh
                 var e = P(r + 1, c + 1);
                 if (r > 0)
                 {
-                    Tri(m, a, b, e, color);
+                    Tri(m, a, e, b, color);
                 }
                 if (r < rows - 1)
                 {
-                    Tri(m, a, e, d, color);
+                    Tri(m, a, d, e, color);
                 }
             }
         }

@@ -568,7 +568,9 @@ public sealed class TerrainSurface : Component
     static void Pine(MeshData m, Vector3 at, float size, TerrainPalette p, uint s)
     {
         var trunk = new Rgba(92, 66, 44);
-        PrefabsMesh.Cone(m, at, 0.45f * size, 0.35f * size, 2.2f * size, 5, trunk);
+        // A tall thin cone whose top lies hidden in the crowns: below them it tapers as a stump would, in half the
+        // triangles of a capped stump.
+        PrefabsMesh.Cone(m, at, 0.45f * size, 0f, 8.6f * size, 5, trunk);
         var leaf = p.Foliage.Scale(0.9f + (Noise.Hash01(s + 3) * 0.2f));
         PrefabsMesh.Cone(m, at + new Vector3(0, 1.6f * size, 0), 3.2f * size, 0f, 5.5f * size, 6, leaf, 0.25f, s);
         PrefabsMesh.Cone(m, at + new Vector3(0, 4.4f * size, 0), 2.3f * size, 0f, 4.6f * size, 6, p.FoliageTop, 0.25f, s + 1);

@@ -107,13 +107,21 @@ internal static class MeshShells
             {
                 continue;
             }
-            var a = data.Positions[data.Indices[t * 3]];
-            var b = data.Positions[data.Indices[(t * 3) + 1]];
-            var d = data.Positions[data.Indices[(t * 3) + 2]];
+            // In doubles and from a corner of the shell's own: far from the origin, a thin shell's volume is lost in
+            // float rounding and its sign is noise.
             var r = Find(t);
-            double term = Vector3.Dot(a, Vector3.Cross(b, d));
+            var o = data.Positions[data.Indices[r * 3]];
+            var a = Local(data.Indices[t * 3], o);
+            var b = Local(data.Indices[(t * 3) + 1], o);
+            var d = Local(data.Indices[(t * 3) + 2], o);
+            var term = (a.X * ((b.Y * d.Z) - (b.Z * d.Y))) + (a.Y * ((b.Z * d.X) - (b.X * d.Z))) + (a.Z * ((b.X * d.Y) - (b.Y * d.X)));
             volume[r] += term;
             size[r] += Math.Abs(term);
+        }
+        (double X, double Y, double Z) Local(int v, Vector3 o)
+        {
+            var p = data.Positions[v];
+            return ((double)p.X - o.X, (double)p.Y - o.Y, (double)p.Z - o.Z);
         }
         var open = new bool[tris];
         var count = 0;

@@ -42,6 +42,15 @@ public sealed class MeshShellTests
             case "plate":
                 b.Decal(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Red);
                 break;
+            case "rock":
+                PrefabsMesh.Ball(b.Mesh, new Vector3(3.3f, 1.7f, -9.1f), new Vector3(3f, 2f, 2.6f), 2, Red, 0.45f, 11);
+                break;
+            case "crown":
+                PrefabsMesh.Cone(b.Mesh, new Vector3(123.37f, 11.9f, -407.3f), 3.2f, 0f, 5.5f, 6, Red, 0.25f, 5);
+                break;
+            case "trunk":
+                PrefabsMesh.Cone(b.Mesh, new Vector3(-688.28033f, 44.151222f, -385.96033f), 0.46f, 0.36f, 2.25f, 5, Red);
+                break;
             case "sheet":
             case "sheet and a plate":
                 // Wide enough that its inner quads, each edge shared, outnumber the rim's.
@@ -98,6 +107,9 @@ public sealed class MeshShellTests
     [InlineData("two boxes sharing an edge", false, false, 0)]
     [InlineData("mirrored box", false, false, 0)]
     [InlineData("box with a decal", false, false, 2)]
+    [InlineData("rock", false, false, 0)]
+    [InlineData("crown", false, false, 0)]
+    [InlineData("trunk", false, false, 0)]
     [InlineData("box", true, false, -1)]
     [InlineData("open tube", false, false, -1)]
     [InlineData("plate", false, false, -1)]

@@ -310,21 +310,26 @@ public sealed class MapContentTests : IDisposable
         Assert.Equal(1f, style.SwellLeft(PrefabsWorld.SwellFadeStart));
     }
 
-    // The ground is seen from above only; the open tree crowns of the wooded styles are seen from below too, and
-    // there are too many to draw twice, so those tiles stay two-sided (their far tiles carry no plants).
+    // The ground is seen from above only and every plant, rock and cactus is a closed shell wound outward, so whole
+    // tiles, near and far, are culled from below without any triangle drawn twice.
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(2, true)]
-    [InlineData(3, true)]
-    [InlineData(4, true)]
-    public void TerrainTiles_AreDrawnWithTheirUndersidesCulled_UnlessWooded(int style, bool nearCulled)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void TerrainTiles_AreDrawnWithTheirUndersidesCulled(int style)
     {
         var (_, surface) = Assemble(9, style);
         var tiles = surface.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("tile_", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(tiles);
-        Assert.All(tiles.Where(r => r.farMesh!.TriangleCount > 0), r => Assert.NotNull(MeshShells.OpenTriangles(r.farMesh!)));
-        Assert.Equal(nearCulled, tiles.All(r => MeshShells.OpenTriangles(r.mesh!) != null));
+        Assert.Contains(tiles, r => r.mesh!.TriangleCount > r.mesh.GroundTriangles);
+        foreach (var mesh in tiles.Select(r => r.mesh!).Concat(tiles.Select(r => r.farMesh!)).Where(m => m.TriangleCount > 0))
+        {
+            var open = MeshShells.OpenTriangles(mesh);
+            Assert.NotNull(open);
+            Assert.DoesNotContain(true, open);
+        }
     }
 
     [Theory]
