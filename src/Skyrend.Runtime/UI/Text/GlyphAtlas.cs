@@ -49,8 +49,9 @@ internal sealed unsafe class GlyphAtlas
     readonly Dictionary<int, AtlasGlyph> glyphs = new();
     readonly HashSet<int> queued = new();
     readonly List<int> pending = new();
-    readonly Dictionary<(int Codepoint, int Reach, int Alpha), AtlasGlyph> rings = new();
-    readonly List<(int Codepoint, int Reach, int Alpha)> pendingRings = new();
+    // Room for a HUD's worth of outlined characters, so the ones that first show mid-battle do not grow it.
+    readonly Dictionary<(int Codepoint, int Reach, int Alpha), AtlasGlyph> rings = new(128);
+    readonly List<(int Codepoint, int Reach, int Alpha)> pendingRings = new(32);
     readonly UiAtlas page;
     readonly bool ownPage;
     UiAtlas.Shelf? shelf;
@@ -250,6 +251,19 @@ internal sealed unsafe class GlyphAtlas
             x < 0 || y < 0 || x >= w || y >= h ? 0f : s[(y * w) + x] / 255f;
     }
 
+    // Rings appear mid-battle as new characters show: their working pixels are kept, not made each time.
+    static byte[] ringSource = new byte[4096];
+    static byte[] ringTarget = new byte[4096];
+
+    static Span<byte> Scratch(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length)
+        {
+            buffer = new byte[Math.Max(length, buffer.Length * 2)];
+        }
+        return buffer.AsSpan(0, length);
+    }
+
     void RasterisePendingRings()
     {
         if (pendingRings.Count == 0)
@@ -268,7 +282,7 @@ internal sealed unsafe class GlyphAtlas
             var reach = key.Reach / (float)ReachSteps;
             var b = RingBorder(reach);
             int sx = (int)g.X, sy = (int)g.Y, sw = (int)g.W, sh = (int)g.H;
-            var src = new byte[sw * sh];
+            var src = Scratch(ref ringSource, sw * sh);
             for (var row = 0; row < sh; row++)
             {
                 for (var col = 0; col < sw; col++)
@@ -282,7 +296,8 @@ internal sealed unsafe class GlyphAtlas
             {
                 continue;
             }
-            var dst = new byte[dw * dh];
+            var dst = Scratch(ref ringTarget, dw * dh);
+            dst.Clear();
             Dilate(src, sw, sh, reach, key.Alpha / 255f, dst);
             var pixels = page.Pixels;
             for (var row = 0; row < dh - 2; row++)
