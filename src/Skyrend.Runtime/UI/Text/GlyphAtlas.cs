@@ -299,15 +299,8 @@ internal sealed unsafe class GlyphAtlas
             var dst = Scratch(ref ringTarget, dw * dh);
             dst.Clear();
             Dilate(src, sw, sh, reach, key.Alpha / 255f, dst);
-            var pixels = page.Pixels;
-            for (var row = 0; row < dh - 2; row++)
-            {
-                var line = ((y + row) * UiAtlas.Width) + x;
-                for (var col = 0; col < dw - 2; col++)
-                {
-                    pixels[line + col] = 0x00FFFFFFu | ((uint)dst[((row + 1) * dw) + col + 1] << 24);
-                }
-            }
+            // Without the ring's clear edge, which the page's padding stands for.
+            WriteCoverage(page.Pixels, dst[(dw + 1)..], dw, dw - 2, dh - 2, x, y);
             top = Math.Min(top, y - 1);
             bottom = Math.Max(bottom, y + dh - 1);
             rings[key] = new AtlasGlyph(x - 1, y - 1, dw, dh, g.OffsetX - b, g.OffsetY + b);
@@ -405,18 +398,9 @@ internal sealed unsafe class GlyphAtlas
                 }
                 top = Math.Min(top, y - 1);
                 bottom = Math.Max(bottom, y + h + 1);
-                var pixels = page.Pixels;
                 if (w > 0 && h > 0 && g.Image.Data != null)
                 {
-                    var src = (byte*)g.Image.Data;
-                    for (var row = 0; row < h; row++)
-                    {
-                        var dst = ((y + row) * UiAtlas.Width) + x;
-                        for (var col = 0; col < w; col++)
-                        {
-                            pixels[dst + col] = 0x00FFFFFFu | ((uint)src[(row * w) + col] << 24);
-                        }
-                    }
+                    WriteCoverage(page.Pixels, new ReadOnlySpan<byte>(g.Image.Data, w * h), w, w, h, x, y);
                 }
                 glyphs[g.Value] = new AtlasGlyph(x - 1, y - 1, w + 2, h + 2, g.OffsetX - 1, baseline - g.OffsetY + 1);
             }
@@ -428,6 +412,19 @@ internal sealed unsafe class GlyphAtlas
         if (top < bottom)
         {
             page.MarkDirty(top, bottom);
+        }
+    }
+
+    /// <summary>Writes a w × h block of coverage (rows <paramref name="stride"/> apart) into the page as white with that alpha.</summary>
+    static void WriteCoverage(uint* pixels, ReadOnlySpan<byte> src, int stride, int w, int h, int x, int y)
+    {
+        for (var row = 0; row < h; row++)
+        {
+            var line = ((y + row) * UiAtlas.Width) + x;
+            for (var col = 0; col < w; col++)
+            {
+                pixels[line + col] = 0x00FFFFFFu | ((uint)src[(row * stride) + col] << 24);
+            }
         }
     }
 
