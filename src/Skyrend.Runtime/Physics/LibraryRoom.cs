@@ -62,7 +62,7 @@ internal static class LibraryRoom
     }
 
     /// <summary>Collections <see cref="ForWorld"/> reaches in the library as it is now.</summary>
-    internal const int WorldCollections = 18;
+    internal const int WorldCollections = 19;
 
     /// <summary>
     /// Room in the world for <paramref name="pairs"/> touching pairs at once: the table of pairs, the pool their
@@ -109,6 +109,12 @@ internal static class LibraryRoom
         if (world.DynamicTree is { } tree && GrowBag(Field(tree, "movedProxies"), pairs))
         {
             reached++;
+        }
+        // Nodes of removed shapes wait on a stack for reuse: a wreck taken apart frees a few hundred at once.
+        if (world.DynamicTree is { } nodesOf && Field(nodesOf, "freeNodes") is Stack<int> free && Field(nodesOf, "nodes") is Array nodes)
+        {
+            reached++;
+            free.EnsureCapacity(nodes.Length + (2 * pairs));
         }
         foreach (var name in (ReadOnlySpan<string>)["ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
         {

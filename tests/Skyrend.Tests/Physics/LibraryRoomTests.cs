@@ -34,6 +34,30 @@ public sealed class LibraryRoomTests
         Assert.InRange(box.Position.Y, 0.9f, 1.1f);
     }
 
+    // A wreck taken apart hands hundreds of tree nodes back at once; the stack they wait on has room for them all.
+    [Fact]
+    public void TakingEveryShapeOff_AllocatesNothing()
+    {
+        using var world = new Jitter2.World();
+        var shapes = new List<(RigidBody Body, RigidBodyShape Shape)>();
+        for (var i = 0; i < 300; i++)
+        {
+            var body = world.CreateRigidBody();
+            var shape = new BoxShape(1f);
+            body.AddShape(shape);
+            body.Position = new JVector(i * 3f, 0f, 0f);
+            shapes.Add((body, shape));
+        }
+        LibraryRoom.ForWorld(world, 64);
+        shapes[0].Body.RemoveShape(shapes[0].Shape, MassInertiaUpdateMode.Preserve); // first-call costs
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < shapes.Count; i++)
+        {
+            shapes[i].Body.RemoveShape(shapes[i].Shape, MassInertiaUpdateMode.Preserve);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // A wreck's pieces pile up: one plank lying on a dozen loose blocks touches them all and makes one island of
     // them. With the room bodies and islands get, the steps that form those contacts grow nothing.
     [Fact]
