@@ -44,7 +44,7 @@ public sealed class AutoPilot : Component
     /// <summary>An enemy missile nearer than this, pointing at the helicopter, is dodged.</summary>
     public float evadeRange = 110f;
 
-    readonly List<GameObject> threats = new();
+    readonly List<GameObject> threats = new(32); // the sky's enemy missiles, without growing mid-fight
     Vector3 dodgeVelocity;
     float dodgeUntil;
     GameController? gc;

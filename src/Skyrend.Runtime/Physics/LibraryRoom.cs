@@ -62,7 +62,7 @@ internal static class LibraryRoom
     }
 
     /// <summary>Collections <see cref="ForWorld"/> reaches in the library as it is now.</summary>
-    internal const int WorldCollections = 18;
+    internal const int WorldCollections = 19;
 
     /// <summary>
     /// Room in the world for <paramref name="pairs"/> touching pairs at once: the table of pairs, the pool their
@@ -110,6 +110,12 @@ internal static class LibraryRoom
         {
             reached++;
         }
+        // Nodes of removed shapes wait on a stack for reuse: a wreck taken apart frees a few hundred at once.
+        if (world.DynamicTree is { } nodesOf && Field(nodesOf, "freeNodes") is Stack<int> free && Field(nodesOf, "nodes") is Array nodes)
+        {
+            reached++;
+            free.EnsureCapacity(nodes.Length + (2 * pairs));
+        }
         foreach (var name in (ReadOnlySpan<string>)["ccdBodies", "ccdBodySet", "ccdShapes", "ccdQueries", "dispatchArbiters", "retiredArbiters", "ccdContacts", "ccdPairs", "islandRanges", "sortedContacts", "handleToIsland"])
         {
             reached += EnsureCapacity(Field(world, name), pairs) ? 1 : 0;
@@ -128,16 +134,41 @@ internal static class LibraryRoom
     /// <summary>
     /// Makes the narrow phase's per-thread solver on the calling thread: it fills its polytope buffers (about 35 KB)
     /// the first time two bodies overlap there, mid-flight otherwise.
+    /// Also makes the lists a pair parting searches its island with (both sides at once), kept per thread and
+    /// made on first use; returns how many of those it reached.
     /// </summary>
-    public static void ForThread()
+    public static int ForThread()
     {
         var orientation = JQuaternion.Identity;
         var offset = new JVector(0.1f, 0.2f, 0.05f);
         _ = NarrowPhase.MprEpa(probeA, probeB, orientation, offset, out _, out _, out _, out _);
+        var reached = 0;
+        var helper = typeof(JWorld).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in (ReadOnlySpan<string>)["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"])
+        {
+            if (helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) is not { } field)
+            {
+                continue;
+            }
+            if (field.GetValue(null) is null && field.FieldType.GetConstructor([typeof(int)]) is { } make)
+            {
+                field.SetValue(null, make.Invoke([SearchBodies]));
+            }
+            reached += EnsureCapacity(field.GetValue(null), SearchBodies) ? 1 : 0;
+        }
+        return reached;
     }
 
-    /// <summary>Bodies an island is made ready to hold without growing.</summary>
-    const int IslandBodies = 8;
+    /// <summary>Island search lists <see cref="ForThread"/> reaches in the library as it is now.</summary>
+    internal const int SearchLists = 4;
+
+    /// <summary>Bodies an island is made ready to hold without growing: a wreck's pieces and what they lie
+    /// against make one island of a score of bodies.</summary>
+    internal const int IslandBodies = 24;
+
+    /// <summary>Bodies an island split's search visits on one side before it grows its lists.</summary>
+    const int SearchBodies = 64;
+
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     static extern ref HashSet<RigidBody> BodiesOf(Island island);

@@ -125,11 +125,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         candidates.EnsureCapacity(256);
         receivers.EnsureCapacity(32);
         _ = LibraryRoom.ForWorld(world, rigid.Count + moreBodies);
-        LibraryRoom.ForThread();
+        _ = LibraryRoom.ForThread();
     }
 
-    // A moving body touches a few things at once; a static one (the terrain) whatever lands on it.
-    const int BodyContacts = 4;
+    // A moving body touches a few things at once, a wreck's piece lying among the others a dozen or more; a static
+    // one (the terrain) whatever lands on it.
+    internal const int BodyContacts = 16;
     const int StaticContacts = 32;
 
     /// <summary>The running physics world, created and added to the engine on first use.</summary>

@@ -116,6 +116,23 @@ public sealed class TurretTests : WeaponsFixture
         Assert.Empty(silent.radarOwners);
     }
 
+    // Every turret of a battle may hold the player at once, and missiles home on it by the dozen.
+    [Fact]
+    public void Alarm_TakesEveryTrackerOfABattleWithoutAllocating()
+    {
+        var alarm = new GameObject("H34").AddComponent<WeaponAlarm>();
+        var trackers = Enumerable.Range(0, 40).Select(i => new GameObject($"t{i}")).ToList();
+        alarm.OnRadarAlarm = static _ => { };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in trackers)
+        {
+            alarm.StartFollowPlayer(t);
+            alarm.StartRocketFollowPlayer(t);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, alarm.radarOwners.Count);
+    }
+
     [Fact]
     public void Turret_RaisesTheRadarWarningWhileItTracksThePlayer_AndClearsItWhenDestroyed()
     {

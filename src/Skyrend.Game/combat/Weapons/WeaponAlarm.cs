@@ -13,9 +13,13 @@ public class WeaponAlarm : Component
 
     public Action<bool>? OnRocketAlarm;
 
-    public List<GameObject> radarOwners = new();
+    // Room for every turret of a battle, and a sky of missiles, tracking at once: a list that grows mid-fight
+    // allocates.
+    public List<GameObject> radarOwners = new(Trackers);
 
-    public List<GameObject> rocketOwners = new();
+    public List<GameObject> rocketOwners = new(Trackers);
+
+    internal const int Trackers = 64;
 
     public void StartFollowPlayer(GameObject owner) => Add(radarOwners, owner, OnRadarAlarm);
 
