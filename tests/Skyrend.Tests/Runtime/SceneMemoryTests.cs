@@ -90,15 +90,6 @@ public sealed class SceneMemoryTests : IDisposable
         }
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct MallInfo2
-    {
-        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
-    }
-
-    [DllImport("libc", EntryPoint = "mallinfo2")]
-    static extern MallInfo2 MallInfo();
-
     [Fact]
     public unsafe void ABlockOfAFewHundredKilobytes_GetsPagesOfItsOwn_EvenAfterALargerOneWasFreed()
     {
@@ -109,10 +100,11 @@ public sealed class SceneMemoryTests : IDisposable
         NativeHeap.KeepLargeBlocksMapped();
         // Left to itself, malloc would take this free as the size from which blocks get their own pages.
         NativeMemory.Free(NativeMemory.Alloc(8 * 1024 * 1024));
-        var mapped = MallInfo().Hblks;
         var block = NativeMemory.Alloc(300 * 1024);
-        var mappedWhileHeld = MallInfo().Hblks;
+        // glibc marks a block with pages of its own in the size word before it (bit 1); other threads' frees
+        // cannot disturb this, as they would a count of such blocks.
+        var ownPages = (((nuint*)block)[-1] & 2) != 0;
         NativeMemory.Free(block);
-        Assert.Equal(mapped + 1, mappedWhileHeld);
+        Assert.True(ownPages, "the block was carved from malloc's heap, where its pages stay after it is freed");
     }
 }
