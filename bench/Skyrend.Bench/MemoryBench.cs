@@ -100,6 +100,16 @@ public static class MemoryBench
         Graphics.TargetFrameRate = 60;
         Report("windowed", director.Samples);
         var menu = director.MenuMs.Order().ToArray();
+        if (SortieDirector.MmapAb)
+        {
+            double Median(IEnumerable<double> v)
+            {
+                var a = v.Order().ToArray();
+                return a[a.Length / 2];
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"windowed A/B: the menu's first frame with blocks from 128 KB on pages of their own: median {Median(director.MenuMs.Where((_, i) => i % 2 == 0)):0} ms; from 32 MB (where malloc takes its threshold after a large free): median {Median(director.MenuMs.Where((_, i) => i % 2 == 1)):0} ms; each sortie {Join(director.MenuMs, "0")}"));
+        }
         var next = director.NextMs.Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms); its second frame after the first (the memory handed back): median {next[next.Length / 2]:0} ms, worst {next[^1]:0} ms"));
@@ -111,6 +121,9 @@ public static class MemoryBench
     /// lacked what the driver keeps for good once the menu has led into a fight (about 24 MB under llvmpipe).</summary>
     sealed class SortieDirector : IScreenLayer
     {
+        /// <summary>SKYREND_BENCH_AB=mmap: even sorties with large blocks mapped from 128 KB, odd ones from 32 MB.</summary>
+        public static readonly bool MmapAb = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "mmap";
+
         public readonly Samples Samples = new(true);
 
         /// <summary>From the fight's last drawn frame to the menu's first, each sortie.</summary>
@@ -135,6 +148,7 @@ public static class MemoryBench
                 {
                     started = true;
                     frame = 0;
+                    Threshold();
                     SceneManager.LoadScene(GameScenes.FightScene);
                 }
                 return;
@@ -174,7 +188,16 @@ public static class MemoryBench
                     return;
                 }
                 FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (sortie % 3));
+                Threshold();
                 SceneManager.LoadScene(GameScenes.FightScene);
+            }
+        }
+
+        void Threshold()
+        {
+            if (MmapAb)
+            {
+                NativeHeap.MapBlocksFrom(sortie % 2 == 0 ? 128 * 1024 : 32 * 1024 * 1024);
             }
         }
     }

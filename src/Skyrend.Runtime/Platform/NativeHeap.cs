@@ -38,7 +38,12 @@ public static partial class NativeHeap
     /// from the system, given back as they are freed. Left to itself, malloc raises that size to the largest block
     /// freed so far, so after the first battle's copies are freed the next battle's land in its heap, where a trim
     /// gets back only part of them (about 20 MB more held from the second battle on).</summary>
-    public static void KeepLargeBlocksMapped()
+    public static void KeepLargeBlocksMapped() => MapBlocksFrom(MappedFrom);
+
+    const int MappedFrom = 128 * 1024;
+
+    /// <summary>For a bench: blocks of <paramref name="bytes"/> and more get pages of their own.</summary>
+    internal static void MapBlocksFrom(int bytes)
     {
         if (unavailable)
         {
@@ -46,7 +51,7 @@ public static partial class NativeHeap
         }
         try
         {
-            mallopt(MmapThreshold, 128 * 1024);
+            mallopt(MmapThreshold, bytes);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
