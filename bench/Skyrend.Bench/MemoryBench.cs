@@ -33,7 +33,10 @@ public static class MemoryBench
         Log.EchoToConsole = false;
         try
         {
-            Headless();
+            if (Environment.GetEnvironmentVariable("SKYREND_MEMORY_ONLY") != "windowed")
+            {
+                Headless();
+            }
             if (WindowedHost.DisplayAvailable)
             {
                 Windowed();
@@ -56,12 +59,14 @@ public static class MemoryBench
     {
         Engine.Reset();
         Engine.IsHeadless = true;
+        // As the hosts do.
+        NativeHeap.KeepLargeBlocksMapped();
         Screen.Width = 1280;
         Screen.Height = 720;
         GameRandom.Seed(3);
         GameBoot.Install();
         Environment.SetEnvironmentVariable(FightSceneBuilder.AutoPilotVariable, "1");
-        var samples = new Samples();
+        var samples = new Samples(false);
         // A player reaches the first fight from the menu, as every later one.
         SceneManager.LoadImmediate(GameScenes.MainUI);
         Engine.Run(60, Dt);
@@ -71,7 +76,10 @@ public static class MemoryBench
             SceneManager.LoadImmediate(GameScenes.FightScene);
             Engine.Run(1200, Dt);
             SceneManager.LoadImmediate(GameScenes.MainUI);
-            Engine.Run(60, Dt);
+            // As a host does once the menu's first frame is out.
+            Engine.Run(1, Dt);
+            SceneMemory.AfterFrameShown();
+            Engine.Run(59, Dt);
             samples.Take(i);
         }
         Report("headless", samples);
@@ -92,8 +100,19 @@ public static class MemoryBench
         Graphics.TargetFrameRate = 60;
         Report("windowed", director.Samples);
         var menu = director.MenuMs.Order().ToArray();
+        if (SortieDirector.MmapAb)
+        {
+            double Median(IEnumerable<double> v)
+            {
+                var a = v.Order().ToArray();
+                return a[a.Length / 2];
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"windowed A/B: the menu's first frame with blocks from 128 KB on pages of their own: median {Median(director.MenuMs.Where((_, i) => i % 2 == 0)):0} ms; from 32 MB (where malloc takes its threshold after a large free): median {Median(director.MenuMs.Where((_, i) => i % 2 == 1)):0} ms; each sortie {Join(director.MenuMs, "0")}"));
+        }
+        var next = director.NextMs.Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms)"));
+            $"windowed: the menu's first frame after the fight's last (the fight torn down, the menu built and drawn): median {menu[menu.Length / 2]:0} ms, worst {menu[^1]:0} ms over {menu.Length} (goal <= 100 ms); its second frame after the first (the memory handed back): median {next[next.Length / 2]:0} ms, worst {next[^1]:0} ms"));
     }
 
     /// <summary>Opens on the menu, as the game does, and starts the first sortie from it after 120 frames. Plays each
@@ -102,11 +121,18 @@ public static class MemoryBench
     /// lacked what the driver keeps for good once the menu has led into a fight (about 24 MB under llvmpipe).</summary>
     sealed class SortieDirector : IScreenLayer
     {
-        public readonly Samples Samples = new();
+        /// <summary>SKYREND_BENCH_AB=mmap: even sorties with large blocks mapped from 128 KB, odd ones from 32 MB.</summary>
+        public static readonly bool MmapAb = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "mmap";
+
+        public readonly Samples Samples = new(true);
 
         /// <summary>From the fight's last drawn frame to the menu's first, each sortie.</summary>
         public readonly double[] MenuMs = new double[Sorties];
+
+        /// <summary>From the menu's first frame to its second, each sortie.</summary>
+        public readonly double[] NextMs = new double[Sorties];
         readonly Stopwatch toMenu = new();
+        readonly Stopwatch toNext = new();
         int frame;
         int sortie;
         bool started;
@@ -122,6 +148,7 @@ public static class MemoryBench
                 {
                     started = true;
                     frame = 0;
+                    Threshold();
                     SceneManager.LoadScene(GameScenes.FightScene);
                 }
                 return;
@@ -132,12 +159,19 @@ public static class MemoryBench
                 {
                     MenuMs[sortie] = toMenu.Elapsed.TotalMilliseconds;
                     toMenu.Reset();
+                    toNext.Restart();
+                    return;
                 }
                 else
                 {
                     // The switch waits for the end of a frame or two: timed from the fight's last drawn frame.
                     toMenu.Restart();
                 }
+            }
+            if (toNext.IsRunning)
+            {
+                NextMs[sortie] = toNext.Elapsed.TotalMilliseconds;
+                toNext.Reset();
             }
             if (frame == 600)
             {
@@ -154,7 +188,16 @@ public static class MemoryBench
                     return;
                 }
                 FightSceneBuilder.ForcedMap = new MapChoice(9, 4, 2, "snow1", 4 + (sortie % 3));
+                Threshold();
                 SceneManager.LoadScene(GameScenes.FightScene);
+            }
+        }
+
+        void Threshold()
+        {
+            if (MmapAb)
+            {
+                NativeHeap.MapBlocksFrom(sortie % 2 == 0 ? 128 * 1024 : 32 * 1024 * 1024);
             }
         }
     }
@@ -162,8 +205,9 @@ public static class MemoryBench
     /// <summary>Each sortie's figures, taken in the menu after a full collection: resident memory, the managed heap's
     /// committed memory and its live objects, and the native memory malloc hands out (the GPU driver's included
     /// under llvmpipe), to tell which side holds what the resident figure gains.</summary>
-    sealed class Samples
+    sealed class Samples(bool window)
     {
+        public readonly MemoryDetail.Sample?[] Detail = new MemoryDetail.Sample?[Sorties];
         public readonly double[] Rss = new double[Sorties];
         public readonly double[] Committed = new double[Sorties];
         public readonly double[] Live = new double[Sorties];
@@ -177,6 +221,10 @@ public static class MemoryBench
             Committed[i] = info.TotalCommittedBytes / (1024.0 * 1024.0);
             Live[i] = (info.HeapSizeBytes - info.FragmentedBytes) / (1024.0 * 1024.0);
             (NativeInUse[i], NativeFree[i]) = Malloc();
+            if (MemoryDetail.On)
+            {
+                Detail[i] = MemoryDetail.Take(window);
+            }
         }
     }
 
@@ -224,6 +272,10 @@ public static class MemoryBench
             $"{mode}: resident memory{(Reading == GCCollectionMode.Aggressive ? " (after an aggressive collection)" : "")} after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(growth <= 0 ? "no growth" : growth <= 10 ? "within 10 MB" : "beyond 10 MB")}); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{mode}: live managed objects {Join(s.Live, "0.0")} MB (the tenth {s.Live[^1] - s.Live[0]:+0.0;-0.0} against the first); native memory in use {Join(s.NativeInUse, "0")} MB (the tenth {s.NativeInUse[^1] - s.NativeInUse[0]:+0.0;-0.0}), freed but kept by malloc {Join(s.NativeFree, "0")} MB"));
+        if (MemoryDetail.On)
+        {
+            MemoryDetail.Report(mode, s.Detail);
+        }
     }
 
     static string LoadAverage()

@@ -45,5 +45,7 @@ public static class MainUISceneBuilder
 
         roster.allZhishengji = HangarStage.Build();
         MainUIView.Build(ui, roster, warehouse, music);
+        // The player rests here between battles: what the last one left is handed back once the menu shows.
+        SceneMemory.GiveBackAfterFirstFrame();
     }
 }

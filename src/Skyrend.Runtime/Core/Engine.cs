@@ -61,6 +61,7 @@ public static class Engine
         fixedAccumulator = 0;
         Time.Reset();
         SceneManager.Reset();
+        SceneMemory.Reset();
         Input.Reset();
         UI.FocusNavigator.ResetConfiguration();
         Display.Reset();

@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IHost
     public int Run(HostConfig config)
     {
         Engine.IsHeadless = true;
+        NativeHeap.KeepLargeBlocksMapped();
         Screen.Width = 1280;
         Screen.Height = 720;
         Application.ResetQuit();
@@ -41,6 +42,7 @@ public sealed class HeadlessHost : IHost
             {
                 FrameStages.EndFrame();
             }
+            SceneMemory.AfterFrameShown();
             var t = Time.UnscaledElapsed;
             if (config.QuitAfter is { } q && t >= q || t >= MaxSeconds)
             {

@@ -84,6 +84,7 @@ public sealed class WindowedHost : IHost
             Log.Error("no display: use --headless, or run under xvfb-run -a");
             return 1;
         }
+        NativeHeap.KeepLargeBlocksMapped();
         if (X11Display.Refuses())
         {
             Log.Error($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened: use --headless, or run under xvfb-run -a");
@@ -339,6 +340,7 @@ public sealed class WindowedHost : IHost
                 shownScene = SceneManager.ActiveSceneName;
             }
             lastPresented = presented;
+            SceneMemory.AfterFrameShown();
             // The first scene is on screen: its later frames pay for the world's shaders, a piece each.
             preparing = preparing && renderer.CompilePrograms(one: true);
             if (config.QuitAfter is { } q && Time.UnscaledElapsed >= q)
