@@ -555,10 +555,11 @@ public static class SortieBench
         // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
         // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each; =cull: closed meshes
         // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
-        // glyph under each glyph, in turns with eight shifted copies.
+        // glyph under each glyph, in turns with eight shifted copies; =uicache: the UI's graphics replaying their quads
+        // while nothing they are drawn from changed, in turns with every graphic built anew.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -604,6 +605,10 @@ public static class SortieBench
             else if (ab == "cull")
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.Culling = on;
+            }
+            else if (ab == "uicache")
+            {
+                Skyrend.Runtime.UI.Graphic.KeepQuads = on;
             }
         }
         int compiledTotal;

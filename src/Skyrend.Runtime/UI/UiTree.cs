@@ -114,7 +114,7 @@ internal static class UiTree
                 }
                 try
                 {
-                    gr.Populate(list, ctx);
+                    gr.Draw(list, ctx);
                 }
                 catch (Exception e)
                 {
