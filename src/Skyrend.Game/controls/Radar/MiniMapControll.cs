@@ -108,6 +108,9 @@ public sealed class MiniMapView : Component, IScreenLayer
     RenderTexture? latest;
     int seenPictures = -1;
 
+    /// <summary>The picture the last <see cref="Draw"/> showed.</summary>
+    internal RenderTexture? Shown { get; private set; }
+
     public int Order => 50;
 
     public override void OnEnable() => RenderHooks.AddLayer(this);
@@ -149,6 +152,7 @@ public sealed class MiniMapView : Component, IScreenLayer
             latest = null;
             seenPictures = cam.PicturesDrawn;
         }
+        Shown = shown;
         var (min, max) = frame.ScreenBounds;
         var size = max - min;
         if (size.X < 1f || size.Y < 1f)
