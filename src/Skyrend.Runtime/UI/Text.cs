@@ -301,8 +301,8 @@ public sealed class Text : Graphic
         var rt = RectTransform;
         var page = GlyphAtlas.GpuAvailable && UiAtlas.Enabled ? UiAtlas.Shared.Texture : null;
         var now = new DrawnFrom(rt.localToScreen, rt.rectMin, rt.rectSize, context.Tint, context.CanvasScale, Color, StateTint, Material,
-            ShadowColor, ShadowOffset, OutlineColor, OutlineWidth, Alignment, SingleQuadOutlines, Cache.Fits, GlyphAtlas.Generation, page,
-            page?.Height ?? 0);
+            ShadowColor, ShadowOffset, OutlineColor, OutlineWidth, Alignment, SingleQuadOutlines, Cache.Fits, GlyphAtlas.GpuAvailable, GlyphAtlas.Generation,
+            page, page?.Height ?? 0);
         var same = now == drawnFrom;
         drawnFrom = now;
         return same;
@@ -311,7 +311,7 @@ public sealed class Text : Graphic
     // The glyphs' places come from the atlases: any rasterising, eviction or a grown page may move them.
     readonly record struct DrawnFrom(Matrix3x2 ToScreen, Vector2 Min, Vector2 Size, Color Tint, float CanvasScale, Color Color, Color StateTint,
         UiMaterial? Material, Color Shadow, Vector2 ShadowOffset, Color Outline, float OutlineWidth, TextAnchor Alignment, bool SingleQuad,
-        int Fits, int Glyphs, UiTexture? Page, int PageHeight);
+        int Fits, bool Gpu, int Glyphs, UiTexture? Page, int PageHeight);
 
     public override void Populate(DrawList list, in GraphicContext context)
     {
