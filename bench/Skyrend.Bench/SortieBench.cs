@@ -547,6 +547,8 @@ public static class SortieBench
         readonly double[] ms = new double[frames];
         // Each frame's stages (read one frame late, once they are closed) and what changed in it.
         readonly double[,] stages = new double[frames + 1, FrameStages.Count];
+        // The UI list's build while the world fills, each frame.
+        readonly double[] listMs = new double[frames];
         readonly int[,] events = new int[frames, 6];
         readonly JitProbe jit = new();
         // SKYREND_BENCH_AB=ui: the HUD's shared buffer taken in turns with the immediate calls; =terrain: the terrain's
@@ -555,10 +557,12 @@ public static class SortieBench
         // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
         // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each; =cull: closed meshes
         // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
-        // glyph under each glyph, in turns with eight shifted copies.
+        // glyph under each glyph, in turns with eight shifted copies; =uicache: the UI's graphics replaying their quads
+        // while nothing they are drawn from changed, in turns with every graphic built anew; =minimap: the minimap's
+        // picture shown from the last frame that finished one, in turns with the one drawn this frame.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -605,6 +609,14 @@ public static class SortieBench
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.Culling = on;
             }
+            else if (ab == "uicache")
+            {
+                Skyrend.Runtime.UI.Graphic.KeepQuads = on;
+            }
+            else if (ab == "minimap")
+            {
+                Vardo.Skyrend.Radar.MiniMapView.ShowsFinishedPicture = on;
+            }
         }
         int compiledTotal;
         int gc0, gc1, objects;
@@ -639,6 +651,7 @@ public static class SortieBench
                     // The frame before this one: its stages are closed by now.
                     stages[i, k] = FrameStages.LastMilliseconds((FrameStage)k);
                 }
+                listMs[i] = Skyrend.Runtime.UI.UiRenderer.PrepareMilliseconds;
                 events[i, 0] = GC.CollectionCount(0) - gc0;
                 events[i, 1] = GC.CollectionCount(1) - gc1;
                 events[i, 2] = Engine.ObjectCount - objects;
@@ -730,8 +743,9 @@ public static class SortieBench
                 var (prBuf, prImm) = (Med(0, f => stages[f + 1, 4]), Med(1, f => stages[f + 1, 4]));
                 var (wallOn, wallOff) = (Med(0, f => ms[f]), Med(1, f => ms[f]));
                 var (drawOn, drawOff) = (Med(0, f => stages[f + 1, 3]), Med(1, f => stages[f + 1, 3]));
+                var (listOn, listOff) = (Med(0, f => listMs[f]), Med(1, f => listMs[f]));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {ab} saving on / off, in turns: frame interval {wallOn:0.00} / {wallOff:0.00} ms ({wallOn / wallOff:0.000}), draw stage {drawOn:0.00} / {drawOff:0.00} ms ({drawOn / drawOff:0.000})"));
+                    $"  {ab} saving on / off, in turns: frame interval {wallOn:0.00} / {wallOff:0.00} ms ({wallOn / wallOff:0.000}), draw stage {drawOn:0.00} / {drawOff:0.00} ms ({drawOn / drawOff:0.000}), the UI list built inside it {listOn:0.000} / {listOff:0.000} ms ({listOn / Math.Max(1e-6, listOff):0.000})"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: UI stage {uiBuf:0.00} / {uiImm:0.00} ms ({uiBuf / uiImm:0.000}), present {prBuf:0.00} / {prImm:0.00} ms ({prBuf / prImm:0.000}), the frame's stages {msBuf:0.00} / {msImm:0.00} ms ({msBuf / msImm:0.000})"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -160,6 +160,7 @@ public static class FightSceneBuilder
         follow.enemyMarker = DisplayModels.EnemyMarker();
         var view = minimap.AddComponent<MiniMapView>();
         view.miniMapCamera = mini;
+        view.spare = new RenderTexture(256, 256) { Name = "minimap" };
         view.frame = displays.MiniMapFrame;
     }
 

@@ -63,12 +63,16 @@ public class Camera : Component
 
     int passesSkipped;
 
+    /// <summary>How many pictures the camera has drawn: a screen layer sees from it whether this frame drew one.</summary>
+    public int PicturesDrawn { get; private set; }
+
     /// <summary>Whether this world pass draws the camera's target texture (see <see cref="renderInterval"/>).</summary>
     internal bool DrawsThisPass()
     {
         if (renderInterval <= 1 || passesSkipped + 1 >= renderInterval || targetTexture == null)
         {
             passesSkipped = 0;
+            PicturesDrawn++;
             return true;
         }
         passesSkipped++;

@@ -61,6 +61,54 @@ public abstract class Graphic : Component
 
     public override void Awake() => _ = RectTransform;
 
+    /// <summary>Off: every graphic is built anew each frame (for comparisons).</summary>
+    internal static bool KeepQuads { get; set; } = true;
+
+    // Kept quads go stale after this many frames, so the glyphs they draw from are seen in use and never evicted.
+    const int KeptFrames = 240;
+
+    QuadCache? kept;
+
+    /// <summary>Adds the graphic's quads: the ones kept from its last drawing while nothing it is drawn from has
+    /// changed (see <see cref="SameAsKept"/>), otherwise made anew and kept.</summary>
+    internal void Draw(DrawList list, in GraphicContext context)
+    {
+        if (!KeepQuads)
+        {
+            Populate(list, context);
+            return;
+        }
+        var own = kept != null && ReferenceEquals(kept.Owner, this);
+        if (SameAsKept(context) && own && kept!.Frame >= 0 && kept.Frame <= Time.FrameCount && Time.FrameCount - kept.Frame < KeptFrames)
+        {
+            list.Replay(kept);
+            return;
+        }
+        if (!own)
+        {
+            kept = new QuadCache(this);
+        }
+        list.BeginRecording(kept!);
+        try
+        {
+            Populate(list, context);
+            kept!.Frame = Time.FrameCount;
+        }
+        catch
+        {
+            kept!.Clear();
+            throw;
+        }
+        finally
+        {
+            list.EndRecording();
+        }
+    }
+
+    /// <summary>Whether this frame would draw what the last drawing did: compares everything the quads are made from
+    /// with what it was then, and remembers it. False (the default): never kept.</summary>
+    internal virtual bool SameAsKept(in GraphicContext context) => false;
+
     /// <summary>Adds this graphic's triangles for its last laid-out rectangle.</summary>
     public abstract void Populate(DrawList list, in GraphicContext context);
 

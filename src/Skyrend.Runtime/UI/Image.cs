@@ -65,6 +65,22 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's aspect ratio and cover the whole rectangle, cropping the sprite's overflow (backgrounds).</summary>
     public bool Cover { get; set; }
 
+    DrawnFrom drawnFrom;
+
+    internal override bool SameAsKept(in GraphicContext context)
+    {
+        var rt = RectTransform;
+        var now = new DrawnFrom(rt.localToScreen, rt.rectMin, rt.rectSize, rt.screenScale, context.Tint, Color, StateTint, Sprite, Material,
+            Gradient, GradientColor, CornerRadius, BorderWidth, BorderColor, FillMethod, fillAmount, FillFromEnd, PreserveAspect, Cover);
+        var same = now == drawnFrom;
+        drawnFrom = now;
+        return same;
+    }
+
+    readonly record struct DrawnFrom(Matrix3x2 ToScreen, Vector2 Min, Vector2 Size, float ScreenScale, Color Tint, Color Color, Color StateTint,
+        Sprite? Sprite, UiMaterial? Material, GradientDirection Gradient, Color GradientColor, float CornerRadius, float BorderWidth,
+        Color BorderColor, FillMethod Fill, float FillAmount, bool FromEnd, bool PreserveAspect, bool Cover);
+
     public override void Populate(DrawList list, in GraphicContext context)
     {
         var rt = RectTransform;

@@ -181,6 +181,7 @@ public sealed class Text : Graphic
         c.Shrink = ShrinkToFit;
         c.MinSize = MinFontSize;
         c.Scale = Accessibility.TextScale;
+        c.Fits++;
         Fit(c, font, width, height);
     }
 
@@ -291,6 +292,26 @@ public sealed class Text : Graphic
         baseline = lineTop - l.Ascent;
         return new Vector2(x, lineTop);
     }
+
+    DrawnFrom drawnFrom;
+
+    internal override bool SameAsKept(in GraphicContext context)
+    {
+        EnsureLayout();
+        var rt = RectTransform;
+        var page = GlyphAtlas.GpuAvailable && UiAtlas.Enabled ? UiAtlas.Shared.Texture : null;
+        var now = new DrawnFrom(rt.localToScreen, rt.rectMin, rt.rectSize, context.Tint, context.CanvasScale, Color, StateTint, Material,
+            ShadowColor, ShadowOffset, OutlineColor, OutlineWidth, Alignment, SingleQuadOutlines, Cache.Fits, GlyphAtlas.GpuAvailable, GlyphAtlas.Generation,
+            page, page?.Height ?? 0);
+        var same = now == drawnFrom;
+        drawnFrom = now;
+        return same;
+    }
+
+    // The glyphs' places come from the atlases: any rasterising, eviction or a grown page may move them.
+    readonly record struct DrawnFrom(Matrix3x2 ToScreen, Vector2 Min, Vector2 Size, Color Tint, float CanvasScale, Color Color, Color StateTint,
+        UiMaterial? Material, Color Shadow, Vector2 ShadowOffset, Color Outline, float OutlineWidth, TextAnchor Alignment, bool SingleQuad,
+        int Fits, bool Gpu, int Glyphs, UiTexture? Page, int PageHeight);
 
     public override void Populate(DrawList list, in GraphicContext context)
     {
@@ -500,5 +521,8 @@ public sealed class Text : Graphic
         public float MinSize;
         public float Scale = 1f;
         public bool Overflows;
+
+        // Counts the fittings, so a kept drawing knows its layout is the one in force.
+        public int Fits;
     }
 }

@@ -103,18 +103,24 @@ internal static class UiTree
             return;
         }
         var ctx = new GraphicContext(tint, canvasScale);
+        // Every graphic of the object fills the same rectangle: one test for all of them.
+        var tested = false;
         for (var i = 1; i < comps.Count; i++)
         {
             if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed)
             {
-                var (min, max) = rt.ScreenBounds;
-                if (list.IsCulled(min, max))
+                if (!tested)
                 {
-                    continue;
+                    tested = true;
+                    var (min, max) = rt.ScreenBounds;
+                    if (list.IsCulled(min, max))
+                    {
+                        break;
+                    }
                 }
                 try
                 {
-                    gr.Populate(list, ctx);
+                    gr.Draw(list, ctx);
                 }
                 catch (Exception e)
                 {

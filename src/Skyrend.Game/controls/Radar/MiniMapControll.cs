@@ -90,12 +90,26 @@ public sealed class Enemy_inMinimapFollow : Component
 
 /// <summary>
 /// Shows the minimap camera's picture in the rectangle of a HUD object (its frame is drawn by the HUD on top), under
-/// every other HUD layer.
+/// every other HUD layer. With a <see cref="spare"/> texture the camera draws into the two in turn and the view shows
+/// the newest picture finished in an earlier frame: reading the one drawn this frame would hold the HUD until the
+/// rasterizer finished it.
 /// </summary>
 public sealed class MiniMapView : Component, IScreenLayer
 {
     public Camera? miniMapCamera;
     public RectTransform? frame;
+    public RenderTexture? spare;
+
+    /// <summary>Off: the picture drawn this frame is shown at once (for comparisons).</summary>
+    public static bool ShowsFinishedPicture { get; set; } = true;
+
+    // The camera's own texture, and the one holding the newest picture finished before this frame.
+    RenderTexture? own;
+    RenderTexture? latest;
+    int seenPictures = -1;
+
+    /// <summary>The picture the last <see cref="Draw"/> showed.</summary>
+    internal RenderTexture? Shown { get; private set; }
 
     public int Order => 50;
 
@@ -105,16 +119,46 @@ public sealed class MiniMapView : Component, IScreenLayer
 
     public void Draw()
     {
-        if (miniMapCamera == null || miniMapCamera.targetTexture == null || frame == null || !frame.GameObject.ActiveInHierarchy)
+        var cam = miniMapCamera;
+        if (cam == null || cam.targetTexture == null || frame == null || !frame.GameObject.ActiveInHierarchy)
         {
             return;
         }
+        var shown = cam.targetTexture;
+        if (spare != null && ShowsFinishedPicture)
+        {
+            if (!ReferenceEquals(shown, spare))
+            {
+                own = shown;
+            }
+            if (cam.PicturesDrawn != seenPictures)
+            {
+                // Drawn this frame: the older picture now, this one from the next frame, the next into the other.
+                // After frames unseen (hidden) the older one is stale: this one at once.
+                var missed = cam.PicturesDrawn - seenPictures > 1;
+                seenPictures = cam.PicturesDrawn;
+                var drawn = cam.targetTexture;
+                shown = missed ? drawn : latest ?? drawn;
+                latest = drawn;
+                cam.targetTexture = ReferenceEquals(drawn, spare) && own != null ? own : spare;
+            }
+            else
+            {
+                shown = latest ?? shown;
+            }
+        }
+        else
+        {
+            latest = null;
+            seenPictures = cam.PicturesDrawn;
+        }
+        Shown = shown;
         var (min, max) = frame.ScreenBounds;
         var size = max - min;
         if (size.X < 1f || size.Y < 1f)
         {
             return;
         }
-        ScreenDraw.Texture(miniMapCamera.targetTexture, min.X, min.Y, size.X, size.Y, new Rgba(255, 255, 255, 235));
+        ScreenDraw.Texture(shown, min.X, min.Y, size.X, size.Y, new Rgba(255, 255, 255, 235));
     }
 }

@@ -77,6 +77,9 @@ public sealed class DrawList
     Vector2 uvScale;
     Vector2 uvOffset;
 
+    // The graphic whose quads are being kept for its next unchanged frame, if any.
+    QuadCache? recording;
+
     /// <summary>The shared page small still pictures are drawn from, if any (none: every picture its own texture).</summary>
     internal UiAtlas? Atlas { get; set; }
 
@@ -182,6 +185,7 @@ public sealed class DrawList
         vertices[at + 1] = b;
         vertices[at + 2] = c;
         vertices[at + 3] = c;
+        recording?.Add(picture, material, vertices.AsSpan(at, 4));
         if (remap)
         {
             Remap(at);
@@ -201,6 +205,7 @@ public sealed class DrawList
         vertices[at + 1] = b;
         vertices[at + 2] = c;
         vertices[at + 3] = d;
+        recording?.Add(picture, material, vertices.AsSpan(at, 4));
         if (remap)
         {
             Remap(at);
@@ -209,15 +214,51 @@ public sealed class DrawList
     }
 
     // An untextured quad that joined a textured batch samples that texture's white spot.
-    void Solidify(int at)
+    void Solidify(int at, int n = 4)
     {
         if (texture == null && batches[batchCount - 1].Texture?.SolidTexel is { } uv)
         {
-            for (var i = at; i < at + 4; i++)
+            for (var i = at; i < at + n; i++)
             {
                 vertices[i].Uv = uv;
             }
         }
+    }
+
+    /// <summary>Keeps every quad added from now on in <paramref name="cache"/> (emptied first), as given, before the
+    /// shared page's remapping, with the picture and material each was asked with.</summary>
+    internal void BeginRecording(QuadCache cache)
+    {
+        cache.Clear();
+        recording = cache;
+    }
+
+    internal void EndRecording() => recording = null;
+
+    /// <summary>Adds the kept quads again, run by run, through the same texture and batch rules as the first time.</summary>
+    internal void Replay(QuadCache cache)
+    {
+        var verts = cache.Vertices;
+        foreach (var run in cache.Runs)
+        {
+            SetMaterial(run.Material);
+            SetTexture(run.Picture);
+            if (!resolved)
+            {
+                Resolve();
+            }
+            var at = Reserve(run.Count);
+            verts.Slice(run.Start, run.Count).CopyTo(vertices.AsSpan(at));
+            if (remap)
+            {
+                for (var q = at; q < at + run.Count; q += 4)
+                {
+                    Remap(q);
+                }
+            }
+            Solidify(at, run.Count);
+        }
+        SetMaterial(null);
     }
 
     /// <summary>Quads in the list (each four vertices).</summary>
@@ -259,4 +300,58 @@ public sealed class DrawList
     }
 
     static UiDrawBatch dummy;
+}
+
+/// <summary>A graphic's quads from its last drawing, replayed while nothing it is drawn from has changed.</summary>
+internal sealed class QuadCache(Graphic owner)
+{
+    /// <summary>A copied graphic shares its template's cache object until it makes its own.</summary>
+    public readonly Graphic Owner = owner;
+
+    UiVertex[] vertices = new UiVertex[16];
+    Run[] runs = new Run[2];
+    int vertexCount;
+    int runCount;
+
+    internal struct Run
+    {
+        public UiTexture? Picture;
+        public UiMaterial? Material;
+        public int Start;
+        public int Count;
+    }
+
+    /// <summary>The frame the quads were made in; -1: none kept.</summary>
+    public int Frame = -1;
+
+    public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    public ReadOnlySpan<Run> Runs => runs.AsSpan(0, runCount);
+
+    public void Clear()
+    {
+        vertexCount = 0;
+        Array.Clear(runs, 0, runCount);
+        runCount = 0;
+        Frame = -1;
+    }
+
+    public void Add(UiTexture? picture, UiMaterial? material, ReadOnlySpan<UiVertex> quad)
+    {
+        if (runCount == 0 || !ReferenceEquals(runs[runCount - 1].Picture, picture) || !ReferenceEquals(runs[runCount - 1].Material, material))
+        {
+            if (runCount == runs.Length)
+            {
+                Array.Resize(ref runs, runs.Length * 2);
+            }
+            runs[runCount++] = new Run { Picture = picture, Material = material, Start = vertexCount };
+        }
+        if (vertexCount + quad.Length > vertices.Length)
+        {
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + quad.Length));
+        }
+        quad.CopyTo(vertices.AsSpan(vertexCount));
+        vertexCount += quad.Length;
+        runs[runCount - 1].Count += quad.Length;
+    }
 }

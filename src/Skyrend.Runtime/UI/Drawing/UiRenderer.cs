@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -81,11 +82,16 @@ internal sealed class UiRenderer : IScreenLayer
     EventSystem? preparedBy;
     int preparedFrame = -1;
 
+    /// <summary>Milliseconds the last frame's list took to build while the world was filled (for the benches).</summary>
+    internal static double PrepareMilliseconds { get; private set; }
+
     public void Prepare()
     {
+        var start = Stopwatch.GetTimestamp();
         preparedBy = EventSystem.CurrentOrNull;
         prepared = preparedBy == null ? null : Build(preparedBy);
         preparedFrame = Time.FrameCount;
+        PrepareMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     static DrawList Build(EventSystem system)

@@ -106,6 +106,9 @@ internal sealed unsafe class GlyphAtlas
 
     public static bool AnyPending => dirty.Count > 0;
 
+    /// <summary>Changes whenever a glyph may have been added, moved or dropped, in any atlas.</summary>
+    public static int Generation { get; private set; }
+
     public static GlyphAtlas? Get(FontFace face, float emPixels)
     {
         if (!GpuAvailable)
@@ -184,6 +187,10 @@ internal sealed unsafe class GlyphAtlas
     /// <summary>Rasterises every queued character into its atlas.</summary>
     public static void FlushPending()
     {
+        if (dirty.Count > 0)
+        {
+            Generation++;
+        }
         foreach (var a in dirty)
         {
             a.RasterisePending();
@@ -326,6 +333,7 @@ internal sealed unsafe class GlyphAtlas
         }
         if (gone != null)
         {
+            Generation++;
             foreach (var k in gone)
             {
                 atlases.Remove(k);
@@ -335,6 +343,7 @@ internal sealed unsafe class GlyphAtlas
 
     public static void UnloadAll()
     {
+        Generation++;
         foreach (var a in atlases.Values)
         {
             a.Free();
