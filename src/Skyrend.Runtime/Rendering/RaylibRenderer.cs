@@ -27,6 +27,30 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     LitProgram lit;
     WaterProgram waterProgram;
+    // The sea's program as it was, made the first time a comparison asks for it.
+    WaterProgram perPixelWater;
+
+    /// <summary>Off: the sea is shaded as it was, every term on every pixel and blended (for comparisons).</summary>
+    internal static bool LeanSea = true;
+
+    static bool Lean => LeanSea && (Skipped & WorldPart.SeaPerPixel) == 0;
+
+    ref WaterProgram Water
+    {
+        get
+        {
+            if (Lean)
+            {
+                return ref waterProgram;
+            }
+            if (perPixelWater.Shader.Id == 0)
+            {
+                perPixelWater = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragmentPerPixel, "water"));
+                perPixelWater.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
+            }
+            return ref perPixelWater;
+        }
+    }
     SkyProgram sky;
     SkyBaker? skyBaker;
     OutlineProgram outline;
@@ -123,7 +147,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             Raylib.UnloadTexture(rippleMap);
         }
-        foreach (var s in new[] { lit.Shader, waterProgram.Shader, sky.Shader, outline.Shader })
+        foreach (var s in new[] { lit.Shader, waterProgram.Shader, perPixelWater.Shader, sky.Shader, outline.Shader })
         {
             if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
             {
@@ -132,10 +156,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         FreeMaps(ref lit.Material);
         FreeMaps(ref waterProgram.Material);
+        if (perPixelWater.Shader.Id != 0)
+        {
+            FreeMaps(ref perPixelWater.Material);
+        }
         FreeMaps(ref sky.Material);
         FreeMaps(ref outline.Material);
         lit = default;
         waterProgram = default;
+        perPixelWater = default;
         sky = default;
         outline = default;
         rippleMap = default;
@@ -184,6 +213,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the screen layers build their lists when they draw, not while the world is filled.</summary>
         ListsWhenDrawn = 512,
+
+        /// <summary>Not a part: the sea is shaded as it was (<see cref="LeanSea"/> off).</summary>
+        SeaPerPixel = 1024,
     }
 
     internal static WorldPart Skipped;
@@ -518,11 +550,21 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         if (water.Count > 0)
         {
-            waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+            Water.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+            // Opaque: a software rasterizer that blends reads every pixel back first.
+            var blend = !Lean;
+            if (!blend)
+            {
+                Rlgl.DisableColorBlend();
+            }
             foreach (var r in water)
             {
                 r.GetWorld(out var world, out _, out _);
                 DrawWater(r, world);
+            }
+            if (!blend)
+            {
+                Rlgl.EnableColorBlend();
             }
         }
         // The sky goes after the opaque world, behind everything, so only the pixels left over are shaded.
@@ -543,7 +585,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 }
                 if (r.EffectiveShading == Shading.Water)
                 {
-                    waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+                    Water.SetFrame(pos, fogDensity, RenderSettings.Skybox);
                     DrawWater(r, world);
                 }
                 else
@@ -640,8 +682,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     void DrawWater(MeshRenderer r, in Matrix4x4 world)
     {
         var g = Upload(r.mesh!);
-        waterProgram.SetStyle(r.water ?? DefaultWater, r.tint);
-        DrawGpu(g, waterProgram.Material, world);
+        ref var program = ref Water;
+        program.SetStyle(r.water ?? DefaultWater, r.tint);
+        DrawGpu(g, program.Material, world);
     }
 
     static readonly WaterStyle DefaultWater = new();
@@ -1294,6 +1337,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         public RlShader Shader;
         public RlMaterial Material;
         readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, time, waves, speeds, deep, shallow, zenith, horizon, glint, chop, fade;
+        readonly int fogFall, fogGone, glintFrom;
 
         public WaterProgram(RlShader s)
         {
@@ -1316,6 +1360,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             glint = Raylib.GetShaderLocation(s, "glint");
             chop = Raylib.GetShaderLocation(s, "chop");
             fade = Raylib.GetShaderLocation(s, "swellFade");
+            fogFall = Raylib.GetShaderLocation(s, "fogFall");
+            fogGone = Raylib.GetShaderLocation(s, "fogGone");
+            glintFrom = Raylib.GetShaderLocation(s, "glintFrom");
         }
 
         // The style last handed to the shader this frame: the sea's pieces share one, so its values go once.
@@ -1331,6 +1378,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetVec3(Shader, fogColor, Rgb(RenderSettings.FogColor));
             SetVec3(Shader, viewPos, eye);
             SetFloat(Shader, fogDensity, fog);
+            var (fall, gone) = SeaShading.Fog(fog);
+            SetFloat(Shader, fogFall, fall);
+            SetFloat(Shader, fogGone, gone);
             SetFloat(Shader, time, Time.Elapsed);
             SetVec3(Shader, zenith, Rgb(skyMat?.zenithColor ?? new Rgba(70, 120, 190)));
             SetVec3(Shader, horizon, Rgb(skyMat?.horizonColor ?? RenderSettings.FogColor));
@@ -1356,6 +1406,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetVec3(Shader, deep, Rgb(w.deepColor));
             SetVec3(Shader, shallow, Rgb(w.shallowColor));
             SetFloat(Shader, glint, w.glint);
+            SetFloat(Shader, glintFrom, SeaShading.GlintFrom(w.glint, RenderSettings.SunColor));
             SetFloat(Shader, chop, w.chop);
             var flat = w.swellFadeEnd > 0f;
             var f = new Vector2(flat ? w.swellFadeStart : 1e9f, flat ? 1f / MathF.Max(1e-3f, w.swellFadeEnd - w.swellFadeStart) : 0f);
