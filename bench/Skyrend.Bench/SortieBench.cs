@@ -97,8 +97,8 @@ public static class SortieBench
     /// (the sky, terrain tiles, sea, units, other opaque meshes, transparent meshes, outlines, particles, trails,
     /// image effects, the minimap camera), and each part's share is the median frame without it against the median
     /// of the full frames in between. The last ones turn a saving off instead (far models, the last effect
-    /// straight into the window, tiny models, the screen lists built while the world fills): a negative share is
-    /// what it saves. At a fixed render scale, so the resolution does not chase the changing frames.
+    /// straight into the window, tiny models, the screen lists built while the world fills, the sea's lean shading): a
+    /// negative share is what it saves. At a fixed render scale, so the resolution does not chase the changing frames.
     /// </summary>
     [Bench("sortie-parts")]
     public static void Parts()

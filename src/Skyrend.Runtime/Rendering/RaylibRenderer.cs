@@ -46,6 +46,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             if (perPixelWater.Shader.Id == 0)
             {
                 perPixelWater = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragmentPerPixel, "water"));
+                rippleMap = BuildRippleMap();
                 perPixelWater.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
             }
             return ref perPixelWater;
@@ -55,7 +56,8 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     SkyBaker? skyBaker;
     OutlineProgram outline;
     MeshData skyDome = null!;
-    RlTexture rippleMap;
+    RlTexture foldedRipples, rippleMap;
+    float rippleRange;
     Camera? drawingCamera;
     Vector3 viewPos;
     int drawCalls;
@@ -92,14 +94,16 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             switch (programsCompiled++)
             {
                 case 0:
-                    rippleMap = BuildRippleMap();
+                    foldedRipples = BuildFoldedRipples(out var range);
+                    rippleRange = range;
                     break;
                 case 1:
                     lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"));
                     break;
                 case 2:
                     waterProgram = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragment, "water"));
-                    waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
+                    waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = foldedRipples;
+                    waterProgram.RippleRange = rippleRange;
                     break;
                 case 3:
                     sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
@@ -143,9 +147,12 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         skyBaker?.Unload();
         skyBaker = null;
         worldImages[0] = worldImages[1] = null;
-        if (rippleMap.Id != 0)
+        foreach (var t in new[] { foldedRipples, rippleMap })
         {
-            Raylib.UnloadTexture(rippleMap);
+            if (t.Id != 0)
+            {
+                Raylib.UnloadTexture(t);
+            }
         }
         foreach (var s in new[] { lit.Shader, waterProgram.Shader, perPixelWater.Shader, sky.Shader, outline.Shader })
         {
@@ -167,7 +174,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         perPixelWater = default;
         sky = default;
         outline = default;
-        rippleMap = default;
+        foldedRipples = rippleMap = default;
         programsCompiled = 0;
         if (ReferenceEquals(Current, this))
         {
@@ -787,61 +794,36 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     // down in the distance by itself.
     static RlTexture BuildRippleMap()
     {
-        const int size = 256;
-        var h = new float[size * size];
-        var px = new Color[size * size];
-        var amp = 1f;
-        for (var octave = 0; octave < 4; octave++)
+        var slopes = SeaShading.RippleSlopes();
+        var px = new Color[slopes.Length / 2];
+        for (var i = 0; i < px.Length; i++)
         {
-            var cells = 8 << octave;
-            var lattice = new float[cells * cells];
-            var seed = 1234567u + (uint)(octave * 7919);
-            for (var i = 0; i < lattice.Length; i++)
-            {
-                seed ^= seed << 13;
-                seed ^= seed >> 17;
-                seed ^= seed << 5;
-                lattice[i] = (seed & 0xFFFF) / 65535f;
-            }
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
-                {
-                    var fx = x * cells / (float)size;
-                    var fy = y * cells / (float)size;
-                    var ix = (int)fx;
-                    var iy = (int)fy;
-                    var tx = fx - ix;
-                    var ty = fy - iy;
-                    tx = tx * tx * (3 - (2 * tx));
-                    ty = ty * ty * (3 - (2 * ty));
-                    float L(int a, int b) => lattice[(a % cells) + ((b % cells) * cells)];
-                    var top = L(ix, iy) + ((L(ix + 1, iy) - L(ix, iy)) * tx);
-                    var bottom = L(ix, iy + 1) + ((L(ix + 1, iy + 1) - L(ix, iy + 1)) * tx);
-                    h[x + (y * size)] += (top + ((bottom - top) * ty)) * amp;
-                }
-            }
-            amp *= 0.55f;
-        }
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = h[((x + 1) % size) + (y * size)] - h[((x + size - 1) % size) + (y * size)];
-                var dy = h[x + (((y + 1) % size) * size)] - h[x + (((y + size - 1) % size) * size)];
-                var n = Vector3.Normalize(new Vector3(-dx * 9f, 1f, -dy * 9f));
-                px[x + (y * size)] = new Color((byte)((n.X * 0.5f + 0.5f) * 255), (byte)((n.Z * 0.5f + 0.5f) * 255), (byte)255, (byte)255);
-            }
+            px[i] = new Color(slopes[2 * i], slopes[(2 * i) + 1], (byte)255, (byte)255);
         }
         fixed (Color* p = px)
         {
-            var id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-            return tex;
+            return LoadRipples(p, SeaShading.RippleSize, PixelFormat.UncompressedR8G8B8A8);
         }
+    }
+
+    // The ripple map's two layers in one, for one look-up a pixel (red and alpha through raylib's grey-alpha swizzle).
+    static RlTexture BuildFoldedRipples(out float range)
+    {
+        var folded = SeaShading.FoldRipples(SeaShading.RippleSlopes(), out range);
+        fixed (byte* p = folded)
+        {
+            return LoadRipples(p, SeaShading.FoldSize, PixelFormat.UncompressedGrayAlpha);
+        }
+    }
+
+    static RlTexture LoadRipples(void* pixels, int size, PixelFormat format)
+    {
+        var id = Rlgl.LoadTexture(pixels, size, size, format, 1);
+        var tex = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = format };
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
     }
 
     static MeshData BuildDome()
@@ -1337,7 +1319,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         public RlShader Shader;
         public RlMaterial Material;
         readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, time, waves, speeds, deep, shallow, zenith, horizon, glint, chop, fade;
-        readonly int fogFall, fogGone, glintFrom;
+        readonly int fogFall, fogGone, glintFrom, ripples;
+
+        /// <summary>The folded ripple map's largest slope.</summary>
+        public float RippleRange;
 
         public WaterProgram(RlShader s)
         {
@@ -1363,6 +1348,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             fogFall = Raylib.GetShaderLocation(s, "fogFall");
             fogGone = Raylib.GetShaderLocation(s, "fogGone");
             glintFrom = Raylib.GetShaderLocation(s, "glintFrom");
+            ripples = Raylib.GetShaderLocation(s, "rippleRange");
         }
 
         // The style last handed to the shader this frame: the sea's pieces share one, so its values go once.
@@ -1381,6 +1367,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             var (fall, gone) = SeaShading.Fog(fog);
             SetFloat(Shader, fogFall, fall);
             SetFloat(Shader, fogGone, gone);
+            SetFloat(Shader, ripples, RippleRange);
             SetFloat(Shader, time, Time.Elapsed);
             SetVec3(Shader, zenith, Rgb(skyMat?.zenithColor ?? new Rgba(70, 120, 190)));
             SetVec3(Shader, horizon, Rgb(skyMat?.horizonColor ?? RenderSettings.FogColor));

@@ -124,6 +124,7 @@ internal static class Shaders
         uniform float fogGone;
         // The reflected sun's cosine below which the glint is lost.
         uniform float glintFrom;
+        uniform float rippleRange;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
@@ -146,11 +147,9 @@ internal static class Shaders
                 float seen = clamp(2.0 - fwidth(ph), 0.0, 1.0);
                 slope += waves[i].w * k * seen * cos(ph) * waves[i].xy;
             }
-            // Small ripples in the lighting only: two scrolling layers of a tiling ripple map (texture0), fading
-            // with distance before they can shimmer.
-            vec2 g1 = texture(texture0, p * 0.011 + vec2(time * 0.012, time * 0.007)).xy * 2.0 - 1.0;
-            vec2 g2 = texture(texture0, p * 0.027 + vec2(-time * 0.017, time * 0.021)).xy * 2.0 - 1.0;
-            vec2 g = g1 + g2 * 0.7;
+            // Small ripples in the lighting only: the two layers of a tiling ripple map folded into one (texture0,
+            // two tiles of the large layer), drifting with the large one, fading with distance before they can shimmer.
+            vec2 g = (texture(texture0, p * 0.0055 + vec2(time * 0.006, time * 0.0035)).ra * 2.0 - 1.0) * rippleRange;
             float c = chop * 0.9 / (1.0 + d / 220.0);
             vec3 n = normalize(vec3(g.x * c - slope.x, 1.0, g.y * c - slope.y));
             float nv = dot(n, v);
