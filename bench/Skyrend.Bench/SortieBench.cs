@@ -115,7 +115,7 @@ public static class SortieBench
             RenderSettings.DynamicResolution = false;
             RenderSettings.RenderScale = scale;
             measuredDisplays = true;
-            SetUpFight(headless: false);
+            SetUpFight(headless: false, Environment.GetEnvironmentVariable("SKYREND_MAP") == null ? null : SortiePartsBench.Map());
             // About 4500 frames whatever the rows: fewer rows, more frames each.
             var probe = new PartProbe(warmup: 120, rounds: Math.Max(20, 4500 / PartProbe.FramesPerRound));
             RenderHooks.AddLayer(probe);
