@@ -139,17 +139,20 @@ internal static class SeaShading
     public static byte[] FoldRipples(byte[] slopes, out float range)
     {
         var sums = new Vector2[FoldSize * FoldSize];
-        var most = 0f;
-        for (var y = 0; y < FoldSize; y++)
+        // A million texels while the loading screen shows: rows in parallel.
+        Parallel.For(0, FoldSize, y =>
         {
             var v = (y + 0.5f) / FoldSize;
             for (var x = 0; x < FoldSize; x++)
             {
                 var u = (x + 0.5f) / FoldSize;
-                var g = Ripple(slopes, u * LargeTiles, v * LargeTiles) + (Ripple(slopes, u * SmallTiles, v * SmallTiles) * SmallWeight);
-                sums[x + (y * FoldSize)] = g;
-                most = MathF.Max(most, MathF.Max(MathF.Abs(g.X), MathF.Abs(g.Y)));
+                sums[x + (y * FoldSize)] = Ripple(slopes, u * LargeTiles, v * LargeTiles) + (Ripple(slopes, u * SmallTiles, v * SmallTiles) * SmallWeight);
             }
+        });
+        var most = 0f;
+        foreach (var g in sums)
+        {
+            most = MathF.Max(most, MathF.Max(MathF.Abs(g.X), MathF.Abs(g.Y)));
         }
         range = MathF.Max(most, 1e-3f);
         var px = new byte[sums.Length * 2];
