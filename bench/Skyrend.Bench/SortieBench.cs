@@ -97,8 +97,8 @@ public static class SortieBench
     /// (the sky, terrain tiles, sea, units, other opaque meshes, transparent meshes, outlines, particles, trails,
     /// image effects, the minimap camera), and each part's share is the median frame without it against the median
     /// of the full frames in between. The last ones turn a saving off instead (far models, the last effect
-    /// straight into the window, tiny models, the screen lists built while the world fills): a negative share is
-    /// what it saves. At a fixed render scale, so the resolution does not chase the changing frames.
+    /// straight into the window, tiny models, the screen lists built while the world fills, the sea's lean shading): a
+    /// negative share is what it saves. At a fixed render scale, so the resolution does not chase the changing frames.
     /// </summary>
     [Bench("sortie-parts")]
     public static void Parts()
@@ -115,7 +115,7 @@ public static class SortieBench
             RenderSettings.DynamicResolution = false;
             RenderSettings.RenderScale = scale;
             measuredDisplays = true;
-            SetUpFight(headless: false);
+            SetUpFight(headless: false, Environment.GetEnvironmentVariable("SKYREND_MAP") == null ? null : SortiePartsBench.Map());
             // About 4500 frames whatever the rows: fewer rows, more frames each.
             var probe = new PartProbe(warmup: 120, rounds: Math.Max(20, 4500 / PartProbe.FramesPerRound));
             RenderHooks.AddLayer(probe);
@@ -194,6 +194,7 @@ public static class SortieBench
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
             ("lists while the world fills", RaylibRenderer.WorldPart.ListsWhenDrawn, null),
+            ("sea shaded per pixel", RaylibRenderer.WorldPart.SeaPerPixel, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -559,10 +560,11 @@ public static class SortieBench
         // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
         // glyph under each glyph, in turns with eight shifted copies; =uicache: the UI's graphics replaying their quads
         // while nothing they are drawn from changed, in turns with every graphic built anew; =minimap: the minimap's
-        // picture shown from the last frame that finished one, in turns with the one drawn this frame.
+        // picture shown from the last frame that finished one, in turns with the one drawn this frame; =seashade: the
+        // sea's lean program, in turns with every term shaded on every pixel.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap" or "seashade";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -616,6 +618,10 @@ public static class SortieBench
             else if (ab == "minimap")
             {
                 Vardo.Skyrend.Radar.MiniMapView.ShowsFinishedPicture = on;
+            }
+            else if (ab == "seashade")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.LeanSea = on;
             }
         }
         int compiledTotal;

@@ -27,11 +27,37 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     LitProgram lit;
     WaterProgram waterProgram;
+    // The sea's program as it was, made the first time a comparison asks for it.
+    WaterProgram perPixelWater;
+
+    /// <summary>Off: the sea is shaded as it was, every term on every pixel and blended (for comparisons).</summary>
+    internal static bool LeanSea = true;
+
+    static bool Lean => LeanSea && (Skipped & WorldPart.SeaPerPixel) == 0;
+
+    ref WaterProgram Water
+    {
+        get
+        {
+            if (Lean)
+            {
+                return ref waterProgram;
+            }
+            if (perPixelWater.Shader.Id == 0)
+            {
+                perPixelWater = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragmentPerPixel, "water"));
+                rippleMap = BuildRippleMap();
+                perPixelWater.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
+            }
+            return ref perPixelWater;
+        }
+    }
     SkyProgram sky;
     SkyBaker? skyBaker;
     OutlineProgram outline;
     MeshData skyDome = null!;
-    RlTexture rippleMap;
+    RlTexture foldedRipples, rippleMap;
+    float rippleRange;
     Camera? drawingCamera;
     Vector3 viewPos;
     int drawCalls;
@@ -68,14 +94,16 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             switch (programsCompiled++)
             {
                 case 0:
-                    rippleMap = BuildRippleMap();
+                    foldedRipples = BuildFoldedRipples(out var range);
+                    rippleRange = range;
                     break;
                 case 1:
                     lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"));
                     break;
                 case 2:
                     waterProgram = new WaterProgram(Load(Shaders.WaterVertex, Shaders.WaterFragment, "water"));
-                    waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = rippleMap;
+                    waterProgram.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = foldedRipples;
+                    waterProgram.RippleRange = rippleRange;
                     break;
                 case 3:
                     sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
@@ -119,11 +147,14 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         skyBaker?.Unload();
         skyBaker = null;
         worldImages[0] = worldImages[1] = null;
-        if (rippleMap.Id != 0)
+        foreach (var t in new[] { foldedRipples, rippleMap })
         {
-            Raylib.UnloadTexture(rippleMap);
+            if (t.Id != 0)
+            {
+                Raylib.UnloadTexture(t);
+            }
         }
-        foreach (var s in new[] { lit.Shader, waterProgram.Shader, sky.Shader, outline.Shader })
+        foreach (var s in new[] { lit.Shader, waterProgram.Shader, perPixelWater.Shader, sky.Shader, outline.Shader })
         {
             if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
             {
@@ -132,13 +163,18 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         FreeMaps(ref lit.Material);
         FreeMaps(ref waterProgram.Material);
+        if (perPixelWater.Shader.Id != 0)
+        {
+            FreeMaps(ref perPixelWater.Material);
+        }
         FreeMaps(ref sky.Material);
         FreeMaps(ref outline.Material);
         lit = default;
         waterProgram = default;
+        perPixelWater = default;
         sky = default;
         outline = default;
-        rippleMap = default;
+        foldedRipples = rippleMap = default;
         programsCompiled = 0;
         if (ReferenceEquals(Current, this))
         {
@@ -184,6 +220,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the screen layers build their lists when they draw, not while the world is filled.</summary>
         ListsWhenDrawn = 512,
+
+        /// <summary>Not a part: the sea is shaded as it was (<see cref="LeanSea"/> off).</summary>
+        SeaPerPixel = 1024,
     }
 
     internal static WorldPart Skipped;
@@ -518,11 +557,21 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
         if (water.Count > 0)
         {
-            waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+            Water.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+            // Opaque: a software rasterizer that blends reads every pixel back first.
+            var blend = !Lean;
+            if (!blend)
+            {
+                Rlgl.DisableColorBlend();
+            }
             foreach (var r in water)
             {
                 r.GetWorld(out var world, out _, out _);
                 DrawWater(r, world);
+            }
+            if (!blend)
+            {
+                Rlgl.EnableColorBlend();
             }
         }
         // The sky goes after the opaque world, behind everything, so only the pixels left over are shaded.
@@ -543,7 +592,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 }
                 if (r.EffectiveShading == Shading.Water)
                 {
-                    waterProgram.SetFrame(pos, fogDensity, RenderSettings.Skybox);
+                    Water.SetFrame(pos, fogDensity, RenderSettings.Skybox);
                     DrawWater(r, world);
                 }
                 else
@@ -640,8 +689,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     void DrawWater(MeshRenderer r, in Matrix4x4 world)
     {
         var g = Upload(r.mesh!);
-        waterProgram.SetStyle(r.water ?? DefaultWater, r.tint);
-        DrawGpu(g, waterProgram.Material, world);
+        ref var program = ref Water;
+        program.SetStyle(r.water ?? DefaultWater, r.tint);
+        DrawGpu(g, program.Material, world);
     }
 
     static readonly WaterStyle DefaultWater = new();
@@ -744,61 +794,36 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     // down in the distance by itself.
     static RlTexture BuildRippleMap()
     {
-        const int size = 256;
-        var h = new float[size * size];
-        var px = new Color[size * size];
-        var amp = 1f;
-        for (var octave = 0; octave < 4; octave++)
+        var slopes = SeaShading.RippleSlopes();
+        var px = new Color[slopes.Length / 2];
+        for (var i = 0; i < px.Length; i++)
         {
-            var cells = 8 << octave;
-            var lattice = new float[cells * cells];
-            var seed = 1234567u + (uint)(octave * 7919);
-            for (var i = 0; i < lattice.Length; i++)
-            {
-                seed ^= seed << 13;
-                seed ^= seed >> 17;
-                seed ^= seed << 5;
-                lattice[i] = (seed & 0xFFFF) / 65535f;
-            }
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
-                {
-                    var fx = x * cells / (float)size;
-                    var fy = y * cells / (float)size;
-                    var ix = (int)fx;
-                    var iy = (int)fy;
-                    var tx = fx - ix;
-                    var ty = fy - iy;
-                    tx = tx * tx * (3 - (2 * tx));
-                    ty = ty * ty * (3 - (2 * ty));
-                    float L(int a, int b) => lattice[(a % cells) + ((b % cells) * cells)];
-                    var top = L(ix, iy) + ((L(ix + 1, iy) - L(ix, iy)) * tx);
-                    var bottom = L(ix, iy + 1) + ((L(ix + 1, iy + 1) - L(ix, iy + 1)) * tx);
-                    h[x + (y * size)] += (top + ((bottom - top) * ty)) * amp;
-                }
-            }
-            amp *= 0.55f;
-        }
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = h[((x + 1) % size) + (y * size)] - h[((x + size - 1) % size) + (y * size)];
-                var dy = h[x + (((y + 1) % size) * size)] - h[x + (((y + size - 1) % size) * size)];
-                var n = Vector3.Normalize(new Vector3(-dx * 9f, 1f, -dy * 9f));
-                px[x + (y * size)] = new Color((byte)((n.X * 0.5f + 0.5f) * 255), (byte)((n.Z * 0.5f + 0.5f) * 255), (byte)255, (byte)255);
-            }
+            px[i] = new Color(slopes[2 * i], slopes[(2 * i) + 1], (byte)255, (byte)255);
         }
         fixed (Color* p = px)
         {
-            var id = Rlgl.LoadTexture(p, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-            var tex = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-            return tex;
+            return LoadRipples(p, SeaShading.RippleSize, PixelFormat.UncompressedR8G8B8A8);
         }
+    }
+
+    // The ripple map's two layers in one, for one look-up a pixel (red and alpha through raylib's grey-alpha swizzle).
+    static RlTexture BuildFoldedRipples(out float range)
+    {
+        var folded = SeaShading.FoldRipples(SeaShading.RippleSlopes(), out range);
+        fixed (byte* p = folded)
+        {
+            return LoadRipples(p, SeaShading.FoldSize, PixelFormat.UncompressedGrayAlpha);
+        }
+    }
+
+    static RlTexture LoadRipples(void* pixels, int size, PixelFormat format)
+    {
+        var id = Rlgl.LoadTexture(pixels, size, size, format, 1);
+        var tex = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = format };
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
     }
 
     static MeshData BuildDome()
@@ -1294,6 +1319,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         public RlShader Shader;
         public RlMaterial Material;
         readonly int sun, sunColor, ambient, fogColor, fogDensity, viewPos, time, waves, speeds, deep, shallow, zenith, horizon, glint, chop, fade;
+        readonly int fogFall, fogGone, glintFrom, ripples;
+
+        /// <summary>The folded ripple map's largest slope.</summary>
+        public float RippleRange;
 
         public WaterProgram(RlShader s)
         {
@@ -1316,6 +1345,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             glint = Raylib.GetShaderLocation(s, "glint");
             chop = Raylib.GetShaderLocation(s, "chop");
             fade = Raylib.GetShaderLocation(s, "swellFade");
+            fogFall = Raylib.GetShaderLocation(s, "fogFall");
+            fogGone = Raylib.GetShaderLocation(s, "fogGone");
+            glintFrom = Raylib.GetShaderLocation(s, "glintFrom");
+            ripples = Raylib.GetShaderLocation(s, "rippleRange");
         }
 
         // The style last handed to the shader this frame: the sea's pieces share one, so its values go once.
@@ -1331,6 +1364,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetVec3(Shader, fogColor, Rgb(RenderSettings.FogColor));
             SetVec3(Shader, viewPos, eye);
             SetFloat(Shader, fogDensity, fog);
+            var (fall, gone) = SeaShading.Fog(fog);
+            SetFloat(Shader, fogFall, fall);
+            SetFloat(Shader, fogGone, gone);
+            SetFloat(Shader, ripples, RippleRange);
             SetFloat(Shader, time, Time.Elapsed);
             SetVec3(Shader, zenith, Rgb(skyMat?.zenithColor ?? new Rgba(70, 120, 190)));
             SetVec3(Shader, horizon, Rgb(skyMat?.horizonColor ?? RenderSettings.FogColor));
@@ -1356,6 +1393,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             SetVec3(Shader, deep, Rgb(w.deepColor));
             SetVec3(Shader, shallow, Rgb(w.shallowColor));
             SetFloat(Shader, glint, w.glint);
+            SetFloat(Shader, glintFrom, SeaShading.GlintFrom(w.glint, RenderSettings.SunColor));
             SetFloat(Shader, chop, w.chop);
             var flat = w.swellFadeEnd > 0f;
             var f = new Vector2(flat ? w.swellFadeStart : 1e9f, flat ? 1f / MathF.Max(1e-3f, w.swellFadeEnd - w.swellFadeStart) : 0f);

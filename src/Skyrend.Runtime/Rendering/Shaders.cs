@@ -105,7 +105,77 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sea. A software rasterizer pays for every term on every pixel, so what the picture cannot show is left
+    /// out: the water beyond the last step of the fog, and the sun's glint where it is under half a step of colour.
+    /// </summary>
     public const string WaterFragment = "#version 330\n" + SceneLight + """
+        uniform float time;
+        uniform vec4 waves[3];
+        uniform vec3 waveSpeed;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform float glint;
+        uniform float chop;
+        // fog = exp2(fogFall * d * d); beyond d * d > fogGone the water is the fog's colour.
+        uniform float fogFall;
+        uniform float fogGone;
+        // The reflected sun's cosine below which the glint is lost.
+        uniform float glintFrom;
+        uniform float rippleRange;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec3 toEye = viewPos - fragPosition;
+            float d2 = dot(toEye, toEye);
+            if (d2 > fogGone) {
+                finalColor = vec4(fogColor, colDiffuse.a);
+                return;
+            }
+            float inv = inversesqrt(max(d2, 1e-6));
+            float d = d2 * inv;
+            vec3 v = toEye * inv;
+            vec2 p = fragPosition.xz;
+            // The swells' slope at the pixel, not at the vertices: the far sea keeps its swells in the light while its
+            // surface lies flat. Each swell fades where its phase steps too far between pixels to be seen.
+            vec2 slope = vec2(0.0);
+            for (int i = 0; i < 3; i++) {
+                float k = waves[i].z;
+                float ph = dot(waves[i].xy, p) * k + time * waveSpeed[i] * k;
+                float seen = clamp(2.0 - fwidth(ph), 0.0, 1.0);
+                slope += waves[i].w * k * seen * cos(ph) * waves[i].xy;
+            }
+            // Small ripples in the lighting only: the two layers of a tiling ripple map folded into one (texture0,
+            // two tiles of the large layer), drifting with the large one, fading with distance before they can shimmer.
+            vec2 g = (texture(texture0, p * 0.0055 + vec2(time * 0.006, time * 0.0035)).ra * 2.0 - 1.0) * rippleRange;
+            float c = chop * 0.9 / (1.0 + d / 220.0);
+            vec3 n = normalize(vec3(g.x * c - slope.x, 1.0, g.y * c - slope.y));
+            float nv = dot(n, v);
+            float e = 1.0 - max(nv, 0.0);
+            float e2 = e * e;
+            float fres = 0.03 + 0.97 * (e2 * e2 * e);
+            // Only the height of the view reflected off the water picks the sky's colour.
+            float up = 2.0 * nv * n.y - v.y;
+            vec3 sky = mix(skyHorizon, skyZenith, clamp(up * 1.6, 0.0, 1.0));
+            float nl = dot(n, -sunDir);
+            vec3 body = mix(deepColor, shallowColor, clamp(0.35 + 0.65 * e, 0.0, 1.0) * 0.5);
+            body *= ambient * 0.9 + sunColor * (0.35 + 0.45 * max(nl, 0.0));
+            vec3 col = mix(body, sky, clamp(fres, 0.0, 0.85));
+            // The sun reflected off the water, against the view: dot(reflect(sunDir, n), v).
+            float s = dot(sunDir, v) + 2.0 * nl * nv;
+            if (s > glintFrom) {
+                // s^k as exp(k (s - 1)): the same lobes where they show.
+                float t = (s - 1.0) * 1.442695;
+                col += sunColor * ((exp2(t * 220.0) * 3.0 + exp2(t * 28.0) * 0.12) * glint);
+            }
+            finalColor = vec4(mix(fogColor, col, exp2(fogFall * d2)), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The sea as it was shaded, every term worked out for every pixel (kept for comparisons).</summary>
+    public const string WaterFragmentPerPixel = "#version 330\n" + SceneLight + """
         uniform float time;
         uniform vec4 waves[3];
         uniform vec3 waveSpeed;
