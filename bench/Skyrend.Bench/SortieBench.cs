@@ -555,10 +555,11 @@ public static class SortieBench
         // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
         // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each; =cull: closed meshes
         // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
-        // glyph under each glyph, in turns with eight shifted copies.
+        // glyph under each glyph, in turns with eight shifted copies; =sky: the sky dome's panorama looked up per
+        // corner, in turns with per pixel; =blur: the lean speed blur in turns with the full one; =skyfx: both.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "sky" or "blur" or "skyfx";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -605,8 +606,21 @@ public static class SortieBench
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.Culling = on;
             }
+            if (ab is "sky" or "skyfx")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.SkyPerVertex = on;
+            }
+            if (ab is "blur" or "skyfx")
+            {
+                ImageEffect_RadialBlur.Lean = on;
+            }
         }
         int compiledTotal;
+        // How often the camera's image effects ran, and how strong the speed blur was.
+        ImageEffect_RadialBlur? blur;
+        ImageEffect_BrokenScreen? broken;
+        int blurFrames, brokenFrames;
+        double blurStrength;
         int gc0, gc1, objects;
         float lastScale;
         readonly Stopwatch clock = new();
@@ -646,6 +660,15 @@ public static class SortieBench
                 events[i, 4] = RenderStats.DrawCalls;
                 events[i, 5] = jit.Take();
                 compiledTotal += events[i, 5];
+                var camera = blur == null ? GameObject.FindWithTag(Tags.MainCamera) : null;
+                blur ??= camera?.GetComponent<ImageEffect_RadialBlur>();
+                broken ??= camera?.GetComponent<ImageEffect_BrokenScreen>();
+                if (blur is { Enabled: true, IsActive: true })
+                {
+                    blurFrames++;
+                    blurStrength += blur.SampleStrength;
+                }
+                brokenFrames += broken is { Enabled: true, IsActive: true } ? 1 : 0;
             }
             if (i >= 0 && AB)
             {
@@ -694,6 +717,8 @@ public static class SortieBench
             var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {scale / frames:0.00} on average"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  image effects: speed blur on {blurFrames} of {frames} frames (strength {blurStrength / Math.Max(1, blurFrames):0.00} on average), broken screen on {brokenFrames}"));
             StageReport(sorted[sorted.Length / 2]);
             return new WindowedRound(new Sample(cpu, median, 0), median, p99, c, t, p);
         }

@@ -88,11 +88,28 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
         }
     }
 
+    public static bool Lean = true;
+    static readonly string? Exp = Environment.GetEnvironmentVariable("SKYREND_K1_EXP");
+    RenderTexture? stale;
+
     public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
         if (!Shows || RadialBlurMaterial == null)
         {
             Graphics.Blit(source, destination);
+            return;
+        }
+        if (Lean && Exp == "plain1")
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+        if (Lean && Exp == "skip0")
+        {
+            stale ??= new RenderTexture(source.Width / 4, source.Height / 4);
+            RadialBlurMaterial.SetFloat("_SampleStrength", SampleStrength);
+            RadialBlurMaterial.SetTexture("_BlurTex", stale);
+            Graphics.Blit(source, destination, RadialBlurMaterial, 1);
             return;
         }
         RadialBlurMaterial.SetFloat("_SampleDist", SampleDist);
