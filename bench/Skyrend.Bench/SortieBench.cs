@@ -194,6 +194,8 @@ public static class SortieBench
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
             ("lists while the world fills", RaylibRenderer.WorldPart.ListsWhenDrawn, null),
+            ("sky per pixel", RaylibRenderer.WorldPart.SkyPerPixel, null),
+            ("speed blur in full", RaylibRenderer.WorldPart.None, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -222,6 +224,9 @@ public static class SortieBench
         int seen;
         int current;
         MeshKind skippedKind;
+        ImageEffect_RadialBlur? blur;
+        int blurFrames;
+        double blurStrength;
 
         public int Order => int.MaxValue;
 
@@ -265,6 +270,13 @@ public static class SortieBench
                 world[current].Add(RenderStats.WorldPassMilliseconds);
                 calls[current] += RenderStats.DrawCalls;
                 tris[current] += RenderStats.Triangles;
+                var camera = blur == null ? GameObject.FindWithTag(Tags.MainCamera) : null;
+                blur ??= camera?.GetComponent<ImageEffect_RadialBlur>();
+                if (blur is { Enabled: true, IsActive: true })
+                {
+                    blurFrames++;
+                    blurStrength += blur.SampleStrength;
+                }
             }
             if (i % (600 * Block) is var at && ((at == Block && current == 0) || (Rows == 1 && at == 2 * Block)) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
@@ -286,6 +298,7 @@ public static class SortieBench
                 current = step % 2 == 0 ? 0 : 1 + (step / 2);
                 var v = Variants[current];
                 RaylibRenderer.Skipped = v.Part;
+                ImageEffect_RadialBlur.Lean = v.Name != "speed blur in full";
                 skippedKind = v.Kind ?? MeshKind.Terrain;
                 RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
             }
@@ -293,6 +306,7 @@ public static class SortieBench
             {
                 RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
                 RaylibRenderer.SkipRenderer = null;
+                ImageEffect_RadialBlur.Lean = true;
                 Application.Quit();
             }
         }
@@ -309,6 +323,8 @@ public static class SortieBench
             var full = Median(times[0]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"parts at render scale {scale:0.00}, {Screen.Width}x{Screen.Height}: full frame median {full:0.00} ms over {times[0].Count} frames; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the speed blur ran on {blurFrames} of {times.Sum(t => t.Count)} frames measured (strength {blurStrength / Math.Max(1, blurFrames):0.00} on average)"));
             for (var k = 1; k < Variants.Length; k++)
             {
                 var without = Median(times[k]);

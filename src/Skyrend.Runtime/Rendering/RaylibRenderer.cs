@@ -187,6 +187,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the screen layers build their lists when they draw, not while the world is filled.</summary>
         ListsWhenDrawn = 512,
+
+        /// <summary>Not a part: the sky dome works out its panorama's heading and elevation for every pixel.</summary>
+        SkyPerPixel = 1024,
     }
 
     internal static WorldPart Skipped;
@@ -732,6 +735,11 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     /// <summary>Off: the sky dome works out its panorama's heading and elevation for every pixel (for comparisons).</summary>
     internal static bool SkyPerVertex = true;
 
+    /// <summary>The dome around <paramref name="eye"/>, turned so the panorama stands <paramref name="turn"/> of a
+    /// turn on, the same way the per-pixel look-up adds it to the heading.</summary>
+    internal static Matrix4x4 DomeWorld(Vector3 eye, float radius, float turn) =>
+        Matrix4x4.CreateScale(radius) * Matrix4x4.CreateRotationY(-MathF.Tau * turn) * Matrix4x4.CreateTranslation(eye);
+
     void DrawSky(Camera cam, SkyMaterial s)
     {
         var g = Upload(skyDome);
@@ -739,11 +747,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         var radius = cam.farClip * 0.9f;
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
         RlMaterial material;
-        if (SkyPerVertex)
+        if (SkyPerVertex && (Skipped & WorldPart.SkyPerPixel) == 0)
         {
             // The panorama is baked onto the dome's facets, so the clouds drift by the dome turning.
-            var turn = sky.Set(s, skyBaker!.Texture);
-            world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateRotationY(-MathF.Tau * turn) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+            world = DomeWorld(cam.Transform.Position, radius, sky.Set(s, skyBaker!.Texture));
             material = sky.Material;
         }
         else
@@ -825,7 +832,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
     // The sky dome's corners carry their place on the panorama (see SkyBaker), welded nowhere: the seam and the
     // poles keep a corner for each side.
-    static MeshData BuildDome()
+    internal static MeshData BuildDome()
     {
         var m = new MeshData { Name = "sky dome" };
         const int rings = 16, segments = 32;
