@@ -169,8 +169,13 @@ public static class WorldBench
             ("sky_sun_clouds", new MapChoice(5, 0, 0, null, 4), d => d.SunView(0.35f)),
             ("sky_zenith", new MapChoice(5, 0, 0, null, 5), d => d.SunView(1.4f)),
             ("sky_night", new MapChoice(3, 1, 1, null, 9), d => d.SunView(0.9f)),
-            ("speed_blur", new MapChoice(9, 4, 2, "snow1", 4), d => d.Blurred(1f)),
-            ("broken_screen", new MapChoice(9, 4, 2, "snow1", 4), d => d.Broken(2)),
+            ("speed_blur", new MapChoice(9, 4, 2, null, 4), d => d.Blurred(1f)),
+            ("broken_screen", new MapChoice(9, 4, 2, null, 4), d => d.Broken(2)),
+            ("broken_blurred", new MapChoice(9, 4, 2, null, 4), d =>
+            {
+                d.Blurred(1f);
+                d.Broken(2);
+            }),
         };
         // One shot per process run works best on Xvfb (set SKYREND_SHOT); without it every shot runs in turn.
         var only = Environment.GetEnvironmentVariable("SKYREND_SHOT");

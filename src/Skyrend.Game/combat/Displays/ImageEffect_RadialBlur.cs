@@ -89,7 +89,48 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
             float t = clamp(dist * _SampleStrength, 0.0, 1.0);
             finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, texture(_BlurTex, fragTexCoord).rgb, t), 1.0);
         }
+        """,
+        """
+        uniform sampler2D _BlurTex;
+        uniform sampler2D _BumpTex;
+        uniform float _satCount;
+        uniform float _scaleX;
+        uniform float _scaleY;
+        void main() {
+            // The blend seen through the broken screen's glass (its pass, folded in): the blurred picture is read
+            // where the glass bends the view to, with its weight there.
+            vec2 bumpUv = (fragTexCoord - 0.5) * vec2(_scaleX, _scaleY) + 0.5;
+            vec4 bump = texture(_BumpTex, bumpUv);
+            vec2 uv = fragTexCoord + (bump.rg * 2.0 - 1.0) * _satCount * 0.12;
+            vec4 blurred = texture(_BlurTex, uv);
+            vec3 col = mix(texture(texture0, uv).rgb, blurred.rgb, blurred.a);
+            col += bump.b * bump.b * 0.18;
+            finalColor = vec4(col, 1.0);
+        }
         """);
+
+    /// <summary>The pass that draws the blend through the broken screen's glass.</summary>
+    const int FoldedPass = 4;
+
+    readonly List<ImageEffect> siblings = new();
+
+    /// <summary>
+    /// Whether this frame's blend also bends the view through <paramref name="broken"/>'s glass, in place of the
+    /// pass of its own that would follow: the blur shows and comes before it on the same camera.
+    /// </summary>
+    public bool Folds(ImageEffect_BrokenScreen broken)
+    {
+        if (!Lean || !Enabled || !IsActive || RadialBlurShader is not { PassCount: > FoldedPass } || !broken.Bends ||
+            !ReferenceEquals(broken.GameObject, GameObject))
+        {
+            return false;
+        }
+        siblings.Clear();
+        GameObject.GetComponents(siblings);
+        var before = siblings.IndexOf(this) < siblings.IndexOf(broken);
+        siblings.Clear();
+        return before;
+    }
 
     public override void Start()
     {
@@ -134,7 +175,9 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
         var pass = Lean || RadialBlurShader is not { PassCount: >= 4 } ? 0 : 2;
         Graphics.Blit(source, blurred, RadialBlurMaterial, pass);
         RadialBlurMaterial.SetTexture("_BlurTex", blurred);
-        Graphics.Blit(source, destination, RadialBlurMaterial, pass + 1);
+        var broken = GetComponent<ImageEffect_BrokenScreen>();
+        var folded = broken != null && Folds(broken) && broken.SetValues(RadialBlurMaterial, source.Width, source.Height);
+        Graphics.Blit(source, destination, RadialBlurMaterial, folded ? FoldedPass : pass + 1);
         RenderTexture.ReleaseTemporary(blurred);
     }
 }
