@@ -195,6 +195,8 @@ public static class SortieBench
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
             ("lists while the world fills", RaylibRenderer.WorldPart.ListsWhenDrawn, null),
             ("sea shaded per pixel", RaylibRenderer.WorldPart.SeaPerPixel, null),
+            ("sky per pixel", RaylibRenderer.WorldPart.SkyPerPixel, null),
+            ("speed blur in full", RaylibRenderer.WorldPart.None, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -223,6 +225,9 @@ public static class SortieBench
         int seen;
         int current;
         MeshKind skippedKind;
+        ImageEffect_RadialBlur? blur;
+        int blurFrames;
+        double blurStrength;
 
         public int Order => int.MaxValue;
 
@@ -266,6 +271,13 @@ public static class SortieBench
                 world[current].Add(RenderStats.WorldPassMilliseconds);
                 calls[current] += RenderStats.DrawCalls;
                 tris[current] += RenderStats.Triangles;
+                var camera = blur == null ? GameObject.FindWithTag(Tags.MainCamera) : null;
+                blur ??= camera?.GetComponent<ImageEffect_RadialBlur>();
+                if (blur is { Enabled: true, IsActive: true })
+                {
+                    blurFrames++;
+                    blurStrength += blur.SampleStrength;
+                }
             }
             if (i % (600 * Block) is var at && ((at == Block && current == 0) || (Rows == 1 && at == 2 * Block)) && Environment.GetEnvironmentVariable("SKYREND_SHOTS") is { } shots)
             {
@@ -287,6 +299,7 @@ public static class SortieBench
                 current = step % 2 == 0 ? 0 : 1 + (step / 2);
                 var v = Variants[current];
                 RaylibRenderer.Skipped = v.Part;
+                ImageEffect_RadialBlur.Lean = v.Name != "speed blur in full";
                 skippedKind = v.Kind ?? MeshKind.Terrain;
                 RaylibRenderer.SkipRenderer = v.Kind == null ? null : r => KindOf(r) == skippedKind;
             }
@@ -294,6 +307,7 @@ public static class SortieBench
             {
                 RaylibRenderer.Skipped = RaylibRenderer.WorldPart.None;
                 RaylibRenderer.SkipRenderer = null;
+                ImageEffect_RadialBlur.Lean = true;
                 Application.Quit();
             }
         }
@@ -310,6 +324,8 @@ public static class SortieBench
             var full = Median(times[0]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"parts at render scale {scale:0.00}, {Screen.Width}x{Screen.Height}: full frame median {full:0.00} ms over {times[0].Count} frames; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the speed blur ran on {blurFrames} of {times.Sum(t => t.Count)} frames measured (strength {blurStrength / Math.Max(1, blurFrames):0.00} on average)"));
             for (var k = 1; k < Variants.Length; k++)
             {
                 var without = Median(times[k]);
@@ -561,10 +577,11 @@ public static class SortieBench
         // glyph under each glyph, in turns with eight shifted copies; =uicache: the UI's graphics replaying their quads
         // while nothing they are drawn from changed, in turns with every graphic built anew; =minimap: the minimap's
         // picture shown from the last frame that finished one, in turns with the one drawn this frame; =seashade: the
-        // sea's lean program, in turns with every term shaded on every pixel.
+        // sea's lean program, in turns with every term shaded on every pixel; =sky: the sky dome's panorama looked up
+        // per corner, in turns with per pixel; =blur: the lean speed blur in turns with the full one; =skyfx: both.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap" or "seashade";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap" or "seashade" or "sky" or "blur" or "skyfx";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -623,8 +640,21 @@ public static class SortieBench
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.LeanSea = on;
             }
+            if (ab is "sky" or "skyfx")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.SkyPerVertex = on;
+            }
+            if (ab is "blur" or "skyfx")
+            {
+                ImageEffect_RadialBlur.Lean = on;
+            }
         }
         int compiledTotal;
+        // How often the camera's image effects ran, and how strong the speed blur was.
+        ImageEffect_RadialBlur? blur;
+        ImageEffect_BrokenScreen? broken;
+        int blurFrames, brokenFrames;
+        double blurStrength;
         int gc0, gc1, objects;
         float lastScale;
         readonly Stopwatch clock = new();
@@ -665,6 +695,15 @@ public static class SortieBench
                 events[i, 4] = RenderStats.DrawCalls;
                 events[i, 5] = jit.Take();
                 compiledTotal += events[i, 5];
+                var camera = blur == null ? GameObject.FindWithTag(Tags.MainCamera) : null;
+                blur ??= camera?.GetComponent<ImageEffect_RadialBlur>();
+                broken ??= camera?.GetComponent<ImageEffect_BrokenScreen>();
+                if (blur is { Enabled: true, IsActive: true })
+                {
+                    blurFrames++;
+                    blurStrength += blur.SampleStrength;
+                }
+                brokenFrames += broken is { Enabled: true, IsActive: true } ? 1 : 0;
             }
             if (i >= 0 && AB)
             {
@@ -713,6 +752,8 @@ public static class SortieBench
             var (c, t, p) = ((int)(calls / frames), (int)(triangles / frames), (int)(particles / frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"windowed fighting {Screen.Width}x{Screen.Height} {label}: median {median:0.00} ms, p99 {p99:0.00} ms, {cpu:0.00} ms processor time a frame ({frames} frames, uncapped), {c} draw calls, {t} triangles, {p} particles a frame, render scale {scale / frames:0.00} on average"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  image effects: speed blur on {blurFrames} of {frames} frames (strength {blurStrength / Math.Max(1, blurFrames):0.00} on average), broken screen on {brokenFrames}"));
             StageReport(sorted[sorted.Length / 2]);
             return new WindowedRound(new Sample(cpu, median, 0), median, p99, c, t, p);
         }

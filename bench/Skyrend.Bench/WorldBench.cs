@@ -165,6 +165,17 @@ public static class WorldBench
             ("night", new MapChoice(3, 1, 1, null, 9), d => d.ChaseView()),
             ("enemy_outline", new MapChoice(2, 0, 0, null, 0), d => d.EnemyView()),
             ("sea_150m", new MapChoice(9, 0, 0, null, 0), d => d.SeaFrom(150f)),
+            ("sky_sun", new MapChoice(8, 3, 3, null, 7), d => d.SunView(0.35f)),
+            ("sky_sun_clouds", new MapChoice(5, 0, 0, null, 4), d => d.SunView(0.35f)),
+            ("sky_zenith", new MapChoice(5, 0, 0, null, 5), d => d.SunView(1.4f)),
+            ("sky_night", new MapChoice(3, 1, 1, null, 9), d => d.SunView(0.9f)),
+            ("speed_blur", new MapChoice(9, 4, 2, null, 4), d => d.Blurred(1f)),
+            ("broken_screen", new MapChoice(9, 4, 2, null, 4), d => d.Broken(2)),
+            ("broken_blurred", new MapChoice(9, 4, 2, null, 4), d =>
+            {
+                d.Blurred(1f);
+                d.Broken(2);
+            }),
         };
         // One shot per process run works best on Xvfb (set SKYREND_SHOT); without it every shot runs in turn.
         var only = Environment.GetEnvironmentVariable("SKYREND_SHOT");
@@ -307,6 +318,47 @@ public static class WorldBench
             var level = sea != null ? sea.Transform.Position.Y : 0f;
             cam.Position = new Vector3(1400f, level + height, -1400f);
             cam.LookAt(cam.Position + new Vector3(0f, -height, 260f));
+        }
+
+        /// <summary>Toward the sun's heading, tilted up by <paramref name="pitch"/> radians from the sun itself
+        /// (far past it: the sky above).</summary>
+        public void SunView(float pitch)
+        {
+            StopChase();
+            var cam = Cam();
+            var toSun = -(RenderSettings.Skybox?.sunDirection ?? -Vector3.UnitY);
+            var flat = Vector3.Normalize(new Vector3(toSun.X, 0f, toSun.Z) + new Vector3(1e-4f, 0f, 0f));
+            var up = MathF.Min(1.55f, MathF.Asin(Math.Clamp(Vector3.Normalize(toSun).Y, -1f, 1f)) + pitch - 0.35f);
+            cam.Position += new Vector3(0f, 60f, 0f);
+            cam.LookAt(cam.Position + (flat * MathF.Cos(up)) + new Vector3(0f, MathF.Sin(up), 0f));
+        }
+
+        /// <summary>The chase view with the speed blur held at <paramref name="strength"/>.</summary>
+        public void Blurred(float strength)
+        {
+            var cam = Cam().GameObject;
+            var speed = cam.GetComponent<SpeedBlur>();
+            if (speed != null)
+            {
+                speed.Enabled = false;
+            }
+            var blur = cam.GetComponent<ImageEffect_RadialBlur>();
+            if (blur != null)
+            {
+                blur.SampleStrength = strength;
+                blur.FadeIn(strength);
+            }
+        }
+
+        /// <summary>The chase view through the broken screen's cracks of <paramref name="level"/> (0 to 2).</summary>
+        public void Broken(int level)
+        {
+            var broken = Cam().GameObject.GetComponent<ImageEffect_BrokenScreen>();
+            if (broken != null)
+            {
+                broken.BumpMap = CrackArt.Normals(level);
+                broken.Enabled = true;
+            }
         }
 
         public void OverlookIsland()

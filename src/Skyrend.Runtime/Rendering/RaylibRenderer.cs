@@ -53,6 +53,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         }
     }
     SkyProgram sky;
+    SkyProgram skyPerPixel;
     SkyBaker? skyBaker;
     OutlineProgram outline;
     MeshData skyDome = null!;
@@ -109,7 +110,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                     sky = new SkyProgram(Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky"));
                     break;
                 case 4:
-                    skyBaker = new SkyBaker();
+                    skyBaker = new SkyBaker(skyDome);
                     break;
                 default:
                     outline = new OutlineProgram(Load(Shaders.OutlineVertex, Shaders.OutlineFragment, "outline"));
@@ -154,7 +155,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 Raylib.UnloadTexture(t);
             }
         }
-        foreach (var s in new[] { lit.Shader, waterProgram.Shader, perPixelWater.Shader, sky.Shader, outline.Shader })
+        foreach (var s in new[] { lit.Shader, waterProgram.Shader, perPixelWater.Shader, sky.Shader, skyPerPixel.Shader, outline.Shader })
         {
             if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
             {
@@ -168,11 +169,13 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             FreeMaps(ref perPixelWater.Material);
         }
         FreeMaps(ref sky.Material);
+        FreeMaps(ref skyPerPixel.Material);
         FreeMaps(ref outline.Material);
         lit = default;
         waterProgram = default;
         perPixelWater = default;
         sky = default;
+        skyPerPixel = default;
         outline = default;
         foldedRipples = rippleMap = default;
         programsCompiled = 0;
@@ -223,6 +226,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the sea is shaded as it was (<see cref="LeanSea"/> off).</summary>
         SeaPerPixel = 1024,
+
+        /// <summary>Not a part: the sky dome works out its panorama's heading and elevation for every pixel.</summary>
+        SkyPerPixel = 2048,
     }
 
     internal static WorldPart Skipped;
@@ -776,16 +782,39 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         cullState = cull;
     }
 
+    /// <summary>Off: the sky dome works out its panorama's heading and elevation for every pixel (for comparisons).</summary>
+    internal static bool SkyPerVertex = true;
+
+    /// <summary>The dome around <paramref name="eye"/>, turned so the panorama stands <paramref name="turn"/> of a
+    /// turn on, the same way the per-pixel look-up adds it to the heading.</summary>
+    internal static Matrix4x4 DomeWorld(Vector3 eye, float radius, float turn) =>
+        Matrix4x4.CreateScale(radius) * Matrix4x4.CreateRotationY(-MathF.Tau * turn) * Matrix4x4.CreateTranslation(eye);
+
     void DrawSky(Camera cam, SkyMaterial s)
     {
         var g = Upload(skyDome);
         // Just inside the far plane (the dome's flat facets sag inward by up to 2 %).
         var radius = cam.farClip * 0.9f;
-        sky.Set(s, skyBaker!.Texture);
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        RlMaterial material;
+        if (SkyPerVertex && (Skipped & WorldPart.SkyPerPixel) == 0)
+        {
+            // The panorama is baked onto the dome's facets, so the clouds drift by the dome turning.
+            world = DomeWorld(cam.Transform.Position, radius, sky.Set(s, skyBaker!.Texture));
+            material = sky.Material;
+        }
+        else
+        {
+            if (skyPerPixel.Shader.Id == 0)
+            {
+                skyPerPixel = new SkyProgram(Load(Shaders.SkyVertexPerPixel, Shaders.SkyFragmentPerPixel, "sky per pixel"));
+            }
+            skyPerPixel.Set(s, skyBaker!.PerPixelTexture(s));
+            material = skyPerPixel.Material;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawGpu(g, sky.Material, world);
+        DrawGpu(g, material, world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -826,7 +855,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         return tex;
     }
 
-    static MeshData BuildDome()
+    // The sky dome's corners carry their place on the panorama (see SkyBaker), welded nowhere: the seam and the
+    // poles keep a corner for each side.
+    internal static MeshData BuildDome()
     {
         var m = new MeshData { Name = "sky dome" };
         const int rings = 16, segments = 32;
@@ -837,7 +868,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             {
                 var th = MathF.Tau * x / segments;
                 var p = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                m.AddVertex(p, -p, Rgba.White);
+                m.AddVertex(p, -p, Rgba.White, new Vector2(x / (float)segments, 1f - (y / (float)rings)));
             }
         }
         for (var y = 0; y < rings; y++)
@@ -1406,7 +1437,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     {
         public RlShader Shader;
         public RlMaterial Material;
-        readonly int sunDir, sunColor, sunSize, drift;
+        readonly int sunDir, sunColor, sunSize, sunShape, drift;
 
         public SkyProgram(RlShader s)
         {
@@ -1416,6 +1447,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             sunDir = Raylib.GetShaderLocation(s, "sunDir");
             sunColor = Raylib.GetShaderLocation(s, "sunColor");
             sunSize = Raylib.GetShaderLocation(s, "sunSize");
+            sunShape = Raylib.GetShaderLocation(s, "sunShape");
             drift = Raylib.GetShaderLocation(s, "drift");
         }
 
@@ -1423,86 +1455,164 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         /// sky's clouds go round in about seven minutes.</summary>
         const double DriftPerSpeed = 0.0004;
 
-        public void Set(SkyMaterial m, RlTexture panorama)
+        /// <returns>The clouds' drift, in turns.</returns>
+        public float Set(SkyMaterial m, RlTexture panorama)
         {
+            var size = MathF.Max(0.1f, m.sunSize);
             SetVec3(Shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
             SetVec3(Shader, sunColor, Rgb(m.sunColor));
-            SetFloat(Shader, sunSize, MathF.Max(0.1f, m.sunSize));
-            // Kept within one turn, so a long session loses no precision in the shader.
-            SetFloat(Shader, drift, (float)(Time.UnscaledElapsed * m.cloudSpeed * DriftPerSpeed % 1.0));
+            SetFloat(Shader, sunSize, size);
+            SetVec3(Shader, sunShape, SunShape(size));
+            // Kept within one turn, so a long session loses no precision.
+            var turn = (float)(Time.UnscaledElapsed * m.cloudSpeed * DriftPerSpeed % 1.0);
+            SetFloat(Shader, drift, turn);
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = panorama;
+            return turn;
         }
+
+        /// <summary>The sharp glow's power and the disc's edge (cosines from the sun) for a sun of this size.</summary>
+        internal static Vector3 SunShape(float size) =>
+            new(350f / size, 1f - (0.00012f * size * size), 1f - (0.00004f * size * size));
     }
 
     /// <summary>
-    /// Bakes a sky's panorama into an image once, when the sky changes: the clouds drift by the dome turning its
-    /// look-up (<see cref="SkyProgram"/>), since re-baking a band of the noise every frame cost a software
-    /// rasterizer over 2 ms a frame.
+    /// Bakes a sky's panorama into an image once, when the sky changes: the clouds drift by the dome turning
+    /// (<see cref="SkyProgram"/>), since re-baking a band of the noise every frame cost a software rasterizer over
+    /// 2 ms a frame. Each texel is baked for the point of the dome's facet that shows it: the dome's triangles are
+    /// drawn flat at their texture coordinates, carrying their directions, so the dome's fragments look the
+    /// panorama up by plain interpolation, with no angles worked out per pixel and no warp across the facets.
     /// </summary>
     sealed class SkyBaker
     {
         const int Width = 1024;
         const int Height = 512;
-        readonly RlShader shader;
-        readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, stars;
-        RenderTexture2D target;
-        SkyMaterial? baked;
+        readonly Pass facets;
+        Pass? perPixel;
+        Mesh layout;
+        RlMaterial layoutMaterial;
 
-        public SkyBaker()
+        public SkyBaker(MeshData dome)
         {
-            shader = Load(null!, Shaders.SkyBakeFragment, "sky panorama");
-            zenith = Raylib.GetShaderLocation(shader, "zenith");
-            horizon = Raylib.GetShaderLocation(shader, "horizon");
-            ground = Raylib.GetShaderLocation(shader, "ground");
-            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
-            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-            sharpness = Raylib.GetShaderLocation(shader, "sharpness");
-            cover = Raylib.GetShaderLocation(shader, "cover");
-            cloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
-            cloudShadow = Raylib.GetShaderLocation(shader, "cloudShadow");
-            stars = Raylib.GetShaderLocation(shader, "stars");
-            target = Raylib.LoadRenderTexture(Width, Height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Repeat);
+            facets = new Pass(Load(Shaders.SkyBakeVertex, Shaders.SkyBakeFragment, "sky panorama"));
+            layout = Layout(dome);
+            layoutMaterial = Raylib.LoadMaterialDefault();
+            layoutMaterial.Shader = facets.Shader;
         }
 
-        public RlTexture Texture => target.Texture;
+        public RlTexture Texture => facets.Target.Texture;
+
+        /// <summary>The panorama as it was (heading around, elevation up), for the dome that works out both per
+        /// pixel; made on first use.</summary>
+        public RlTexture PerPixelTexture(SkyMaterial m)
+        {
+            perPixel ??= new Pass(Load(null!, Shaders.SkyBakeFragmentPerPixel, "sky panorama per pixel"));
+            if (!ReferenceEquals(m, perPixel.Baked))
+            {
+                perPixel.Bake(m, () => FlippedQuad(Width, Height));
+            }
+            return perPixel.Target.Texture;
+        }
+
+        // Screen row y of the image holds texture row v = 1 − y / height.
+        static Mesh Layout(MeshData dome)
+        {
+            var n = dome.VertexCount;
+            var m = new Mesh(n, dome.TriangleCount);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocIndices();
+            var v = m.VerticesAs<Vector3>();
+            var d = m.NormalsAs<Vector3>();
+            for (var i = 0; i < n; i++)
+            {
+                var uv = dome.UVs[i];
+                v[i] = new Vector3(uv.X * Width, (1f - uv.Y) * Height, 0f);
+                d[i] = dome.Positions[i];
+            }
+            var ix = m.IndicesAs<ushort>();
+            for (var i = 0; i < dome.Indices.Count; i++)
+            {
+                ix[i] = (ushort)dome.Indices[i];
+            }
+            Raylib.UploadMesh(ref m, false);
+            return m;
+        }
 
         /// <summary>Bakes the panorama of a sky not baked yet; call outside any camera's drawing.</summary>
         public void Update(SkyMaterial m)
         {
-            if (ReferenceEquals(m, baked))
+            if (ReferenceEquals(m, facets.Baked))
             {
                 return;
             }
-            baked = m;
-            Raylib.BeginTextureMode(target);
-            Raylib.BeginShaderMode(shader);
-            SetVec3(shader, zenith, Rgb(m.zenithColor));
-            SetVec3(shader, horizon, Rgb(m.horizonColor));
-            SetVec3(shader, ground, Rgb(m.groundColor));
-            SetVec3(shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
-            SetVec3(shader, sunColor, Rgb(m.sunColor));
-            SetFloat(shader, sharpness, MathF.Max(0.1f, m.horizonSharpness));
-            SetFloat(shader, cover, Mathf.Clamp01(m.cloudCover));
-            SetVec3(shader, cloudColor, Rgb(m.cloudColor));
-            SetVec3(shader, cloudShadow, Rgb(m.cloudShadowColor));
-            SetFloat(shader, stars, m.stars);
-            Rlgl.DisableColorBlend();
-            // Screen row y of the image holds elevation v = 1 − y / height.
-            FlippedQuad(Width, Height);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
+            // Both windings come out of the flat layout.
+            Rlgl.DisableBackfaceCulling();
+            facets.Bake(m, () => Raylib.DrawMesh(layout, layoutMaterial, Matrix4x4.Identity));
         }
 
         public void Unload()
         {
-            Raylib.UnloadRenderTexture(target);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            facets.Unload();
+            perPixel?.Unload();
+            Raylib.UnloadMesh(layout);
+            FreeMaps(ref layoutMaterial);
+        }
+
+        sealed class Pass
+        {
+            public readonly RlShader Shader;
+            public readonly RenderTexture2D Target;
+            public SkyMaterial? Baked;
+            readonly int zenith, horizon, ground, sunDir, sunColor, sharpness, cover, cloudColor, cloudShadow, stars;
+
+            public Pass(RlShader shader)
             {
-                Raylib.UnloadShader(shader);
+                Shader = shader;
+                zenith = Raylib.GetShaderLocation(shader, "zenith");
+                horizon = Raylib.GetShaderLocation(shader, "horizon");
+                ground = Raylib.GetShaderLocation(shader, "ground");
+                sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+                sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+                sharpness = Raylib.GetShaderLocation(shader, "sharpness");
+                cover = Raylib.GetShaderLocation(shader, "cover");
+                cloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
+                cloudShadow = Raylib.GetShaderLocation(shader, "cloudShadow");
+                stars = Raylib.GetShaderLocation(shader, "stars");
+                Target = Raylib.LoadRenderTexture(Width, Height);
+                Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(Target.Texture, TextureWrap.Repeat);
+            }
+
+            public void Bake(SkyMaterial m, Action draw)
+            {
+                Baked = m;
+                Raylib.BeginTextureMode(Target);
+                Raylib.BeginShaderMode(Shader);
+                SetVec3(Shader, zenith, Rgb(m.zenithColor));
+                SetVec3(Shader, horizon, Rgb(m.horizonColor));
+                SetVec3(Shader, ground, Rgb(m.groundColor));
+                SetVec3(Shader, sunDir, Vec3.SafeNormalize(m.sunDirection, -Vector3.UnitY));
+                SetVec3(Shader, sunColor, Rgb(m.sunColor));
+                SetFloat(Shader, sharpness, MathF.Max(0.1f, m.horizonSharpness));
+                SetFloat(Shader, cover, Mathf.Clamp01(m.cloudCover));
+                SetVec3(Shader, cloudColor, Rgb(m.cloudColor));
+                SetVec3(Shader, cloudShadow, Rgb(m.cloudShadowColor));
+                SetFloat(Shader, stars, m.stars);
+                Rlgl.DisableColorBlend();
+                draw();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+            }
+
+            public void Unload()
+            {
+                Raylib.UnloadRenderTexture(Target);
+                if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault())
+                {
+                    Raylib.UnloadShader(Shader);
+                }
             }
         }
     }

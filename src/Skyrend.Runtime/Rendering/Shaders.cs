@@ -223,7 +223,25 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The sky dome: its direction for the sun, and the panorama's texel baked for this corner
+    /// (<see cref="SkyBakeVertex"/>), so the fragments need no angles.</summary>
     public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragDir;
+        out vec2 fragUv;
+        void main() {
+            fragDir = mat3(matModel) * vertexPosition;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The dome as it was: heading and elevation worked out for every pixel from its direction.</summary>
+    public const string SkyVertexPerPixel = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -235,13 +253,23 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Bakes the sky's panorama (gradient, clouds, stars) into an image: u is the heading around, v the elevation
-    /// from straight down (0) to straight up (1). Baked once per sky; the sun's light on the clouds is added by the
-    /// dome, so it stays by the sun while the clouds drift.
+    /// Lays the dome's triangles out flat over the panorama, at their texture coordinates, so each texel is baked
+    /// for the point of the facet the dome shows it on: the dome's look-up is then exact with plain interpolation.
     /// </summary>
-    public const string SkyBakeFragment = """
+    public const string SkyBakeVertex = """
         #version 330
-        in vec2 fragTexCoord;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        out vec3 fragDir;
+        void main() {
+            fragDir = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string SkyBakeBody = """
+        #version 330
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
@@ -264,10 +292,7 @@ internal static class Shaders
             for (int i = 0; i < 5; i++) { s += a * noise(p); p = p * 2.03 + vec2(17.0, 9.0); a *= 0.5; }
             return s;
         }
-        void main() {
-            float lon = (fragTexCoord.x - 0.5) * 6.2831853;
-            float lat = (fragTexCoord.y - 0.5) * 3.1415927;
-            vec3 d = vec3(cos(lat) * sin(lon), sin(lat), cos(lat) * cos(lon));
+        vec4 skyAt(vec3 d, float lon) {
             float y = d.y;
             vec3 col;
             if (y >= 0.0) {
@@ -290,15 +315,64 @@ internal static class Shaders
                 cl *= smoothstep(0.0, 0.18, y);
                 col = mix(col, cc, cl * 0.92);
                 // Alpha keeps the cloud cover for the sun disc behind it.
-                finalColor = vec4(col, 1.0 - cl);
-                return;
+                return vec4(col, 1.0 - cl);
             }
-            finalColor = vec4(col, 1.0);
+            return vec4(col, 1.0);
+        }
+
+        """;
+
+    /// <summary>
+    /// Bakes the sky's panorama (gradient, clouds, stars) into an image, each texel for the dome's direction laid
+    /// there (<see cref="SkyBakeVertex"/>). Baked once per sky; the sun's light on the clouds is added by the
+    /// dome, so it stays by the sun while the clouds drift.
+    /// </summary>
+    public const string SkyBakeFragment = SkyBakeBody + """
+        in vec3 fragDir;
+        void main() {
+            vec3 d = normalize(fragDir);
+            finalColor = skyAt(d, atan(d.x, d.z));
         }
         """;
 
-    /// <summary>The sky dome: the baked panorama plus the sun's glow and disc, which stay sharp.</summary>
+    /// <summary>The panorama as it was: u the heading around, v the elevation from straight down (0) to up (1).</summary>
+    public const string SkyBakeFragmentPerPixel = SkyBakeBody + """
+        in vec2 fragTexCoord;
+        void main() {
+            float lon = (fragTexCoord.x - 0.5) * 6.2831853;
+            float lat = (fragTexCoord.y - 0.5) * 3.1415927;
+            finalColor = skyAt(vec3(cos(lat) * sin(lon), sin(lat), cos(lat) * cos(lon)), lon);
+        }
+        """;
+
+    /// <summary>
+    /// The sky dome: the baked panorama plus the sun's glow and disc, which stay sharp. The glows are powers of
+    /// one cosine: the two broad ones by squaring, the sharp one from one exp2.
+    /// </summary>
     public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        // The sharp glow's power, and where the disc's edge starts and ends.
+        uniform vec3 sunShape;
+        out vec4 finalColor;
+        void main() {
+            vec4 sky = texture(texture0, fragUv);
+            float c = max(dot(normalize(fragDir), -sunDir), 1e-6);
+            float c4 = c * c; c4 *= c4;
+            float c8 = c4 * c4;
+            // Alpha is the sky left clear of cloud: the clouds near the sun catch its light.
+            float glow = c8 * (0.16 + c4 * 0.276 * (1.0 - sky.a)) + exp2(log2(c) * sunShape.x) * 0.45;
+            float disc = smoothstep(sunShape.y, sunShape.z, c) * 1.5 * sky.a;
+            finalColor = vec4(sky.rgb + sunColor * (glow + disc), 1.0);
+        }
+        """;
+
+    /// <summary>The sky dome as it was: angles, powers and the disc for every pixel.</summary>
+    public const string SkyFragmentPerPixel = """
         #version 330
         in vec3 fragDir;
         uniform sampler2D texture0;

@@ -181,6 +181,46 @@ public sealed class ImageEffectTests : DisplaysFixture
         Assert.Same(blurred, gpu.Blits[0].Destination);
     }
 
+    [Theory]
+    // A blur that shows, ahead of the glass: its blend bends the view, and the glass draws no pass of its own.
+    [InlineData(true, true, true, true, true)]
+    // Otherwise each draws its own, or the glass none at all.
+    [InlineData(false, true, true, true, false)]
+    [InlineData(true, false, true, true, false)]
+    [InlineData(true, true, false, true, false)]
+    [InlineData(true, true, true, false, false)]
+    public void BrokenScreen_FoldsIntoTheSpeedBlursBlend_WhenTheBlurShowsAheadOfIt(bool blurShows, bool brokenOn, bool withMap, bool blurFirst, bool folds)
+    {
+        Graphics.Backend = gpu;
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        ImageEffect_RadialBlur blur = null!;
+        ImageEffect_BrokenScreen broken = null!;
+        using (Engine.DeferWake())
+        {
+            if (!blurFirst)
+            {
+                broken = cam.AddComponent<ImageEffect_BrokenScreen>();
+            }
+            blur = cam.AddComponent<ImageEffect_RadialBlur>();
+            broken ??= cam.AddComponent<ImageEffect_BrokenScreen>();
+            blur.SampleStrength = blurShows ? 1f : 0f;
+            broken.BumpMap = withMap ? new Texture2D(4, 4) : null;
+        }
+        Frames(1);
+        broken.Enabled = brokenOn;
+        Assert.Equal(blurShows, blur.IsActive);
+        Assert.Equal(brokenOn && withMap && !folds, broken.IsActive);
+        if (!blurShows)
+        {
+            return;
+        }
+        blur.OnRenderImage(new RenderTexture(1280, 720), null);
+        var last = gpu.Blits[^1];
+        Assert.Equal(folds ? 4 : 1, last.Pass);
+        Assert.Equal(folds, blur.RadialBlurMaterial!.GetTexture("_BumpTex") != null);
+    }
+
     [Fact]
     public void Effects_SwitchThemselvesOff_WithoutImageEffectSupport()
     {

@@ -7,6 +7,7 @@ namespace Vardo.Skyrend;
 /// <summary>
 /// Cracked-screen distortion on the camera it sits on: the picture is shifted through the crack normal map
 /// <see cref="BumpMap"/>, sampled square whatever the screen's shape (scaled by the shorter side over the longer).
+/// Behind a speed blur that shows, the blur's blend bends the view instead (see <see cref="IsActive"/>).
 /// Without image-effect support, or with its shader unusable, it switches itself off.
 /// </summary>
 public sealed class ImageEffect_BrokenScreen : ImageEffect
@@ -23,7 +24,12 @@ public sealed class ImageEffect_BrokenScreen : ImageEffect
 
     public Material? Material => BrokenScreenMaterial;
 
-    public override bool IsActive => BrokenScreenMaterial != null && BumpMap != null && BrokenScreenShader is { IsSupported: true };
+    /// <summary>Whether the glass bends the view this frame, in a pass of its own or within the speed blur's.</summary>
+    public bool Bends => Enabled && BrokenScreenMaterial != null && BumpMap != null && BrokenScreenShader is { IsSupported: true };
+
+    /// <summary>Off while a speed blur before it on the camera draws the bent view in its own blend: one
+    /// full-screen pass fewer (<see cref="ImageEffect_RadialBlur.Folds"/>).</summary>
+    public override bool IsActive => Bends && !(GetComponent<ImageEffect_RadialBlur>() is { } blur && blur.Folds(this));
 
     public static Shader RegisterShader() => Shader.Find(ShaderName) ?? Shader.Register(ShaderName, """
         uniform sampler2D _BumpTex;
@@ -78,7 +84,19 @@ public sealed class ImageEffect_BrokenScreen : ImageEffect
 
     public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        var (sx, sy) = ScaleFor(source.Width, source.Height);
+        if (!SetValues(BrokenScreenMaterial, source.Width, source.Height))
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+        Graphics.Blit(source, destination, BrokenScreenMaterial, 0);
+    }
+
+    /// <summary>Sets the glass on <paramref name="material"/> (this effect's, or the speed blur's that draws it) for
+    /// a picture of this size; false without a map or material.</summary>
+    internal bool SetValues(Material? material, int width, int height)
+    {
+        var (sx, sy) = ScaleFor(width, height);
         // Once per size of the screen: a line a frame would flood the log file, and the picture's own size also
         // steps with the renderer's resolution, twice a second at most, without the screen changing.
         if (Screen.Width != loggedWidth || Screen.Height != loggedHeight)
@@ -87,15 +105,14 @@ public sealed class ImageEffect_BrokenScreen : ImageEffect
             loggedHeight = Screen.Height;
             Log.Info("scaleX:-------" + sx.ToString(CultureInfo.InvariantCulture) + " \tscaleY:-------" + sy.ToString(CultureInfo.InvariantCulture));
         }
-        if (BumpMap == null || BrokenScreenMaterial == null)
+        if (BumpMap == null || BrokenScreenMaterial == null || material == null)
         {
-            Graphics.Blit(source, destination);
-            return;
+            return false;
         }
-        BrokenScreenMaterial.SetFloat("_satCount", satCount);
-        BrokenScreenMaterial.SetFloat("_scaleX", sx);
-        BrokenScreenMaterial.SetFloat("_scaleY", sy);
-        BrokenScreenMaterial.SetTexture("_BumpTex", BumpMap);
-        Graphics.Blit(source, destination, BrokenScreenMaterial, 0);
+        material.SetFloat("_satCount", satCount);
+        material.SetFloat("_scaleX", sx);
+        material.SetFloat("_scaleY", sy);
+        material.SetTexture("_BumpTex", BumpMap);
+        return true;
     }
 }

@@ -5,7 +5,7 @@ namespace Vardo.Skyrend;
 
 /// <summary>
 /// Speed blur on the camera it sits on: the picture is blurred along the lines toward the centre into a quarter-size image, then
-/// blended over the picture, more toward the edges. Its strength eases toward a target (rate 5 a second) set by
+/// blended over the picture, more toward the edges (the blend's weight kept in the small image's alpha). Its strength eases toward a target (rate 5 a second) set by
 /// <see cref="FadeIn"/> and <see cref="FadeOut"/>; too weak to change a pixel (<see cref="Visible"/>) it is skipped,
 /// and the picture passes through untouched.
 /// Without image-effect support, or with its shader unusable, it switches itself off.
@@ -36,7 +36,36 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
 
     public override bool IsActive => RadialBlurMaterial != null && Shows && RadialBlurShader is { IsSupported: true };
 
+    /// <summary>Off: the blur as it was, eleven taps and the blend worked out per pixel (passes 2 and 3, for
+    /// comparisons).</summary>
+    public static bool Lean = true;
+
     public static Shader RegisterShader() => Shader.Find(ShaderName) ?? Shader.Register(ShaderName,
+        """
+        uniform float _SampleDist;
+        uniform float _SampleStrength;
+        void main() {
+            // The taps along the line to the centre, neighbours merged in pairs (twice the weight): the picture
+            // is read into a quarter-size image, which the blend then smooths out anyway.
+            vec2 dir = 0.5 - fragTexCoord;
+            float dist = length(dir);
+            vec2 along = (dist > 0.0001 ? dir / dist : vec2(0.0)) * _SampleDist;
+            vec3 sum = texture(texture0, fragTexCoord).rgb;
+            sum += (texture(texture0, fragTexCoord - along * 0.015).rgb + texture(texture0, fragTexCoord + along * 0.015).rgb) * 2.0;
+            sum += (texture(texture0, fragTexCoord - along * 0.04).rgb + texture(texture0, fragTexCoord + along * 0.04).rgb) * 2.0;
+            sum += texture(texture0, fragTexCoord - along * 0.08).rgb + texture(texture0, fragTexCoord + along * 0.08).rgb;
+            // The blend's weight rides along in alpha: it grows linearly from the centre, so the quarter-size
+            // image carries it exactly and the full-size blend needs no distance of its own.
+            finalColor = vec4(sum / 11.0, clamp(dist * _SampleStrength, 0.0, 1.0));
+        }
+        """,
+        """
+        uniform sampler2D _BlurTex;
+        void main() {
+            vec4 blurred = texture(_BlurTex, fragTexCoord);
+            finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, blurred.rgb, blurred.a), 1.0);
+        }
+        """,
         """
         uniform float _SampleDist;
         void main() {
@@ -60,7 +89,48 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
             float t = clamp(dist * _SampleStrength, 0.0, 1.0);
             finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, texture(_BlurTex, fragTexCoord).rgb, t), 1.0);
         }
+        """,
+        """
+        uniform sampler2D _BlurTex;
+        uniform sampler2D _BumpTex;
+        uniform float _satCount;
+        uniform float _scaleX;
+        uniform float _scaleY;
+        void main() {
+            // The blend seen through the broken screen's glass (its pass, folded in): the blurred picture is read
+            // where the glass bends the view to, with its weight there.
+            vec2 bumpUv = (fragTexCoord - 0.5) * vec2(_scaleX, _scaleY) + 0.5;
+            vec4 bump = texture(_BumpTex, bumpUv);
+            vec2 uv = fragTexCoord + (bump.rg * 2.0 - 1.0) * _satCount * 0.12;
+            vec4 blurred = texture(_BlurTex, uv);
+            vec3 col = mix(texture(texture0, uv).rgb, blurred.rgb, blurred.a);
+            col += bump.b * bump.b * 0.18;
+            finalColor = vec4(col, 1.0);
+        }
         """);
+
+    /// <summary>The pass that draws the blend through the broken screen's glass.</summary>
+    const int FoldedPass = 4;
+
+    readonly List<ImageEffect> siblings = new();
+
+    /// <summary>
+    /// Whether this frame's blend also bends the view through <paramref name="broken"/>'s glass, in place of the
+    /// pass of its own that would follow: the blur shows and comes before it on the same camera.
+    /// </summary>
+    public bool Folds(ImageEffect_BrokenScreen broken)
+    {
+        if (!Lean || !Enabled || !IsActive || RadialBlurShader is not { PassCount: > FoldedPass } || !broken.Bends ||
+            !ReferenceEquals(broken.GameObject, GameObject))
+        {
+            return false;
+        }
+        siblings.Clear();
+        GameObject.GetComponents(siblings);
+        var before = siblings.IndexOf(this) < siblings.IndexOf(broken);
+        siblings.Clear();
+        return before;
+    }
 
     public override void Start()
     {
@@ -102,9 +172,12 @@ public sealed class ImageEffect_RadialBlur : ImageEffect
         // The taps read the picture itself into the quarter-size image: a copy to shrink it first was one more
         // pass that waited on the one before.
         var blurred = RenderTexture.GetTemporary(w, h, global::Skyrend.Runtime.Rendering.FilterMode.Bilinear);
-        Graphics.Blit(source, blurred, RadialBlurMaterial, 0);
+        var pass = Lean || RadialBlurShader is not { PassCount: >= 4 } ? 0 : 2;
+        Graphics.Blit(source, blurred, RadialBlurMaterial, pass);
         RadialBlurMaterial.SetTexture("_BlurTex", blurred);
-        Graphics.Blit(source, destination, RadialBlurMaterial, 1);
+        var broken = GetComponent<ImageEffect_BrokenScreen>();
+        var folded = broken != null && Folds(broken) && broken.SetValues(RadialBlurMaterial, source.Width, source.Height);
+        Graphics.Blit(source, destination, RadialBlurMaterial, folded ? FoldedPass : pass + 1);
         RenderTexture.ReleaseTemporary(blurred);
     }
 }
