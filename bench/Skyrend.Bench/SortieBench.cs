@@ -194,6 +194,7 @@ public static class SortieBench
             ("last effect into window", RaylibRenderer.WorldPart.EffectIntoWindow, null),
             ("tiny models", RaylibRenderer.WorldPart.TinyModels, null),
             ("lists while the world fills", RaylibRenderer.WorldPart.ListsWhenDrawn, null),
+            ("world into window", RaylibRenderer.WorldPart.ThroughImage, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -555,10 +556,11 @@ public static class SortieBench
         // =window: the screen layers' lists built while the world is filled, in turns with built when they draw;
         // =atlas: the UI's shared page for glyphs and pictures, in turns with a texture for each; =cull: closed meshes
         // culled from behind, in turns with every mesh drawn from both sides; =outline: outlined texts with a ring
-        // glyph under each glyph, in turns with eight shifted copies.
+        // glyph under each glyph, in turns with eight shifted copies; =direct: the world drawn straight into the
+        // window when no image is needed, in turns with always through the world image.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline";
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "direct";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
@@ -604,6 +606,10 @@ public static class SortieBench
             else if (ab == "cull")
             {
                 Skyrend.Runtime.Rendering.RaylibRenderer.Culling = on;
+            }
+            else if (ab == "direct")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.DirectToWindow = on;
             }
         }
         int compiledTotal;

@@ -184,6 +184,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the screen layers build their lists when they draw, not while the world is filled.</summary>
         ListsWhenDrawn = 512,
+
+        /// <summary>Not a part: the screen cameras draw through the world image even when the frame needs none.</summary>
+        ThroughImage = 1024,
     }
 
     internal static WorldPart Skipped;
@@ -225,10 +228,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             skyBaker?.Update(RenderSettings.Skybox);
         }
-        // Screen cameras draw into one offscreen image that is presented at the end: the window's multisampled
-        // buffer is far too slow for the 3D scene on software renderers, and the image is what effects work on.
-        var screenImage = WorldImage();
-        RenderTexture? presented = null;
         var lastScreenCamera = -1;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -237,7 +236,15 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 lastScreenCamera = i;
             }
         }
-        var onWindow = false;
+        // Screen cameras draw into one offscreen image, presented at the end, when the frame needs one: effects
+        // work on it, and a lowered resolution is drawn small and stretched. Otherwise they draw straight into the
+        // window: a full-screen copy fewer, and nothing waits to read the picture back before the swap.
+        var direct = lastScreenCamera >= 0 && NeedsNoImage();
+        DrewIntoWindow = direct;
+        var screenImage = direct ? null : WorldImage();
+        RenderTexture? presented = null;
+        var onWindow = direct;
+        var drawnOnWindow = false;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -246,6 +253,20 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 if (!(cam.screenOverlay && EarlyRaster))
                 {
                     DrawTarget(cam);
+                }
+                continue;
+            }
+            if (screenImage == null)
+            {
+                Clear(cam, !drawnOnWindow);
+                drawnOnWindow = true;
+                DrawCamera(cam, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (i == lastScreenCamera && (Skipped & WorldPart.ListsWhenDrawn) == 0)
+                {
+                    // No change of target hands the picture over here: the lists are built while it is filled.
+                    Rlgl.DrawRenderBatchActive();
+                    GlFlush.Call();
+                    RenderHooks.PrepareLayers();
                 }
                 continue;
             }
@@ -315,12 +336,46 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     readonly RenderTexture?[] worldImages = new RenderTexture?[2];
     int worldFrame;
 
+    /// <summary>Off: the screen cameras always draw through the world image (for comparisons).</summary>
+    internal static bool DirectToWindow = true;
+
+    /// <summary>Whether the last world pass drew its screen cameras straight into the window.</summary>
+    internal static bool DrewIntoWindow { get; private set; }
+
+    (int Width, int Height, float Scale) WorldSize()
+    {
+        var scale = Math.Clamp(dynamicScale, 0.25f, 1f);
+        return (Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale)),
+                Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale)), scale);
+    }
+
+    // Only the effects read the picture (screenshots and the screen layers read the window): without any, and at
+    // the window's own size, there is nothing the image is for.
+    bool NeedsNoImage()
+    {
+        var (w, h, _) = WorldSize();
+        if (!DirectToWindow || (Skipped & WorldPart.ThroughImage) != 0 || w != Raylib.GetRenderWidth() || h != Raylib.GetRenderHeight())
+        {
+            return false;
+        }
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture == null)
+            {
+                CollectEffects(cameras[i]);
+                if (activeEffects.Count > 0)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     // Two images taken in turn: drawing into the one shown last frame would wait for the GPU to finish showing it.
     RenderTexture WorldImage()
     {
-        var scale = Math.Clamp(dynamicScale, 0.25f, 1f);
-        var w = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale));
-        var h = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale));
+        var (w, h, scale) = WorldSize();
         worldFrame ^= 1;
         var img = worldImages[worldFrame];
         if (img == null)
