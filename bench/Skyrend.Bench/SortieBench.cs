@@ -561,7 +561,7 @@ public static class SortieBench
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
         bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "direct";
-        readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
+        readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2], abDirect = new long[2];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -665,6 +665,7 @@ public static class SortieBench
                     abOneSided[side] += RenderStats.OneSidedTriangles;
                     abCalls[side] += RenderStats.DrawCalls;
                     abFrames[side]++;
+                    abDirect[side] += Skyrend.Runtime.Rendering.RaylibRenderer.DrewIntoWindow ? 1 : 0;
                 }
                 savingNext = (i + 1) / 4 % 2 == 0;
                 SetSaving(savingNext);
@@ -743,6 +744,11 @@ public static class SortieBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: {abCalls[0] / Math.Max(1, abFrames[0])} / {abCalls[1] / Math.Max(1, abFrames[1])} draw calls, {abTriangles[0] / Math.Max(1, abFrames[0])} / {abTriangles[1] / Math.Max(1, abFrames[1])} triangles a frame, " +
                     $"{abOneSided[0] / Math.Max(1, abFrames[0])} / {abOneSided[1] / Math.Max(1, abFrames[1])} of them one-sided (their backs, about half, stop before setup)"));
+                if (ab == "direct")
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  direct saving on / off, in turns: {abDirect[0] * 100 / Math.Max(1, abFrames[0])} % / {abDirect[1] * 100 / Math.Max(1, abFrames[1])} % of the frames drawn straight into the window"));
+                }
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
             var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);
