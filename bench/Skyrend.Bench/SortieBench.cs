@@ -525,7 +525,11 @@ public static class SortieBench
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;
         Graphics.TargetFrameRate = 0;
+        // Only a frame at full resolution can skip the world image: a loaded machine would lower it away.
+        var holdScale = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "direct";
+        RenderSettings.DynamicResolution = !holdScale;
         new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, WindowStateFile = BenchData.Uncapped(), Title = "Skyrend sortie bench" });
+        RenderSettings.DynamicResolution = true;
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
@@ -562,6 +566,7 @@ public static class SortieBench
 
         bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "direct";
         readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2], abDirect = new long[2];
+        readonly bool[] imageNeeded = new bool[frames];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -666,6 +671,7 @@ public static class SortieBench
                     abCalls[side] += RenderStats.DrawCalls;
                     abFrames[side]++;
                     abDirect[side] += Skyrend.Runtime.Rendering.RaylibRenderer.DrewIntoWindow ? 1 : 0;
+                    imageNeeded[i] = Skyrend.Runtime.Rendering.RaylibRenderer.ImageNeeded;
                 }
                 savingNext = (i + 1) / 4 % 2 == 0;
                 SetSaving(savingNext);
@@ -748,6 +754,19 @@ public static class SortieBench
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"  direct saving on / off, in turns: {abDirect[0] * 100 / Math.Max(1, abFrames[0])} % / {abDirect[1] * 100 / Math.Max(1, abFrames[1])} % of the frames drawn straight into the window"));
+                    // The frames an effect or a lowered resolution sent through the image on both sides left out.
+                    double Free(int parity, Func<int, double> of)
+                    {
+                        var xs = Enumerable.Range(2, frames - 3).Where(f => savingOn[f] == (parity == 0) && savingOn[f - 1] == savingOn[f] && !imageNeeded[f]).Select(of).ToArray();
+                        Array.Sort(xs);
+                        return xs.Length == 0 ? double.NaN : xs[xs.Length / 2];
+                    }
+                    var (fOn, fOff) = (Free(0, f => ms[f]), Free(1, f => ms[f]));
+                    var (dOn, dOff) = (Free(0, f => stages[f + 1, 3]), Free(1, f => stages[f + 1, 3]));
+                    var (uOn, uOff) = (Free(0, f => stages[f + 1, 2]), Free(1, f => stages[f + 1, 2]));
+                    var (pOn, pOff) = (Free(0, f => stages[f + 1, 4]), Free(1, f => stages[f + 1, 4]));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  direct on / off, frames needing no image: frame interval {fOn:0.00} / {fOff:0.00} ms ({fOn / fOff:0.000}), draw stage {dOn:0.00} / {dOff:0.00} ({dOn / dOff:0.000}), UI {uOn:0.00} / {uOff:0.00} ({uOn / uOff:0.000}), present {pOn:0.00} / {pOff:0.00} ({pOn / pOff:0.000})"));
                 }
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));

@@ -239,12 +239,19 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         // Screen cameras draw into one offscreen image, presented at the end, when the frame needs one: effects
         // work on it, and a lowered resolution is drawn small and stretched. Otherwise they draw straight into the
         // window: a full-screen copy fewer, and nothing waits to read the picture back before the swap.
-        var direct = lastScreenCamera >= 0 && NeedsNoImage();
+        ImageNeeded = lastScreenCamera < 0 || !NeedsNoImage();
+        var direct = !ImageNeeded && DirectToWindow;
         DrewIntoWindow = direct;
         var screenImage = direct ? null : WorldImage();
         RenderTexture? presented = null;
         var onWindow = direct;
         var drawnOnWindow = false;
+        if (direct && EarlyRaster)
+        {
+            // The screen layers show these before the swap, and a software rasterizer fills its passes in turn:
+            // after the world, showing one would wait for the world's fill.
+            DrawOverlayTargets();
+        }
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -302,16 +309,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        if (EarlyRaster)
+        if (EarlyRaster && !direct)
         {
             // Pictures only the screen layers show: their drawing overlaps the rasterizer's work on the world.
-            for (var i = 0; i < cameras.Count; i++)
-            {
-                if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
-                {
-                    DrawTarget(cameras[i]);
-                }
-            }
+            DrawOverlayTargets();
         }
         if (presented == null && !onWindow)
         {
@@ -342,6 +343,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     /// <summary>Whether the last world pass drew its screen cameras straight into the window.</summary>
     internal static bool DrewIntoWindow { get; private set; }
 
+    /// <summary>Whether the last world pass needed the world image, whatever <see cref="DirectToWindow"/> says.</summary>
+    internal static bool ImageNeeded { get; private set; }
+
     (int Width, int Height, float Scale) WorldSize()
     {
         var scale = Math.Clamp(dynamicScale, 0.25f, 1f);
@@ -354,7 +358,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     bool NeedsNoImage()
     {
         var (w, h, _) = WorldSize();
-        if (!DirectToWindow || (Skipped & WorldPart.ThroughImage) != 0 || w != Raylib.GetRenderWidth() || h != Raylib.GetRenderHeight())
+        if ((Skipped & WorldPart.ThroughImage) != 0 || w != Raylib.GetRenderWidth() || h != Raylib.GetRenderHeight())
         {
             return false;
         }
@@ -457,6 +461,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     }
 
     readonly float[] sortScratch = new float[30];
+
+    void DrawOverlayTargets()
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
+            {
+                DrawTarget(cameras[i]);
+            }
+        }
+    }
 
     void DrawTarget(Camera cam)
     {
