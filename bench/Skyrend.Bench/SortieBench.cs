@@ -197,6 +197,7 @@ public static class SortieBench
             ("sea shaded per pixel", RaylibRenderer.WorldPart.SeaPerPixel, null),
             ("sky per pixel", RaylibRenderer.WorldPart.SkyPerPixel, null),
             ("speed blur in full", RaylibRenderer.WorldPart.None, null),
+            ("world into window", RaylibRenderer.WorldPart.ThroughImage, null),
         ]);
 
         public static int Rows => Variants.Length - 1;
@@ -541,7 +542,11 @@ public static class SortieBench
         RenderHooks.AddLayer(probe);
         SceneManager.SceneLoaded += OnLoaded;
         Graphics.TargetFrameRate = 0;
+        // Only a frame at full resolution can skip the world image: a loaded machine would lower it away.
+        var holdScale = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB") == "direct";
+        RenderSettings.DynamicResolution = !holdScale;
         new WindowedHost().Run(new HostConfig { FirstScene = GameScenes.FightScene, WindowStateFile = BenchData.Uncapped(), Title = "Skyrend sortie bench" });
+        RenderSettings.DynamicResolution = true;
         Graphics.TargetFrameRate = 60;
         SceneManager.SceneLoaded -= OnLoaded;
         FightSceneBuilder.ForcedMap = null;
@@ -578,11 +583,14 @@ public static class SortieBench
         // while nothing they are drawn from changed, in turns with every graphic built anew; =minimap: the minimap's
         // picture shown from the last frame that finished one, in turns with the one drawn this frame; =seashade: the
         // sea's lean program, in turns with every term shaded on every pixel; =sky: the sky dome's panorama looked up
-        // per corner, in turns with per pixel; =blur: the lean speed blur in turns with the full one; =skyfx: both.
+        // per corner, in turns with per pixel; =blur: the lean speed blur in turns with the full one; =skyfx: both;
+        // =direct: the world drawn straight into the window when no image is needed, in turns with always through
+        // the world image.
         readonly string? ab = Environment.GetEnvironmentVariable("SKYREND_BENCH_AB");
 
-        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap" or "seashade" or "sky" or "blur" or "skyfx";
-        readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2];
+        bool AB => ab is "ui" or "terrain" or "early" or "sea" or "window" or "atlas" or "cull" or "outline" or "uicache" or "minimap" or "seashade" or "sky" or "blur" or "skyfx" or "direct";
+        readonly long[] abTriangles = new long[2], abOneSided = new long[2], abCalls = new long[2], abFrames = new long[2], abDirect = new long[2];
+        readonly bool[] imageNeeded = new bool[frames];
         readonly Dictionary<MeshRenderer, MeshData> shared = new(ReferenceEqualityComparer.Instance);
         readonly bool[] savingOn = new bool[frames];
         bool savingNext = true;
@@ -647,6 +655,10 @@ public static class SortieBench
             if (ab is "blur" or "skyfx")
             {
                 ImageEffect_RadialBlur.Lean = on;
+            }
+            if (ab == "direct")
+            {
+                Skyrend.Runtime.Rendering.RaylibRenderer.DirectToWindow = on;
             }
         }
         int compiledTotal;
@@ -717,6 +729,8 @@ public static class SortieBench
                     abOneSided[side] += RenderStats.OneSidedTriangles;
                     abCalls[side] += RenderStats.DrawCalls;
                     abFrames[side]++;
+                    abDirect[side] += Skyrend.Runtime.Rendering.RaylibRenderer.DrewIntoWindow ? 1 : 0;
+                    imageNeeded[i] = Skyrend.Runtime.Rendering.RaylibRenderer.ImageNeeded;
                 }
                 savingNext = (i + 1) / 4 % 2 == 0;
                 SetSaving(savingNext);
@@ -798,6 +812,24 @@ public static class SortieBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {ab} saving on / off, in turns: {abCalls[0] / Math.Max(1, abFrames[0])} / {abCalls[1] / Math.Max(1, abFrames[1])} draw calls, {abTriangles[0] / Math.Max(1, abFrames[0])} / {abTriangles[1] / Math.Max(1, abFrames[1])} triangles a frame, " +
                     $"{abOneSided[0] / Math.Max(1, abFrames[0])} / {abOneSided[1] / Math.Max(1, abFrames[1])} of them one-sided (their backs, about half, stop before setup)"));
+                if (ab == "direct")
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  direct saving on / off, in turns: {abDirect[0] * 100 / Math.Max(1, abFrames[0])} % / {abDirect[1] * 100 / Math.Max(1, abFrames[1])} % of the frames drawn straight into the window"));
+                    // The frames an effect or a lowered resolution sent through the image on both sides left out.
+                    double Free(int parity, Func<int, double> of)
+                    {
+                        var xs = Enumerable.Range(2, frames - 3).Where(f => savingOn[f] == (parity == 0) && savingOn[f - 1] == savingOn[f] && !imageNeeded[f]).Select(of).ToArray();
+                        Array.Sort(xs);
+                        return xs.Length == 0 ? double.NaN : xs[xs.Length / 2];
+                    }
+                    var (fOn, fOff) = (Free(0, f => ms[f]), Free(1, f => ms[f]));
+                    var (dOn, dOff) = (Free(0, f => stages[f + 1, 3]), Free(1, f => stages[f + 1, 3]));
+                    var (uOn, uOff) = (Free(0, f => stages[f + 1, 2]), Free(1, f => stages[f + 1, 2]));
+                    var (pOn, pOff) = (Free(0, f => stages[f + 1, 4]), Free(1, f => stages[f + 1, 4]));
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  direct on / off, frames needing no image: frame interval {fOn:0.00} / {fOff:0.00} ms ({fOn / fOff:0.000}), draw stage {dOn:0.00} / {dOff:0.00} ({dOn / dOff:0.000}), UI {uOn:0.00} / {uOff:0.00} ({uOn / uOff:0.000}), present {pOn:0.00} / {pOff:0.00} ({pOn / pOff:0.000})"));
+                }
             }
             Console.WriteLine(line.Append(string.Create(CultureInfo.InvariantCulture, $"; {compiledTotal} methods compiled while measured")));
             var order = Enumerable.Range(1, frames - 2).OrderByDescending(f => ms[f]).Take(12);

@@ -229,6 +229,9 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 
         /// <summary>Not a part: the sky dome works out its panorama's heading and elevation for every pixel.</summary>
         SkyPerPixel = 2048,
+
+        /// <summary>Not a part: the screen cameras draw through the world image even when the frame needs none.</summary>
+        ThroughImage = 4096,
     }
 
     internal static WorldPart Skipped;
@@ -270,10 +273,6 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
         {
             skyBaker?.Update(RenderSettings.Skybox);
         }
-        // Screen cameras draw into one offscreen image that is presented at the end: the window's multisampled
-        // buffer is far too slow for the 3D scene on software renderers, and the image is what effects work on.
-        var screenImage = WorldImage();
-        RenderTexture? presented = null;
         var lastScreenCamera = -1;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -282,7 +281,22 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 lastScreenCamera = i;
             }
         }
-        var onWindow = false;
+        // Screen cameras draw into one offscreen image, presented at the end, when the frame needs one: effects
+        // work on it, and a lowered resolution is drawn small and stretched. Otherwise they draw straight into the
+        // window: a full-screen copy fewer, and nothing waits to read the picture back before the swap.
+        ImageNeeded = lastScreenCamera < 0 || !NeedsNoImage();
+        var direct = !ImageNeeded && DirectToWindow;
+        DrewIntoWindow = direct;
+        var screenImage = direct ? null : WorldImage();
+        RenderTexture? presented = null;
+        var onWindow = direct;
+        var drawnOnWindow = false;
+        if (direct && EarlyRaster)
+        {
+            // The screen layers show these before the swap, and a software rasterizer fills its passes in turn:
+            // after the world, showing one would wait for the world's fill.
+            DrawOverlayTargets();
+        }
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -291,6 +305,20 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
                 if (!(cam.screenOverlay && EarlyRaster))
                 {
                     DrawTarget(cam);
+                }
+                continue;
+            }
+            if (screenImage == null)
+            {
+                Clear(cam, !drawnOnWindow);
+                drawnOnWindow = true;
+                DrawCamera(cam, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (i == lastScreenCamera && (Skipped & WorldPart.ListsWhenDrawn) == 0)
+                {
+                    // No change of target hands the picture over here: the lists are built while it is filled.
+                    Rlgl.DrawRenderBatchActive();
+                    GlFlush.Call();
+                    RenderHooks.PrepareLayers();
                 }
                 continue;
             }
@@ -326,16 +354,10 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
             }
             presented = activeEffects.Count > 0 ? RunEffects(cam, screenImage) : screenImage;
         }
-        if (EarlyRaster)
+        if (EarlyRaster && !direct)
         {
             // Pictures only the screen layers show: their drawing overlaps the rasterizer's work on the world.
-            for (var i = 0; i < cameras.Count; i++)
-            {
-                if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
-                {
-                    DrawTarget(cameras[i]);
-                }
-            }
+            DrawOverlayTargets();
         }
         if (presented == null && !onWindow)
         {
@@ -360,12 +382,49 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     readonly RenderTexture?[] worldImages = new RenderTexture?[2];
     int worldFrame;
 
+    /// <summary>Off: the screen cameras always draw through the world image (for comparisons).</summary>
+    internal static bool DirectToWindow = true;
+
+    /// <summary>Whether the last world pass drew its screen cameras straight into the window.</summary>
+    internal static bool DrewIntoWindow { get; private set; }
+
+    /// <summary>Whether the last world pass needed the world image, whatever <see cref="DirectToWindow"/> says.</summary>
+    internal static bool ImageNeeded { get; private set; }
+
+    (int Width, int Height, float Scale) WorldSize()
+    {
+        var scale = Math.Clamp(dynamicScale, 0.25f, 1f);
+        return (Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale)),
+                Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale)), scale);
+    }
+
+    // Only the effects read the picture (screenshots and the screen layers read the window): without any, and at
+    // the window's own size, there is nothing the image is for.
+    bool NeedsNoImage()
+    {
+        var (w, h, _) = WorldSize();
+        if ((Skipped & WorldPart.ThroughImage) != 0 || w != Raylib.GetRenderWidth() || h != Raylib.GetRenderHeight())
+        {
+            return false;
+        }
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture == null)
+            {
+                CollectEffects(cameras[i]);
+                if (activeEffects.Count > 0)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     // Two images taken in turn: drawing into the one shown last frame would wait for the GPU to finish showing it.
     RenderTexture WorldImage()
     {
-        var scale = Math.Clamp(dynamicScale, 0.25f, 1f);
-        var w = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * scale));
-        var h = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * scale));
+        var (w, h, scale) = WorldSize();
         worldFrame ^= 1;
         var img = worldImages[worldFrame];
         if (img == null)
@@ -447,6 +506,17 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     }
 
     readonly float[] sortScratch = new float[30];
+
+    void DrawOverlayTargets()
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture != null && cameras[i].screenOverlay)
+            {
+                DrawTarget(cameras[i]);
+            }
+        }
+    }
 
     void DrawTarget(Camera cam)
     {
