@@ -22,6 +22,7 @@ public static class TestChild
         ["compound-payout"] = dir => Menu.CompoundChangeChild.Run(dir, "sortie payout"),
         ["compound-store-purchase"] = dir => Menu.CompoundChangeChild.Run(dir, "store purchase"),
         ["compound-spin"] = dir => Menu.CompoundChangeChild.Run(dir, "lucky-draw spin"),
+        ["large-blocks"] = _ => Runtime.SceneMemoryTests.LargeBlockChild(),
     };
 
     internal static int RunMode(string mode, string dir) =>

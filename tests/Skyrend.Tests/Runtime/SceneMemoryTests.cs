@@ -90,21 +90,29 @@ public sealed class SceneMemoryTests : IDisposable
         }
     }
 
+    // In a process of its own: a heap that earlier tests left with large free pieces would serve the block from
+    // those, whatever the threshold.
     [Fact]
-    public unsafe void ABlockOfAFewHundredKilobytes_GetsPagesOfItsOwn_EvenAfterALargerOneWasFreed()
+    public void ABlockOfAFewHundredKilobytes_GetsPagesOfItsOwn_EvenAfterALargerOneWasFreed()
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
+        var (code, output, error) = Persistence.TestChild.Run("large-blocks", Path.GetTempPath());
+        Assert.True(code == 0, $"exit {code}: {output} {error}");
+    }
+
+    internal static unsafe int LargeBlockChild()
+    {
         NativeHeap.KeepLargeBlocksMapped();
         // Left to itself, malloc would take this free as the size from which blocks get their own pages.
         NativeMemory.Free(NativeMemory.Alloc(8 * 1024 * 1024));
         var block = NativeMemory.Alloc(300 * 1024);
-        // glibc marks a block with pages of its own in the size word before it (bit 1); other threads' frees
-        // cannot disturb this, as they would a count of such blocks.
+        // glibc marks a block with pages of its own in the size word before it (bit 1).
         var ownPages = (((nuint*)block)[-1] & 2) != 0;
         NativeMemory.Free(block);
-        Assert.True(ownPages, "the block was carved from malloc's heap, where its pages stay after it is freed");
+        Console.WriteLine(ownPages ? "child: ok" : "the block was carved from malloc's heap, where its pages stay after it is freed");
+        return ownPages ? 0 : 1;
     }
 }
