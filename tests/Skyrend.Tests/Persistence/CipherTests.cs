@@ -88,7 +88,8 @@ public sealed class CipherTests : PersistenceFixture
         Assert.Contains("Message:明文不得为空", Messages);
         Logged.Clear();
         Assert.Equal(string.Empty, AESFile.AESDecodeFromFile(path));
-        Assert.Empty(Logged);
+        // Only the cipher's own lines: a worker thread left from another test may log meanwhile.
+        Assert.DoesNotContain(Messages, m => m.StartsWith("Message:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -110,7 +111,7 @@ public sealed class CipherTests : PersistenceFixture
 
         Logged.Clear();
         Assert.Equal(string.Empty, AESFile.AESDecodeFromFile(Path.Combine(Root, "nothing.bin")));
-        Assert.Single(Logged);
+        Assert.Single(Messages, m => m.StartsWith("Message:", StringComparison.Ordinal));
     }
 
     [Fact]
