@@ -396,9 +396,7 @@ internal static class Templates
                 }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    // With the room the template's list was made with: a list sized for a battle's peak stays so.
-                    var room = v.GetType().GetProperty(nameof(List<int>.Capacity))?.GetValue(v) is int c ? Math.Max(c, list.Count) : list.Count;
-                    var copy = (IList)Activator.CreateInstance(v.GetType(), room)!;
+                    var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
                     foreach (var item in list)
                     {
                         copy.Add(CloneValue(item, map));

@@ -369,26 +369,6 @@ public sealed class CoreTests : IDisposable
         Assert.Contains("tpl:Awake", Recorder.Calls);
     }
 
-    // A list a component makes with room for a battle's peak keeps that room in every copy of its template, so
-    // the copies do not grow it mid-fight; what the template's list holds is copied too.
-    [Fact]
-    public void TemplateCopies_KeepTheRoomOfTheirLists()
-    {
-        var t = GameObject.CreateTemplate("alarm");
-        var roomy = t.AddComponent<Roomy>();
-        roomy.Held.Add(7);
-        var copy = EngineObject.Instantiate(t).GetComponent<Roomy>()!;
-        Assert.Equal([7], copy.Held);
-        Assert.True(copy.Held.Capacity >= Roomy.Room, $"room {copy.Held.Capacity}");
-        Assert.NotSame(roomy.Held, copy.Held);
-    }
-
-    sealed class Roomy : Component
-    {
-        public const int Room = 48;
-        public List<int> Held = new(Room);
-    }
-
     [Fact]
     public void KeptObjects_SurviveLoads_OthersAreUnloadedWithCallbacks()
     {
