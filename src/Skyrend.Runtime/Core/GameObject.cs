@@ -277,6 +277,10 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Makes the calls of <paramref name="method"/>(<typeparamref name="T"/>) for every component type that has
+    /// it, so the first message of a kind to each type allocates nothing (scene load). Returns how many types have it.</summary>
+    public static int PrepareMessage<T>(string method) => Messages.Prepare<T>(method);
+
     /// <summary>Calls <paramref name="method"/>(arg) on every component that has it. No receiver is required; no allocation per call.</summary>
     public void SendMessage<T>(string method, T arg)
     {

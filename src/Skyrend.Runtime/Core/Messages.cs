@@ -42,6 +42,25 @@ internal static class Messages
 
     public static Action<Component, T>? Get<T>(Type type, string method) => Cache<T>.Get(type, method);
 
+    /// <summary>
+    /// Resolves <paramref name="method"/>(<typeparamref name="T"/>) now for every component type whose line declares
+    /// a method of that name: the first message to each type makes its call through reflection (kilobytes), which
+    /// a scene does at load rather than on its first hit. Returns how many types got a call.
+    /// </summary>
+    public static int Prepare<T>(string method)
+    {
+        ReadNewAssemblies();
+        var ready = 0;
+        foreach (var type in indexed.ToArray()) // a copy: resolving may read an assembly loaded meanwhile
+        {
+            if (!type.IsAbstract && !type.ContainsGenericParameters && MayDeclare(type, method, 1) && Cache<T>.Get(type, method) != null)
+            {
+                ready++;
+            }
+        }
+        return ready;
+    }
+
     static readonly HashSet<(Type?, string)> warned = new();
     static readonly HashSet<(string, int)> knownNames = new();
 

@@ -236,6 +236,31 @@ public sealed class CoreTests : IDisposable
         Assert.Equal(1007, r1.damageTaken);
     }
 
+    // The first message to a type makes its call; a scene makes them at load, so its first hit costs nothing.
+    [Fact]
+    public void PrepareMessage_LeavesTheFirstMessageToEachTypeNothingToAllocate()
+    {
+        var go = new GameObject("ship");
+        var shield = go.AddComponent<ShieldReceiver>();
+        var hull = go.AddComponent<HullReceiver>();
+        Assert.True(GameObject.PrepareMessage<int>("Absorb") >= 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        go.SendMessage("Absorb", 5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((5, 5), (shield.Absorbed, hull.Absorbed));
+    }
+
+    class ShieldReceiver : Component
+    {
+        public int Absorbed;
+
+        public void Absorb(int amount) => Absorbed += amount;
+    }
+
+    sealed class HullReceiver : ShieldReceiver
+    {
+    }
+
     [Fact]
     public void SendMessage_PicksTheOverloadByArgument_ThroughBaseClasses_ConvertingOnlyWithoutAnExactOne()
     {

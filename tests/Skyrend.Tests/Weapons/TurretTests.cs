@@ -120,7 +120,9 @@ public sealed class TurretTests : WeaponsFixture
     [Fact]
     public void Alarm_TakesEveryTrackerOfABattleWithoutAllocating()
     {
-        var alarm = new GameObject("H34").AddComponent<WeaponAlarm>();
+        var template = GameObject.CreateTemplate("H34");
+        template.AddComponent<WeaponAlarm>();
+        var alarm = EngineObject.Instantiate(template).GetComponent<WeaponAlarm>()!;
         var trackers = Enumerable.Range(0, 40).Select(i => new GameObject($"t{i}")).ToList();
         alarm.OnRadarAlarm = static _ => { };
         var before = GC.GetAllocatedBytesForCurrentThread();

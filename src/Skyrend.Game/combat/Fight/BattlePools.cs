@@ -40,6 +40,8 @@ public static class BattlePools
         {
             Pools.Prepare(template(), count);
         }
+        // Every hit sends it: each unit kind's first would otherwise look its receiver up mid-fight.
+        GameObject.PrepareMessage<int>("ApplyDamage");
     }
 
     static readonly Dictionary<GameObject, int> wrecks = new();

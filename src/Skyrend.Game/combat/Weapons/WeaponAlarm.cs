@@ -13,13 +13,19 @@ public class WeaponAlarm : Component
 
     public Action<bool>? OnRocketAlarm;
 
-    // Room for every turret of a battle, and a sky of missiles, tracking at once: a list that grows mid-fight
-    // allocates.
-    public List<GameObject> radarOwners = new(Trackers);
+    public List<GameObject> radarOwners = new();
 
-    public List<GameObject> rocketOwners = new(Trackers);
+    public List<GameObject> rocketOwners = new();
 
     internal const int Trackers = 64;
+
+    // Room for every turret of a battle, and a sky of missiles, tracking at once: a list that grows mid-fight
+    // allocates. Made here, as a template's copy starts with lists only as long as the template's.
+    public override void Awake()
+    {
+        radarOwners.EnsureCapacity(Trackers);
+        rocketOwners.EnsureCapacity(Trackers);
+    }
 
     public void StartFollowPlayer(GameObject owner) => Add(radarOwners, owner, OnRadarAlarm);
 
