@@ -47,8 +47,18 @@ public static class Pools
             all.Add(template.Pool);
         }
         template.Pool.Fill(count);
+        ReserveTags(template, count);
         ReserveForParked();
         return true;
+    }
+
+    static void ReserveTags(GameObject node, int count)
+    {
+        Engine.World.ReserveTag(node.Tag, count);
+        foreach (var child in node.Transform.children)
+        {
+            ReserveTags(child.GameObject, count);
+        }
     }
 
     /// <summary>

@@ -35,6 +35,18 @@ internal sealed class World
 
     public IReadOnlyList<GameObject> Objects => objects;
 
+    /// <summary>Room in the list of <paramref name="tag"/> for this many more objects, made now if the tag has none yet,
+    /// so a pooled copy's first life (a late first wreck of its kind) grows nothing.</summary>
+    public void ReserveTag(string tag, int more)
+    {
+        if (!tags.TryGetValue(tag, out var list))
+        {
+            list = new List<GameObject>(more);
+            tags[tag] = list;
+        }
+        list.EnsureCapacity(list.Count + more);
+    }
+
     /// <summary>Room in the per-frame lists for this many more objects and components going live at once.</summary>
     public void Reserve(int moreObjects, int moreComponents)
     {

@@ -204,6 +204,34 @@ public sealed class PoolTests : IDisposable
         Assert.NotSame(a, EngineObject.Instantiate(template));
     }
 
+    static GameObject WreckTemplate(string tag)
+    {
+        var t = GameObject.CreateTemplate(tag);
+        t.Tag = tag;
+        var part = GameObject.CreateTemplate("part");
+        part.Tag = tag + "-part";
+        part.Transform.SetParent(t.Transform, false);
+        return t;
+    }
+
+    [Fact]
+    public void FirstLifeOfAPreparedTemplate_WithTagsNoObjectHadYet_AllocatesNothing()
+    {
+        var warm = WreckTemplate("warm");
+        Pools.Prepare(warm, 3);
+        var wreck = WreckTemplate("wreck");
+        Pools.Prepare(wreck, 3);
+        for (var i = 0; i < 3; i++)
+        {
+            EngineObject.Instantiate(warm, Vector3.Zero, Quaternion.Identity);
+            Engine.Run(1, Dt);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.Instantiate(wreck, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(GameObject.FindGameObjectsWithTag("wreck-part"));
+    }
+
     [Fact]
     public void NumberSentToAMethodOfAnotherNumberType_ConvertsAsChangeTypeWould_WithoutAllocating()
     {
