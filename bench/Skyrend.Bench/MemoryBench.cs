@@ -269,9 +269,9 @@ public static class MemoryBench
         var rss = s.Rss;
         var growth = rss[^1] - rss[0];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: resident memory{(Reading == GCCollectionMode.Aggressive ? " (after an aggressive collection)" : "")} after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0} MB against the first ({(growth <= 0 ? "no growth" : growth <= 10 ? "within 10 MB" : "beyond 10 MB")}); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
+            $"{mode}: resident memory{(Reading == GCCollectionMode.Aggressive ? " (after an aggressive collection)" : "")} after each of {rss.Length} sorties {Join(rss, "0")} MB; the tenth {growth:+0.0;-0.0;+0.0} MB against the first ({(growth <= 0 ? "no growth" : growth <= 10 ? "within 10 MB" : "beyond 10 MB")}); of it the managed heap's committed memory {Join(s.Committed, "0")} MB; load {LoadAverage()}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{mode}: live managed objects {Join(s.Live, "0.0")} MB (the tenth {s.Live[^1] - s.Live[0]:+0.0;-0.0} against the first); native memory in use {Join(s.NativeInUse, "0")} MB (the tenth {s.NativeInUse[^1] - s.NativeInUse[0]:+0.0;-0.0}), freed but kept by malloc {Join(s.NativeFree, "0")} MB"));
+            $"{mode}: live managed objects {Join(s.Live, "0.0")} MB (the tenth {s.Live[^1] - s.Live[0]:+0.0;-0.0;+0.0} against the first); native memory in use {Join(s.NativeInUse, "0")} MB (the tenth {s.NativeInUse[^1] - s.NativeInUse[0]:+0.0;-0.0;+0.0}), freed but kept by malloc {Join(s.NativeFree, "0")} MB"));
         if (MemoryDetail.On)
         {
             MemoryDetail.Report(mode, s.Detail);
