@@ -12,6 +12,13 @@ public interface IPoolReset
     void ResetForPool();
 }
 
+/// <summary>A component type that makes, in a copy made ahead for a pool, what its first life would otherwise make.</summary>
+public interface IPoolPrepare
+{
+    /// <summary>Called once on each copy made ahead, parked (it reads as destroyed).</summary>
+    void PrepareForPool();
+}
+
 /// <summary>
 /// Keeps destroyed copies of short-lived templates (shots, shells, flashes, hit effects) for reuse, so firing and
 /// hitting allocate nothing once a battle runs. <see cref="Prepare"/> at scene load marks a template pooled and fills

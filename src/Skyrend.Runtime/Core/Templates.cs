@@ -83,6 +83,9 @@ internal static class Templates
                 case Rendering.TrailRenderer trail:
                     trail.PrepareBuffer();
                     break;
+                case IPoolPrepare prepare:
+                    prepare.PrepareForPool();
+                    break;
             }
         }
         return copy;

@@ -111,6 +111,11 @@ public static class TweenShortcuts
         return t;
     }
 
+    /// <summary>The tweener <see cref="DORotate"/> would make, made finished and not playing: <see cref="Tweener.PlayAgain"/>
+    /// plays it. It can be made ahead at load, even for a parked copy.</summary>
+    public static Tweener DORotateReady(this Component c, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
+        new(TweenProperty.Rotation, c, new Vector4(endEuler, 0), duration) { rotateMode = mode, completed = true, playing = false };
+
     public static Tweener DOLocalRotate(this Component c, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         var t = Make(TweenProperty.LocalRotation, c, new Vector4(endEuler, 0), duration);

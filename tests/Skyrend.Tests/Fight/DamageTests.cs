@@ -160,6 +160,22 @@ public sealed class DamageTests : FightFixture
         }
     }
 
+    [Fact]
+    public void FirstTiltOfEachWreckMadeAtLoad_MakesNoTween()
+    {
+        var wreck = GameObject.CreateTemplate("shipWreck");
+        wreck.AddComponent<WreckTilt>();
+        Assert.True(Pools.Prepare(wreck, 2));
+        EngineObject.Instantiate(wreck).GetComponent<WreckTilt>()!.Play();
+        Frames(1);
+        var second = EngineObject.Instantiate(wreck).GetComponent<WreckTilt>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Seconds(2.1f);
+        Assert.True(Quat.Angle(second.Transform.Rotation, Quat.Euler(-10, 30, -30)) < 0.5f);
+    }
+
     [Theory]
     [InlineData("DeadCar", false)]
     [InlineData("DeadZhiShengJi", true)]

@@ -8,7 +8,7 @@ namespace Vardo.Skyrend;
 /// Tips a sinking wreck over in its first two seconds. The wreck is a pooled copy: its tween is kept from life to
 /// life and played again, so a kill makes no tween object.
 /// </summary>
-public sealed class WreckTilt : Component, IPoolReset
+public sealed class WreckTilt : Component, IPoolReset, IPoolPrepare
 {
     public static readonly Vector3 Tilt = new(-10f, 30f, -30f);
 
@@ -26,6 +26,9 @@ public sealed class WreckTilt : Component, IPoolReset
         }
         tween = Transform.DORotate(Tilt, Seconds);
     }
+
+    /// <summary>Each copy made at load has its tween already, so even its first kill makes none.</summary>
+    void IPoolPrepare.PrepareForPool() => tween = Transform.DORotateReady(Tilt, Seconds);
 
     /// <summary>Keeps the tween: that is the point of parking.</summary>
     void IPoolReset.ResetForPool()
