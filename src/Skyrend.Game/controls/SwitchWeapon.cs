@@ -98,6 +98,15 @@ public sealed class SwitchWeapon : Component, IPointerDownHandler, IPointerUpHan
             watchBtn.OnClick.AddListener(WatchTheVideo);
         }
         Invoke(nameof(SetWatchVideoPanelActive), 10f);
+        // Made here, so a weapon's first switch makes no tween.
+        for (var i = 0; i < s_weapons.Length && (i * 2) + 1 < iconScales.Length; i++)
+        {
+            if (s_weapons[i] is { } icon)
+            {
+                iconScales[i * 2] = icon.DOScaleReady(1f, 0.3f);
+                iconScales[(i * 2) + 1] = icon.DOScaleReady(1.5f, 0.3f);
+            }
+        }
     }
 
     public void OnPointerDown(PointerEventData e)

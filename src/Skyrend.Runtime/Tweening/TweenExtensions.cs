@@ -103,6 +103,11 @@ public static class TweenShortcuts
     public static Tweener DOScale(this Component c, float end, float duration) =>
         Make(TweenProperty.Scale, c, new Vector4(end, end, end, 0), duration);
 
+    /// <summary>The tweener <see cref="DOScale(Component, float, float)"/> would make, made finished and not playing:
+    /// <see cref="Tweener.PlayAgain"/> plays it.</summary>
+    public static Tweener DOScaleReady(this Component c, float end, float duration) =>
+        new(TweenProperty.Scale, c, new Vector4(end, end, end, 0), duration) { completed = true, playing = false };
+
     /// <summary>World rotation to Euler degrees; <see cref="RotateMode.FastBeyond360"/> turns the full difference (many turns).</summary>
     public static Tweener DORotate(this Component c, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {

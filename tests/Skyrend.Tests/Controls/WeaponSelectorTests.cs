@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrend.Runtime;
+using Skyrend.Runtime.Audio;
 using Skyrend.Runtime.UI;
 using Vardo.Skyrend;
 using Weapon = Vardo.Skyrend.SwitchWeapon.WeaponStatue;
@@ -75,6 +76,27 @@ public sealed class WeaponSelectorTests : ControlsFixture
         Assert.Equal(new Vector3(1.5f), s.s_weapons[2]!.Transform.LocalScale);
         // The selected icon sits in the slot the gun left.
         Assert.Equal(0f, s.s_weapons[2]!.RectTransform.AnchoredY, 3);
+    }
+
+    [Fact]
+    public void FirstSwitchToAnIcon_MakesNoTween()
+    {
+        var s = Hud().Selector;
+        s.SelectWeapon(Weapon.Rocket);
+        Seconds(0.35f);
+        s.SelectWeapon(Weapon.Gun);
+        Seconds(0.35f);
+        Audio.UseBackend(new NullAudioBackend()); // the recorder keeps a record of every sound
+        s.SelectWeapon(Weapon.Rocket);
+        Seconds(0.35f);
+        s.SelectWeapon(Weapon.Gun);
+        Seconds(0.35f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.SelectWeapon(Weapon.Missile);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Seconds(0.35f);
+        Assert.Equal(new Vector3(1.5f), s.s_weapons[0]!.Transform.LocalScale);
+        Assert.Equal(1f, s.s_weapons[1]!.Transform.LocalScale.X, 3);
     }
 
     [Fact]
