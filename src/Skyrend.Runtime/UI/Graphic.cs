@@ -21,7 +21,7 @@ public readonly struct GraphicContext
 /// Base of everything drawn on a canvas (images, texts). A graphic fills its object's <see cref="UI.RectTransform"/>;
 /// when <see cref="RaycastTarget"/> is set, the pointer hits it, and events go to it and its ancestors.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IPoolReset
 {
     RectTransform? rect;
     Color color = Color.White;
@@ -67,7 +67,16 @@ public abstract class Graphic : Component
     // Kept quads go stale after this many frames, so the glyphs they draw from are seen in use and never evicted.
     const int KeptFrames = 240;
 
+    // Each graphic's own, made with it: one shown late (a blip, a ladder rung) would otherwise make it mid-battle.
+    [NotCopied]
     QuadCache? kept;
+
+    protected Graphic() => kept = new QuadCache(this);
+
+    /// <summary>Keeps the quad cache: that is the point of parking (its frame and what it was drawn from tell when it is stale).</summary>
+    void IPoolReset.ResetForPool()
+    {
+    }
 
     /// <summary>Adds the graphic's quads: the ones kept from its last drawing while nothing it is drawn from has
     /// changed (see <see cref="SameAsKept"/>), otherwise made anew and kept.</summary>
