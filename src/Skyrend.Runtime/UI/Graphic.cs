@@ -69,6 +69,20 @@ public abstract class Graphic : Component
 
     QuadCache? kept;
 
+    /// <summary>Vertices a drawing of this graphic may take, for the room its kept quads start with.</summary>
+    internal virtual int ExpectedVertices => 16;
+
+    /// <summary>Makes this graphic's own kept quads ahead, with room for <see cref="ExpectedVertices"/>: a pooled
+    /// copy shown for the first time mid-battle then allocates nothing.</summary>
+    internal void KeepRoom()
+    {
+        var need = ExpectedVertices;
+        if (kept == null || !ReferenceEquals(kept.Owner, this) || kept.Room < need)
+        {
+            kept = new QuadCache(this, need);
+        }
+    }
+
     /// <summary>Adds the graphic's quads: the ones kept from its last drawing while nothing it is drawn from has
     /// changed (see <see cref="SameAsKept"/>), otherwise made anew and kept.</summary>
     internal void Draw(DrawList list, in GraphicContext context)
