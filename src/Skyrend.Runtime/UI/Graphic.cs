@@ -21,7 +21,7 @@ public readonly struct GraphicContext
 /// Base of everything drawn on a canvas (images, texts). A graphic fills its object's <see cref="UI.RectTransform"/>;
 /// when <see cref="RaycastTarget"/> is set, the pointer hits it, and events go to it and its ancestors.
 /// </summary>
-public abstract class Graphic : Component, IPoolReset
+public abstract class Graphic : Component
 {
     RectTransform? rect;
     Color color = Color.White;
@@ -67,15 +67,20 @@ public abstract class Graphic : Component, IPoolReset
     // Kept quads go stale after this many frames, so the glyphs they draw from are seen in use and never evicted.
     const int KeptFrames = 240;
 
-    // Each graphic's own, made with it: one shown late (a blip, a ladder rung) would otherwise make it mid-battle.
-    [NotCopied]
     QuadCache? kept;
 
-    protected Graphic() => kept = new QuadCache(this);
+    /// <summary>Vertices a drawing of this graphic may take, for the room its kept quads start with.</summary>
+    internal virtual int ExpectedVertices => 16;
 
-    /// <summary>Keeps the quad cache: that is the point of parking (its frame and what it was drawn from tell when it is stale).</summary>
-    void IPoolReset.ResetForPool()
+    /// <summary>Makes this graphic's own kept quads ahead, with room for <see cref="ExpectedVertices"/>: a pooled
+    /// copy shown for the first time mid-battle then allocates nothing.</summary>
+    internal void KeepRoom()
     {
+        var need = ExpectedVertices;
+        if (kept == null || !ReferenceEquals(kept.Owner, this) || kept.Room < need)
+        {
+            kept = new QuadCache(this, need);
+        }
     }
 
     /// <summary>Adds the graphic's quads: the ones kept from its last drawing while nothing it is drawn from has

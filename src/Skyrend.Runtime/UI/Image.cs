@@ -217,6 +217,20 @@ public sealed class Image : Graphic
         }
     }
 
+    internal override int ExpectedVertices
+    {
+        get
+        {
+            if (CornerRadius <= 0.01f)
+            {
+                return BorderWidth > 0f ? 20 : 16;
+            }
+            // A fan of quads round the corners, and a ring of them for the border.
+            var points = Segments(CornerRadius * RectTransform.screenScale) + 1;
+            return (8 * points) + (BorderWidth > 0f ? 16 * points : 0);
+        }
+    }
+
     static int Segments(float radiusPixels) => Math.Clamp((int)(radiusPixels / 2.5f), 2, 12);
 
     /// <summary>Points around a rounded rectangle, counter-clockwise from the lower-right corner's start (y up).</summary>

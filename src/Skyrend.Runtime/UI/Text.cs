@@ -340,6 +340,21 @@ public sealed class Text : Graphic
         list.SetMaterial(null);
     }
 
+    internal override int ExpectedVertices
+    {
+        get
+        {
+            if (Content.Length == 0)
+            {
+                return 16;
+            }
+            EnsureLayout();
+            // Fill, ring and shadow: a quad each a glyph, with a little room for a longer number.
+            var layers = 1 + (OutlineColor.A > 0f ? 1 : 0) + (ShadowColor.A > 0f ? 1 : 0);
+            return 4 * layers * (Cache.Layout.GlyphCount + 2);
+        }
+    }
+
     /// <summary>Lays the text out and queues its characters in the atlases it will draw from (kept from eviction), so
     /// its first showing, however late, builds and rasterises nothing.</summary>
     internal void Prepare(float canvasScale)

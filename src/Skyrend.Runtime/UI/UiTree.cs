@@ -166,6 +166,10 @@ internal static class UiTree
             {
                 t.Prepare(canvasScale);
             }
+            if (comps[i] is Graphic g && !g.IsDestroyed)
+            {
+                g.KeepRoom();
+            }
         }
         var children = rt.Transform.children;
         for (var i = 0; i < children.Count; i++)

@@ -74,20 +74,6 @@ public sealed class KeptQuadsTests : IDisposable
         return (list.Vertices.ToArray(), batches.ToArray());
     }
 
-    [Fact]
-    public void A_graphic_first_shown_late_draws_without_allocating()
-    {
-        var h = Build();
-        var blip = UiFactory.Image(h.Panel.Transform, "blip", new Vector2(20f, 20f), Color.Red, Vector2.Zero);
-        blip.GameObject.SetActive(false);
-        Drawn();
-        Drawn();
-        blip.GameObject.SetActive(true);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        EventSystem.Current.BuildDrawList();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_change_draws_what_a_fresh_build_draws(string change)

@@ -69,6 +69,40 @@ public sealed class TextPrepareTests : IDisposable
         Assert.True(GlyphAtlas.Count < count);
     }
 
+    [Fact]
+    public void AHiddenPanelShownMidScene_DrawsWithoutAllocating()
+    {
+        SceneManager.LoadImmediate(Scene);
+        var canvas = UiFactory.Canvas();
+        Image Panel(string name)
+        {
+            var panel = UiFactory.Image(canvas.Transform, name, new Vector2(600f, 200f), new Color(0f, 0f, 0f, 0.5f), Vector2.Zero);
+            panel.CornerRadius = 12f;
+            var label = UiFactory.Label(panel.Transform, "score", "SCORE 123456", 48f, size: new Vector2(500f, 80f));
+            label.OutlineColor = Color.Black;
+            return panel;
+        }
+        // The one on show first lets the frame's own list grow to the size both need.
+        var shown = Panel("shown");
+        var hidden = Panel("hidden");
+        hidden.GameObject.SetActive(false);
+        UiRuntime.PrepareTextsAhead();
+        Engine.Frame(1f / 60f);
+        UiRenderer.PrepareIfDue(EventSystem.Current);
+        UiRenderer.BuildSettled(EventSystem.Current);
+        UiRenderer.BuildSettled(EventSystem.Current);
+
+        shown.GameObject.SetActive(false);
+        hidden.GameObject.SetActive(true);
+        Engine.Frame(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var list = EventSystem.Current.BuildDrawList();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEmpty(list.Vertices.ToArray());
+        Assert.Equal(0, allocated);
+    }
+
     static GlyphAtlas AtlasOf(Text t) =>
         GlyphAtlas.Get(t.EffectiveFont.FaceFor('W'), t.Layout.Size * EventSystem.Current.Canvases[0].ScaleFactor)!;
 }

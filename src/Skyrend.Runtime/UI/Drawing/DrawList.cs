@@ -89,6 +89,8 @@ public sealed class DrawList
 
     public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);
 
+    public int Room => vertices.Length;
+
     public ReadOnlySpan<UiDrawBatch> Batches => batches.AsSpan(0, batchCount);
 
     /// <summary>The clip rectangle in force, if any.</summary>
@@ -303,12 +305,12 @@ public sealed class DrawList
 }
 
 /// <summary>A graphic's quads from its last drawing, replayed while nothing it is drawn from has changed.</summary>
-internal sealed class QuadCache(Graphic owner)
+internal sealed class QuadCache(Graphic owner, int room = 16)
 {
     /// <summary>A copied graphic shares its template's cache object until it makes its own.</summary>
     public readonly Graphic Owner = owner;
 
-    UiVertex[] vertices = new UiVertex[16];
+    UiVertex[] vertices = new UiVertex[Math.Max(4, room)];
     Run[] runs = new Run[2];
     int vertexCount;
     int runCount;
@@ -325,6 +327,8 @@ internal sealed class QuadCache(Graphic owner)
     public int Frame = -1;
 
     public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, vertexCount);
+
+    public int Room => vertices.Length;
 
     public ReadOnlySpan<Run> Runs => runs.AsSpan(0, runCount);
 
