@@ -14,8 +14,8 @@ internal sealed unsafe partial class RaylibRenderer
     const int AtlasColumns = 4;
     const int AtlasRows = 2;
 
-    readonly List<ParticleSystem> alphaSystems = new();
-    readonly List<float> alphaDistance = new();
+    readonly List<ParticleSystem> alphaSystems = new(256);
+    readonly List<float> alphaDistance = new(256);
     readonly List<Texture> ownedTextures = new();
     RlTexture atlas;
 
@@ -572,7 +572,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.End();
     }
 
-    readonly List<Texture> unusedTextures = new();
+    readonly List<Texture> unusedTextures = new(64);
 
     /// <returns>How many were released.</returns>
     int ReleaseUnusedTextures(int before, bool newScene)

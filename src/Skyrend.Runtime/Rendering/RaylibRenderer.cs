@@ -17,12 +17,13 @@ namespace Skyrend.Runtime.Rendering;
 internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
 {
     readonly Dictionary<MeshData, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly List<Camera> cameras = new();
-    readonly List<MeshRenderer> transparent = new();
-    readonly List<float> transparentDistance = new();
-    readonly List<MeshRenderer> water = new();
-    readonly List<ImageEffect> effects = new();
-    readonly List<ImageEffect> activeEffects = new();
+    // Room for a busy battle's peak, so no list grows mid-fight.
+    readonly List<Camera> cameras = new(8);
+    readonly List<MeshRenderer> transparent = new(256);
+    readonly List<float> transparentDistance = new(256);
+    readonly List<MeshRenderer> water = new(64);
+    readonly List<ImageEffect> effects = new(8);
+    readonly List<ImageEffect> activeEffects = new(8);
     readonly List<Light> frameLights = new(Light.MaxDrawn);
 
     LitProgram lit;
@@ -979,7 +980,7 @@ internal sealed unsafe partial class RaylibRenderer : IGraphicsBackend
     internal static int ReleaseEvery = 120;
     int drawnActivation;
 
-    readonly List<MeshData> unusedMeshes = new();
+    readonly List<MeshData> unusedMeshes = new(256);
 
     /// <summary>Every 120 passes, gives back the GPU copies of meshes and textures nothing drew lately, so each
     /// sortie's terrain, sea and wrecks leave with it instead of adding to memory for good.</summary>
