@@ -24,21 +24,6 @@ public sealed class ImageEffectWindowTests : IDisposable
 
     const string Scene = "ImageEffectWindowTest";
 
-    /// <summary>Turns the picture's colours over, so its mark on the screen is plain.</summary>
-    sealed class Invert : ImageEffect
-    {
-        Material? material;
-
-        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
-        {
-            material ??= new Material(Shader.Find("Test/Invert") ?? Shader.Register("Test/Invert", """
-                void main() {
-                    finalColor = vec4(1.0 - texture(texture0, fragTexCoord).rgb, 1.0);
-                }
-                """));
-            Graphics.Blit(source, destination, material, 0);
-        }
-    }
 
     [Fact]
     public void LastEffect_IsWhatTheWindowShows()
@@ -56,7 +41,7 @@ public sealed class ImageEffectWindowTests : IDisposable
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.clearColor = new Rgba(200, 60, 20);
             cam.Transform.Position = new Vector3(0, 0, -10);
-            cam.GameObject.AddComponent<Invert>();
+            cam.GameObject.AddComponent<InvertEffect>();
         });
         var script = new ScriptRunner($"wait 0.3\nscreenshot {shot}\nquit\n", _ => { });
         Assert.Equal(0, new WindowedHost().Run(new HostConfig { FirstScene = Scene, Script = script }));

@@ -34,21 +34,6 @@ public sealed class WorldIntoWindowTests : IDisposable
     const string Scene = "WorldIntoWindowTest";
     static readonly Rgba Sky = new(20, 30, 60);
 
-    /// <summary>Turns the picture's colours over.</summary>
-    sealed class Invert : ImageEffect
-    {
-        Material? material;
-
-        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
-        {
-            material ??= new Material(Shader.Find("Test/InvertWorld") ?? Shader.Register("Test/InvertWorld", """
-                void main() {
-                    finalColor = vec4(1.0 - texture(texture0, fragTexCoord).rgb, 1.0);
-                }
-                """));
-            Graphics.Blit(source, destination, material, 0);
-        }
-    }
 
     /// <summary>
     /// A camera at z = -10 looking along +z over: a red square up and right (so a flip or a mirror shows), a cube
@@ -218,13 +203,13 @@ public sealed class WorldIntoWindowTests : IDisposable
             switch (need)
             {
                 case "an effect on the camera":
-                    cam.GameObject.AddComponent<Invert>();
+                    cam.GameObject.AddComponent<InvertEffect>();
                     break;
                 case "an effect on an earlier camera":
                     // Drawn over by the main camera, which keeps the inverted clear colour.
                     var first = ScreenCamera("earlier camera", CameraClearFlags.SolidColor);
                     first.depth = -1f;
-                    first.GameObject.AddComponent<Invert>();
+                    first.GameObject.AddComponent<InvertEffect>();
                     cam.clearFlags = CameraClearFlags.Depth;
                     break;
                 default:
