@@ -189,24 +189,6 @@ public sealed class TargetCameraWindowTests : IDisposable
         }
     }
 
-    static MeshRenderer Square(string name, Vector3 at, float half, Rgba colour)
-    {
-        var m = new MeshData();
-        var a = m.AddVertex(new Vector3(-half, -half, 0), -Vector3.UnitZ, Rgba.White);
-        var b = m.AddVertex(new Vector3(half, -half, 0), -Vector3.UnitZ, Rgba.White);
-        var c = m.AddVertex(new Vector3(half, half, 0), -Vector3.UnitZ, Rgba.White);
-        var d = m.AddVertex(new Vector3(-half, half, 0), -Vector3.UnitZ, Rgba.White);
-        m.AddTriangle(a, c, b);
-        m.AddTriangle(a, d, c);
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = m;
-        r.shading = Shading.Unlit;
-        r.tint = colour;
-        return r;
-    }
-
     /// <summary>Reads the middle of the first camera's texture shown at full size, and the frame's culled count.</summary>
     sealed class MarkReader(Camera cam) : IScreenLayer
     {
@@ -248,8 +230,8 @@ public sealed class TargetCameraWindowTests : IDisposable
         {
             RenderSettings.FogDensity = 0f;
             var cam = MapCamera(260f, 256);
-            Square("mark", Vector3.Zero, 9f, new Rgba(255, 59, 48));
-            Square("bolt", new Vector3(60f, 0f, 0f), 0.3f, Rgba.White);
+            TestMeshes.Square("mark", Vector3.Zero, 9f, new Rgba(255, 59, 48));
+            TestMeshes.Square("bolt", new Vector3(60f, 0f, 0f), 0.3f, Rgba.White);
             reader = new MarkReader(cam);
             RenderHooks.AddLayer(reader);
         });

@@ -34,7 +34,6 @@ public sealed class WorldIntoWindowTests : IDisposable
     const string Scene = "WorldIntoWindowTest";
     static readonly Rgba Sky = new(20, 30, 60);
 
-
     /// <summary>
     /// A camera at z = -10 looking along +z over: a red square up and right (so a flip or a mirror shows), a cube
     /// turned to show three faces of its own shades (culled from behind, so a turned winding shows its inside), and
@@ -45,15 +44,15 @@ public sealed class WorldIntoWindowTests : IDisposable
         RenderSettings.FogDensity = 0f;
         var cam = ScreenCamera("Main Camera", CameraClearFlags.SolidColor);
         cam.GameObject.Tag = Camera.MainCameraTag;
-        Square(new Vector3(3f, 2f, 0f), 0.8f, new Rgba(230, 20, 20));
+        TestMeshes.Square("square", new Vector3(3f, 2f, 0f), 0.8f, new Rgba(230, 20, 20));
         var cube = new GameObject("cube");
         cube.Transform.Position = new Vector3(-3f, -2f, 0f);
         cube.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.45f, 0f);
         var r = cube.AddComponent<MeshRenderer>();
         r.mesh = PlaceholderMeshes.Cube(2f, new Rgba(90, 200, 120));
         r.shading = Shading.Unlit;
-        Square(new Vector3(0f, 0f, -2f), 0.8f, new Rgba(30, 60, 230));
-        Square(new Vector3(0f, 0f, 2f), 2f, new Rgba(240, 220, 40));
+        TestMeshes.Square("square", new Vector3(0f, 0f, -2f), 0.8f, new Rgba(30, 60, 230));
+        TestMeshes.Square("square", new Vector3(0f, 0f, 2f), 2f, new Rgba(240, 220, 40));
         return cam;
     }
 
@@ -64,23 +63,6 @@ public sealed class WorldIntoWindowTests : IDisposable
         cam.clearColor = Sky;
         cam.Transform.Position = new Vector3(0, 0, -10);
         return cam;
-    }
-
-    static void Square(Vector3 at, float half, Rgba colour)
-    {
-        var m = new MeshData();
-        var a = m.AddVertex(new Vector3(-half, -half, 0), -Vector3.UnitZ, Rgba.White);
-        var b = m.AddVertex(new Vector3(half, -half, 0), -Vector3.UnitZ, Rgba.White);
-        var c = m.AddVertex(new Vector3(half, half, 0), -Vector3.UnitZ, Rgba.White);
-        var d = m.AddVertex(new Vector3(-half, half, 0), -Vector3.UnitZ, Rgba.White);
-        m.AddTriangle(a, c, b);
-        m.AddTriangle(a, d, c);
-        var go = new GameObject("square");
-        go.Transform.Position = at;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = m;
-        r.shading = Shading.Unlit;
-        r.tint = colour;
     }
 
     /// <summary>A frame's picture with a white HUD square in the top-left corner, and how it was drawn.</summary>
